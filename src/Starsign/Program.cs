@@ -1,0 +1,6 @@
+namespace Starsign;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
