@@ -1,0 +1,211 @@
+namespace Starsign.Engine;
+
+/// <summary>A request for an advert; the game only ever sends the default one.</summary>
+public sealed class AdRequest
+{
+    private AdRequest() { }
+
+    public static AdRequest Default() => new();
+}
+
+public sealed class AdFailedToLoadEventArgs : EventArgs
+{
+    public AdFailedToLoadEventArgs(string message) => Message = message;
+    public string Message { get; }
+}
+
+public sealed class AdRewardEventArgs : EventArgs
+{
+    public AdRewardEventArgs(string type, double amount)
+    {
+        Type = type;
+        Amount = amount;
+    }
+
+    public string Type { get; }
+    public double Amount { get; }
+}
+
+/// <summary>
+/// The rewarded-video advertising service: one shared object for the whole application.
+/// Loading returns at once; outcomes arrive later as events, always on the game's thread at a
+/// frame boundary.
+/// </summary>
+public interface IRewardedVideo
+{
+    event EventHandler<EventArgs>? Loaded;
+    event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
+    event EventHandler<EventArgs>? Opened;
+    event EventHandler<EventArgs>? Started;
+    event EventHandler<AdRewardEventArgs>? Rewarded;
+    event EventHandler<EventArgs>? Closed;
+    event EventHandler<EventArgs>? LeftApplication;
+
+    void LoadAd(AdRequest request, string adUnitId);
+    bool IsLoaded();
+    void Show();
+
+    /// <summary>An advert covers the game; the game takes no input meanwhile.</summary>
+    bool IsShowing { get; }
+
+    /// <summary>Called by the world once a frame, on the game's thread: advance and deliver events.</summary>
+    void FrameBoundary(double realDelta);
+}
+
+/// <summary>
+/// Event plumbing shared by every advert layer: events raised from anywhere are queued and
+/// delivered at the frame boundary. A handler whose behaviour's object has been destroyed (an
+/// earlier scene's) is dropped instead of called, so a reward is counted once, not once per reload.
+/// </summary>
+public abstract class RewardedVideoBase : IRewardedVideo
+{
+    private enum Kind { Loaded, FailedToLoad, Opened, Started, Rewarded, Closed, LeftApplication }
+
+    private readonly List<Delegate>[] handlers = Enumerable.Range(0, 7).Select(_ => new List<Delegate>()).ToArray();
+    private readonly Queue<(Kind kind, EventArgs args)> pending = new();
+    private readonly object gate = new();
+
+    public event EventHandler<EventArgs>? Loaded { add => Add(Kind.Loaded, value); remove => Remove(Kind.Loaded, value); }
+    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad { add => Add(Kind.FailedToLoad, value); remove => Remove(Kind.FailedToLoad, value); }
+    public event EventHandler<EventArgs>? Opened { add => Add(Kind.Opened, value); remove => Remove(Kind.Opened, value); }
+    public event EventHandler<EventArgs>? Started { add => Add(Kind.Started, value); remove => Remove(Kind.Started, value); }
+    public event EventHandler<AdRewardEventArgs>? Rewarded { add => Add(Kind.Rewarded, value); remove => Remove(Kind.Rewarded, value); }
+    public event EventHandler<EventArgs>? Closed { add => Add(Kind.Closed, value); remove => Remove(Kind.Closed, value); }
+    public event EventHandler<EventArgs>? LeftApplication { add => Add(Kind.LeftApplication, value); remove => Remove(Kind.LeftApplication, value); }
+
+    public abstract void LoadAd(AdRequest request, string adUnitId);
+    public abstract bool IsLoaded();
+    public abstract void Show();
+    public virtual bool IsShowing => false;
+
+    /// <summary>Advance the layer's own clock (countdowns, pending loads).</summary>
+    protected virtual void Advance(double realDelta) { }
+
+    public void FrameBoundary(double realDelta)
+    {
+        Advance(realDelta);
+        while (true)
+        {
+            (Kind kind, EventArgs args) next;
+            lock (gate)
+            {
+                if (pending.Count == 0) return;
+                next = pending.Dequeue();
+            }
+            Deliver(next.kind, next.args);
+        }
+    }
+
+    protected void RaiseLoaded() => Enqueue(Kind.Loaded, EventArgs.Empty);
+    protected void RaiseFailedToLoad(string message) => Enqueue(Kind.FailedToLoad, new AdFailedToLoadEventArgs(message));
+    protected void RaiseOpened() => Enqueue(Kind.Opened, EventArgs.Empty);
+    protected void RaiseStarted() => Enqueue(Kind.Started, EventArgs.Empty);
+    protected void RaiseRewarded(string type, double amount) => Enqueue(Kind.Rewarded, new AdRewardEventArgs(type, amount));
+    protected void RaiseClosed() => Enqueue(Kind.Closed, EventArgs.Empty);
+    protected void RaiseLeftApplication() => Enqueue(Kind.LeftApplication, EventArgs.Empty);
+
+    private void Enqueue(Kind kind, EventArgs args)
+    {
+        lock (gate) pending.Enqueue((kind, args));
+    }
+
+    private void Add(Kind kind, Delegate? d)
+    {
+        if (d is not null) handlers[(int)kind].Add(d);
+    }
+
+    private void Remove(Kind kind, Delegate? d)
+    {
+        if (d is not null) handlers[(int)kind].Remove(d);
+    }
+
+    private void Deliver(Kind kind, EventArgs args)
+    {
+        var list = handlers[(int)kind];
+        list.RemoveAll(static d => d.Target is Behaviour b && (b.SceneObject.IsDestroyed || b.SceneObject.World is null));
+        foreach (var d in list.ToArray())
+        {
+            switch (d)
+            {
+                case EventHandler<EventArgs> h: h(this, args); break;
+                case EventHandler<AdFailedToLoadEventArgs> h: h(this, (AdFailedToLoadEventArgs)args); break;
+                case EventHandler<AdRewardEventArgs> h: h(this, (AdRewardEventArgs)args); break;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// An advert layer that plays itself out: loads finish at the next frame boundary (or fail, as
+/// planned), and a shown advert runs its events over a few seconds of real time. Headless runs
+/// and tests use it.
+/// </summary>
+public sealed class SimulatedRewardedVideo : RewardedVideoBase
+{
+    private readonly Queue<string?> plannedLoads = new();
+    private int loadsPending;
+    private bool loaded;
+    private double showClock = -1;
+    private int showStep;
+
+    /// <summary>Seconds a shown advert lasts before its reward.</summary>
+    public double AdLength { get; set; } = 5;
+    public string RewardType { get; set; } = "coins";
+    public double RewardAmount { get; set; } = 10;
+
+    public int LoadRequests { get; private set; }
+    public List<string> AdUnitsRequested { get; } = new();
+    public int Shows { get; private set; }
+
+    /// <summary>Plans the outcome of the next load: null succeeds, a text fails with that message.</summary>
+    public void PlanLoad(string? failureMessage) => plannedLoads.Enqueue(failureMessage);
+
+    public override void LoadAd(AdRequest request, string adUnitId)
+    {
+        LoadRequests++;
+        AdUnitsRequested.Add(adUnitId);
+        loadsPending++;
+    }
+
+    public override bool IsLoaded() => loaded;
+
+    public override bool IsShowing => showClock >= 0;
+
+    public override void Show()
+    {
+        if (!loaded || IsShowing) return;
+        loaded = false;
+        Shows++;
+        showClock = 0;
+        showStep = 0;
+        RaiseOpened();
+        RaiseStarted();
+    }
+
+    protected override void Advance(double realDelta)
+    {
+        while (loadsPending > 0)
+        {
+            loadsPending--;
+            var failure = plannedLoads.Count > 0 ? plannedLoads.Dequeue() : null;
+            if (failure is null)
+            {
+                loaded = true;
+                RaiseLoaded();
+            }
+            else RaiseFailedToLoad(failure);
+        }
+        if (showClock < 0) return;
+        showClock += realDelta;
+        if (showStep == 0 && showClock >= AdLength)
+        {
+            showStep = 1;
+            RaiseRewarded(RewardType, RewardAmount);
+        }
+        if (showStep == 1 && showClock >= AdLength + 0.5)
+        {
+            showClock = -1;
+            RaiseClosed();
+        }
+    }
+}

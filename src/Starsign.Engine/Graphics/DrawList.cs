@@ -1,0 +1,50 @@
+namespace Starsign.Engine;
+
+/// <summary>One thing to draw: an image or a label, with the object that places it.</summary>
+public readonly record struct DrawItem(SceneObject Object, Image? Image, TextLabel? Text, SortingLayer Layer);
+
+/// <summary>A reusable list of what to draw this frame, sorted by layer without losing scene order.</summary>
+public sealed class DrawList
+{
+    private DrawItem[] items = new DrawItem[256];
+    private DrawItem[] sorted = new DrawItem[256];
+    private readonly int[] perLayer = new int[4];
+
+    public int Count { get; private set; }
+    public DrawItem this[int i] => sorted[i];
+
+    public void Clear()
+    {
+        Count = 0;
+        Array.Clear(perLayer);
+    }
+
+    internal void Add(SceneObject o, Image? image, TextLabel? text)
+    {
+        if (Count == items.Length)
+        {
+            Array.Resize(ref items, Count * 2);
+            Array.Resize(ref sorted, Count * 2);
+        }
+        var layer = o.Layer;
+        items[Count++] = new DrawItem(o, image, text, layer);
+        perLayer[(int)layer]++;
+    }
+
+    /// <summary>Counting sort over the four layers: stable, so scene order holds inside a layer.</summary>
+    internal void SortByLayer()
+    {
+        Span<int> start = stackalloc int[4];
+        int acc = 0;
+        for (int l = 0; l < 4; l++)
+        {
+            start[l] = acc;
+            acc += perLayer[l];
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var it = ref items[i];
+            sorted[start[(int)it.Layer]++] = it;
+        }
+    }
+}

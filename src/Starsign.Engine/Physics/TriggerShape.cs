@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Starsign.Engine;
+
+/// <summary>
+/// A trigger area on a scene object, following its world transform (scale included). Contacts
+/// begin when two enabled shapes on active objects start to overlap.
+/// </summary>
+public abstract class TriggerShape
+{
+    private SceneObject? owner;
+
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("shape is not attached");
+    public string Tag => SceneObject.Tag;
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Unique within the world; contact pairs are keyed by it.</summary>
+    internal int Id { get; set; } = -1;
+
+    // World-space bounds, refreshed once a physics step.
+    internal float MinX, MinY, MaxX, MaxY;
+
+    internal void Attach(SceneObject obj) => owner = obj;
+
+    internal abstract TriggerShape Copy();
+
+    /// <summary>Recomputes the world-space form and bounds from the owner's transform.</summary>
+    internal abstract void Refresh();
+
+    internal bool Live => Enabled && owner is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+}
+
+public sealed class CircleShape : TriggerShape
+{
+    public CircleShape(float radius, Vector2 offset = default)
+    {
+        Radius = radius;
+        Offset = offset;
+    }
+
+    public float Radius { get; set; }
+    public Vector2 Offset { get; set; }
+
+    internal Vector2 WorldCentre;
+    internal float WorldRadius;
+
+    internal override TriggerShape Copy() => new CircleShape(Radius, Offset) { Enabled = Enabled };
+
+    internal override void Refresh()
+    {
+        var m = SceneObject.WorldMatrix;
+        WorldCentre = Vector2.Transform(Offset, m);
+        WorldRadius = Radius * MaxAbs(SceneObject.WorldScale);
+        MinX = WorldCentre.X - WorldRadius;
+        MaxX = WorldCentre.X + WorldRadius;
+        MinY = WorldCentre.Y - WorldRadius;
+        MaxY = WorldCentre.Y + WorldRadius;
+    }
+}
+
+/// <summary>A convex polygon (a box is one with four corners), in the object's own space.</summary>
+public class PolygonShape : TriggerShape
+{
+    private readonly Vector2[] local;
+    internal readonly Vector2[] World;
+
+    public PolygonShape(params Vector2[] points)
+    {
+        if (points.Length < 3) throw new ArgumentException("a polygon needs at least three points", nameof(points));
+        local = (Vector2[])points.Clone();
+        World = new Vector2[points.Length];
+    }
+
+    public IReadOnlyList<Vector2> Points => local;
+
+    internal override TriggerShape Copy() => new PolygonShape(local) { Enabled = Enabled };
+
+    internal override void Refresh()
+    {
+        var m = SceneObject.WorldMatrix;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < local.Length; i++)
+        {
+            var p = Vector2.Transform(local[i], m);
+            World[i] = p;
+            if (p.X < minX) minX = p.X;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Y < minY) minY = p.Y;
+            if (p.Y > maxY) maxY = p.Y;
+        }
+        MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY;
+    }
+}
+
+public sealed class BoxShape : PolygonShape
+{
+    public BoxShape(Vector2 size, Vector2 offset = default) : base(Corners(size, offset))
+    {
+        Size = size;
+        Offset = offset;
+    }
+
+    public Vector2 Size { get; }
+    public Vector2 Offset { get; }
+
+    internal override TriggerShape Copy() => new BoxShape(Size, Offset) { Enabled = Enabled };
+
+    private static Vector2[] Corners(Vector2 size, Vector2 o)
+    {
+        float hx = size.X / 2, hy = size.Y / 2;
+        return new[] { new Vector2(o.X - hx, o.Y - hy), new Vector2(o.X + hx, o.Y - hy), new Vector2(o.X + hx, o.Y + hy), new Vector2(o.X - hx, o.Y + hy) };
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Starsign.Engine;
+
+/// <summary>
+/// A piece of game logic attached to a scene object. Its public fields are tuning values set by
+/// the scene. Hooks are opt-in: override only those you need; the others cost nothing.
+/// </summary>
+public abstract class Behaviour
+{
+    private SceneObject? owner;
+    internal bool CreatedDone;
+    internal bool StartDone;
+    internal bool StartQueued;
+    internal List<Routine>? Routines;
+
+    public SceneObject SceneObject
+    {
+        get => owner ?? throw new InvalidOperationException("behaviour is not attached");
+        internal set => owner = value;
+    }
+
+    /// <summary>The world this behaviour's object lives in (not valid on templates).</summary>
+    public World World => SceneObject.World ?? throw new InvalidOperationException($"'{SceneObject.Name}' is a template");
+
+    // ---- hooks ----------------------------------------------------------------------------
+
+    /// <summary>When the object is first active in a world (at once for clones).</summary>
+    public virtual void Created() { }
+
+    /// <summary>Before the first physics step or frame hook of this behaviour.</summary>
+    public virtual void BeforeFirstFrame() { }
+
+    public virtual void EachFrame() { }
+
+    public virtual void EachPhysicsStep() { }
+
+    /// <summary>A trigger contact began between this object's shape and <paramref name="other"/>.</summary>
+    public virtual void OnContact(TriggerShape other) { }
+
+    internal HookSet Hooks => HookSet.Of(GetType());
+
+    // ---- services -------------------------------------------------------------------------
+
+    public GameTime Time => World.Time;
+    public GameRandom Random => World.Random;
+    public IStoredSettings Settings => World.Settings;
+    public GameLog Log => World.Log;
+    public InputState Input => World.Input;
+    public ResourceLibrary Resources => World.Resources;
+
+    public SceneObject? Find(string name) => World.Find(name);
+    public SceneObject? FindWithTag(string tag) => World.FindWithTag(tag);
+    public SceneObject[] FindAllWithTag(string tag) => World.FindAllWithTag(tag);
+    public SceneObject Clone(SceneObject template, SceneObject? parent = null) => World.Clone(template, parent);
+    public void Destroy(SceneObject obj) => World.Destroy(obj);
+    public T? Get<T>() where T : class => SceneObject.Get<T>();
+
+    /// <summary>Starts a timed routine: its first step runs now, inside this call.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> steps) => World.StartRoutine(this, steps);
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null) return;
+        foreach (var r in Routines) r.Kill();
+        Routines.Clear();
+    }
+
+    // ---- cloning --------------------------------------------------------------------------
+
+    internal Behaviour ShallowCopy()
+    {
+        var copy = (Behaviour)MemberwiseClone();
+        copy.owner = null;
+        copy.CreatedDone = false;
+        copy.StartDone = false;
+        copy.StartQueued = false;
+        copy.Routines = null;
+        return copy;
+    }
+}
+
+/// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
+internal readonly record struct HookSet(bool Created, bool Start, bool Frame, bool Physics, bool Contact)
+{
+    private static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
+
+    public static HookSet Of(Type t) => Cache.GetOrAdd(t, static type => new HookSet(
+        Overrides(type, nameof(Behaviour.Created)),
+        Overrides(type, nameof(Behaviour.BeforeFirstFrame)),
+        Overrides(type, nameof(Behaviour.EachFrame)),
+        Overrides(type, nameof(Behaviour.EachPhysicsStep)),
+        Overrides(type, nameof(Behaviour.OnContact))));
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

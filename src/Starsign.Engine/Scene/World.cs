@@ -1,0 +1,550 @@
+using System.Numerics;
+
+namespace Starsign.Engine;
+
+/// <summary>
+/// The running game: the scene's objects, the clock, the behaviours' hooks and routines, trigger
+/// contacts, controls, and the platform services. One loop, one thread; <see cref="Frame"/> runs
+/// one frame in the fixed order of the engine.
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> frameHooks = new();
+    private readonly List<Behaviour> physicsHooks = new();
+    private readonly List<Routine> routines = new();
+    private readonly List<TriggerShape> shapes = new();
+    private readonly List<Button> buttons = new();
+    private readonly List<AudioSource> audioSources = new();
+    private readonly List<SceneObject> destroyedTops = new();
+    private readonly List<SceneObject> tagScratch = new();
+
+    private readonly List<TriggerShape> liveShapes = new();
+    private readonly List<(TriggerShape a, TriggerShape b)> newContacts = new();
+    private HashSet<long> touching = new();
+    private HashSet<long> touchingNext = new();
+    private readonly UniformGrid grid = new(1f);
+    private readonly Action<int, int> onCandidate;
+
+    private string? pendingScene;
+    private bool building;
+    private long serial;
+    private int shapeIds;
+    private Button? pressed;
+    private IAudioOutput? audioOutput;
+
+    public World(IStoredSettings? settings = null, int? seed = null)
+    {
+        Settings = settings ?? new MemorySettings();
+        Random = new GameRandom(seed);
+        Log = new GameLog();
+        App = new ApplicationServices(Log);
+        onCandidate = OnCandidate;
+    }
+
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public IStoredSettings Settings { get; set; }
+    public GameLog Log { get; }
+    public InputState Input { get; } = new();
+    public ResourceLibrary Resources { get; set; } = new();
+    public ApplicationServices App { get; }
+    public SceneRegistry Scenes { get; } = new();
+
+    /// <summary>The shared rewarded-video object: it lasts as long as the application.</summary>
+    public IRewardedVideo Ads { get; set; } = new SimulatedRewardedVideo();
+
+    public IAudioOutput? AudioOutput
+    {
+        get => audioOutput;
+        set
+        {
+            audioOutput = value;
+            foreach (var a in audioSources) a.Output = value;
+        }
+    }
+
+    public string? SceneName { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<AudioSource> AudioSources => audioSources;
+    public IReadOnlyList<Button> Buttons => buttons;
+    public int LiveObjectCount { get; private set; }
+    public int RunningRoutineCount => routines.Count;
+    public int ShapeCount => shapes.Count;
+
+    internal ObjectIndex Index { get; } = new();
+
+    // ---- objects --------------------------------------------------------------------------
+
+    /// <summary>Makes a new object in the scene (under <paramref name="parent"/>, or as a root).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent is not null) return parent.AddChild(name);
+        var o = new SceneObject(name);
+        roots.Add(o);
+        Adopt(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Clones a template (or any object) with its behaviours, as a child of <paramref name="parent"/>
+    /// keeping the template's local placement, named after it with "(Clone)". References inside the
+    /// template's tree point into the clone; others stay. Creation hooks run at once.
+    /// </summary>
+    public SceneObject Clone(SceneObject original, SceneObject? parent = null)
+    {
+        if (parent is { IsDestroyed: true }) parent = null;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = original.CopyTree(map);
+        original.CopyBehaviours(copy, map);
+        copy.RemapBehaviours(map);
+        copy.Name = original.Name + "(Clone)";
+        if (parent is null) roots.Add(copy);
+        else copy.AttachToParentQuiet(parent);
+        copy.SetHierarchyActiveQuiet(parent?.ActiveInHierarchy ?? true);
+        Register(copy);
+        if (!building) RunCreated(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// Marks an object and its descendants as gone: from now on no lookup finds them and they get
+    /// no hooks or contacts; their routines stop. They leave the scene at the end of the frame.
+    /// </summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.World != this) return;
+        MarkDestroyed(obj);
+        destroyedTops.Add(obj);
+        Index.MarkDirty();
+    }
+
+    /// <summary>Keeps a root object (and its routines) across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        root.SurvivesLoads = true;
+    }
+
+    public SceneObject? Find(string name) => Index.FindByName(name);
+
+    public SceneObject? FindWithTag(string tag) => Index.FindByTag(tag);
+
+    /// <summary>Every active object with this tag, in creation order (a new array).</summary>
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        tagScratch.Clear();
+        Index.AllByTag(tag, tagScratch);
+        return tagScratch.ToArray();
+    }
+
+    /// <summary>Every active object with this tag, in creation order, into a list of the caller's.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        Index.AllByTag(tag, into);
+    }
+
+    public int CountWithTag(string tag) => Index.CountByTag(tag);
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    /// <summary>Takes a new child object (and anything under it) into the scene.</summary>
+    internal void Adopt(SceneObject o)
+    {
+        Register(o);
+        if (!building && o.ActiveInHierarchy) RunCreated(o);
+    }
+
+    private void Register(SceneObject o)
+    {
+        o.World = this;
+        o.Serial = ++serial;
+        Index.Add(o);
+        LiveObjectCount++;
+        if (o.Shape is { } s) RegisterShape(s);
+        if (o.Button is { } b) buttons.Add(b);
+        if (o.Audio is { } a) RegisterAudio(a);
+        foreach (var c in o.Children) Register(c);
+    }
+
+    internal void RegisterShape(TriggerShape s)
+    {
+        s.Id = shapeIds++;
+        shapes.Add(s);
+    }
+
+    internal void RegisterButton(Button b) => buttons.Add(b);
+
+    internal void RegisterAudio(AudioSource a)
+    {
+        a.Output = audioOutput;
+        audioSources.Add(a);
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        LiveObjectCount--;
+        foreach (var b in o.Behaviours) b.StopAllRoutines();
+        if (pressed?.SceneObject == o) pressed = null;
+        foreach (var c in o.Children)
+            if (!c.IsDestroyed) MarkDestroyed(c);
+    }
+
+    // ---- behaviours -----------------------------------------------------------------------
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        if (building || !b.SceneObject.ActiveInHierarchy) return;
+        Create(b);
+    }
+
+    internal void OnActivated(SceneObject o)
+    {
+        if (!building) RunCreated(o);
+    }
+
+    internal void OnDeactivated(SceneObject o)
+    {
+        foreach (var b in o.Behaviours) b.StopAllRoutines();
+        foreach (var c in o.Children) OnDeactivated(c);
+        if (pressed is not null && !pressed.SceneObject.ActiveInHierarchy) pressed = null;
+    }
+
+    /// <summary>Creation hooks of every active behaviour in this tree not yet created, in scene order.</summary>
+    private void RunCreated(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (o.IsDestroyed) return;
+            if (!list[i].CreatedDone) Create(list[i]);
+        }
+        for (int i = 0; i < o.ChildCount; i++) RunCreated(o.GetChild(i));
+    }
+
+    private void Create(Behaviour b)
+    {
+        b.CreatedDone = true;
+        b.Created();
+        if (!b.StartQueued)
+        {
+            b.StartQueued = true;
+            pendingStart.Add(b);
+        }
+    }
+
+    /// <summary>Before-first-frame hooks of everything created since the last call.</summary>
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        int kept = 0;
+        // Index loop: a start may create more behaviours, which join the end of the list.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            var o = b.SceneObject;
+            if (o.IsDestroyed) continue;
+            if (!o.ActiveInHierarchy)
+            {
+                pendingStart[kept++] = b;
+                continue;
+            }
+            b.StartDone = true;
+            var hooks = b.Hooks;
+            if (hooks.Start) b.BeforeFirstFrame();
+            if (hooks.Frame) frameHooks.Add(b);
+            if (hooks.Physics) physicsHooks.Add(b);
+        }
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
+    }
+
+    // ---- routines -------------------------------------------------------------------------
+
+    internal Routine StartRoutine(Behaviour owner, IEnumerator<Wait> steps)
+    {
+        var r = new Routine(owner, steps);
+        var o = owner.SceneObject;
+        if (o.IsDestroyed || !o.ActiveInHierarchy)
+        {
+            r.Kill();
+            return r;
+        }
+        (owner.Routines ??= new List<Routine>()).Add(r);
+        Step(r, Time.TimeExact);
+        if (r.IsRunning) routines.Add(r);
+        return r;
+    }
+
+    private void Step(Routine r, double resumedAt)
+    {
+        bool more = r.Steps.MoveNext();
+        if (!r.IsRunning) return; // stopped from inside its own step
+        if (!more)
+        {
+            r.Finish();
+            r.Owner.Routines?.Remove(r);
+            return;
+        }
+        var w = r.Steps.Current;
+        r.WaitFrame = Time.FrameCount;
+        r.WaitsFrame = w.IsFrame;
+        r.WaitSeconds = w.Seconds;
+        r.WaitStart = resumedAt;
+    }
+
+    private void ResumeRoutines()
+    {
+        int count = routines.Count;
+        double now = Time.TimeExact;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Owner.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true } == false)
+            {
+                r.Kill();
+                continue;
+            }
+            if (Time.FrameCount <= r.WaitFrame) continue;
+            if (r.WaitsFrame)
+            {
+                Step(r, now);
+                continue;
+            }
+            // Due when the game time since the wait began reaches its length; the next wait starts
+            // where this one was due, so chains of waits keep their rhythm.
+            double due = r.WaitStart + r.WaitSeconds;
+            if (now + 1e-7 >= due) Step(r, due);
+        }
+        routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    // ---- scenes ---------------------------------------------------------------------------
+
+    /// <summary>Asks for a scene load; it happens at the start of the next frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name)) throw new KeyNotFoundException($"no scene named '{name}'");
+        pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests, never from inside a frame).</summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = Scenes.Get(name);
+        pendingScene = null;
+        foreach (var r in roots.ToArray())
+            if (!r.SurvivesLoads) Destroy(r);
+        RemoveDestroyed();
+        SceneName = name;
+        building = true;
+        int firstNew = roots.Count;
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            building = false;
+        }
+        // Every object is made; now the creation hooks, in scene order.
+        for (int i = firstNew; i < roots.Count; i++) RunCreated(roots[i]);
+    }
+
+    // ---- the frame ------------------------------------------------------------------------
+
+    /// <summary>Runs one frame: load, clock, starts, physics steps and contacts, controls and frame hooks, routines, clean-up.</summary>
+    public void Frame(double unscaledDelta, in InputFrame input)
+    {
+        if (pendingScene is { } next) LoadSceneNow(next);
+
+        Time.FrameCount++;
+        Time.Advance(unscaledDelta);
+        Ads.FrameBoundary(unscaledDelta);
+        Input.Apply(Ads.IsShowing ? default : input);
+        if (Ads.IsShowing) Input.ClearClicks();
+
+        RunPendingStarts();
+
+        while (Time.TryFixedStep())
+        {
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunPendingStarts();
+                for (int i = 0; i < physicsHooks.Count; i++)
+                {
+                    var b = physicsHooks[i];
+                    if (b.SceneObject.ActiveInHierarchy) b.EachPhysicsStep();
+                }
+                FindAndDeliverContacts();
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+
+        HandleControls();
+        RunPendingStarts();
+        for (int i = 0; i < frameHooks.Count; i++)
+        {
+            var b = frameHooks[i];
+            if (b.SceneObject.ActiveInHierarchy) b.EachFrame();
+        }
+
+        ResumeRoutines();
+        RemoveDestroyed();
+        audioOutput?.Update(audioSources);
+    }
+
+    private void HandleControls()
+    {
+        var clicks = Input.PendingClicks;
+        if (clicks.Count > 0)
+        {
+            var names = clicks.ToArray();
+            Input.ClearClicks();
+            foreach (var name in names)
+            {
+                var b = Find(name)?.Button;
+                if (b is { Interactable: true }) b.Click();
+                else Log.Warn($"click: no active control named '{name}'");
+            }
+        }
+
+        if (Input.PointerWentDown)
+        {
+            pressed = TopButtonAt(Input.PointerWorld);
+            if (pressed is not null) pressed.IsPressed = true;
+        }
+        else if (Input.PointerWentUp && pressed is { } p)
+        {
+            pressed = null;
+            p.IsPressed = false;
+            if (p.Interactable && p.SceneObject.ActiveInHierarchy && p.Contains(Input.PointerWorld)) p.Click();
+        }
+    }
+
+    /// <summary>The control drawn on top at this point: highest layer, then latest made.</summary>
+    public Button? TopButtonAt(Vector2 point)
+    {
+        Button? best = null;
+        foreach (var b in buttons)
+        {
+            var o = b.SceneObject;
+            if (!b.Interactable || !o.ActiveInHierarchy || !b.Contains(point)) continue;
+            if (best is null || o.Layer > best.SceneObject.Layer
+                || (o.Layer == best.SceneObject.Layer && o.Serial > best.SceneObject.Serial))
+                best = b;
+        }
+        return best;
+    }
+
+    // ---- contacts -------------------------------------------------------------------------
+
+    private void FindAndDeliverContacts()
+    {
+        liveShapes.Clear();
+        foreach (var s in shapes)
+        {
+            if (!s.Live) continue;
+            s.Refresh();
+            liveShapes.Add(s);
+        }
+        touchingNext.Clear();
+        newContacts.Clear();
+        grid.FindPairs(liveShapes, onCandidate);
+        (touching, touchingNext) = (touchingNext, touching);
+
+        if (newContacts.Count == 0) return;
+        RunPendingStarts();
+        for (int i = 0; i < newContacts.Count; i++)
+        {
+            var (a, b) = newContacts[i];
+            if (!a.Live || !b.Live) continue;
+            DeliverContact(a.SceneObject, b);
+            DeliverContact(b.SceneObject, a);
+        }
+    }
+
+    private void OnCandidate(int j, int i)
+    {
+        var a = liveShapes[j];
+        var b = liveShapes[i];
+        if (!Overlap.Test(a, b)) return;
+        long key = PairKey(a.Id, b.Id);
+        touchingNext.Add(key);
+        if (!touching.Contains(key)) newContacts.Add((a, b));
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void DeliverContact(SceneObject receiver, TriggerShape other)
+    {
+        var list = receiver.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!receiver.ActiveInHierarchy) return;
+            var b = list[i];
+            if (b.StartDone && b.Hooks.Contact) b.OnContact(other);
+        }
+    }
+
+    // ---- end of frame ---------------------------------------------------------------------
+
+    private void RemoveDestroyed()
+    {
+        if (destroyedTops.Count == 0) return;
+        foreach (var o in destroyedTops)
+        {
+            if (o.Parent is { } p)
+            {
+                if (!p.IsDestroyed) o.DetachFromParentQuiet();
+            }
+            else roots.Remove(o);
+        }
+        destroyedTops.Clear();
+        frameHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        physicsHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        pendingStart.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        shapes.RemoveAll(static s => s.SceneObject.IsDestroyed);
+        buttons.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        audioSources.RemoveAll(static a =>
+        {
+            if (!a.SceneObject.IsDestroyed) return false;
+            a.Stop();
+            return true;
+        });
+        Index.Compact();
+    }
+
+    // ---- drawing --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Every visible image and label, in draw order: sorting layer first, then scene order
+    /// (parents before children, children in order).
+    /// </summary>
+    public void CollectDrawables(DrawList into)
+    {
+        into.Clear();
+        foreach (var r in roots) Collect(r, into);
+        into.SortByLayer();
+    }
+
+    private static void Collect(SceneObject o, DrawList into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.Image is { Enabled: true, Sprite: not null } img && img.Color.A > 0) into.Add(o, img, null);
+        if (o.Text is { Enabled: true } txt && txt.Text.Length > 0 && txt.Color.A > 0) into.Add(o, null, txt);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
+}
