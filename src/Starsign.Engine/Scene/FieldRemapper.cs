@@ -10,7 +10,7 @@ namespace Starsign.Engine;
 /// </summary>
 internal static class FieldRemapper
 {
-    private enum Kind { Single, Array, List }
+    private enum Kind { Single, Array, List, Dictionary }
 
     private sealed record Slot(FieldInfo Field, Kind Kind);
 
@@ -31,19 +31,21 @@ internal static class FieldRemapper
                 {
                     var src = (Array)value;
                     var copy = Array.CreateInstance(src.GetType().GetElementType()!, src.Length);
-                    for (int i = 0; i < src.Length; i++)
-                    {
-                        var e = src.GetValue(i);
-                        copy.SetValue(e is not null && map.TryGetValue(e, out var m) ? m : e, i);
-                    }
+                    for (int i = 0; i < src.Length; i++) copy.SetValue(Mapped(src.GetValue(i), map), i);
                     slot.Field.SetValue(b, copy);
                     break;
                 }
                 case Kind.List:
                 {
-                    var src = (IList)value;
                     var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                    foreach (var e in src) copy.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+                    foreach (var e in (IList)value) copy.Add(Mapped(e, map));
+                    slot.Field.SetValue(b, copy);
+                    break;
+                }
+                case Kind.Dictionary:
+                {
+                    var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                    foreach (DictionaryEntry e in (IDictionary)value) copy[e.Key] = Mapped(e.Value, map);
                     slot.Field.SetValue(b, copy);
                     break;
                 }
@@ -51,6 +53,11 @@ internal static class FieldRemapper
         }
     }
 
+    private static object? Mapped(object? e, Dictionary<object, object> map) =>
+        e is not null && map.TryGetValue(e, out var m) ? m : e;
+
+    // Every array, list and dictionary a behaviour holds is copied, so a clone never shares a
+    // container with its template; references into the template's tree are remapped.
     private static Slot[] SlotsOf(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var slots = new List<Slot>();
@@ -60,9 +67,9 @@ internal static class FieldRemapper
             {
                 var ft = f.FieldType;
                 if (IsSceneRef(ft)) slots.Add(new Slot(f, Kind.Single));
-                else if (ft.IsArray && IsSceneRef(ft.GetElementType()!)) slots.Add(new Slot(f, Kind.Array));
-                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) && IsSceneRef(ft.GetGenericArguments()[0]))
-                    slots.Add(new Slot(f, Kind.List));
+                else if (ft.IsArray) slots.Add(new Slot(f, Kind.Array));
+                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) slots.Add(new Slot(f, Kind.List));
+                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(Dictionary<,>)) slots.Add(new Slot(f, Kind.Dictionary));
             }
         }
         return slots.ToArray();

@@ -1,0 +1,150 @@
+using Starsign.Engine;
+
+namespace Starsign.Tests.Engine;
+
+public class ServicesTests
+{
+    private sealed class TestArt : IResourceProvider
+    {
+        public int Calls;
+        public Sprite? LoadSprite(string path)
+        {
+            Calls++;
+            return path.StartsWith("Sprites/") ? new Sprite("generated", 2, 1, new byte[8]) : null;
+        }
+
+        public SoundClip? LoadSound(string path) => path == "Sounds/Beep" ? new SoundClip("x", 44100, 1, new short[10]) : null;
+    }
+
+    private sealed class ModFolder : IResourceProvider
+    {
+        public Sprite? LoadSprite(string path) => path == "Sprites/meteoro" ? new Sprite("file", 4, 4, new byte[64]) : null;
+        public SoundClip? LoadSound(string path) => null;
+    }
+
+    [Fact]
+    public void A_file_in_the_chain_before_the_generator_wins_and_names_follow_the_path()
+    {
+        var art = new TestArt();
+        var lib = new ResourceLibrary(art);
+        lib.AddFirst(new ModFolder());
+
+        var meteor = lib.LoadSprite("Sprites/meteoro");
+        var leo = lib.LoadSprite("Sprites/Enemies/LeoShoot");
+        Assert.Equal(4, meteor.Width);
+        Assert.Equal("meteoro", meteor.Name);
+        Assert.Equal("LeoShoot", leo.Name);
+        Assert.Equal(2, leo.Width);
+        Assert.Same(leo, lib.LoadSprite("Sprites/Enemies/LeoShoot"));
+        Assert.Equal(1, art.Calls);
+        Assert.Equal("Beep", lib.LoadSound("Sounds/Beep").Name);
+        Assert.Throws<KeyNotFoundException>(() => lib.LoadSprite("Nowhere/none"));
+    }
+
+    [Theory]
+    [InlineData("https://starsign.example/", true)]
+    [InlineData("http://example.org/a?b=c", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://example.org/ ; rm -rf ~", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("ftp://example.org/", false)]
+    public void Only_http_and_https_links_are_opened(string? url, bool opened)
+    {
+        var log = new GameLog();
+        log.Keep();
+        var app = new ApplicationServices(log);
+        Assert.Equal(opened, app.OpenUrl(url));
+        Assert.Equal(opened ? 1 : 0, app.OpenedLinks.Count);
+        Assert.Equal(opened ? 0 : 1, log.Lines.Count);
+    }
+
+    [Fact]
+    public void Random_draws_respect_their_bounds_and_repeat_with_a_seed()
+    {
+        var a = new GameRandom(5);
+        var b = new GameRandom(5);
+        bool sawMin = false, sawMax = false;
+        for (int i = 0; i < 2000; i++)
+        {
+            int n = a.Range(0, 3);
+            Assert.Equal(n, b.Range(0, 3));
+            Assert.InRange(n, 0, 2);
+            sawMin |= n == 0;
+            sawMax |= n == 2;
+            float x = a.Range(-1f, 1f);
+            Assert.Equal(x, b.Range(-1f, 1f));
+            Assert.InRange(x, -1f, 1f);
+        }
+        Assert.True(sawMin && sawMax);
+    }
+
+    [Fact]
+    public void Advert_events_arrive_at_a_frame_boundary_and_skip_handlers_of_destroyed_scenes()
+    {
+        var f = new EngineFixture(w => w.CreateObject("Ads").Add<Probe>());
+        var ads = (SimulatedRewardedVideo)f.World.Ads;
+        var owner = f.World.Find("Ads")!.Require<Probe>();
+        int loaded = 0, stale = 0;
+        var staleOwner = f.World.CreateObject("Old").Add<Probe>();
+        ads.Loaded += (_, _) => { if (owner.SceneObject.World is not null) loaded++; };
+        ads.Loaded += new EventHandler<EventArgs>(new StaleCounter(staleOwner, () => stale++).Handle);
+        staleOwner.SceneObject.World!.Destroy(staleOwner.SceneObject);
+
+        ads.LoadAd(AdRequest.Default(), "unit");
+        Assert.Equal(0, loaded); // not inside the call
+        f.Frames(1);
+        Assert.Equal(1, loaded);
+        Assert.Equal(0, stale);
+        Assert.True(ads.IsLoaded());
+    }
+
+    private sealed class StaleCounter : Behaviour
+    {
+        private readonly Action count;
+        public StaleCounter(Probe host, Action count)
+        {
+            this.count = count;
+            SceneObject = host.SceneObject;
+        }
+        public void Handle(object? sender, EventArgs e) => count();
+    }
+
+    [Fact]
+    public void Images_and_labels_draw_by_layer_then_scene_order()
+    {
+        var sprite = new Sprite("s", 1, 1, new byte[4] { 255, 255, 255, 255 });
+        var f = new EngineFixture(w =>
+        {
+            var ui = w.CreateObject("UI");
+            ui.Layer = SortingLayer.Interface;
+            ui.AddImage(sprite);
+            ui.AddChild("Label").AddText("hi");
+            w.CreateObject("Back").AddImage(sprite);
+            var bg = w.CreateObject("Stars");
+            bg.Layer = SortingLayer.Background;
+            bg.AddImage(sprite);
+            var hidden = w.CreateObject("Hidden");
+            hidden.AddImage(sprite).Enabled = false;
+        });
+        var list = new DrawList();
+        f.World.CollectDrawables(list);
+        var names = Enumerable.Range(0, list.Count).Select(i => list[i].Object.Name).ToArray();
+        Assert.Equal(["Stars", "Back", "UI", "Label"], names);
+    }
+
+    [Fact]
+    public void Audio_volume_is_held_within_zero_and_one()
+    {
+        var f = new EngineFixture(w => w.CreateObject("A").AddAudioSource());
+        var src = f.World.Find("A")!.Audio!;
+        src.Volume = 1.7f;
+        Assert.Equal(1f, src.Volume);
+        src.Volume = -0.2f;
+        Assert.Equal(0f, src.Volume);
+        src.Play();
+        Assert.False(src.IsPlaying); // nothing to play without a clip
+    }
+}
