@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Engine;
+using Starsign.Game.Flow;
 
 namespace Starsign.Game.Bosses;
 
@@ -10,8 +11,87 @@ public sealed class FollowThePath : Behaviour
     public float moveSpeed = 2;
     internal int waypointIndex;
     public bool defeated;
+    internal GameManager gm = null!;
     public string PathName = "";
     public bool randomPath;
+
+    internal const string AttackTag = "ShootPoint";
+
+    public override void Created()
+    {
+        var path = Find(PathName)!;
+        waypoints = new SceneObject[path.ChildCount];
+        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = path.GetChild(i);
+    }
+
+    public override void BeforeFirstFrame()
+    {
+        var start = waypoints[waypointIndex].Position;
+        SceneObject.Position = new Vector3(start.X, start.Y, 0);
+        gm = Find("GameManager")!.Require<GameManager>();
+    }
+
+    public override void EachFrame()
+    {
+        if (randomPath) Move2();
+        else Move();
+    }
+
+    internal void Move()
+    {
+        if (defeated)
+        {
+            Retreat();
+            return;
+        }
+        // Past the last point the tour starts again at 1; point 0 is only the way in and out.
+        if (waypointIndex > waypoints.Length - 1)
+        {
+            waypointIndex = 1;
+            return;
+        }
+        if (StepTowards(waypoints[waypointIndex], moveSpeed * Time.DeltaTime))
+        {
+            Arrived();
+            waypointIndex++;
+        }
+    }
+
+    internal void Move2()
+    {
+        if (defeated)
+        {
+            Retreat();
+            return;
+        }
+        if (StepTowards(waypoints[waypointIndex], moveSpeed * Time.DeltaTime))
+        {
+            Arrived();
+            // Neither the entry point nor the last point is ever drawn.
+            waypointIndex = Random.Range(1, waypoints.Length - 1);
+        }
+    }
+
+    private void Retreat()
+    {
+        if (!StepTowards(waypoints[0], moveSpeed * Time.DeltaTime * 0.6f)) return;
+        gm.EnemyDestroyed();
+        Destroy(SceneObject);
+    }
+
+    private void Arrived()
+    {
+        Log.Write("NextPoint");
+        if (waypoints[waypointIndex].CompareTag(AttackTag)) SceneObject.Require<BossScript>().ShootFunc();
+    }
+
+    /// <summary>One planar step; true when the boss is now on the point.</summary>
+    private bool StepTowards(SceneObject point, float distance)
+    {
+        var target = point.Position;
+        SceneObject.Position = Planar.Step(SceneObject.Position, target, distance);
+        return V3Equal(SceneObject.Position, target);
+    }
 
     public void Defeated() => defeated = true;
 
