@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Starsign.Engine;
 
 namespace Starsign.Game.Ui;
@@ -11,9 +12,9 @@ public sealed class AudioManager : Behaviour
     public bool soundsActive = true;
     public bool musicsActive = true;
 
-    // One per class. Per thread as well: the game runs on one thread, and tests that build
-    // their own worlds side by side must not see each other's manager.
-    [ThreadStatic] private static AudioManager? _instance;
+    // The surviving manager, one for the class in each world: the game has a single world, and
+    // worlds built side by side (tests, benchmarks) must not take each other's manager for theirs.
+    private static readonly ConditionalWeakTable<World, AudioManager> _instance = new();
 
     /// <summary>[0]: between bosses, [1]: during a boss fight.</summary>
     public List<SoundClip> Musics = new();
@@ -27,16 +28,14 @@ public sealed class AudioManager : Behaviour
 
     public override void Created()
     {
-        if (StillExists(_instance)) Destroy(SceneObject);
-        else _instance = this;
+        if (_instance.TryGetValue(World, out var survivor) && StillExists(survivor)) Destroy(SceneObject);
+        else _instance.AddOrUpdate(World, this);
         World.KeepAcrossLoads(SceneObject);
         audioSource = SceneObject.Audio!;
     }
 
-    // A manager left behind in another world (or already gone) is no survivor of this one.
-    private bool StillExists(AudioManager? manager) =>
-        manager is not null && manager != this
-        && manager.SceneObject.World == World && !manager.SceneObject.IsDestroyed;
+    private bool StillExists(AudioManager manager) =>
+        manager != this && manager.SceneObject.World == World && !manager.SceneObject.IsDestroyed;
 
     public void PlayMusicInterBosses()
     {
