@@ -1,0 +1,152 @@
+using System.Numerics;
+using Starsign.Engine;
+using Starsign.Game.Art;
+using Starsign.Game.Bosses;
+using Starsign.Game.Player;
+
+namespace Starsign.Game.Scene;
+
+public sealed partial class SampleScene
+{
+    public const string PathSuffix = "Path";
+
+    // Boss children by position: the picture first; Cancer keeps its shell and claws at 2 and 3.
+    public const int CancerDefenceChild = 2, CancerAttackChild = 3;
+
+    /// <summary>Where a dropped relic drifts to: into the ship's lane.</summary>
+    public static readonly Vector2 SouthPoint = new(0, -3.4f);
+
+    private void BuildPaths()
+    {
+        south = Root("South", SouthPoint.X, SouthPoint.Y, SortingLayer.Play);
+
+        // Captions come in from the right, stop in the middle and leave to the left.
+        var text = Root("TextPath", 0, 0, SortingLayer.Interface);
+        Child(text, "Right", HalfWidth + 3.5f, 1f);
+        Child(text, "Middle", 0, 1f).Tag = "ShootPoint";
+        Child(text, "Left", -HalfWidth - 3.5f, 1f);
+
+        var paths = Root("BossPaths", 0, 0, SortingLayer.Play);
+        foreach (var spec in BossSpecs.All)
+        {
+            var path = Child(paths, spec.Name + PathSuffix, 0, 0);
+            for (int i = 0; i < spec.Path.Length; i++)
+            {
+                var p = spec.Path[i];
+                var point = Child(path, "Point" + i, p.X, p.Y);
+                if (p.Attack) point.Tag = "ShootPoint";
+            }
+        }
+    }
+
+    /// <summary>The caption that carries a relic's title and motto across the screen.</summary>
+    private SceneObject MakeCaption()
+    {
+        var t = SceneObject.Template("Textgo");
+        t.Layer = SortingLayer.Interface;
+        // The ribbon is on the root, so it is drawn behind the two labels.
+        Picture(t, ArtPaths.Ui("Caption"), new Vector2(5.2f, 0.95f));
+        t.Add<TextScript>().moveSpeed = 13f;
+        Label(Child(t, "Title", 0, 0.17f), "", 11, UiColours.Gold);
+        Label(Child(t, "Motto", 0, -0.2f), "", 8, UiColours.Text);
+        return t;
+    }
+
+    private Dictionary<string, SceneObject> MakeRelics()
+    {
+        var relics = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var name in ArtPaths.Relics)
+        {
+            var t = SceneObject.Template(name);
+            t.Layer = SortingLayer.Play;
+            t.AddCircle(0.4f);
+            Picture(Child(t, "Picture", 0, 0), ArtPaths.Relic(name));
+            var o = t.Add<ObjScript>();
+            o.name = name;
+            o.South = south;
+            o.Textgo = caption;
+            relics[name] = t;
+        }
+        return relics;
+    }
+
+    private SceneObject[] MakeBosses(Dictionary<string, SceneObject> relics)
+    {
+        var bosses = new SceneObject[BossSpecs.All.Count];
+        for (int i = 0; i < bosses.Length; i++) bosses[i] = MakeBoss(BossSpecs.All[i], relics);
+        return bosses;
+    }
+
+    private SceneObject MakeBoss(BossSpec spec, Dictionary<string, SceneObject> relics)
+    {
+        // Cancer, Scorpio and Virgo are told apart by their clone names: the template keeps the sign's name.
+        var t = SceneObject.Template(spec.Name);
+        t.Layer = SortingLayer.Play;
+        t.Tag = "Boss";
+        t.LocalScale = new Vector3(spec.Scale, spec.Scale, 1);
+        t.AddCircle(0.85f);
+
+        var idle = Assets.Sprite(ArtPaths.Boss(spec.Name, "Idle"));
+        var body = Child(t, "Picture", 0, 0);
+        body.AddImage(idle);
+
+        var b = t.Add<BossScript>();
+        b.img1 = idle;
+        b.img2 = Assets.Sprite(ArtPaths.Boss(spec.Name, "Blink"));
+        b.imgShootig = Assets.Sprite(ArtPaths.Boss(spec.Name, "Attack"));
+        b.imgShoot = Assets.Sprite(ArtPaths.Boss(spec.Name, "Shot"));
+
+        // Two-gun volleys leave from both sides of the body, the others from its middle.
+        bool twoGuns = spec.Volley == 2;
+        b.GunPosition = Child(t, "GunPosition", twoGuns ? 0.45f : 0, -0.7f);
+        if (spec.Name == "Cancer")
+        {
+            var shell = Child(t, "Shell", 0, -0.72f);
+            shell.Tag = "EnemyProtections";
+            Picture(shell, ArtPaths.CancerShell);
+            shell.AddBox(new Vector2(1.45f, 0.5f));
+            var claws = Child(t, "Claws", 0, -0.62f);
+            Picture(claws, ArtPaths.CancerClaws);
+            claws.SetActive(false);
+        }
+        b.GunPosition2 = Child(t, "GunPosition2", twoGuns ? -0.45f : -0.5f, -0.7f);
+        b.GunPosition3 = Child(t, "GunPosition3", 0, -0.85f);
+        for (int g = 0; g < spec.Guards.Length; g++)
+        {
+            var guard = Child(t, "Guard" + g, spec.Guards[g].X, spec.Guards[g].Y);
+            guard.Tag = "EnemyProtections";
+            Picture(guard, ArtPaths.BossGuard);
+            guard.AddCircle(0.3f);
+        }
+
+        b.life = spec.Life;
+        b.ShootGO = MakeBossShot(spec);
+        b.ShootSpeed = new Vector2(0, spec.ShotSpeed);
+        b.ShootDamage = 1;
+        b.ShootDistance = BossSpecs.ShotRange;
+        b.ShootSize = spec.ShotSize;
+        b.NumberOfShoots = spec.Volley;
+        b.FollowShoot = spec.Homing;
+        b.obj1 = relics[spec.CommonRelic];
+        b.obj2 = relics[spec.RareRelic];
+        b.objs = [relics[spec.CommonRelic], relics[spec.RareRelic]];
+        b.c = Color.White;
+
+        var path = t.Add<FollowThePath>();
+        path.PathName = spec.Name + PathSuffix;
+        path.moveSpeed = spec.PathSpeed;
+        path.randomPath = false;
+        return t;
+    }
+
+    private SceneObject MakeBossShot(BossSpec spec)
+    {
+        var t = SceneObject.Template(spec.Name + "Shot");
+        t.Layer = SortingLayer.Play;
+        t.Tag = spec.ShotTag;
+        Picture(t, ArtPaths.Boss(spec.Name, "Shot"));
+        t.AddCircle(0.15f);
+        SetBreakFrames(t.Add<ShootScript>(), ArtPaths.ShotBreak);
+        return t;
+    }
+}

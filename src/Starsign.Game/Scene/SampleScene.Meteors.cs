@@ -1,0 +1,88 @@
+using Starsign.Engine;
+using Starsign.Game.Art;
+using Starsign.Game.Boosters;
+using Starsign.Game.Meteors;
+
+namespace Starsign.Game.Scene;
+
+public sealed partial class SampleScene
+{
+    /// <summary>Spawners sit just above the view, spread across it.</summary>
+    public static readonly float[] SpawnerXs = [-2.2f, -1.1f, 0f, 1.1f, 2.2f];
+
+    public const float SpawnerY = HalfHeight + 0.7f;
+
+    // Meteor tuning, per frame at 60 frames a second. A meteor adds 0.1 to the fall and 3° to the
+    // spin, so these fall about 0.034 to 0.051 a frame: 3.5 to 5.5 seconds across the screen.
+    public const float MeteorFall = -0.058f, MeteorFallSpread = 0.008f;
+    public const float MeteorDrift = 0f, MeteorDriftSpread = 0.006f;
+    public const float MeteorSize = 0.05f, MeteorSizeSpread = 0.15f;
+    public const float MeteorSpin = -2.5f, MeteorSpinSpread = 1.5f;
+
+    /// <summary>Life is this plus 2: two hits of the first ships.</summary>
+    public const int MeteorLife = 0;
+
+    // Every 1.2 s each spawner tries, from a 6 % chance growing 8 points a miss: about one meteor
+    // a second from the five of them, enough to bring the first boss within twenty seconds.
+    public const float SpawnEvery = 1.2f, SpawnChance = 5f, SpawnChanceStep = 8f;
+
+    private SceneObject BuildSpawners()
+    {
+        var meteor = MakeMeteor();
+        var booster = MakeBooster();
+
+        var spawners = Root("Spawners", 0, SpawnerY, SortingLayer.Play);
+        for (int i = 0; i < SpawnerXs.Length; i++)
+        {
+            var o = Child(spawners, "Spawner" + i, SpawnerXs[i], 0);
+            o.Tag = "Spawn";
+            var s = o.Add<spawneScript>();
+            s.Enemy = meteor;
+            s.Booster = booster;
+            s.timeToSpawn = SpawnEvery;
+            s.basicProbablyToSpawn = SpawnChance;
+            s.upProblabilyValue = SpawnChanceStep;
+            s.variationLife = MeteorLife;
+            s.variationVelocityX = MeteorDrift;
+            s.RandomVariationVelocityX = MeteorDriftSpread;
+            s.variationVelocityY = MeteorFall;
+            s.RandomVariationVelocityY = MeteorFallSpread;
+            s.variationSize = MeteorSize;
+            s.RandomVariationSize = MeteorSizeSpread;
+            s.variationRotation = MeteorSpin;
+            s.RandomVariationRotation = MeteorSpinSpread;
+        }
+        // Meteors fall only during a run.
+        spawners.SetActive(false);
+        return spawners;
+    }
+
+    private SceneObject MakeMeteor()
+    {
+        var t = SceneObject.Template("Meteor");
+        t.Layer = SortingLayer.Play;
+        t.Tag = "Enemy";
+        t.AddCircle(0.4f);
+        Picture(Child(t, "Picture", 0, 0), ArtPaths.Meteor);
+        var e = t.Add<EnemyScript>();
+        e.destrution0 = Assets.Sprite(ArtPaths.MeteorBreak(0));
+        e.destrution1 = Assets.Sprite(ArtPaths.MeteorBreak(1));
+        e.destrution2 = Assets.Sprite(ArtPaths.MeteorBreak(2));
+        e.destrution3 = Assets.Sprite(ArtPaths.MeteorBreak(3));
+        e.destrution4 = Assets.Sprite(ArtPaths.MeteorBreak(4));
+        e.destrution5 = Assets.Sprite(ArtPaths.MeteorBreak(5));
+        e.destrution6 = Assets.Sprite(ArtPaths.MeteorBreak(6));
+        return t;
+    }
+
+    private SceneObject MakeBooster()
+    {
+        var t = SceneObject.Template("Booster");
+        t.Layer = SortingLayer.Play;
+        t.AddCircle(0.34f);
+        // The pickup loads its planet's picture; this one only shows until then.
+        Picture(Child(t, "Picture", 0, 0), ArtPaths.Booster("ROJO"));
+        t.Add<BoosterScript>();
+        return t;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Starsign.Engine;
+using Starsign.Game.Art;
+using Starsign.Game.Art.Sound;
+using Starsign.Game.Player;
+
+namespace Starsign.Game.Scene;
+
+public sealed partial class SampleScene
+{
+    // Ship children by position: the behaviours address the first four by number.
+    public const int ShipPictureChild = 0, ShieldChild = 1, FirstDroneChild = 2, SecondDroneChild = 3;
+
+    private SceneObject[] MakeShips()
+    {
+        var shot = MakePlayerShot("PlayerShot", ArtPaths.PlayerShot, new Vector2(0.16f, 0.34f));
+        var droneShot = MakePlayerShot("DroneShot", ArtPaths.DroneShot, new Vector2(0.12f, 0.24f));
+        var ships = new SceneObject[ShipSpecs.All.Count];
+        for (int i = 0; i < ships.Length; i++) ships[i] = MakeShip(i, ShipSpecs.All[i], shot, droneShot);
+        return ships;
+    }
+
+    private SceneObject MakePlayerShot(string name, string picture, Vector2 box)
+    {
+        var t = SceneObject.Template(name);
+        t.Layer = SortingLayer.Play;
+        t.Tag = "Shoot";
+        Picture(t, picture);
+        t.AddBox(box);
+        var s = t.Add<ShootScript>();
+        SetBreakFrames(s, ArtPaths.ShotBreak);
+        return t;
+    }
+
+    private void SetBreakFrames(ShootScript s, Func<int, string> frame)
+    {
+        s.destrution0 = Assets.Sprite(frame(0));
+        s.destrution1 = Assets.Sprite(frame(1));
+        s.destrution2 = Assets.Sprite(frame(2));
+        s.destrution3 = Assets.Sprite(frame(3));
+        s.destrution4 = Assets.Sprite(frame(4));
+        s.destrution5 = Assets.Sprite(frame(5));
+        s.destrution6 = Assets.Sprite(frame(6));
+    }
+
+    private SceneObject MakeShip(int index, ShipSpec spec, SceneObject shot, SceneObject droneShot)
+    {
+        var t = SceneObject.Template("Ship" + index);
+        t.Layer = SortingLayer.Play;
+        t.Tag = "Player";
+        t.LocalScale = new Vector3(spec.Scale, spec.Scale, 1);
+        // The hull: nose up, a little narrower than the picture so grazes are forgiven.
+        t.AddPolygon(new Vector2(0, 0.36f), new Vector2(0.33f, -0.3f), new Vector2(-0.33f, -0.3f));
+        var source = t.AddAudioSource();
+        source.Clip = Assets.Sound(SoundPaths.Shot);
+
+        Picture(Child(t, "Picture", 0, 0), ArtPaths.Ship(index));
+
+        var shield = Child(t, "Shield", 0, 0);
+        shield.Tag = "Protection";
+        Picture(shield, ArtPaths.Shield);
+        shield.AddCircle(0.56f);
+        shield.SetActive(false);
+
+        MakeDrone(t, "DroneLeft", -0.58f, droneShot);
+        MakeDrone(t, "DroneRight", 0.58f, droneShot);
+
+        var c = t.Add<Controller>();
+        c.GunPosition = Child(t, "GunPosition", 0, 0.42f);
+        c.GunPosition2 = Child(t, "GunPosition2", -0.22f, 0.3f);
+        c.GunPosition3 = Child(t, "GunPosition3", 0.22f, 0.3f);
+        c.name = spec.Name;
+        c.howToUnlock = spec.HowToUnlock;
+        c.life = spec.Life;
+        c.velocity = spec.Follow;
+        c.ShootCadence = spec.Cadence;
+        c.ShootDistance = spec.Range;
+        c.ShootDamage = spec.Damage;
+        c.ShootSize = spec.ShotSize;
+        c.ShootSpeed = new Vector2(0, spec.ShotSpeed);
+        c.NumberOfShoots = spec.Volley;
+        c.multipleShoots = spec.Extra;
+        c.FollowShoot = spec.Homing;
+        c.shootImg = spec.ShotPicture is { } p ? Assets.Sprite(ArtPaths.RelicShot(p)) : null;
+        c.ShootGO = shot;
+        // Drones start off; the Pisces relics switch them on.
+        c.helper1 = false;
+        c.helper2 = false;
+        return t;
+    }
+
+    private void MakeDrone(SceneObject ship, string name, float x, SceneObject droneShot)
+    {
+        var drone = Child(ship, name, x, -0.16f);
+        Picture(drone, ArtPaths.Drone);
+        var h = drone.Add<PiscesHelper>();
+        h.GunPosition = Child(drone, "DroneGun", 0, 0.2f);
+        h.ShootGO = droneShot;
+        h.ShootCadence = 0.8f;
+        h.ShootDistance = 6f;
+        h.ShootDamage = 1;
+        h.ShootSize = 0.75f;
+        h.ShootSpeed = new Vector2(0, 0.25f);
+        drone.SetActive(false);
+    }
+}

@@ -1,0 +1,54 @@
+namespace Starsign.Game.Scene;
+
+/// <summary>
+/// One ship of the hangar as the scene sets it up. Speeds are per frame at 60 frames a second;
+/// <see cref="Follow"/> is the share of the way to the finger covered each frame.
+/// </summary>
+public sealed record ShipSpec(
+    string Name,
+    string HowToUnlock,
+    int Life,
+    float Follow,
+    float Cadence,
+    float Range,
+    float Damage,
+    float ShotSize,
+    float ShotSpeed,
+    int Volley,
+    int Extra,
+    bool Homing,
+    float Scale,
+    string? ShotPicture = null);
+
+public static class ShipSpecs
+{
+    /// <summary>Volley kinds of the ship: one gun or two.</summary>
+    public const int Single = 1, Double = 2;
+
+    /// <summary>Extra shots of a volley: none, one drifting to a side, or the fan.</summary>
+    public const int NoExtra = 0, Side = 1, Fan = 8;
+
+    /// <summary>The hangar in order; the index is the ship's unlock key.</summary>
+    public static readonly IReadOnlyList<ShipSpec> All =
+    [
+        new("Comet", "Always ready", 4, 0.25f, 0.35f, 9, 1, 1, 0.22f, Single, NoExtra, false, 1f),
+        new("Ram", "Defeat Aries three times", 5, 0.2f, 0.5f, 8, 2, 1.3f, 0.18f, Single, NoExtra, false, 1.1f),
+        new("Bull", "Find both Taurus relics", 6, 0.17f, 0.45f, 8, 1, 1, 0.2f, Double, NoExtra, false, 1.2f),
+        new("Twin Fang", "Collect double-shot relics six times", 4, 0.28f, 0.4f, 9, 1, 0.9f, 0.24f, Double, Side, false, 1f),
+        new("Aegis", "Stop 100 meteors with your shield", 6, 0.18f, 0.55f, 7, 1.5f, 1.2f, 0.16f, Single, Side, false, 1.25f),
+        new("Mane", "Defeat Leo four times", 5, 0.3f, 0.3f, 10, 1.5f, 1.1f, 0.25f, Single, NoExtra, false, 1.05f),
+        new("Starfan", "Collect multi-shot relics five times", 3, 0.3f, 0.6f, 6, 1, 0.8f, 0.2f, Single, Fan, false, 0.95f),
+        new("Balance", "Defeat Libra without picking up any relic", 4, 0.25f, 0.35f, 10, 1, 1, 0.25f, Single, Side, true, 1f),
+        new("Stinger", "Defeat Scorpio without hitting its guards", 3, 0.4f, 0.25f, 8, 1, 0.8f, 0.3f, Single, NoExtra, false, 0.85f),
+        new("Arrow", "Pick up a relic with shot speed 0.4 or more", 3, 0.35f, 0.3f, 12, 1, 0.9f, 0.35f, Single, NoExtra, false, 0.9f),
+        new("Horn", "Defeat Aries without breaking a meteor during the fight", 5, 0.22f, 0.45f, 9, 2, 1.2f, 0.2f, Double, NoExtra, false, 1.1f),
+        new("Dozen", "Reach exactly 12 lives", 6, 0.25f, 0.4f, 9, 1, 1, 0.22f, Single, Side, false, 1f),
+        new("Orbit", "Clear three laps in one run", 5, 0.3f, 0.3f, 11, 2, 1.1f, 0.28f, Double, Side, false, 1f),
+        new("Zodiac", "Clear a lap", 5, 0.3f, 0.3f, 10, 1.5f, 1.1f, 0.26f, Double, NoExtra, false, 1f, "TaurusShoot1"),
+        new("Meteor Eater", "Destroy 5000 meteors", 4, 0.35f, 0.2f, 7, 1, 0.9f, 0.3f, Single, Side, false, 0.95f, "VirgoShoot"),
+        new("Thrifty", "Clear a lap with at most 26200 points", 3, 0.45f, 0.25f, 9, 1, 1, 0.3f, Single, Fan, false, 0.8f, "SagitariusShoot"),
+        new("Champion", "Reach a best score of 120000", 6, 0.3f, 0.25f, 12, 2, 1.2f, 0.32f, Double, Side, false, 1.1f, "ScorpioShoot"),
+        new("Untouched", "Clear a lap without being hit", 4, 0.4f, 0.2f, 10, 1.5f, 1, 0.35f, Double, NoExtra, false, 0.9f, "CapricornShoot"),
+        new("Sponsor", "Watch more than 30 adverts", 5, 0.3f, 0.3f, 10, 1.5f, 1.1f, 0.3f, Single, Fan, true, 1f, "AquarioShoot"),
+    ];
+}
