@@ -1,0 +1,238 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Starsign.Scripting;
+
+namespace Starsign.Cli;
+
+/// <summary>
+/// Reads the game's command line. Every fault is reported with the option it concerns, and the
+/// script is read and parsed here, so a bad launch stops before anything runs.
+/// </summary>
+public static class CommandLine
+{
+    public const string ProgramName = "starsign";
+
+    /// <summary>"starsign 0.1.0": what --version prints.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var assembly = typeof(CommandLine).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                          ?? assembly.GetName().Version?.ToString(3) ?? "0";
+            var plus = version.IndexOf('+');
+            return ProgramName + " " + (plus >= 0 ? version[..plus] : version);
+        }
+    }
+
+    /// <summary>What --help prints: every option with one line about it.</summary>
+    public static string HelpText => Parse(new[] { "--help" }).Text;
+
+    public static CommandLineResult Parse(string[] args)
+    {
+        var o = new Options();
+        var parsed = o.Command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        if (parsed.Action is HelpAction)
+        {
+            var text = new StringWriter(CultureInfo.InvariantCulture);
+            parsed.Invoke(new InvocationConfiguration { Output = text, Error = text });
+            return CommandLineResult.Exit(text.ToString().TrimEnd() + Environment.NewLine);
+        }
+
+        var errors = Errors(parsed, o.Command);
+        if (errors.Count > 0) return CommandLineResult.Fail(string.Join(Environment.NewLine, errors));
+
+        if (parsed.GetValue(o.Version)) return CommandLineResult.Exit(VersionText + Environment.NewLine);
+
+        var options = new LaunchOptions
+        {
+            Headless = parsed.GetValue(o.Headless),
+            Frames = parsed.GetValue(o.Frames),
+            Seed = parsed.GetValue(o.Seed),
+            Autoplay = parsed.GetValue(o.Autoplay),
+            DataDir = parsed.GetValue(o.DataDir),
+            Script = parsed.GetValue(o.Script),
+            Dump = parsed.GetValue(o.Dump),
+            Screenshot = parsed.GetValue(o.Screenshot),
+            Mute = parsed.GetValue(o.Mute),
+            Fullscreen = parsed.GetValue(o.Fullscreen),
+        };
+
+        foreach (var (name, file) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
+            if (file is not null && Directory.Exists(file))
+                return CommandLineResult.Fail($"{name}: '{file}' is a folder, not a file");
+
+        if (options.Script is not null)
+        {
+            try
+            {
+                options = options with { Input = InputScript.Load(options.Script) };
+            }
+            catch (ScriptException e)
+            {
+                return CommandLineResult.Fail("--script: " + e.Message);
+            }
+        }
+
+        return CommandLineResult.Run(options);
+    }
+
+    private static List<string> Errors(System.CommandLine.ParseResult parsed, Command command)
+    {
+        var errors = new List<string>();
+        foreach (var error in parsed.Errors)
+        {
+            // Stray words are reported from the unmatched tokens below, each with its own wording.
+            if (error.SymbolResult is CommandResult && parsed.UnmatchedTokens.Count > 0) continue;
+            var option = error.SymbolResult switch
+            {
+                OptionResult r => r.Option,
+                ArgumentResult { Parent: OptionResult r } => r.Option,
+                _ => null,
+            };
+            var message = error.Message;
+            if (option is null || message.StartsWith(option.Name + ":", StringComparison.Ordinal))
+                errors.Add(message);
+            else if (parsed.GetResult(option) is { Tokens.Count: 0 })
+                errors.Add($"{option.Name}: missing the value {option.HelpName}");
+            else if (parsed.GetResult(option) is { Tokens.Count: > 1 })
+                errors.Add($"{option.Name}: given more than once");
+            else
+                errors.Add($"{option.Name}: {message}");
+        }
+
+        var tokens = parsed.Tokens;
+        foreach (var token in tokens)
+            if (token.Type == TokenType.Directive)
+                errors.Add($"unexpected argument '{token.Value}'");
+
+        foreach (var word in parsed.UnmatchedTokens)
+        {
+            if (word.StartsWith('-') && word.Length > 1 && !IsNumber(word))
+            {
+                errors.Add($"unknown option '{word}' (see --help)");
+                continue;
+            }
+
+            var at = -1;
+            for (var i = 0; i < tokens.Count; i++)
+                if (tokens[i].Value == word && tokens[i].Type == TokenType.Argument) { at = i; break; }
+            var before = at > 0 ? tokens[at - 1] : null;
+            var flag = before is { Type: TokenType.Option }
+                ? command.Options.FirstOrDefault(x => x.Name == before.Value || x.Aliases.Contains(before.Value))
+                : null;
+            if (flag is { Arity.MaximumNumberOfValues: 0 })
+                errors.Add($"unexpected argument '{word}' ({flag.Name} takes no value)");
+            else
+                errors.Add($"unexpected argument '{word}'");
+        }
+
+        return errors;
+    }
+
+    private static bool IsNumber(string word) =>
+        BigInteger.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+
+    /// <summary>The options of one parse (fresh each time: the parsers keep no state between calls).</summary>
+    private sealed class Options
+    {
+        public readonly Command Command = new(ProgramName, "Starsign, a vertical space shooter. Hold the mouse button to steer; the ship fires by itself.");
+        public readonly Option<bool> Headless = Flag("--headless", "run with no window and no sound; every frame is exactly 1/60 s and runs as fast as it can");
+        public readonly Option<int?> Frames = Whole("--frames", "stop after N frames", 1, int.MaxValue);
+        public readonly Option<int?> Seed = Whole("--seed", "seed all randomness: the same seed and script give the same run", int.MinValue, int.MaxValue);
+        public readonly Option<bool> Autoplay = Flag("--autoplay", "a built-in pilot presses start and plays");
+        public readonly Option<string?> DataDir = Text("--data-dir", "DIR", "keep the settings in DIR instead of the per-user data folder");
+        public readonly Option<string?> Script = Text("--script", "FILE", "play timed input from FILE, one 'FRAME COMMAND ARGS' a line");
+        public readonly Option<string?> Dump = Text("--dump", "FILE", "at exit write the scene dump (JSON) to FILE");
+        public readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "save a PNG of the last frame drawn to FILE");
+        public readonly Option<bool> Mute = Flag("--mute", "no sound effects and no music");
+        public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in full screen");
+        public readonly Option<bool> Version = Flag("--version", "show the version and exit");
+
+        public Options()
+        {
+            Command.Add(Headless);
+            Command.Add(Frames);
+            Command.Add(Seed);
+            Command.Add(Autoplay);
+            Command.Add(DataDir);
+            Command.Add(Script);
+            Command.Add(Dump);
+            Command.Add(Screenshot);
+            Command.Add(Mute);
+            Command.Add(Fullscreen);
+            Command.Add(new HelpOption { Description = "show this help and exit" });
+            Command.Add(Version);
+        }
+
+        private static Option<bool> Flag(string name, string description) =>
+            new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        private static Option<int?> Whole(string name, string description, int min, int max)
+        {
+            var option = new Option<int?>(name) { Description = description, HelpName = "N" };
+            option.CustomParser = result =>
+            {
+                var value = SingleValue(result, option);
+                if (value is null) return null;
+                if (!BigInteger.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                {
+                    result.AddError($"{name}: '{value}' is not a whole number");
+                    return null;
+                }
+                if (n < min || n > max)
+                {
+                    result.AddError($"{name}: '{value}' is out of range ({min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)})");
+                    return null;
+                }
+                return (int)n;
+            };
+            return option;
+        }
+
+        private static Option<string?> Text(string name, string helpName, string description)
+        {
+            var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+            option.CustomParser = result =>
+            {
+                var value = SingleValue(result, option);
+                if (value is null) return null;
+                if (value.Trim().Length == 0)
+                {
+                    result.AddError($"{name}: the {helpName} must not be empty");
+                    return null;
+                }
+                return value;
+            };
+            return option;
+        }
+
+        /// <summary>The one word after the option, or null with the fault recorded.</summary>
+        private static string? SingleValue(ArgumentResult result, Option option)
+        {
+            if (result.Tokens.Count == 0)
+            {
+                result.AddError($"{option.Name}: missing the value {option.HelpName}");
+                return null;
+            }
+            if (result.Tokens.Count > 1)
+            {
+                result.AddError($"{option.Name}: given more than once");
+                return null;
+            }
+            var value = result.Tokens[0].Value;
+            // "--data-dir --mute" is a forgotten folder, not a folder named "--mute".
+            if (value.StartsWith("--", StringComparison.Ordinal))
+            {
+                result.AddError($"{option.Name}: missing the value {option.HelpName} (found '{value}')");
+                return null;
+            }
+            return value;
+        }
+    }
+}

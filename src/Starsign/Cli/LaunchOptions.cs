@@ -1,0 +1,37 @@
+using Starsign.Scripting;
+
+namespace Starsign.Cli;
+
+/// <summary>How the player (or a test) asked the game to run. Defaults: a window, sound, no limit.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>No window, no audio device; every frame is exactly 1/60 s and runs as fast as it can.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames (1 or more); null runs until the game is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seed of all randomness; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Folder of the settings; null means the per-user data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The input script file as given.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>The input script, already parsed (so a bad line stops the launch before anything runs).</summary>
+    public InputScript? Input { get; init; }
+
+    /// <summary>Write the scene dump here at exit.</summary>
+    public string? Dump { get; init; }
+
+    /// <summary>Save a PNG of the last frame drawn here.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Mute { get; init; }
+
+    public bool Fullscreen { get; init; }
+}
