@@ -1,9 +1,14 @@
 using System.Numerics;
 using Starsign.Engine;
+using Starsign.Game.Meteors;
+using Starsign.Game.Player;
 
 namespace Starsign.Game.Boosters;
 
-/// <summary>A booster pickup: drifts down spinning and changes the ship when it touches it.</summary>
+/// <summary>
+/// A booster pickup: drifts down with its picture spinning, and when the ship touches it applies
+/// its catalogue record to the ship, the ship's shots or the spawners, then disappears.
+/// </summary>
 public sealed class BoosterScript : Behaviour
 {
     internal BoosterCollection.Object obj;
@@ -14,7 +19,94 @@ public sealed class BoosterScript : Behaviour
     internal Image img = null!;
     internal SceneObject db = null!;
 
-    public void LoadNewBooster(float size, float rotationVelocity, int index) { }
+    private readonly List<SceneObject> spawners = new();
 
-    public void ApplyBooster() { }
+    public override void Created()
+    {
+        db = Find("DB")!;
+        img = SceneObject.GetChild(0).Image!;
+    }
+
+    public void LoadNewBooster(float size, float rotationVelocity, int index)
+    {
+        RotationVelocity = rotationVelocity;
+        Size = new Vector2(size, size);
+        SceneObject.LocalScale = new Vector3(size, size, 1);
+        obj = db.Require<BoosterCollection>().objects[index];
+        img.Sprite = Resources.LoadSprite("Sprites/Boosters/" + obj.img);
+    }
+
+    public override void EachFrame()
+    {
+        // Per frame and unscaled: a pickup keeps drifting while the game is paused.
+        rot += RotationVelocity;
+        SceneObject.GetChild(0).Rotation = rot;
+        var p = SceneObject.Position;
+        SceneObject.Position = new Vector3(p.X - Velocity.X, p.Y - Velocity.Y, 0);
+    }
+
+    public override void OnContact(TriggerShape other)
+    {
+        if (other.Tag != "Player") return;
+        ApplyBooster();
+        Destroy(SceneObject);
+    }
+
+    public void ApplyBooster()
+    {
+        var ship = FindWithTag("Player")!;
+        var controller = ship.Require<Controller>();
+        foreach (var m in obj.mods)
+        {
+            float c = m.modification;
+            switch (m.target, m.type)
+            {
+                case ("NAVE", "TAMANO"):
+                    // The limits are tested before the change; the ship lifts a scale below 0.2 itself.
+                    var s = ship.LocalScale;
+                    if (s.X < 1.75f && c > 0) ship.LocalScale = new Vector3(s.X + c, s.Y + c, 1);
+                    s = ship.LocalScale;
+                    if ((double)s.X > 0.2 && c < 0) ship.LocalScale = new Vector3(s.X + c, s.Y + c, 1);
+                    break;
+                case ("NAVE", "VELOCIDAD"):
+                    controller.velocity += c;
+                    break;
+                case ("NAVE", "VIDA"):
+                    controller.life += (int)c;
+                    break;
+                case ("DISPARO", "TAMANO"):
+                    controller.ShootSize += c;
+                    break;
+                case ("DISPARO", "VELOCIDAD"):
+                    controller.ShootSpeed += new Vector2(c, c);
+                    break;
+                case ("DISPARO", "CADENCIA"):
+                    controller.ShootCadence += c;
+                    break;
+                case ("DISPARO", "DISTANCIA"):
+                    controller.ShootDistance += c;
+                    break;
+                case ("DISPARO", "DANO"):
+                    controller.ShootDamage += c;
+                    break;
+                case ("ENEMIGOS", "TAMANO"):
+                    World.FindAllWithTag("Spawn", spawners);
+                    foreach (var spawner in spawners)
+                    {
+                        var ss = spawner.LocalScale;
+                        if (ss.X < 2) spawner.LocalScale = new Vector3(ss.X + c, ss.Y + c, 1);
+                    }
+                    break;
+                case ("ENEMIGOS", "VELOCIDAD"):
+                    World.FindAllWithTag("Spawn", spawners);
+                    foreach (var spawner in spawners) spawner.Require<spawneScript>().variationVelocityX += c;
+                    break;
+                case ("ENEMIGOS", "CADENCIA"):
+                    World.FindAllWithTag("Spawn", spawners);
+                    foreach (var spawner in spawners) spawner.Require<spawneScript>().timeToSpawn += c;
+                    break;
+            }
+        }
+        if (controller.life == 12) Settings.SetInt("11", 1);
+    }
 }

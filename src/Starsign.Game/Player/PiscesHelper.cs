@@ -3,7 +3,10 @@ using Starsign.Engine;
 
 namespace Starsign.Game.Player;
 
-/// <summary>A helper drone riding on the ship, firing single straight shots on its own clock.</summary>
+/// <summary>
+/// A helper drone riding on the ship: single straight shots on its own clock, whatever the
+/// ship's volleys and statistics. It keeps firing until the reload, and stands only while paused.
+/// </summary>
 public sealed class PiscesHelper : Behaviour
 {
     public float ShootCadence = 0.8f;
@@ -15,4 +18,27 @@ public sealed class PiscesHelper : Behaviour
     public SceneObject BufferObject = null!;
     public Vector2 ShootSpeed = new(0, 0.5f);
     internal float timer;
+
+    public override void Created()
+    {
+        timer = 0;
+        BufferObject = Find("BulletBuffer")!;
+    }
+
+    public override void EachFrame()
+    {
+        timer += Time.DeltaTime;
+        if (timer > ShootCadence)
+        {
+            Shoot();
+            timer = 0;
+        }
+    }
+
+    private void Shoot()
+    {
+        var shot = Clone(ShootGO, GunPosition);
+        shot.SetParent(BufferObject, keepWorldPlacement: true);
+        shot.Require<ShootScript>().LoadShoot(true, ShootSpeed, ShootDamage, ShootDistance, ShootSize, false);
+    }
 }

@@ -1,9 +1,15 @@
 using System.Numerics;
 using Starsign.Engine;
+using Starsign.Game.Bosses;
+using Starsign.Game.Flow;
+using Starsign.Game.Meteors;
 
 namespace Starsign.Game.Player;
 
-/// <summary>Every shot of the game: flies, homes, runs out of range and settles contacts by tag.</summary>
+/// <summary>
+/// Every shot of the game, the ship's, the drones' and the bosses': flies a fixed step a frame,
+/// may home sideways on its target, runs out of range, and settles each contact by the two tags.
+/// </summary>
 public sealed class ShootScript : Behaviour
 {
     internal bool direction;
@@ -27,7 +33,139 @@ public sealed class ShootScript : Behaviour
     internal bool destroyedByBlock;
     internal int state;
 
-    public void LoadShoot(bool dir, Vector2 vel, float dmg, float dist, float sz, bool follow) { }
+    public override void Created() => blocked = Resources.LoadSprite("Sprites/BloquedShoot");
 
-    public void LoadShoot(bool dir, Vector2 vel, float dmg, float dist, float sz, Sprite img, bool follow) { }
+    public void LoadShoot(bool dir, Vector2 vel, float dmg, float dist, float sz, bool follow)
+    {
+        velocity = vel;
+        direction = dir;
+        damage = dmg;
+        distance = dist;
+        var p = SceneObject.Position;
+        initialPos = new Vector2(p.X, p.Y);
+        size = sz;
+        followShoot = follow;
+        SceneObject.LocalScale = new Vector3(size, size, 1);
+    }
+
+    public void LoadShoot(bool dir, Vector2 vel, float dmg, float dist, float sz, Sprite img, bool follow)
+    {
+        LoadShoot(dir, vel, dmg, dist, sz, follow);
+        SceneObject.Image!.Sprite = img;
+    }
+
+    public override void EachFrame()
+    {
+        // Per frame, untouched by the time scale: shots fly on while the game is paused.
+        var p = SceneObject.Position;
+        var moved = new Vector3(p.X + velocity.X, p.Y + velocity.Y, 0);
+        SceneObject.Position = moved;
+        if (Vector2.Distance(initialPos, new Vector2(moved.X, moved.Y)) >= distance) Destroy(SceneObject);
+
+        if (!followShoot) return;
+        var target = FindWithTag(direction ? "Boss" : "Player");
+        if (target is null) return;
+        var q = SceneObject.Position;
+        q.X = target.Position.X > q.X ? q.X + 0.027f : q.X - 0.027f;
+        SceneObject.Position = q;
+    }
+
+    public override void EachPhysicsStep()
+    {
+        // Both animations share one clock, so a paused game holds them where they are.
+        if (destroyed)
+        {
+            timer += Time.FixedDeltaTime;
+            if (timer >= timer2)
+            {
+                Destruction(state);
+                state++;
+                timer2 += 0.3f;
+            }
+        }
+        if (destroyedByBlock)
+        {
+            timer += Time.FixedDeltaTime;
+            if (timer >= timer2)
+            {
+                DestroyedByBlock(state);
+                state++;
+                timer2 += 0.15f;
+            }
+        }
+    }
+
+    private void Destruction(int state)
+    {
+        var image = SceneObject.Image!;
+        switch (state)
+        {
+            case 0:
+                velocity *= 0.2f;
+                image.Sprite = destrution0;
+                break;
+            case 1: image.Sprite = destrution1; break;
+            case 2: image.Sprite = destrution2; break;
+            case 3: image.Sprite = destrution3; break;
+            case 4: image.Sprite = destrution4; break;
+            case 5: image.Sprite = destrution5; break;
+            case 6: image.Sprite = destrution6; break;
+            case 7: Destroy(SceneObject); break;
+        }
+    }
+
+    private void DestroyedByBlock(int state)
+    {
+        switch (state)
+        {
+            case 0:
+                velocity = Vector2.Zero;
+                SceneObject.Image!.Sprite = blocked;
+                break;
+            case 1:
+                Destroy(SceneObject);
+                break;
+        }
+    }
+
+    // The ship's own shots, plain or penetrating: they never hurt the ship, are never
+    // broken by each other, and pass the ship's shield.
+    private static bool IsPlayerShot(string tag) => tag is "Shoot" or "ShootPenetrate";
+
+    public override void OnContact(TriggerShape other)
+    {
+        if (destroyed) return;
+        string t = other.Tag;
+        string s = SceneObject.Tag;
+        var hit = other.SceneObject;
+
+        if (t == "BulletLimit")
+            Destroy(SceneObject);
+        else if (t == "Enemy" && s == "Shoot")
+        {
+            hit.Require<EnemyScript>().SetDamage(damage);
+            Destroy(SceneObject);
+        }
+        else if (t == "Boss" && IsPlayerShot(s))
+        {
+            hit.Require<BossScript>().SetDamage(damage);
+            Destroy(SceneObject);
+        }
+        else if (t == "Player" && !IsPlayerShot(s))
+        {
+            hit.Require<Controller>().GetDamage();
+            destroyed = true;
+        }
+        else if (t == "Shoot" && !IsPlayerShot(s) && s != "ShootIndestructible" && s != "ShootNoAction")
+            destroyed = true;
+        else if ((t == "ShootIndestructible" && s == "Shoot") || (t == "Protection" && !IsPlayerShot(s)))
+            destroyedByBlock = true;
+        else if (t == "ShootDestructible" && s == "Shoot")
+            Destroy(SceneObject);
+        else if (t == "EnemyProtections" && s == "Shoot")
+        {
+            Find("GameManager")!.Require<GameManager>().EnemyProtects();
+            destroyedByBlock = true;
+        }
+    }
 }
