@@ -128,6 +128,16 @@ internal sealed class BossArena
         // Far from the fight: tests that want a contact make it themselves.
         Ship.LocalPosition = new Vector3(100, 100, 0);
         Ship.AddChild("Look").AddImage(Picture("ship0"));
+        var shield = Ship.AddChild("Shield");
+        shield.Tag = "Protection";
+        shield.SetActive(false);
+        for (int i = 1; i <= 2; i++)
+        {
+            var drone = Ship.AddChild("Drone" + i);
+            drone.SetActive(false);
+            drone.Add<PiscesHelper>().GunPosition = drone;
+        }
+        w.CreateObject("BulletBuffer");
         Ship.AddCircle(0.5f);
         Ship.AddAudioSource();
         Ship.Add<Controller>();
