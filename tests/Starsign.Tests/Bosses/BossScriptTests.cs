@@ -200,6 +200,28 @@ public class BossScriptTests
     }
 
     [Fact]
+    public void ABossWithoutARelicListDropsItsFirstRelicInstead()
+    {
+        var arena = new BossArena(seed: 4);
+        var template = BossArena.BossTemplate("Libra");
+        var b = template.Require<BossScript>();
+        b.obj1 = arena.RelicTemplate("LibraObj1");
+        b.obj2 = arena.RelicTemplate("LibraObj2");
+        b.objs = [];
+        var script = arena.Bring(template).Require<BossScript>();
+
+        const int drops = 2000;
+        for (int i = 0; i < drops; i++) script.DropObject();
+
+        var names = arena.Canvas.Children.Where(c => c.Get<ObjScript>() is not null)
+            .Select(c => c.Require<ObjScript>().name).ToList();
+        Assert.Equal(drops, names.Count);
+        // The second relic keeps its one in five; the list's share falls to the first relic.
+        Assert.InRange(names.Count(n => n == "LibraObj2") / (double)drops, 0.17, 0.23);
+        Assert.InRange(names.Count(n => n == "LibraObj1") / (double)drops, 0.77, 0.83);
+    }
+
+    [Fact]
     public void DroppedRelicStartsOnTheBossAndStaysBehindInItsParent()
     {
         var arena = new BossArena();
