@@ -103,6 +103,16 @@ public class SpawnerTests
         Assert.True(hits > 10 && misses > 10);
     }
 
+    [Theory]
+    [InlineData(0f, 5, 40)]
+    [InlineData(-1f, 0, 0)]
+    public void A_chance_of_zero_still_wins_on_a_zero_draw_and_below_zero_never(float chance, int least, int most)
+    {
+        var (f, spawner) = SpawnerScene.Make(s => { s.timeToSpawn = 0; s.basicProbablyToSpawn = chance; s.upProblabilyValue = 0; });
+        f.Frames(2000);
+        Assert.InRange(spawner.SceneObject.ChildCount, least, most);
+    }
+
     [Fact]
     public void At_time_scale_zero_no_attempt_is_made()
     {
