@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// dotnet run -c Release --project bench/Starsign.Bench -- --filter '*'
+BenchmarkSwitcher.FromAssembly(typeof(Starsign.Bench.FrameBenchmark).Assembly).Run(args);

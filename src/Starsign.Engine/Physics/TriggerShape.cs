@@ -14,6 +14,18 @@ public abstract class TriggerShape
     public string Tag => SceneObject.Tag;
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Collision layer, 0 to 15. Pairs of layers the world says never meet are not even looked
+    /// at (a crowd of shots that ignore each other costs nothing among themselves).
+    /// </summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < UniformGrid.MaxLayers ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    private int layer;
+
     /// <summary>Unique within the world; contact pairs are keyed by it.</summary>
     internal int Id { get; set; } = -1;
 
@@ -46,7 +58,7 @@ public sealed class CircleShape : TriggerShape
     internal Vector2 WorldCentre;
     internal float WorldRadius;
 
-    internal override TriggerShape Copy() => new CircleShape(Radius, Offset) { Enabled = Enabled };
+    internal override TriggerShape Copy() => new CircleShape(Radius, Offset) { Enabled = Enabled, Layer = Layer };
 
     internal override void Refresh()
     {
@@ -75,7 +87,7 @@ public class PolygonShape : TriggerShape
 
     public IReadOnlyList<Vector2> Points => local;
 
-    internal override TriggerShape Copy() => new PolygonShape(local) { Enabled = Enabled };
+    internal override TriggerShape Copy() => new PolygonShape(local) { Enabled = Enabled, Layer = Layer };
 
     internal override void Refresh()
     {
@@ -105,7 +117,7 @@ public sealed class BoxShape : PolygonShape
     public Vector2 Size { get; }
     public Vector2 Offset { get; }
 
-    internal override TriggerShape Copy() => new BoxShape(Size, Offset) { Enabled = Enabled };
+    internal override TriggerShape Copy() => new BoxShape(Size, Offset) { Enabled = Enabled, Layer = Layer };
 
     private static Vector2[] Corners(Vector2 size, Vector2 o)
     {

@@ -24,7 +24,7 @@ public sealed class World
     private readonly List<(TriggerShape a, TriggerShape b)> newContacts = new();
     private HashSet<long> touching = new();
     private HashSet<long> touchingNext = new();
-    private readonly UniformGrid grid = new(1f);
+    private readonly UniformGrid grid = new();
     private readonly Action<int, int> onCandidate;
 
     private string? pendingScene;
@@ -148,6 +148,11 @@ public sealed class World
     }
 
     public int CountWithTag(string tag) => Index.CountByTag(tag);
+
+    /// <summary>Whether trigger shapes on these two layers can meet; all layers meet unless told otherwise.</summary>
+    public void SetLayersMeet(int a, int b, bool meet) => grid.SetLayersMeet(a, b, meet);
+
+    public bool LayersMeet(int a, int b) => grid.LayersMeet(a, b);
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
     internal void AddRoot(SceneObject o) => roots.Add(o);

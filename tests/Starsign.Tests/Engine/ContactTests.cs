@@ -104,24 +104,47 @@ public class ContactTests
                     1 => o.AddBox(new Vector2((float)rng.NextDouble() * 2 + 0.05f, (float)rng.NextDouble() * 0.5f + 0.05f)),
                     _ => o.AddPolygon(new Vector2(0, 0.4f), new Vector2(-0.3f, -0.3f), new Vector2(0.3f, -0.3f)),
                 };
+                s.Layer = rng.Next(3);
                 shapes.Add(s);
             }
         });
         world.LoadSceneNow("R");
         foreach (var s in shapes) s.Refresh();
 
+        // Layer 1 never meets itself nor layer 2; everything else meets.
+        var broadphase = new UniformGrid(0.5f);
+        broadphase.SetLayersMeet(1, 1, false);
+        broadphase.SetLayersMeet(1, 2, false);
         var grid = new HashSet<long>();
-        new UniformGrid(1f).FindPairs(shapes, (j, i) =>
+        broadphase.FindPairs(shapes, (j, i) =>
         {
             if (Overlap.Test(shapes[j], shapes[i])) Assert.True(grid.Add(World.PairKey(shapes[j].Id, shapes[i].Id)), "pair reported twice");
         });
         var all = new HashSet<long>();
         for (int i = 0; i < shapes.Count; i++)
         for (int j = i + 1; j < shapes.Count; j++)
-            if (Overlap.Test(shapes[i], shapes[j])) all.Add(World.PairKey(shapes[i].Id, shapes[j].Id));
+            if (broadphase.LayersMeet(shapes[i].Layer, shapes[j].Layer) && Overlap.Test(shapes[i], shapes[j]))
+                all.Add(World.PairKey(shapes[i].Id, shapes[j].Id));
 
         Assert.NotEmpty(all);
         Assert.Equal(all.OrderBy(k => k), grid.OrderBy(k => k));
+    }
+
+    [Fact]
+    public void Shapes_on_layers_that_never_meet_get_no_contact()
+    {
+        Probe a = null!;
+        var f = new EngineFixture(w =>
+        {
+            w.SetLayersMeet(2, 2, false);
+            var oa = w.CreateObject("A");
+            oa.AddCircle(0.5f).Layer = 2;
+            a = oa.Add<Probe>();
+            w.CreateObject("B").AddCircle(0.5f).Layer = 2;
+            w.CreateObject("C").AddCircle(0.5f).Layer = 3;
+        });
+        f.Frames(5);
+        Assert.Equal(["contact:C"], a.Events.Where(e => e.StartsWith("contact:")));
     }
 
     [Theory]
