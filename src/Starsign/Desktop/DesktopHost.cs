@@ -2,13 +2,15 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Starsign.Engine;
+using Starsign.Input;
 using RImage = Raylib_cs.Image;
 
 namespace Starsign.Desktop;
 
 /// <summary>
 /// The window: a resizable 540x960 "Starsign" window at 60 frames a second, the canvas scaled
-/// into it, the mouse as the pointer and Escape as the back key (it never closes the window).
+/// into it, the mouse, keyboard and gamepad read through <see cref="DesktopInput"/> (Escape is the
+/// back key and never closes the window), borderless fullscreen, screenshots and the demo's label.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
@@ -23,6 +25,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private ViewMapping mapping;
     private bool smoothCanvas;
     private InputFrame held;
+    private readonly RaylibDevices devices = new();
+    private DesktopInput? controls;
 
     private DesktopHost(World world)
     {
@@ -39,6 +43,18 @@ public sealed unsafe class DesktopHost : IDisposable
     public Action<ViewMapping>? Overlay { get; set; }
 
     public ViewMapping Mapping => mapping;
+
+    /// <summary>The keyboard, mouse and gamepad layer; without one the window makes a plain one.</summary>
+    public DesktopInput Controls
+    {
+        get => controls ??= new DesktopInput(world, world.Settings, null, null) { Fullscreen = IsFullscreen };
+        set => controls = value;
+    }
+
+    /// <summary>Where F12 puts its pictures.</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Says why no window can be opened here, or null when one can.</summary>
     public static string? WhyNoDisplay()
@@ -112,14 +128,38 @@ public sealed unsafe class DesktopHost : IDisposable
         clock.Restart();
         if (Raylib.IsWindowResized()) UpdateMapping();
 
-        var mouse = Raylib.GetMousePosition();
-        held.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        held.Pointer = mapping.WindowToWorld(mouse);
-        held.BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        held.AnyActivity = held.PointerHeld || Raylib.GetKeyPressed() != 0 || Raylib.GetMouseDelta() != Vector2.Zero;
+        devices.Poll();
+        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, 1.0 / 3), ref held);
+        if (cmd.ToggleFullscreen) ToggleFullscreen();
         foreach (var d in Drivers) d.Drive(world, ref held);
         world.Frame(dt, held);
         Draw();
+        if (cmd.Screenshot) SaveToScreenshotFolder();
+    }
+
+    /// <summary>Borderless fullscreen on the monitor the window is on, and back.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        UpdateMapping();
+        Controls.Fullscreen = IsFullscreen;
+        world.Log.Write(IsFullscreen ? "fullscreen" : "windowed");
+    }
+
+    private void SaveToScreenshotFolder()
+    {
+        var folder = ScreenshotFolder ?? Path.Combine(Directory.GetCurrentDirectory(), "screenshots");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = ScreenshotNames.Next(folder, DateTime.Now);
+            if (SaveScreenshot(file)) world.Log.Write($"screenshot saved to {file}");
+            else world.Log.Warn($"could not save the screenshot {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warn($"could not save a screenshot in {folder}: {e.Message}");
+        }
     }
 
     private void Draw()
@@ -134,7 +174,44 @@ public sealed unsafe class DesktopHost : IDisposable
         var dest = new Rectangle(mapping.OffsetX, mapping.OffsetY, mapping.Width, mapping.Height);
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
+        DrawDesktopLayer();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
+    private void DrawDesktopLayer()
+    {
+        var c = Controls;
+        float unit = mapping.Scale;
+        if (c.FocusedButton is { } b)
+        {
+            var o = b.SceneObject;
+            var centre = mapping.WorldToWindow(new Vector2(o.Position.X, o.Position.Y));
+            var scale = o.WorldScale;
+            float w = b.HitSize.X * MathF.Abs(scale.X) * ViewMapping.PixelsPerUnit * unit;
+            float h = b.HitSize.Y * MathF.Abs(scale.Y) * ViewMapping.PixelsPerUnit * unit;
+            float pad = 2 * unit;
+            var frame = new Rectangle(centre.X - w / 2 - pad, centre.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad);
+            Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
+        }
+        var font = Raylib.GetFontDefault();
+        if (c.DemoActive && (int)(Raylib.GetTime() * 2) % 3 != 2)
+        {
+            float size = 20 * unit;
+            var text = DesktopInput.DemoLabel;
+            var measure = Raylib.MeasureTextEx(font, text, size, size / 10);
+            var at = mapping.WorldToWindow(new Vector2(0, 4.1f));
+            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2)), size, size / 10,
+                new Raylib_cs.Color(255, 214, 110, 255));
+        }
+        if (c.Notice is { } notice)
+        {
+            float size = 10 * unit;
+            var measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
+            var at = mapping.WorldToWindow(new Vector2(0, -4.6f));
+            Raylib.DrawTextEx(font, notice, new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2)), size, size / 10,
+                new Raylib_cs.Color(237, 232, 255, 255));
+        }
     }
 
     public RaylibRenderer Renderer => renderer;

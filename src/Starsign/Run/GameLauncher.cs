@@ -3,6 +3,7 @@ using Starsign.Cli;
 using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Game;
+using Starsign.Input;
 using Starsign.Settings;
 
 namespace Starsign.Run;
@@ -54,12 +55,21 @@ public static class GameLauncher
         DesktopHost? host = null;
         if (!options.Headless)
         {
-            host = DesktopHost.Open(world, options.Fullscreen, options.Mute, world.Resources.TryLoadSprite("Sprites/UI/Icon"), out var error);
+            var controls = new DesktopInput(world, world.Settings, PilotFactory is { } demoPilot ? seed => demoPilot(world, seed) : null, StarsignGame.FirstScene)
+            {
+                // Scripted and autoplayed launches run as written: no demo breaks in.
+                AttractEnabled = options.Input is null && !options.Autoplay,
+            };
+            bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
+            host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite("Sprites/UI/Icon"), out var error);
             if (host is null)
             {
                 stderr.WriteLine($"starsign: {error}");
                 return NoDisplayExitCode;
             }
+            controls.Fullscreen = DesktopHost.IsFullscreen;
+            host.Controls = controls;
+            host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
             world.Ads = ads;
