@@ -47,8 +47,8 @@ public sealed partial class SampleScene
         // The ribbon is on the root, so it is drawn behind the two labels.
         Picture(t, ArtPaths.Ui("Caption"), new Vector2(5.2f, 0.95f));
         t.Add<TextScript>().moveSpeed = 13f;
-        Label(Child(t, "Title", 0, 0.17f), "", 11, UiColours.Gold);
-        Label(Child(t, "Motto", 0, -0.2f), "", 8, UiColours.Text);
+        Label(Child(t, "Title", 0, 0.17f), "", 10, UiColours.Gold);
+        Label(Child(t, "Motto", 0, -0.2f), "", 10, UiColours.Text);
         return t;
     }
 

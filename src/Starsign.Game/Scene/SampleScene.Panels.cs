@@ -34,7 +34,7 @@ public sealed partial class SampleScene
         var panel = Root(name, restX, 0, SortingLayer.Interface);
         Picture(panel, ArtPaths.Ui("Panel"), PanelSize);
         panel.AddButton().HitSize = PanelSize;
-        Label(Child(panel, "Title", 0, 3.75f), title, 12, UiColours.Gold);
+        Label(Child(panel, "Title", 0, 3.75f), title, 20, UiColours.Gold);
         return panel;
     }
 
@@ -45,7 +45,7 @@ public sealed partial class SampleScene
         statsPanel = s;
 
         // The labels are filled from the stored progress when the panel is made.
-        TextLabel Stat(string name, float x, float y) => Label(Child(panel, name, x, y), "", 9, UiColours.Text);
+        TextLabel Stat(string name, float x, float y) => Label(Child(panel, name, x, y), "", 10, UiColours.Text);
         s.Aries = Stat("AriesStat", -1.25f, 2.9f);
         s.Taurus = Stat("TaurusStat", 1.25f, 2.9f);
         s.Gemini = Stat("GeminiStat", -1.25f, 2.45f);
@@ -63,7 +63,7 @@ public sealed partial class SampleScene
         s.MaxLap = Stat("MaxLapStat", 0, -1.1f);
         s.AllObjects = Stat("AllObjectsStat", 0, -1.6f);
         s.AllObjects.Text = NotAllObjectsText;
-        Label(Child(panel, "RelicHint", 0, -2.3f), "Signs in green: both relics found", 7, UiColours.Hint, wrap: 4.8f);
+        Label(Child(panel, "RelicHint", 0, -2.3f), "Signs in green: both relics found", 10, UiColours.Hint, wrap: 4.8f);
 
         Control(panel, "StatsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => statsPanel.StatsOff(), "BACK");
     }
@@ -83,15 +83,15 @@ public sealed partial class SampleScene
         var quit = Control(panel, "QuitButton", 1.8f, 2.1f, ArtPaths.Ui("Quit"), icon, () => optionsPanel.QuitTheGame());
         url = link.Add<URLScripts>();
         url.URL = LinkAddress;
-        Label(Child(stop, "Caption", 0, -0.55f), "STOP", 7, UiColours.Hint);
-        Label(Child(play, "Caption", 0, -0.55f), "PLAY", 7, UiColours.Hint);
-        Label(Child(link, "Caption", 0, -0.55f), "WEB", 7, UiColours.Hint);
-        Label(Child(quit, "Caption", 0, -0.55f), "QUIT", 7, UiColours.Hint);
+        Label(Child(stop, "Caption", 0, -0.55f), "STOP", 10, UiColours.Hint);
+        Label(Child(play, "Caption", 0, -0.55f), "PLAY", 10, UiColours.Hint);
+        Label(Child(link, "Caption", 0, -0.55f), "WEB", 10, UiColours.Hint);
+        Label(Child(quit, "Caption", 0, -0.55f), "QUIT", 10, UiColours.Hint);
 
         Label(Child(panel, "About", 0, 0.2f),
             "Hold the pointer to fly. Your ship fires by itself. Every 400 points a sign of the zodiac comes for you.",
-            8, UiColours.Text, wrap: 4.6f);
-        Label(Child(panel, "BackHint", 0, -2.3f), "ESC opens this panel", 7, UiColours.Hint);
+            10, UiColours.Text, wrap: 4.6f);
+        Label(Child(panel, "BackHint", 0, -2.3f), "ESC opens this panel", 10, UiColours.Hint);
 
         Control(panel, "OptionsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => optionsPanel.StatsOff(), "BACK");
     }

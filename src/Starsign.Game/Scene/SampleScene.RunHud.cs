@@ -30,7 +30,7 @@ public sealed partial class SampleScene
         score.SetActive(false);
 
         var lap = Root("LapText", HalfWidth - 0.12f, HalfHeight - 0.68f, SortingLayer.Interface);
-        var lapLabel = Label(lap, "0 :LAP", 8, UiColours.Gold, TextAlignment.Right);
+        var lapLabel = Label(lap, "0 :LAP", 10, UiColours.Gold, TextAlignment.Right);
         lapLabel.Enabled = false;
         lap.Add<TextsUIScript>();
         lap.SetActive(false);

@@ -47,7 +47,7 @@ public static class ShipSpecs
         new("Zodiac", "Clear a lap", 5, 0.3f, 0.3f, 10, 1.5f, 1.1f, 0.26f, Double, NoExtra, false, 1f, "TaurusShoot1"),
         new("Meteor Eater", "Destroy 5000 meteors", 4, 0.35f, 0.2f, 7, 1, 0.9f, 0.3f, Single, Side, false, 0.95f, "VirgoShoot"),
         new("Thrifty", "Clear a lap with at most 26200 points", 3, 0.45f, 0.25f, 9, 1, 1, 0.3f, Single, Fan, false, 0.8f, "SagitariusShoot"),
-        new("Champion", "Reach a best score of 120000", 6, 0.3f, 0.25f, 12, 2, 1.2f, 0.32f, Double, Side, false, 1.1f, "ScorpioShoot"),
+        new("Champion", "Reach a best score of 120000", 6, 0.3f, 0.3f, 12, 2, 1.2f, 0.32f, Double, Fan, false, 1.1f, "ScorpioShoot"),
         new("Untouched", "Clear a lap without being hit", 4, 0.4f, 0.2f, 10, 1.5f, 1, 0.35f, Double, NoExtra, false, 0.9f, "CapricornShoot"),
         new("Sponsor", "Watch more than 30 adverts", 5, 0.3f, 0.3f, 10, 1.5f, 1.1f, 0.3f, Single, Fan, true, 1f, "AquarioShoot"),
     ];

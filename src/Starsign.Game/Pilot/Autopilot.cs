@@ -1,0 +1,285 @@
+using System.Numerics;
+using Starsign.Engine;
+using Starsign.Game.Boosters;
+using Starsign.Game.Bosses;
+
+namespace Starsign.Game.Pilot;
+
+/// <summary>
+/// A pilot that plays the game the way a player would: it presses start once the curtain has
+/// lifted, then holds the pointer and steers, away from meteors, boss shots and bosses, under
+/// its next target, and onto boosters and relics when the way is clear. It only looks at the
+/// scene (positions, tags, pictures) and only acts through the pointer and taps, with its own
+/// random numbers, so the game's own draws and a seed's run stay the same with or without it.
+/// </summary>
+public sealed class Autopilot : IInputDriver
+{
+    /// <summary>Frames to wait on the start screen: the curtain lifts in about one second.</summary>
+    public const int StartDelayFrames = 75;
+
+    // The lane the pilot keeps to, in world units.
+    private const float MinX = -2.4f, MaxX = 2.4f, MinY = -4.4f, MaxY = -1.2f, HomeY = -3.5f;
+
+    // How the ship closes in on the pointer each frame (the slowest ships of the hangar).
+    private const float Follow = 0.18f;
+
+    // Look-ahead of the danger test, in frames: up to 1.1 s, in steps of three frames.
+    private const int MinHorizon = 18, MaxHorizon = 66, TimeStep = 3;
+    private readonly int horizon;
+
+    // Share of the way still to go after each step of the look-ahead.
+    private static readonly float KeepPerStep = MathF.Pow(1 - Follow, TimeStep);
+
+    private const float SafetyMargin = 0.3f;
+    private const float ShipRadius = 0.33f;
+    private const float PlayerShotSpeed = 0.22f;
+
+    private static readonly string[] BossShotTags = ["ShootDestructible", "ShootIndestructible", "ShootNoAction"];
+
+    private readonly Random random;
+    private readonly List<SceneObject> found = new();
+    private readonly List<Hazard> hazards = new();
+    private readonly List<Vector2> pickups = new();
+    private readonly List<Vector2> candidates = new();
+    private Dictionary<SceneObject, Vector2> seen = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<SceneObject, Vector2> seenNext = new(ReferenceEqualityComparer.Instance);
+
+    private SceneObject? sceneManager;
+    private int framesThisLoad;
+    private bool startPressed;
+    private Vector2 aim = new(0, HomeY);
+    private float jitter;
+    private int jitterFrames;
+    private int lapseFrames;
+
+    /// <summary>
+    /// A pilot with its own random numbers. <paramref name="skill"/> (0 to 1) sets how rarely it
+    /// lets its attention slip: a perfect pilot would never lose, and a run must end some time.
+    /// </summary>
+    public Autopilot(int seed, float skill = DefaultSkill)
+    {
+        random = new Random(seed);
+        Skill = Math.Clamp(skill, 0f, 1f);
+        // A careless pilot also looks less far ahead.
+        horizon = (int)(MinHorizon + Skill * (MaxHorizon - MinHorizon)) / TimeStep * TimeStep;
+    }
+
+    public const float DefaultSkill = 0.85f;
+
+    public float Skill { get; }
+
+    /// <summary>Runs started by the pilot so far.</summary>
+    public int StartsPressed { get; private set; }
+
+    private readonly record struct Hazard(Vector2 Position, Vector2 Velocity, float Radius);
+
+    public void Drive(World world, ref InputFrame frame)
+    {
+        // A new "GameManager" means the scene was (re)loaded: back to the start screen.
+        var manager = world.Find("GameManager");
+        if (manager != sceneManager)
+        {
+            sceneManager = manager;
+            framesThisLoad = 0;
+            startPressed = false;
+            seen.Clear();
+        }
+        framesThisLoad++;
+
+        var ship = world.FindWithTag("Player");
+        if (ship is null)
+        {
+            frame.PointerHeld = false;
+            if (!startPressed && framesThisLoad >= StartDelayFrames && world.Find("StartButton") is { ActiveInHierarchy: true })
+            {
+                world.Input.QueueClick("StartButton");
+                startPressed = true;
+                StartsPressed++;
+            }
+            return;
+        }
+
+        var s = ship.Position;
+        var shipAt = new Vector2(s.X, s.Y);
+        if (!frame.PointerHeld) aim = shipAt; // first touch lands on the ship itself
+        float shipRadius = ShipRadius * MathF.Max(0.2f, MathF.Abs(ship.WorldScale.X));
+
+        Look(world);
+        float? target = TargetX(world, shipAt);
+        // What was seen this frame is where the next frame's motions are measured from.
+        (seen, seenNext) = (seenNext, seen);
+        // Now and then the pilot looks away for a moment, and its finger wanders off.
+        if (lapseFrames > 0) lapseFrames--;
+        else if (random.NextDouble() < (1 - Skill) * LapsesPerFrame)
+        {
+            lapseFrames = 20 + random.Next(40);
+            aim = new Vector2(MinX + (float)random.NextDouble() * (MaxX - MinX), MinY + (float)random.NextDouble() * (MaxY - MinY));
+        }
+        else aim = Choose(shipAt, shipRadius, target);
+        frame.PointerHeld = true;
+        frame.Pointer = aim;
+        frame.AnyActivity = true;
+    }
+
+    // At the default skill, a slip every ten seconds or so.
+    private const double LapsesPerFrame = 0.011;
+
+    // ---- what the pilot sees ------------------------------------------------------------
+
+    private void Look(World world)
+    {
+        hazards.Clear();
+        seenNext.Clear();
+
+        world.FindAllWithTag("Enemy", found);
+        foreach (var m in found)
+            if (m.Shape is { Enabled: true }) AddHazard(m, new Vector2(0, -0.045f));
+        foreach (var tag in BossShotTags)
+        {
+            world.FindAllWithTag(tag, found);
+            foreach (var shot in found)
+                if (!IsSpent(shot)) AddHazard(shot, new Vector2(0, -0.07f));
+        }
+        world.FindAllWithTag("Boss", found);
+        foreach (var b in found) AddHazard(b, Vector2.Zero);
+
+        // Boosters fall from the spawners, relics drift down under the bosses' parent.
+        pickups.Clear();
+        if (world.Find("Spawners") is { } spawners) CollectPickups(spawners);
+        if (world.Find("Canvas") is { } canvas) CollectPickups(canvas);
+    }
+
+    /// <summary>A shot breaking up or blocked no longer hurts: its picture tells.</summary>
+    private static bool IsSpent(SceneObject shot)
+    {
+        var name = shot.Image?.Sprite?.Name;
+        return name is not null && (name.StartsWith("Break", StringComparison.Ordinal) || name == "BloquedShoot");
+    }
+
+    private void AddHazard(SceneObject o, Vector2 guess)
+    {
+        var p = o.Position;
+        var at = new Vector2(p.X, p.Y);
+        var velocity = seen.TryGetValue(o, out var before) ? at - before : guess;
+        seenNext[o] = at;
+        float radius = o.Shape is CircleShape c ? c.Radius * MathF.Max(MathF.Abs(o.WorldScale.X), MathF.Abs(o.WorldScale.Y)) : 0.35f;
+        hazards.Add(new Hazard(at, velocity, radius));
+    }
+
+    private void CollectPickups(SceneObject parent)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var o = parent.GetChild(i);
+            if (!o.ActiveInHierarchy) continue;
+            if (o.Get<BoosterScript>() is not null || o.Get<ObjScript>() is not null)
+            {
+                var p = o.Position;
+                if (p.Y < -HalfHeightOfView || p.Y > 2f || MathF.Abs(p.X) > MaxX + 0.3f) continue;
+                // A seasoned player steers clear of the few that spoil the ship.
+                if (IsUnwanted(o)) AddHazard(o, new Vector2(0, -0.01f));
+                else pickups.Add(new Vector2(p.X, p.Y));
+            }
+            else if (o.ChildCount > 0 && o.Get<BossScript>() is null) CollectPickups(o);
+        }
+    }
+
+    /// <summary>
+    /// Pickups that take the punch out of the shots: the weak-shot planets, and Leo's fire,
+    /// whose shots pass through meteors without breaking them.
+    /// </summary>
+    private static readonly string[] Unwanted = ["BoosterVenus", "BoosterSaturno", "LeoObj2"];
+
+    private static bool IsUnwanted(SceneObject pickup)
+    {
+        var name = pickup.ChildCount > 0 ? pickup.GetChild(0).Image?.Sprite?.Name : null;
+        return name is not null && Array.IndexOf(Unwanted, name) >= 0;
+    }
+
+    private const float HalfHeightOfView = 5f;
+
+    /// <summary>The column to fire up: the boss when there is one, else the next meteor high enough to break in time.</summary>
+    private float? TargetX(World world, Vector2 shipAt)
+    {
+        if (--jitterFrames <= 0)
+        {
+            jitter = (float)(random.NextDouble() - 0.5) * 0.3f;
+            jitterFrames = 40 + random.Next(60);
+        }
+
+        if (world.FindWithTag("Boss") is { } boss)
+        {
+            var b = boss.Position;
+            var v = seen.TryGetValue(boss, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
+            return b.X + v.X * 20 + jitter;
+        }
+
+        float? best = null;
+        float bestY = float.MaxValue;
+        world.FindAllWithTag("Enemy", found);
+        foreach (var m in found)
+        {
+            if (m.Shape is not { Enabled: true }) continue;
+            var p = m.Position;
+            float dy = p.Y - shipAt.Y;
+            if (dy < 2.4f || p.Y > HalfHeightOfView + 0.3f || p.Y >= bestY) continue;
+            var v = seen.TryGetValue(m, out var was) ? new Vector2(p.X, p.Y) - was : Vector2.Zero;
+            float framesToReach = dy / (PlayerShotSpeed - v.Y);
+            bestY = p.Y;
+            best = p.X + v.X * framesToReach + jitter;
+        }
+        return best;
+    }
+
+    // ---- where to go --------------------------------------------------------------------
+
+    private Vector2 Choose(Vector2 shipAt, float shipRadius, float? targetX)
+    {
+        candidates.Clear();
+        for (float y = MinY; y <= MaxY + 0.01f; y += 0.8f)
+            for (float x = MinX; x <= MaxX + 0.01f; x += 0.3f)
+                candidates.Add(new Vector2(x, y));
+        candidates.Add(Clamp(shipAt));
+        candidates.Add(Clamp(aim));
+        foreach (var p in pickups) candidates.Add(Clamp(p));
+
+        var best = aim;
+        float bestCost = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            float cost = Danger(c, shipAt, shipRadius);
+            if (targetX is { } tx) cost += 0.5f * MathF.Abs(c.X - tx);
+            cost += 0.2f * MathF.Abs(c.Y - HomeY);
+            foreach (var p in pickups) cost += 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
+            cost += 0.15f * Vector2.Distance(c, aim);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How close the ship, flying from where it is to <paramref name="c"/>, comes to anything that hurts.</summary>
+    private float Danger(Vector2 c, Vector2 shipAt, float shipRadius)
+    {
+        float danger = 0;
+        float keep = 1;
+        for (int t = 0; t <= horizon; t += TimeStep)
+        {
+            var ship = c + (shipAt - c) * keep;
+            float weight = 1f / (1f + t / 20f);
+            foreach (var h in hazards)
+            {
+                var at = h.Position + h.Velocity * t;
+                float gap = Vector2.Distance(ship, at) - h.Radius - shipRadius;
+                if (gap < SafetyMargin) danger += (SafetyMargin - gap) * 12f * weight;
+            }
+            keep *= KeepPerStep;
+        }
+        return danger;
+    }
+
+    private static Vector2 Clamp(Vector2 p) => new(Math.Clamp(p.X, MinX, MaxX), Math.Clamp(p.Y, MinY, MaxY));
+}
