@@ -121,7 +121,7 @@ internal static class BackgroundArt
     private static PixelCanvas Repeat(PixelCanvas tile)
     {
         var c = new PixelCanvas(W, H);
-        for (int k = 0; k * Period < H; k++) c.Draw(tile, 0, k * Period);
+        for (int k = 0; k * Period < H; k++) c.CopyRows(tile, k * Period);
         return c;
     }
 }

@@ -117,7 +117,7 @@ internal static class MeteorArt
 
         // The pieces crumble as they fly, so they stay inside the picture.
         float[] spread = [0, 0, 1f, 1.8f, 2.5f, 3.1f, 3.6f];
-        int[] crumble = [0, 0, 0, 1, 2, 3, 4];
+        int[] crumble = [0, 0, 0, 0, 1, 1, 2];
         float[] alpha = [1, 1, 1, 0.95f, 0.8f, 0.55f, 0.3f];
         for (int i = 0; i < pieces; i++)
         {
@@ -159,8 +159,7 @@ internal static class MeteorArt
         var copy = p.Clone();
         for (int y = 0; y < p.Height; y++)
             for (int x = 0; x < p.Width; x++)
-                if (copy.Get(x, y).A > 0 && (copy.Get(x - 1, y).A == 0 || copy.Get(x + 1, y).A == 0 || copy.Get(x, y - 1).A == 0 || copy.Get(x, y + 1).A == 0)
-                    && PixelCanvas.Bayer(x, y) < 0.75f)
+                if (copy.Get(x, y).A > 0 && (copy.Get(x - 1, y).A == 0 || copy.Get(x + 1, y).A == 0 || copy.Get(x, y - 1).A == 0 || copy.Get(x, y + 1).A == 0))
                     p.Set(x, y, Rgba.Clear);
     }
 

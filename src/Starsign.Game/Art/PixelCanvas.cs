@@ -483,6 +483,20 @@ internal sealed class PixelCanvas
             }
     }
 
+    /// <summary>Copies src's pixels exactly, replacing what is there, with its top row at row y (same width only).</summary>
+    public void CopyRows(PixelCanvas src, int y)
+    {
+        if (src.Width != Width) throw new ArgumentException("widths differ", nameof(src));
+        int rows = Math.Min(src.Height, Height - y);
+        if (rows <= 0 || y < 0) return;
+        Buffer.BlockCopy(src._px, 0, _px, y * Width * 4, rows * Width * 4);
+        if (src._x1 >= 0)
+        {
+            _x0 = Math.Min(_x0, src._x0); _x1 = Math.Max(_x1, src._x1);
+            _y0 = Math.Min(_y0, y + src._y0); _y1 = Math.Max(_y1, Math.Min(Height - 1, y + src._y1));
+        }
+    }
+
     /// <summary>Copies src with every alpha scaled by k.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(PixelCanvas src, int dx, int dy, float alpha)

@@ -518,22 +518,29 @@ internal static class ShipArt
         return c;
     }
 
-    /// <summary>The helper drone: a small pod shaped like a fish, nose up.</summary>
+    /// <summary>The helper drone: a small fish-shaped pod swimming nose up, tail fin below.</summary>
     public static PixelCanvas Drone()
     {
         const int s = 10;
         var c = new PixelCanvas(s, s);
+        var fins = new PixelCanvas(s, s);
+        // Forked tail and two side fins.
+        fins.FillPolygon(Palette.Pink[3], 5, 6, 8, 8.8f, 6.5f, 8.8f, 5, 7.8f, 3.5f, 8.8f, 2, 8.8f);
+        fins.FillPolygon(Palette.Pink[3], 2.6f, 3.5f, 1.2f, 6, 2.8f, 5.6f);
+        fins.FillPolygon(Palette.Pink[3], 7.4f, 3.5f, 8.8f, 6, 7.2f, 5.6f);
+        fins.Bevel(0.3f, 0.3f);
+        c.Draw(fins);
         var body = new PixelCanvas(s, s);
-        body.FillPolygon(Palette.Pink[3], 5, 5.5f, 8.4f, 9, 1.6f, 9);
-        body.FillEllipse(5, 4, 2.6f, 3.4f, Palette.Cyan[3]);
-        body.Bevel(0.35f, 0.3f);
+        body.FillEllipse(5, 4.3f, 2.5f, 3.4f, Palette.Cyan[3]);
+        body.ShadeSphere(5, 4.3f, 2.8f, 3.6f, 0.6f, 0.3f);
         c.Draw(body);
-        c.Set(4, 8, Palette.Pink[2]);
-        c.Set(5, 8, Palette.Pink[1]);
-        c.Set(4, 3, Palette.Ink);
-        c.Set(4, 2, Palette.White);
+        // Eyes near the nose, scales down the back.
+        c.Set(3, 2, Palette.Ink);
+        c.Set(6, 2, Palette.Ink);
+        c.Set(4, 1, Palette.Cyan[5]);
+        c.Set(4, 4, Palette.Cyan[2]);
         c.Set(5, 5, Palette.Cyan[2]);
-        c.Set(6, 4, Palette.Cyan[2]);
+        c.Set(4, 6, Palette.Cyan[2]);
         c.Outline(Palette.Ink);
         return c;
     }

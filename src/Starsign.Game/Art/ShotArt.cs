@@ -130,13 +130,14 @@ internal static class ShotArt
 
     private static void AriesHornShot(PixelCanvas c)
     {
-        // A ram's horn curling round to its point at the bottom.
+        // A golden ram's horn sweeping round to its point at the bottom, in a pink glow.
         var h = new PixelCanvas(7, 12);
-        Horn(h, Palette.Sand[4], Palette.Sand[3], 3.2f, 1f, 2.6f, 2.3f, 4.2f, 2.6f, 5.2f, 4.6f, 5.3f, 6.8f, 4.4f, 8.8f, 3.2f, 10.2f, 2.2f, 10.9f);
-        h.Bevel(0.3f, 0.35f);
+        Horn(h, Palette.Gold[4], Palette.Gold[3], 2.8f, 1f, 2.9f, 2.5f, 4.5f, 3.3f, 5f, 5.2f, 4.6f, 7.6f, 3.6f, 9.4f, 2.4f, 10.6f);
+        h.Bevel(0.3f, 0.3f);
         c.Draw(h);
         c.Set(2, 10, Palette.Cream);
         c.Outline(Palette.Orange[1].WithAlpha(230));
+        c.Glow(Palette.Pink[4].WithAlpha(90), 1f);
     }
 
     private static void RingShot(PixelCanvas c)
@@ -214,13 +215,14 @@ internal static class ShotArt
 
     private static void SpiralHornShot(PixelCanvas c)
     {
-        // The sea-goat's long ridged horn, bending slightly, point down.
+        // The sea-goat's long ridged horn, nearly straight, point down.
         var h = new PixelCanvas(7, 12);
-        Horn(h, Palette.Steel[3], Palette.Sand[2], 3.2f, 1f, 3f, 2.2f, 3.6f, 3.2f, 4.4f, 5f, 4.6f, 6.8f, 4.2f, 8.6f, 3.6f, 10.8f);
-        h.Bevel(0.35f, 0.35f);
+        Horn(h, Palette.Steel[4], Palette.Steel[2], 3f, 1f, 3.5f, 2.6f, 3.7f, 4f, 3.9f, 5.4f, 3.9f, 7.2f, 3.7f, 9f, 3.5f, 10.8f);
+        h.Bevel(0.35f, 0.3f);
         c.Draw(h);
         c.Set(3, 10, Palette.Steel[5]);
         c.Outline(Palette.Ink.WithAlpha(220));
+        c.Glow(Palette.Cyan[4].WithAlpha(80), 1f);
     }
 
     private static void DropShot(PixelCanvas c)
