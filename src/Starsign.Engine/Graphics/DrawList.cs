@@ -19,14 +19,13 @@ public sealed class DrawList
         Array.Clear(perLayer);
     }
 
-    internal void Add(SceneObject o, Image? image, TextLabel? text)
+    internal void Add(SceneObject o, Image? image, TextLabel? text, SortingLayer layer)
     {
         if (Count == items.Length)
         {
             Array.Resize(ref items, Count * 2);
             Array.Resize(ref sorted, Count * 2);
         }
-        var layer = o.Layer;
         items[Count++] = new DrawItem(o, image, text, layer);
         perLayer[(int)layer]++;
     }

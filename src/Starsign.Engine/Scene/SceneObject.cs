@@ -75,6 +75,8 @@ public sealed class SceneObject
         set => ownLayer = value;
     }
 
+    internal SortingLayer? OwnLayer => ownLayer;
+
     public bool SurvivesLoads { get; internal set; }
 
     // ---- hierarchy ------------------------------------------------------------------------

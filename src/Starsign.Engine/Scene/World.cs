@@ -540,16 +540,17 @@ public sealed class World
     public void CollectDrawables(DrawList into)
     {
         into.Clear();
-        foreach (var r in roots) Collect(r, into);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], roots[i].Layer, into);
         into.SortByLayer();
     }
 
-    private static void Collect(SceneObject o, DrawList into)
+    private static void Collect(SceneObject o, SortingLayer inherited, DrawList into)
     {
         if (!o.ActiveInHierarchy) return;
-        if (o.Image is { Enabled: true, Sprite: not null } img && img.Color.A > 0) into.Add(o, img, null);
-        if (o.Text is { Enabled: true } txt && txt.Text.Length > 0 && txt.Color.A > 0) into.Add(o, null, txt);
+        var layer = o.OwnLayer ?? inherited;
+        if (o.Image is { Enabled: true, Sprite: not null } img && img.Color.A > 0) into.Add(o, img, null, layer);
+        if (o.Text is { Enabled: true } txt && txt.Text.Length > 0 && txt.Color.A > 0) into.Add(o, null, txt, layer);
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], layer, into);
     }
 }

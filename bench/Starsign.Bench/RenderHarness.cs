@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Starsign.Desktop;
+using Starsign.Engine;
+
+namespace Starsign.Bench;
+
+/// <summary>
+/// Draws the crowd scene for a fixed number of uncapped frames through the game's own drawing
+/// path, then the very same sprites at the same places through a bare Raylib loop, in one
+/// window, and prints both frame times and their ratio.
+/// </summary>
+public static class RenderHarness
+{
+    private const int Warmup = 60;
+    private const int Frames = 200;
+    private const int Rounds = 7;
+
+    private readonly record struct Quad(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, Raylib_cs.Color Tint);
+
+    public static int Run(int shots)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "Starsign render harness");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("no window: run under a display (xvfb-run -a)");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        var world = BenchWorld.Crowd(shots).World;
+        // Sprites only: the bare loop has no text layout, so labels would not be a fair share.
+        HideLabels(world.Roots);
+        var renderer = new RaylibRenderer();
+        var canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
+        var view = ViewMapping.For(540, 960);
+        var blitSrc = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
+        var blitDest = new Rectangle(view.OffsetX, view.OffsetY, view.Width, view.Height);
+
+        var quads = BareQuads(world, renderer);
+        Console.WriteLine($"{shots} shots, {world.CountWithTag("Enemy")} meteors, {quads.Count} sprites a frame");
+
+        Action gamePath = () =>
+        {
+            Raylib.BeginTextureMode(canvas);
+            renderer.Draw(world);
+            Raylib.EndTextureMode();
+            Blit(canvas, blitSrc, blitDest);
+        };
+        Action bareLoop = () =>
+        {
+            Raylib.BeginTextureMode(canvas);
+            Raylib.ClearBackground(RaylibRenderer.Backdrop);
+            foreach (var q in quads) Raylib.DrawTexturePro(q.Texture, q.Source, q.Dest, q.Origin, q.Rotation, q.Tint);
+            Raylib.EndTextureMode();
+            Blit(canvas, blitSrc, blitDest);
+        };
+        // Rounds alternate the two loops so a busy machine slows both alike; medians are printed.
+        var games = new List<double>();
+        var bares = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            games.Add(Measure(gamePath));
+            bares.Add(Measure(bareLoop));
+        }
+        double game = Median(games), bare = Median(bares);
+        Console.WriteLine($"game path: {game:0.000} ms a frame (median of {Rounds} rounds of {Frames} frames)");
+        Console.WriteLine($"bare loop: {bare:0.000} ms a frame");
+        Console.WriteLine($"ratio: {game / bare:0.000}");
+        renderer.Dispose();
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void HideLabels(IReadOnlyList<SceneObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            if (o.Text is { } t) t.Enabled = false;
+            HideLabels(o.Children);
+        }
+    }
+
+    private static void Blit(RenderTexture2D canvas, Rectangle src, Rectangle dest)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
+    private static double Measure(Action frame)
+    {
+        for (int i = 0; i < Warmup; i++) frame();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) frame();
+        return sw.Elapsed.TotalMilliseconds / Frames;
+    }
+
+    /// <summary>The images of the scene as plain quads, placed as the game places them (labels left out of both).</summary>
+    private static List<Quad> BareQuads(World world, RaylibRenderer renderer)
+    {
+        var list = new DrawList();
+        world.CollectDrawables(list);
+        var quads = new List<Quad>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item.Image is not { } img) continue;
+            var o = item.Object;
+            var s = o.WorldScale;
+            var size = img.BaseSize;
+            float w = size.X * MathF.Abs(s.X) * ViewMapping.PixelsPerUnit, h = size.Y * MathF.Abs(s.Y) * ViewMapping.PixelsPerUnit;
+            var at = ViewMapping.WorldToCanvas(new Vector2(o.Position.X, o.Position.Y));
+            var src = new Rectangle(0, 0, img.Sprite!.Width * img.FillAmount, img.Sprite.Height);
+            if (s.X < 0) src.Width = -src.Width;
+            if (s.Y < 0) src.Height = -src.Height;
+            quads.Add(new Quad(renderer.TextureOf(img.Sprite), src, new Rectangle(at.X, at.Y, w * img.FillAmount, h), new Vector2(w / 2, h / 2), -o.Rotation, RaylibRenderer.ToRaylib(img.Color)));
+        }
+        return quads;
+    }
+}
