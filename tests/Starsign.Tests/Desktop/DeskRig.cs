@@ -1,0 +1,73 @@
+using System.Numerics;
+using Starsign.Desktop;
+using Starsign.Engine;
+using Starsign.Game;
+using Starsign.Input;
+using Starsign.Tests.Scene;
+
+namespace Starsign.Tests.Desktop;
+
+/// <summary>The game's scene driven through the desktop input layer, frame by frame, as the window does.</summary>
+internal sealed class DeskRig
+{
+    public const double Frame = 1.0 / 60;
+
+    public readonly World World;
+    public readonly IStoredSettings Store;
+    public readonly FakeDevices Dev = new();
+    public readonly DesktopInput Input;
+    public readonly ViewMapping View = ViewMapping.For(540, 960);
+    public InputFrame Held;
+    public DesktopCommands Last;
+
+    public DeskRig(IStoredSettings? store = null, Func<int, IInputDriver>? pilot = null, int seed = 1)
+    {
+        Store = store ?? new MemorySettings();
+        World = GameWorld.Load(Store, seed);
+        Input = new DesktopInput(World, Store, pilot, StarsignGame.FirstScene);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Last = Input.Frame(Dev, View, Frame, ref Held);
+            World.Frame(Frame, Held);
+            Dev.EndFrame();
+        }
+    }
+
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public SceneObject? Ship => World.FindWithTag("Player");
+
+    public Vector2 ShipAt => new(Ship!.Position.X, Ship.Position.Y);
+
+    public bool InRun => World.Find("PauseButton") is not null && Ship is not null;
+
+    /// <summary>Taps start and waits until the ship is under the player's control.</summary>
+    public void StartRun()
+    {
+        Step(5);
+        World.Input.QueueClick("StartButton");
+        Assert.True(StepUntil(() => InRun && Ship!.Get<Starsign.Game.Player.Controller>()!.starts, 400), "the run did not start");
+        Step(10);
+    }
+
+    public bool Paused
+    {
+        get
+        {
+            var pause = World.Find("PauseButton")!;
+            return pause.Image!.Sprite == pause.Get<Starsign.Game.Ui.pauseButtonScript>()!.Play;
+        }
+    }
+}
