@@ -1,0 +1,40 @@
+namespace Starsign.Game.Art.Sound;
+
+/// <summary>The resource paths of every generated sound, grouped the way the audio manager uses them.</summary>
+public static class SoundPaths
+{
+    public const string Calm = "Sounds/Music/Calm";
+    public const string Fight = "Sounds/Music/Fight";
+
+    public const string Start0 = "Sounds/Start0";
+    public const string Start1 = "Sounds/Start1";
+    public const string Start2 = "Sounds/Start2";
+    public const string BossEnter0 = "Sounds/BossEnter0";
+    public const string BossEnter1 = "Sounds/BossEnter1";
+    public const string BossEnter2 = "Sounds/BossEnter2";
+    public const string BossDefeat0 = "Sounds/BossDefeat0";
+    public const string BossDefeat1 = "Sounds/BossDefeat1";
+    public const string BossDefeat2 = "Sounds/BossDefeat2";
+    public const string Lose0 = "Sounds/Lose0";
+    public const string Lose1 = "Sounds/Lose1";
+    public const string Lose2 = "Sounds/Lose2";
+    public const string Hurt0 = "Sounds/Hurt0";
+    public const string Hurt1 = "Sounds/Hurt1";
+    public const string Hurt2 = "Sounds/Hurt2";
+    public const string Shot = "Sounds/Shot";
+    public const string Click = "Sounds/Click";
+
+    /// <summary>Between bosses first, boss fight second: the order the music list expects.</summary>
+    public static IReadOnlyList<string> Musics { get; } = [Calm, Fight];
+    public static IReadOnlyList<string> Starts { get; } = [Start0, Start1, Start2];
+    public static IReadOnlyList<string> BossEnters { get; } = [BossEnter0, BossEnter1, BossEnter2];
+    public static IReadOnlyList<string> BossDefeats { get; } = [BossDefeat0, BossDefeat1, BossDefeat2];
+    public static IReadOnlyList<string> Loses { get; } = [Lose0, Lose1, Lose2];
+    public static IReadOnlyList<string> Hurts { get; } = [Hurt0, Hurt1, Hurt2];
+
+    /// <summary>Every effect, music excluded.</summary>
+    public static IReadOnlyList<string> Effects { get; } =
+        [.. Starts, .. BossEnters, .. BossDefeats, .. Loses, .. Hurts, Shot, Click];
+
+    public static IReadOnlyList<string> All { get; } = [.. Musics, .. Effects];
+}
