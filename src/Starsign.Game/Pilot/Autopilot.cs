@@ -39,6 +39,7 @@ public sealed class Autopilot : IInputDriver
     private readonly Random random;
     private readonly List<SceneObject> found = new();
     private readonly List<Hazard> hazards = new();
+    private readonly List<Hazard> near = new();
     private readonly List<Vector2> pickups = new();
     private readonly List<Vector2> candidates = new();
     private Dictionary<SceneObject, Vector2> seen = new(ReferenceEqualityComparer.Instance);
@@ -71,7 +72,14 @@ public sealed class Autopilot : IInputDriver
     /// <summary>Runs started by the pilot so far.</summary>
     public int StartsPressed { get; private set; }
 
-    private readonly record struct Hazard(Vector2 Position, Vector2 Velocity, float Radius);
+    /// <summary>Something that hurts, where it is, how it moves a frame, and the box of its way ahead.</summary>
+    private readonly record struct Hazard(Vector2 Position, Vector2 Velocity, float Radius)
+    {
+        public float MinX { get; init; }
+        public float MaxX { get; init; }
+        public float MinY { get; init; }
+        public float MaxY { get; init; }
+    }
 
     public void Drive(World world, ref InputFrame frame)
     {
@@ -115,7 +123,11 @@ public sealed class Autopilot : IInputDriver
             lapseFrames = 20 + random.Next(40);
             aim = new Vector2(MinX + (float)random.NextDouble() * (MaxX - MinX), MinY + (float)random.NextDouble() * (MaxY - MinY));
         }
-        else aim = Choose(shipAt, shipRadius, target);
+        else
+        {
+            KeepNear(shipAt, shipRadius);
+            aim = Choose(shipAt, shipRadius, target);
+        }
         frame.PointerHeld = true;
         frame.Pointer = aim;
         frame.AnyActivity = true;
@@ -264,21 +276,45 @@ public sealed class Autopilot : IInputDriver
     /// <summary>How close the ship, flying from where it is to <paramref name="c"/>, comes to anything that hurts.</summary>
     private float Danger(Vector2 c, Vector2 shipAt, float shipRadius)
     {
+        // The ship stays inside the box between where it is and where it goes.
+        float minX = MathF.Min(c.X, shipAt.X), maxX = MathF.Max(c.X, shipAt.X);
+        float minY = MathF.Min(c.Y, shipAt.Y), maxY = MathF.Max(c.Y, shipAt.Y);
         float danger = 0;
-        float keep = 1;
-        for (int t = 0; t <= horizon; t += TimeStep)
+        foreach (var h in near)
         {
-            var ship = c + (shipAt - c) * keep;
-            float weight = 1f / (1f + t / 20f);
-            foreach (var h in hazards)
+            float reach = h.Radius + shipRadius + SafetyMargin;
+            if (h.MaxX < minX - reach || h.MinX > maxX + reach || h.MaxY < minY - reach || h.MinY > maxY + reach) continue;
+            float keep = 1;
+            for (int t = 0; t <= horizon; t += TimeStep)
             {
+                var ship = c + (shipAt - c) * keep;
                 var at = h.Position + h.Velocity * t;
                 float gap = Vector2.Distance(ship, at) - h.Radius - shipRadius;
-                if (gap < SafetyMargin) danger += (SafetyMargin - gap) * 12f * weight;
+                if (gap < SafetyMargin) danger += (SafetyMargin - gap) * 12f / (1f + t / 20f);
+                keep *= KeepPerStep;
             }
-            keep *= KeepPerStep;
         }
         return danger;
+    }
+
+    /// <summary>The hazards whose way over the look-ahead crosses the pilot's lane.</summary>
+    private void KeepNear(Vector2 shipAt, float shipRadius)
+    {
+        near.Clear();
+        float laneMinY = MathF.Min(MinY, shipAt.Y), laneMaxY = MathF.Max(MaxY, shipAt.Y);
+        float laneMinX = MathF.Min(MinX, shipAt.X), laneMaxX = MathF.Max(MaxX, shipAt.X);
+        foreach (var h in hazards)
+        {
+            var end = h.Position + h.Velocity * horizon;
+            var swept = h with
+            {
+                MinX = MathF.Min(h.Position.X, end.X), MaxX = MathF.Max(h.Position.X, end.X),
+                MinY = MathF.Min(h.Position.Y, end.Y), MaxY = MathF.Max(h.Position.Y, end.Y),
+            };
+            float reach = h.Radius + shipRadius + SafetyMargin;
+            if (swept.MaxX < laneMinX - reach || swept.MinX > laneMaxX + reach || swept.MaxY < laneMinY - reach || swept.MinY > laneMaxY + reach) continue;
+            near.Add(swept);
+        }
     }
 
     private static Vector2 Clamp(Vector2 p) => new(Math.Clamp(p.X, MinX, MaxX), Math.Clamp(p.Y, MinY, MaxY));
