@@ -86,23 +86,27 @@ internal static class BackgroundArt
     {
         var tile = new PixelCanvas(W, Period);
         const ulong seed = 0x5EB01A;
-        // The clouds are soft, so their noise is worked out on 2x2 blocks; the dither stays per pixel.
-        var density = new float[W / 2 * (Period / 2)];
+        // The clouds are soft, so their noise is worked out on a grid of 2x2 blocks and
+        // blended between its points; the dither stays per pixel. Rows of the grid wrap like the layer.
+        const int gw = W / 2 + 1, gh = Period / 2;
+        var density = new float[gw * gh];
         var hues = new float[density.Length];
-        for (int by = 0; by < Period / 2; by++)
-            for (int bx = 0; bx < W / 2; bx++)
+        for (int by = 0; by < gh; by++)
+            for (int bx = 0; bx < gw; bx++)
             {
-                float x = bx * 2 + 1, y = by * 2 + 1;
+                float x = bx * 2, y = by * 2;
                 // Rows repeat every 270: each octave's lattice repeats a whole number of times over it.
-                density[by * (W / 2) + bx] = 0.55f * ArtRandom.Noise(seed, x / 27f, y / 27f, 64, Period / 27)
+                density[by * gw + bx] = 0.55f * ArtRandom.Noise(seed, x / 27f, y / 27f, 64, Period / 27)
                         + 0.3f * ArtRandom.Noise(seed + 1, x / 13.5f, y / 13.5f, 64, Period * 2 / 27)
                         + 0.15f * ArtRandom.Noise(seed + 2, x / 6.75f, y / 6.75f, 64, Period * 4 / 27);
-                hues[by * (W / 2) + bx] = ArtRandom.Noise(seed + 3, x / 40f, y / 45f, 64, Period / 45);
+                hues[by * gw + bx] = ArtRandom.Noise(seed + 3, x / 40f, y / 45f, 64, Period / 45);
             }
         for (int y = 0; y < Period; y++)
             for (int x = 0; x < W; x++)
             {
-                float n = density[y / 2 * (W / 2) + x / 2], hue = hues[y / 2 * (W / 2) + x / 2];
+                int bx = x / 2, by = y / 2, by1 = (by + 1) % gh;
+                float tx = (x & 1) * 0.5f, ty = (y & 1) * 0.5f;
+                float n = Bilinear(density, gw, bx, by, by1, tx, ty), hue = Bilinear(hues, gw, bx, by, by1, tx, ty);
                 float v = (n - 0.45f) * 2.2f;
                 if (v <= 0) continue;
                 // Quantise to four steps, dithered at the steps.
@@ -111,11 +115,18 @@ internal static class BackgroundArt
                 if (q - step > PixelCanvas.Bayer(x, y)) step++;
                 if (step <= 0) continue;
                 step = Math.Min(step, 4);
-                var col = hue < 0.45f ? Palette.Violet[3] : hue < 0.7f ? Palette.Indigo[3] : Palette.Blue[3];
-                if (step == 4) col = hue < 0.5f ? Palette.Pink[3] : Palette.Cyan[3];
+                // Violet drifting into blue; the thickest parts a little warmer.
+                var col = Rgba.Lerp(Palette.Violet[3], Palette.Blue[3], Math.Clamp((hue - 0.3f) * 2.5f, 0f, 1f));
+                if (step == 4) col = Rgba.Lerp(col, Palette.Pink[3], 0.35f);
                 tile.Set(x, y, col.WithAlpha(step * 16));
             }
         return Repeat(tile);
+    }
+
+    private static float Bilinear(float[] g, int gw, int bx, int by, int by1, float tx, float ty)
+    {
+        float a = g[by * gw + bx], b = g[by * gw + bx + 1], c = g[by1 * gw + bx], d = g[by1 * gw + bx + 1];
+        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
     }
 
     private static PixelCanvas Repeat(PixelCanvas tile)

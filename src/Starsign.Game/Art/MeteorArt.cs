@@ -35,25 +35,29 @@ internal static class MeteorArt
                 float r = radius;
                 for (int i = 0; i < bumps.Length; i++) r += radius * bumps[i] * MathF.Sin((i + 2) * a + phases[i]);
                 if (d > r) continue;
-                float grain = ArtRandom.Noise(ArtRandom.Hash(seed), x * 0.45f, y * 0.45f, 64, 64);
-                var col = grain > 0.62f ? ramp[4] : grain < 0.3f ? ramp[2] : ramp[3];
+                float grain = ArtRandom.Noise(ArtRandom.Hash(seed), x * 0.26f, y * 0.26f, 64, 64);
+                var col = grain > 0.66f ? ramp[4] : grain < 0.28f ? ramp[2] : ramp[3];
                 if (paint != null) col = paint(dx / radius, dy / radius, x, y, col);
                 c.Set(x, y, col);
             }
 
-        // Craters: a shadowed bowl with a lit lower-right lip.
-        int craters = rnd.Range(3, 6);
-        for (int i = 0; i < craters; i++)
+        // Craters, kept apart: the wall facing the light (lower right) is lit, the far wall is in shadow,
+        // and the rim catches the light on its upper-left side.
+        var placed = new List<(float X, float Y, float R)>();
+        for (int tries = 0; tries < 40 && placed.Count < 4; tries++)
         {
-            float ang = rnd.Range(0f, MathF.Tau), dist = rnd.Range(0f, radius * 0.6f);
-            float ccx = C + MathF.Cos(ang) * dist, ccy = C + MathF.Sin(ang) * dist, cr = rnd.Range(1.3f, 2.8f);
-            c.ForEllipse(ccx, ccy, cr + 0.9f, cr + 0.9f, (x, y, nx, ny) =>
+            float ang = rnd.Range(0f, MathF.Tau), dist = rnd.Range(0f, radius * 0.58f), cr = rnd.Range(1.9f, 3.4f);
+            float ccx = C + MathF.Cos(ang) * dist, ccy = C + MathF.Sin(ang) * dist;
+            if (placed.Any(p => MathF.Sqrt((p.X - ccx) * (p.X - ccx) + (p.Y - ccy) * (p.Y - ccy)) < p.R + cr + 1.5f)) continue;
+            placed.Add((ccx, ccy, cr));
+            c.ForEllipse(ccx, ccy, cr + 1f, cr + 1f, (x, y, nx, ny) =>
             {
                 var here = c.Get(x, y);
                 if (here.A == 0) return;
-                float d = MathF.Sqrt(nx * nx + ny * ny) * (cr + 0.9f);
-                if (d <= cr) c.Set(x, y, (nx + ny < 0.2f ? here.Darken(0.45f) : here.Darken(0.2f)));
-                else if (nx + ny > 0.3f) c.Set(x, y, here.Lighten(0.25f));
+                float d = MathF.Sqrt(nx * nx + ny * ny) * (cr + 1f);
+                float side = (nx + ny) / MathF.Max(0.01f, MathF.Sqrt(nx * nx + ny * ny));
+                if (d <= cr) c.Set(x, y, side < -0.3f ? here.Darken(0.55f) : side > 0.5f ? here.Lighten(0.15f) : here.Darken(0.35f));
+                else if (side < -0.2f) c.Set(x, y, here.Lighten(0.3f));
             });
         }
         c.ShadeSphere(C, C, radius * 1.05f, radius * 1.05f, 0.4f, 0.2f);
