@@ -2,10 +2,13 @@ using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Starsign.Bench -- --filter '*'        the benchmarks
 // dotnet run -c Release --project bench/Starsign.Bench -- render [shots]      the render harness (needs a display)
+// dotnet run -c Release --project bench/Starsign.Bench -- memory [runs]       memory over many runs with reloads
 if (args.Length > 0 && args[0] == "render")
 {
     int shots = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 2000;
     return Starsign.Bench.RenderHarness.Run(shots);
 }
+if (args.Length > 0 && args[0] == "memory")
+    return Starsign.Bench.MemoryHarness.Run(args.Length > 1 && int.TryParse(args[1], out var r) ? r : 200);
 BenchmarkSwitcher.FromAssembly(typeof(Starsign.Bench.FrameBenchmark).Assembly).Run(args);
 return 0;

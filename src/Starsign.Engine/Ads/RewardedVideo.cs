@@ -111,8 +111,19 @@ public abstract class RewardedVideoBase : IRewardedVideo
 
     private void Add(Kind kind, Delegate? d)
     {
-        if (d is not null) handlers[(int)kind].Add(d);
+        if (d is null) return;
+        var list = handlers[(int)kind];
+        // Each scene attaches its own handlers; those of scenes that are gone are let go here,
+        // so the shared object does not hold on to every old scene.
+        list.RemoveAll(IsStale);
+        list.Add(d);
     }
+
+    private static bool IsStale(Delegate d) =>
+        d.Target is Behaviour b && (b.SceneObject.IsDestroyed || b.SceneObject.World is null);
+
+    /// <summary>Handlers attached to an event, stale ones included (tests).</summary>
+    internal int HandlerCount(int kind) => handlers[kind].Count;
 
     private void Remove(Kind kind, Delegate? d)
     {
@@ -122,7 +133,7 @@ public abstract class RewardedVideoBase : IRewardedVideo
     private void Deliver(Kind kind, EventArgs args)
     {
         var list = handlers[(int)kind];
-        list.RemoveAll(static d => d.Target is Behaviour b && (b.SceneObject.IsDestroyed || b.SceneObject.World is null));
+        list.RemoveAll(IsStale);
         foreach (var d in list.ToArray())
         {
             switch (d)
@@ -154,7 +165,7 @@ public sealed class SimulatedRewardedVideo : RewardedVideoBase
     public double RewardAmount { get; set; } = 10;
 
     public int LoadRequests { get; private set; }
-    public List<string> AdUnitsRequested { get; } = new();
+    public string? LastAdUnit { get; private set; }
     public int Shows { get; private set; }
 
     /// <summary>Plans the outcome of the next load: null succeeds, a text fails with that message.</summary>
@@ -163,7 +174,7 @@ public sealed class SimulatedRewardedVideo : RewardedVideoBase
     public override void LoadAd(AdRequest request, string adUnitId)
     {
         LoadRequests++;
-        AdUnitsRequested.Add(adUnitId);
+        LastAdUnit = adUnitId;
         loadsPending++;
     }
 

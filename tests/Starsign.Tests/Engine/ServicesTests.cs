@@ -101,6 +101,20 @@ public class ServicesTests
         Assert.True(ads.IsLoaded());
     }
 
+    [Fact]
+    public void Handlers_of_scenes_that_are_gone_are_let_go_when_new_ones_attach()
+    {
+        var f = new EngineFixture(_ => { });
+        var ads = (SimulatedRewardedVideo)f.World.Ads;
+        for (int scene = 0; scene < 50; scene++)
+        {
+            var owner = f.World.CreateObject("AdManager").Add<Probe>();
+            ads.LeftApplication += new EventHandler<EventArgs>(new StaleCounter(owner, () => { }).Handle);
+            f.World.Destroy(owner.SceneObject);
+        }
+        Assert.Equal(1, ads.HandlerCount(6));
+    }
+
     private sealed class StaleCounter : Behaviour
     {
         private readonly Action count;

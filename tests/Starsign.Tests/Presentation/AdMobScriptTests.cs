@@ -51,7 +51,7 @@ public sealed class AdMobScriptTests
         Assert.Equal(0, rig.Ads.LoadRequests);
         rig.Frames(1);
         Assert.Equal(1, rig.Ads.LoadRequests);
-        Assert.Equal(rig.Script.id, rig.Ads.AdUnitsRequested.Single());
+        Assert.Equal(rig.Script.id, rig.Ads.LastAdUnit);
         Assert.StartsWith("ca-app-pub-3940256099942544/", rig.Script.id);
         Assert.Same(rig.World.Ads, rig.Script.rewardBasedVideo);
         rig.Frames(1);
