@@ -27,12 +27,12 @@ public sealed partial class SampleScene
         Child(text, "Left", -HalfWidth - 3.5f, 1f);
 
         var paths = Root("BossPaths", 0, 0, SortingLayer.Play);
-        foreach (var spec in BossSpecs.All)
+        foreach (var design in BossDesigns.All)
         {
-            var path = Child(paths, spec.Name + PathSuffix, 0, 0);
-            for (int i = 0; i < spec.Path.Length; i++)
+            var path = Child(paths, design.Name + PathSuffix, 0, 0);
+            for (int i = 0; i < design.Path.Length; i++)
             {
-                var p = spec.Path[i];
+                var p = design.Path[i];
                 var point = Child(path, "Point" + i, p.X, p.Y);
                 if (p.Attack) point.Tag = "ShootPoint";
             }
@@ -72,34 +72,34 @@ public sealed partial class SampleScene
 
     private SceneObject[] MakeBosses(Dictionary<string, SceneObject> relics)
     {
-        var bosses = new SceneObject[BossSpecs.All.Count];
-        for (int i = 0; i < bosses.Length; i++) bosses[i] = MakeBoss(BossSpecs.All[i], relics);
+        var bosses = new SceneObject[BossDesigns.All.Count];
+        for (int i = 0; i < bosses.Length; i++) bosses[i] = MakeBoss(BossDesigns.All[i], relics);
         return bosses;
     }
 
-    private SceneObject MakeBoss(BossSpec spec, Dictionary<string, SceneObject> relics)
+    private SceneObject MakeBoss(BossDesign design, Dictionary<string, SceneObject> relics)
     {
         // Cancer, Scorpio and Virgo are told apart by their clone names: the template keeps the sign's name.
-        var t = SceneObject.Template(spec.Name);
+        var t = SceneObject.Template(design.Name);
         t.Layer = SortingLayer.Play;
         t.Tag = "Boss";
-        t.LocalScale = new Vector3(spec.Scale, spec.Scale, 1);
+        t.LocalScale = new Vector3(design.Scale, design.Scale, 1);
         t.AddCircle(0.85f);
 
-        var idle = Assets.Sprite(ArtPaths.Boss(spec.Name, "Idle"));
+        var idle = Assets.Sprite(ArtPaths.Boss(design.Name, "Idle"));
         var body = Child(t, "Picture", 0, 0);
         body.AddImage(idle);
 
         var b = t.Add<BossScript>();
         b.img1 = idle;
-        b.img2 = Assets.Sprite(ArtPaths.Boss(spec.Name, "Blink"));
-        b.imgShootig = Assets.Sprite(ArtPaths.Boss(spec.Name, "Attack"));
-        b.imgShoot = Assets.Sprite(ArtPaths.Boss(spec.Name, "Shot"));
+        b.img2 = Assets.Sprite(ArtPaths.Boss(design.Name, "Blink"));
+        b.imgShootig = Assets.Sprite(ArtPaths.Boss(design.Name, "Attack"));
+        b.imgShoot = Assets.Sprite(ArtPaths.Boss(design.Name, "Shot"));
 
         // Two-gun volleys leave from both sides of the body, the others from its middle.
-        bool twoGuns = spec.Volley == 2;
+        bool twoGuns = design.Volley == 2;
         b.GunPosition = Child(t, "GunPosition", twoGuns ? 0.45f : 0, -0.7f);
-        if (spec.Name == "Cancer")
+        if (design.Name == "Cancer")
         {
             var shell = Child(t, "Shell", 0, -0.72f);
             shell.Tag = "EnemyProtections";
@@ -111,40 +111,40 @@ public sealed partial class SampleScene
         }
         b.GunPosition2 = Child(t, "GunPosition2", twoGuns ? -0.45f : -0.5f, -0.7f);
         b.GunPosition3 = Child(t, "GunPosition3", 0, -0.85f);
-        for (int g = 0; g < spec.Guards.Length; g++)
+        for (int g = 0; g < design.Guards.Length; g++)
         {
-            var guard = Child(t, "Guard" + g, spec.Guards[g].X, spec.Guards[g].Y);
+            var guard = Child(t, "Guard" + g, design.Guards[g].X, design.Guards[g].Y);
             guard.Tag = "EnemyProtections";
             Picture(guard, ArtPaths.BossGuard);
             guard.AddCircle(0.3f);
         }
 
-        b.life = spec.Life;
-        b.ShootGO = MakeBossShot(spec);
-        b.ShootSpeed = new Vector2(0, spec.ShotSpeed);
+        b.life = design.Life;
+        b.ShootGO = MakeBossShot(design);
+        b.ShootSpeed = new Vector2(0, design.ShotSpeed);
         b.ShootDamage = 1;
-        b.ShootDistance = BossSpecs.ShotRange;
-        b.ShootSize = spec.ShotSize;
-        b.NumberOfShoots = spec.Volley;
-        b.FollowShoot = spec.Homing;
-        b.obj1 = relics[spec.CommonRelic];
-        b.obj2 = relics[spec.RareRelic];
-        b.objs = [relics[spec.CommonRelic], relics[spec.RareRelic]];
+        b.ShootDistance = BossDesigns.ShotRange;
+        b.ShootSize = design.ShotSize;
+        b.NumberOfShoots = design.Volley;
+        b.FollowShoot = design.Homing;
+        b.obj1 = relics[design.CommonRelic];
+        b.obj2 = relics[design.RareRelic];
+        b.objs = [relics[design.CommonRelic], relics[design.RareRelic]];
         b.c = Color.White;
 
         var path = t.Add<FollowThePath>();
-        path.PathName = spec.Name + PathSuffix;
-        path.moveSpeed = spec.PathSpeed;
+        path.PathName = design.Name + PathSuffix;
+        path.moveSpeed = design.PathSpeed;
         path.randomPath = false;
         return t;
     }
 
-    private SceneObject MakeBossShot(BossSpec spec)
+    private SceneObject MakeBossShot(BossDesign design)
     {
-        var t = SceneObject.Template(spec.Name + "Shot");
+        var t = SceneObject.Template(design.Name + "Shot");
         t.Layer = SortingLayer.Play;
-        t.Tag = spec.ShotTag;
-        Picture(t, ArtPaths.Boss(spec.Name, "Shot"));
+        t.Tag = design.ShotTag;
+        Picture(t, ArtPaths.Boss(design.Name, "Shot"));
         t.AddCircle(0.15f);
         SetBreakFrames(t.Add<ShootScript>(), ArtPaths.ShotBreak);
         return t;

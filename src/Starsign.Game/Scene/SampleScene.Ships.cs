@@ -15,8 +15,8 @@ public sealed partial class SampleScene
     {
         var shot = MakePlayerShot("PlayerShot", ArtPaths.PlayerShot, new Vector2(0.16f, 0.34f));
         var droneShot = MakePlayerShot("DroneShot", ArtPaths.DroneShot, new Vector2(0.12f, 0.24f));
-        var ships = new SceneObject[ShipSpecs.All.Count];
-        for (int i = 0; i < ships.Length; i++) ships[i] = MakeShip(i, ShipSpecs.All[i], shot, droneShot);
+        var ships = new SceneObject[ShipDesigns.All.Count];
+        for (int i = 0; i < ships.Length; i++) ships[i] = MakeShip(i, ShipDesigns.All[i], shot, droneShot);
         return ships;
     }
 
@@ -43,12 +43,12 @@ public sealed partial class SampleScene
         s.destrution6 = Assets.Sprite(frame(6));
     }
 
-    private SceneObject MakeShip(int index, ShipSpec spec, SceneObject shot, SceneObject droneShot)
+    private SceneObject MakeShip(int index, ShipDesign design, SceneObject shot, SceneObject droneShot)
     {
         var t = SceneObject.Template("Ship" + index);
         t.Layer = SortingLayer.Play;
         t.Tag = "Player";
-        t.LocalScale = new Vector3(spec.Scale, spec.Scale, 1);
+        t.LocalScale = new Vector3(design.Scale, design.Scale, 1);
         // The hull: nose up, a little narrower than the picture so grazes are forgiven.
         t.AddPolygon(new Vector2(0, 0.36f), new Vector2(0.33f, -0.3f), new Vector2(-0.33f, -0.3f));
         var source = t.AddAudioSource();
@@ -69,19 +69,19 @@ public sealed partial class SampleScene
         c.GunPosition = Child(t, "GunPosition", 0, 0.42f);
         c.GunPosition2 = Child(t, "GunPosition2", -0.22f, 0.3f);
         c.GunPosition3 = Child(t, "GunPosition3", 0.22f, 0.3f);
-        c.name = spec.Name;
-        c.howToUnlock = spec.HowToUnlock;
-        c.life = spec.Life;
-        c.velocity = spec.Follow;
-        c.ShootCadence = spec.Cadence;
-        c.ShootDistance = spec.Range;
-        c.ShootDamage = spec.Damage;
-        c.ShootSize = spec.ShotSize;
-        c.ShootSpeed = new Vector2(0, spec.ShotSpeed);
-        c.NumberOfShoots = spec.Volley;
-        c.multipleShoots = spec.Extra;
-        c.FollowShoot = spec.Homing;
-        c.shootImg = spec.ShotPicture is { } p ? Assets.Sprite(ArtPaths.RelicShot(p)) : null;
+        c.name = design.Name;
+        c.howToUnlock = design.HowToUnlock;
+        c.life = design.Life;
+        c.velocity = design.Follow;
+        c.ShootCadence = design.Cadence;
+        c.ShootDistance = design.Range;
+        c.ShootDamage = design.Damage;
+        c.ShootSize = design.ShotSize;
+        c.ShootSpeed = new Vector2(0, design.ShotSpeed);
+        c.NumberOfShoots = design.Volley;
+        c.multipleShoots = design.Extra;
+        c.FollowShoot = design.Homing;
+        c.shootImg = design.ShotPicture is { } p ? Assets.Sprite(ArtPaths.RelicShot(p)) : null;
         c.ShootGO = shot;
         // Drones start off; the Pisces relics switch them on.
         c.helper1 = false;

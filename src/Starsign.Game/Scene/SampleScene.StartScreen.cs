@@ -50,7 +50,7 @@ public sealed partial class SampleScene
         Picture(Child(hangar, "NextShip", 1.55f, 0), ArtPaths.Ui("Locked"), new Vector2(0.95f, 0.95f), UiColours.Dim);
         var current = Child(hangar, "CurrentShip", 0, 0);
         Picture(current, ArtPaths.Ship(0), new Vector2(1.7f, 1.7f));
-        Label(Child(current, "ShipName", 0, -1.25f), ShipSpecs.All[0].Name, 10, UiColours.Text, wrap: 5f);
+        Label(Child(current, "ShipName", 0, -1.25f), ShipDesigns.All[0].Name, 10, UiColours.Text, wrap: 5f);
         Picture(Child(hangar, "PreviousShip", -1.55f, 0), ArtPaths.Ui("SpecialLocked"), new Vector2(0.95f, 0.95f), UiColours.Dim);
         Control(hangar, "ShipLeft", -2.45f, 0, ArtPaths.Ui("ArrowLeft"), new Vector2(0.6f, 0.82f), gm.MoveShipsToLeft);
         Control(hangar, "ShipRight", 2.45f, 0, ArtPaths.Ui("ArrowRight"), new Vector2(0.6f, 0.82f), gm.MoveShipsToRigth);

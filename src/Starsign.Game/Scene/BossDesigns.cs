@@ -10,7 +10,7 @@ public readonly record struct PathPoint(float X, float Y, bool Attack = false);
 /// falls), path speed in units per second. <see cref="CommonRelic"/> drops twice as often as
 /// <see cref="RareRelic"/>; the pair also makes up the boss's list of relics.
 /// </summary>
-public sealed record BossSpec(
+public sealed record BossDesign(
     string Name,
     string RelicSign,
     float Life,
@@ -26,7 +26,7 @@ public sealed record BossSpec(
     PathPoint[] Path,
     Vector2[] Guards);
 
-public static class BossSpecs
+public static class BossDesigns
 {
     public const string Destructible = "ShootDestructible";
     public const string Indestructible = "ShootIndestructible";
@@ -45,7 +45,7 @@ public static class BossSpecs
     private static readonly Vector2[] NoGuards = [];
 
     /// <summary>The cycle in order: index = stored defeat counter and relic key number.</summary>
-    public static readonly IReadOnlyList<BossSpec> All =
+    public static readonly IReadOnlyList<BossDesign> All =
     [
         new("Aries", "Aries", 40, 1, -0.06f, Destructible, false, 1f, 1.3f, 1f, "AriesObj1", "AriesObj2",
             [In(0), Fire(0, 2.6f), At(-1.5f, 3f), Fire(-1.3f, 1.6f), At(1.3f, 1.6f), Fire(1.5f, 3f)], NoGuards),

@@ -4,7 +4,7 @@ namespace Starsign.Game.Scene;
 /// One ship of the hangar as the scene sets it up. Speeds are per frame at 60 frames a second;
 /// <see cref="Follow"/> is the share of the way to the finger covered each frame.
 /// </summary>
-public sealed record ShipSpec(
+public sealed record ShipDesign(
     string Name,
     string HowToUnlock,
     int Life,
@@ -20,7 +20,7 @@ public sealed record ShipSpec(
     float Scale,
     string? ShotPicture = null);
 
-public static class ShipSpecs
+public static class ShipDesigns
 {
     /// <summary>Volley kinds of the ship: one gun or two.</summary>
     public const int Single = 1, Double = 2;
@@ -29,7 +29,7 @@ public static class ShipSpecs
     public const int NoExtra = 0, Side = 1, Fan = 8;
 
     /// <summary>The hangar in order; the index is the ship's unlock key.</summary>
-    public static readonly IReadOnlyList<ShipSpec> All =
+    public static readonly IReadOnlyList<ShipDesign> All =
     [
         new("Comet", "Always ready", 4, 0.25f, 0.35f, 9, 1, 1, 0.22f, Single, NoExtra, false, 1f),
         new("Ram", "Defeat Aries three times", 5, 0.2f, 0.5f, 8, 2, 1.3f, 0.18f, Single, NoExtra, false, 1.1f),
