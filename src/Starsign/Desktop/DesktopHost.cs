@@ -195,14 +195,17 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
         }
         var font = Raylib.GetFontDefault();
-        if (c.DemoActive && (int)(Raylib.GetTime() * 2) % 3 != 2)
+        if (c.DemoActive)
         {
-            float size = 20 * unit;
+            // Steady enough to read, pulsing so it is not mistaken for part of the game.
+            float size = 30 * unit;
             var text = DesktopInput.DemoLabel;
             var measure = Raylib.MeasureTextEx(font, text, size, size / 10);
-            var at = mapping.WorldToWindow(new Vector2(0, 4.1f));
-            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2)), size, size / 10,
-                new Raylib_cs.Color(255, 214, 110, 255));
+            var at = mapping.WorldToWindow(new Vector2(0, 0.8f));
+            byte alpha = (byte)(170 + 85 * MathF.Sin((float)Raylib.GetTime() * 3f));
+            var place = new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2));
+            Raylib.DrawTextEx(font, text, place + new Vector2(unit, unit), size, size / 10, new Raylib_cs.Color(8, 6, 24, (int)alpha));
+            Raylib.DrawTextEx(font, text, place, size, size / 10, new Raylib_cs.Color(255, 214, 110, (int)alpha));
         }
         if (c.Notice is { } notice)
         {

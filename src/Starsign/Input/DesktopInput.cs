@@ -108,7 +108,8 @@ public sealed class DesktopInput
     public DesktopCommands Frame(IDeviceInput dev, ViewMapping view, double dt, ref InputFrame frame)
     {
         var cmd = new DesktopCommands();
-        bool alt = dev.KeyDown(Key.LeftAlt) || dev.KeyDown(Key.RightAlt);
+        // An Alt let go in the same frame as the Enter it went with still counts.
+        bool alt = dev.KeyDown(Key.LeftAlt) || dev.KeyDown(Key.RightAlt) || dev.KeyPressed(Key.LeftAlt) || dev.KeyPressed(Key.RightAlt);
         bool enter = dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter);
         if (dev.KeyPressed(Key.F11) || (alt && enter))
         {
@@ -127,7 +128,8 @@ public sealed class DesktopInput
         WatchPad(dev);
 
         var stick = DeadZoned(dev.LeftStick);
-        bool activity = dev.AnyKeyPressed || dev.MouseActive || dev.MouseDown || AnyPadPress(dev)
+        // A screenshot is not play: it can catch the demo without ending it.
+        bool activity = (dev.AnyKeyPressed && !dev.KeyPressed(Key.F12)) || dev.MouseActive || dev.MouseDown || AnyPadPress(dev)
                         || stick != Vector2.Zero || SteerDirection(dev, Vector2.Zero) != Vector2.Zero;
 
         if (pilot is not null)

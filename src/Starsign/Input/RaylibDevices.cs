@@ -12,10 +12,16 @@ public sealed class RaylibDevices : IDeviceInput
     private const int PadSlots = 4;
     private int pad = -1;
     private string? padName;
+    private readonly HashSet<KeyboardKey> queued = new();
 
     /// <summary>Reads what changes once a frame; call before the other queries.</summary>
     public void Poll()
     {
+        // A quick tap can go down and up between two frames; the queue of presses still has it.
+        queued.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            queued.Add(k);
+
         pad = -1;
         for (int i = 0; i < PadSlots; i++)
         {
@@ -34,9 +40,9 @@ public sealed class RaylibDevices : IDeviceInput
 
     public bool KeyDown(Key key) => Raylib.IsKeyDown(ToRaylib(key));
 
-    public bool KeyPressed(Key key) => Raylib.IsKeyPressed(ToRaylib(key));
+    public bool KeyPressed(Key key) => queued.Contains(ToRaylib(key)) || Raylib.IsKeyPressed(ToRaylib(key));
 
-    public bool AnyKeyPressed => Raylib.GetKeyPressed() != 0;
+    public bool AnyKeyPressed => queued.Count > 0;
 
     public Vector2 Mouse => Raylib.GetMousePosition();
 
