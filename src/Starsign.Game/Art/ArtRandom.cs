@@ -8,11 +8,11 @@ namespace Starsign.Game.Art;
 /// </summary>
 internal sealed class ArtRandom
 {
-    private ulong _state;
+    private ulong state;
 
     public ArtRandom(string seed) : this(Hash(seed)) { }
 
-    public ArtRandom(ulong seed) => _state = seed ^ 0x9E3779B97F4A7C15ul;
+    public ArtRandom(ulong seed) => state = seed ^ 0x9E3779B97F4A7C15ul;
 
     /// <summary>FNV-1a of the text: stable across runs, unlike string hash codes.</summary>
     public static ulong Hash(string s)
@@ -25,7 +25,7 @@ internal sealed class ArtRandom
     public ulong NextULong()
     {
         // SplitMix64
-        ulong z = _state += 0x9E3779B97F4A7C15ul;
+        ulong z = state += 0x9E3779B97F4A7C15ul;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9ul;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBul;
         return z ^ (z >> 31);

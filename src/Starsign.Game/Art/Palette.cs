@@ -30,11 +30,4 @@ internal static class Palette
         for (int i = 0; i < hex.Length; i++) ramp[i] = Rgba.Hex(hex[i]);
         return ramp;
     }
-
-    /// <summary>A ramp picked at t in 0..1 (nearest step).</summary>
-    public static Rgba At(Rgba[] ramp, float t)
-    {
-        int i = (int)MathF.Round(Math.Clamp(t, 0f, 1f) * (ramp.Length - 1));
-        return ramp[i];
-    }
 }

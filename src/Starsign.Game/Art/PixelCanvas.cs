@@ -10,10 +10,20 @@ namespace Starsign.Game.Art;
 /// </summary>
 internal sealed class PixelCanvas
 {
-    private readonly byte[] _px;
+    private readonly byte[] pixels;
 
     // The box around everything ever drawn, so passes can skip the empty rest.
-    private int _x0 = int.MaxValue, _y0 = int.MaxValue, _x1 = -1, _y1 = -1;
+    private int boxX0 = int.MaxValue, boxY0 = int.MaxValue, boxX1 = -1, boxY1 = -1;
+
+    public PixelCanvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
 
     /// <summary>The box around every pixel drawn with some alpha; empty (X1 below X0) when nothing is.</summary>
     public (int X0, int Y0, int X1, int Y1) DrawnBox()
@@ -21,7 +31,7 @@ internal sealed class PixelCanvas
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
-                if (_px[(y * Width + x) * 4 + 3] > 0)
+                if (pixels[(y * Width + x) * 4 + 3] > 0)
                 {
                     x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
                     y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
@@ -32,19 +42,9 @@ internal sealed class PixelCanvas
     /// <summary>The drawn box grown by a margin, clipped to the canvas; empty (x1 below x0) when nothing is drawn.</summary>
     private (int X0, int Y0, int X1, int Y1) Box(int grow)
     {
-        if (_x1 < 0) return (0, 0, -1, -1);
-        return (Math.Max(0, _x0 - grow), Math.Max(0, _y0 - grow), Math.Min(Width - 1, _x1 + grow), Math.Min(Height - 1, _y1 + grow));
+        if (boxX1 < 0) return (0, 0, -1, -1);
+        return (Math.Max(0, boxX0 - grow), Math.Max(0, boxY0 - grow), Math.Min(Width - 1, boxX1 + grow), Math.Min(Height - 1, boxY1 + grow));
     }
-
-    public PixelCanvas(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        _px = new byte[width * height * 4];
-    }
-
-    public int Width { get; }
-    public int Height { get; }
 
     public bool Inside(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height;
 
@@ -53,7 +53,7 @@ internal sealed class PixelCanvas
     {
         if (!Inside(x, y)) return Rgba.Clear;
         int i = (y * Width + x) * 4;
-        return new Rgba(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
+        return new Rgba(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -62,13 +62,13 @@ internal sealed class PixelCanvas
         if (!Inside(x, y)) return;
         if (c.A > 0)
         {
-            if (x < _x0) _x0 = x;
-            if (x > _x1) _x1 = x;
-            if (y < _y0) _y0 = y;
-            if (y > _y1) _y1 = y;
+            if (x < boxX0) boxX0 = x;
+            if (x > boxX1) boxX1 = x;
+            if (y < boxY0) boxY0 = y;
+            if (y > boxY1) boxY1 = y;
         }
         int i = (y * Width + x) * 4;
-        _px[i] = c.R; _px[i + 1] = c.G; _px[i + 2] = c.B; _px[i + 3] = c.A;
+        pixels[i] = c.R; pixels[i + 1] = c.G; pixels[i + 2] = c.B; pixels[i + 3] = c.A;
     }
 
     /// <summary>Paints c over what is there, by its alpha.</summary>
@@ -88,17 +88,6 @@ internal sealed class PixelCanvas
             Rgba.ClampByte(oa * 255)));
     }
 
-    /// <summary>Paints c only where something is already drawn, keeping that alpha.</summary>
-    public void Paint(int x, int y, Rgba c)
-    {
-        var d = Get(x, y);
-        if (d.A == 0) return;
-        Set(x, y, c with { A = d.A });
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Solid(int x, int y) => Inside(x, y) && _px[(y * Width + x) * 4 + 3] >= 128;
-
     /// <summary>
     /// One flag a pixel, with a one-pixel empty border all round so neighbours need no bounds
     /// checks: pixel (x, y) is at (y + 1) * (Width + 2) + x + 1.
@@ -111,7 +100,7 @@ internal sealed class PixelCanvas
         var (x0, y0, x1, y1) = Box(0);
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-                m[(y + 1) * stride + x + 1] = _px[(y * Width + x) * 4 + 3] >= 128;
+                m[(y + 1) * stride + x + 1] = pixels[(y * Width + x) * 4 + 3] >= 128;
         return m;
     }
 
@@ -123,14 +112,6 @@ internal sealed class PixelCanvas
         for (int j = y; j < y + h; j++)
             for (int i = x; i < x + w; i++)
                 Set(i, j, c);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void BlendRect(int x, int y, int w, int h, Rgba c)
-    {
-        for (int j = y; j < y + h; j++)
-            for (int i = x; i < x + w; i++)
-                Blend(i, j, c);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -351,13 +332,6 @@ internal sealed class PixelCanvas
         return MathF.Max(0f, nx * Light.X + ny * Light.Y + nz * Light.Z);
     }
 
-    /// <summary>A ball painted from a ramp, lit from the top left.</summary>
-    public void FillSphere(float cx, float cy, float r, Rgba[] ramp, float ambient = 0.12f)
-    {
-        ForEllipse(cx, cy, r, r, (x, y, nx, ny) =>
-            Set(x, y, RampDither(ramp, ambient + (1 - ambient) * SphereLight(nx, ny), x, y)));
-    }
-
     /// <summary>Lights what is already drawn inside a circle as if it were a ball (for banded planets, rocks).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ShadeSphere(float cx, float cy, float rx, float ry, float ambient = 0.35f, float highlight = 0.25f)
@@ -478,8 +452,8 @@ internal sealed class PixelCanvas
             for (int x = x0; x <= x1; x++)
             {
                 int k = (y * src.Width + x) * 4;
-                if (src._px[k + 3] == 0) continue;
-                Blend(x + dx, y + dy, new Rgba(src._px[k], src._px[k + 1], src._px[k + 2], src._px[k + 3]));
+                if (src.pixels[k + 3] == 0) continue;
+                Blend(x + dx, y + dy, new Rgba(src.pixels[k], src.pixels[k + 1], src.pixels[k + 2], src.pixels[k + 3]));
             }
     }
 
@@ -489,11 +463,11 @@ internal sealed class PixelCanvas
         if (src.Width != Width) throw new ArgumentException("widths differ", nameof(src));
         int rows = Math.Min(src.Height, Height - y);
         if (rows <= 0 || y < 0) return;
-        Buffer.BlockCopy(src._px, 0, _px, y * Width * 4, rows * Width * 4);
-        if (src._x1 >= 0)
+        Buffer.BlockCopy(src.pixels, 0, pixels, y * Width * 4, rows * Width * 4);
+        if (src.boxX1 >= 0)
         {
-            _x0 = Math.Min(_x0, src._x0); _x1 = Math.Max(_x1, src._x1);
-            _y0 = Math.Min(_y0, y + src._y0); _y1 = Math.Max(_y1, Math.Min(Height - 1, y + src._y1));
+            boxX0 = Math.Min(boxX0, src.boxX0); boxX1 = Math.Max(boxX1, src.boxX1);
+            boxY0 = Math.Min(boxY0, y + src.boxY0); boxY1 = Math.Max(boxY1, Math.Min(Height - 1, y + src.boxY1));
         }
     }
 
@@ -525,8 +499,8 @@ internal sealed class PixelCanvas
     public PixelCanvas Clone()
     {
         var c = new PixelCanvas(Width, Height);
-        Array.Copy(_px, c._px, _px.Length);
-        (c._x0, c._y0, c._x1, c._y1) = (_x0, _y0, _x1, _y1);
+        Array.Copy(pixels, c.pixels, pixels.Length);
+        (c.boxX0, c.boxY0, c.boxX1, c.boxY1) = (boxX0, boxY0, boxX1, boxY1);
         return c;
     }
 
@@ -541,5 +515,5 @@ internal sealed class PixelCanvas
         return c;
     }
 
-    public Sprite ToSprite(string name) => new(name, Width, Height, (byte[])_px.Clone());
+    public Sprite ToSprite(string name) => new(name, Width, Height, (byte[])pixels.Clone());
 }

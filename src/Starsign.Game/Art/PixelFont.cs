@@ -51,8 +51,6 @@ internal static class PixelFont
         [' '] = [".....", ".....", ".....", ".....", ".....", ".....", "....."],
     };
 
-    public static bool Has(char ch) => Glyphs.ContainsKey(char.ToUpperInvariant(ch));
-
     /// <summary>Whether the glyph for ch has ink at (x, y) of its 5x7 cell; unknown letters are blank.</summary>
     public static bool Ink(char ch, int x, int y) =>
         Glyphs.TryGetValue(char.ToUpperInvariant(ch), out var g) && (uint)x < GlyphWidth && (uint)y < GlyphHeight && g[y][x] == '#';
