@@ -46,4 +46,32 @@ public class ViewMappingTests
             Assert.Equal(p.Y, back.Y, 4);
         }
     }
+
+    [Theory]
+    // window, a mouse position in it (pixels), the world point it must give
+    [InlineData(540, 960, 0f, 0f, -2.8125f, 5f)]
+    [InlineData(540, 960, 540f, 960f, 2.8125f, -5f)]
+    // fullscreen monitors: letterboxed at the largest whole scale
+    [InlineData(1280, 1024, 370f, 32f, -2.8125f, 5f)]
+    [InlineData(1280, 1024, 640f, 512f, 0f, 0f)]
+    [InlineData(1280, 1024, 910f, 992f, 2.8125f, -5f)]
+    [InlineData(1366, 768, 683f, 384f, 0f, 0f)]
+    [InlineData(1366, 768, 548f, 144f, -2.8125f, 5f)]
+    [InlineData(1920, 1080, 690f, 60f, -2.8125f, 5f)]
+    [InlineData(2560, 1440, 875f, 0f, -2.8125f, 5f)]
+    [InlineData(2560, 1440, 1280f, 720f, 0f, 0f)]
+    [InlineData(3840, 2160, 1572f, 312f, -1.8125f, 4f)]
+    // a window smaller than the canvas: scaled down smoothly
+    [InlineData(400, 400, 199.5f, 200f, 0f, 0f)]
+    [InlineData(400, 400, 87f, 0f, -2.8125f, 5f)]
+    // the bars beside the picture lie outside the view
+    [InlineData(1280, 1024, 100f, 512f, -5.625f, 0f)]
+    [InlineData(540, 1200, 270f, 60f, 0f, 5.625f)]
+    public void A_mouse_position_maps_to_the_world_point_under_it_in_every_window(int w, int h, float mx, float my, float wx, float wy)
+    {
+        var p = ViewMapping.For(w, h).WindowToWorld(new Vector2(mx, my));
+        Assert.Equal(wx, p.X, 3);
+        Assert.Equal(wy, p.Y, 3);
+    }
 }
+
