@@ -17,6 +17,9 @@ public sealed class Autopilot : IInputDriver
     /// <summary>Frames to wait on the start screen: the curtain lifts in about one second.</summary>
     public const int StartDelayFrames = 75;
 
+    /// <summary>Frames between presses while the run has not begun (longer than the curtain's fall).</summary>
+    private const int RetryFrames = 90;
+
     // The lane the pilot keeps to, in world units.
     private const float MinX = -2.4f, MaxX = 2.4f, MinY = -4.4f, MaxY = -1.2f, HomeY = -3.5f;
 
@@ -98,11 +101,13 @@ public sealed class Autopilot : IInputDriver
         if (ship is null)
         {
             frame.PointerHeld = false;
-            if (!startPressed && framesThisLoad >= StartDelayFrames && world.Find("StartButton") is { ActiveInHierarchy: true })
+            // Pressed again now and then: an advert can cover the start screen and swallow a tap.
+            if (framesThisLoad >= StartDelayFrames && framesThisLoad % RetryFrames == StartDelayFrames % RetryFrames
+                && !world.Ads.IsShowing && world.Find("StartButton") is { ActiveInHierarchy: true })
             {
                 world.Input.QueueClick("StartButton");
+                if (!startPressed) StartsPressed++;
                 startPressed = true;
-                StartsPressed++;
             }
             return;
         }

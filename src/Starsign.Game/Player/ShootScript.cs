@@ -146,6 +146,12 @@ public sealed class ShootScript : Behaviour
             hit.Require<EnemyScript>().SetDamage(damage);
             Destroy(SceneObject);
         }
+        else if (t == "Enemy" && s == "ShootPenetrate")
+        {
+            // Leo's fire burns through the meteor and flies on; without this a run that picks
+            // it up could never break another meteor, and so never meet another boss.
+            hit.Require<EnemyScript>().SetDamage(damage);
+        }
         else if (t == "Boss" && IsPlayerShot(s))
         {
             hit.Require<BossScript>().SetDamage(damage);

@@ -63,7 +63,7 @@ public sealed partial class SampleScene
     {
         var o = Child(parent, name, x, y);
         o.Tag = "BulletLimit";
-        o.AddBox(size);
+        o.AddBox(size).Layer = CollisionLayers.Limit;
     }
 
     /// <summary>The full-screen curtain: it starts down and opaque, and the game lifts it.</summary>

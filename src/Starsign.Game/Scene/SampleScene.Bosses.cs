@@ -59,7 +59,7 @@ public sealed partial class SampleScene
         {
             var t = SceneObject.Template(name);
             t.Layer = SortingLayer.Play;
-            t.AddCircle(0.4f);
+            t.AddCircle(0.4f).Layer = CollisionLayers.Pickup;
             Picture(Child(t, "Picture", 0, 0), ArtPaths.Relic(name));
             var o = t.Add<ObjScript>();
             o.name = name;
@@ -84,7 +84,7 @@ public sealed partial class SampleScene
         t.Layer = SortingLayer.Play;
         t.Tag = "Boss";
         t.LocalScale = new Vector3(design.Scale, design.Scale, 1);
-        t.AddCircle(0.85f);
+        t.AddCircle(0.85f).Layer = CollisionLayers.Boss;
 
         var idle = Assets.Sprite(ArtPaths.Boss(design.Name, "Idle"));
         var body = Child(t, "Picture", 0, 0);
@@ -104,7 +104,7 @@ public sealed partial class SampleScene
             var shell = Child(t, "Shell", 0, -0.72f);
             shell.Tag = "EnemyProtections";
             Picture(shell, ArtPaths.CancerShell);
-            shell.AddBox(new Vector2(1.45f, 0.5f));
+            shell.AddBox(new Vector2(1.45f, 0.5f)).Layer = CollisionLayers.BossGuard;
             var claws = Child(t, "Claws", 0, -0.62f);
             Picture(claws, ArtPaths.CancerClaws);
             claws.SetActive(false);
@@ -116,7 +116,7 @@ public sealed partial class SampleScene
             var guard = Child(t, "Guard" + g, design.Guards[g].X, design.Guards[g].Y);
             guard.Tag = "EnemyProtections";
             Picture(guard, ArtPaths.BossGuard);
-            guard.AddCircle(0.3f);
+            guard.AddCircle(0.3f).Layer = CollisionLayers.BossGuard;
         }
 
         b.life = design.Life;
@@ -145,7 +145,7 @@ public sealed partial class SampleScene
         t.Layer = SortingLayer.Play;
         t.Tag = design.ShotTag;
         Picture(t, ArtPaths.Boss(design.Name, "Shot"));
-        t.AddCircle(0.15f);
+        t.AddCircle(0.15f).Layer = CollisionLayers.BossShot;
         SetBreakFrames(t.Add<ShootScript>(), ArtPaths.ShotBreak);
         return t;
     }

@@ -62,7 +62,7 @@ public sealed partial class SampleScene
         var t = SceneObject.Template("Meteor");
         t.Layer = SortingLayer.Play;
         t.Tag = "Enemy";
-        t.AddCircle(0.4f);
+        t.AddCircle(0.4f).Layer = CollisionLayers.Meteor;
         Picture(Child(t, "Picture", 0, 0), ArtPaths.Meteor);
         var e = t.Add<EnemyScript>();
         e.destrution0 = Assets.Sprite(ArtPaths.MeteorBreak(0));
@@ -79,7 +79,7 @@ public sealed partial class SampleScene
     {
         var t = SceneObject.Template("Booster");
         t.Layer = SortingLayer.Play;
-        t.AddCircle(0.34f);
+        t.AddCircle(0.34f).Layer = CollisionLayers.Pickup;
         // The pickup loads its planet's picture; this one only shows until then.
         Picture(Child(t, "Picture", 0, 0), ArtPaths.Booster("ROJO"));
         t.Add<BoosterScript>();

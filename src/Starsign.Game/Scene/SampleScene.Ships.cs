@@ -13,20 +13,20 @@ public sealed partial class SampleScene
 
     private SceneObject[] MakeShips()
     {
-        var shot = MakePlayerShot("PlayerShot", ArtPaths.PlayerShot, new Vector2(0.16f, 0.34f));
-        var droneShot = MakePlayerShot("DroneShot", ArtPaths.DroneShot, new Vector2(0.12f, 0.24f));
+        var shot = MakePlayerShot("PlayerShot", ArtPaths.PlayerShot, new Vector2(0.16f, 0.34f), CollisionLayers.ShipShot);
+        var droneShot = MakePlayerShot("DroneShot", ArtPaths.DroneShot, new Vector2(0.12f, 0.24f), CollisionLayers.DroneShot);
         var ships = new SceneObject[ShipDesigns.All.Count];
         for (int i = 0; i < ships.Length; i++) ships[i] = MakeShip(i, ShipDesigns.All[i], shot, droneShot);
         return ships;
     }
 
-    private SceneObject MakePlayerShot(string name, string picture, Vector2 box)
+    private SceneObject MakePlayerShot(string name, string picture, Vector2 box, int layer)
     {
         var t = SceneObject.Template(name);
         t.Layer = SortingLayer.Play;
         t.Tag = "Shoot";
         Picture(t, picture);
-        t.AddBox(box);
+        t.AddBox(box).Layer = layer;
         var s = t.Add<ShootScript>();
         SetBreakFrames(s, ArtPaths.ShotBreak);
         return t;
@@ -50,7 +50,7 @@ public sealed partial class SampleScene
         t.Tag = "Player";
         t.LocalScale = new Vector3(design.Scale, design.Scale, 1);
         // The hull: nose up, a little narrower than the picture so grazes are forgiven.
-        t.AddPolygon(new Vector2(0, 0.36f), new Vector2(0.33f, -0.3f), new Vector2(-0.33f, -0.3f));
+        t.AddPolygon(new Vector2(0, 0.36f), new Vector2(0.33f, -0.3f), new Vector2(-0.33f, -0.3f)).Layer = CollisionLayers.Ship;
         var source = t.AddAudioSource();
         source.Clip = Assets.Sound(SoundPaths.Shot);
 
@@ -59,7 +59,7 @@ public sealed partial class SampleScene
         var shield = Child(t, "Shield", 0, 0);
         shield.Tag = "Protection";
         Picture(shield, ArtPaths.Shield);
-        shield.AddCircle(0.56f);
+        shield.AddCircle(0.56f).Layer = CollisionLayers.Shield;
         shield.SetActive(false);
 
         MakeDrone(t, "DroneLeft", -0.58f, droneShot);

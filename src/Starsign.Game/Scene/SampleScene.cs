@@ -51,6 +51,7 @@ public sealed partial class SampleScene
 
     public void BuildAll()
     {
+        CollisionLayers.Apply(world);
         BuildBackground();
         BuildPlayField();
         BuildManagers();

@@ -36,7 +36,6 @@ public class ShotContactTests
     [InlineData("Shoot", "Untagged", Outcome.Flies)]
     [InlineData("ShootDestructible", "Boss", Outcome.Flies)]
     [InlineData("ShootDestructible", "Enemy", Outcome.Flies)]
-    [InlineData("ShootPenetrate", "Enemy", Outcome.Flies)]
     public void A_shot_meeting_a_tag_settles_by_the_first_rule_that_matches(string shotTag, string otherTag, Outcome expected)
     {
         var f = new RunFixture();
@@ -63,13 +62,15 @@ public class ShotContactTests
     }
 
     [Fact]
-    public void A_penetrating_shot_passes_a_meteor_but_a_plain_shot_damages_it_and_goes()
+    public void A_penetrating_shot_burns_through_a_meteor_but_a_plain_shot_damages_it_and_goes()
     {
         var f = new RunFixture();
-        var meteor = MeteorAt(f, Spot, life: 5);
+        var meteor = MeteorAt(f, Spot, life: 7);
         var leo = f.LoadedShot(RunFixture.MakeShotTemplate("Leo", "ShootPenetrate"), Spot, Vector2.Zero, damage: 2);
         f.PhysicsStep();
         Assert.Equal(Outcome.Flies, Of(leo));
+        Assert.Equal(5, meteor.Life);
+        f.PhysicsStep(); // one hit per meeting, not one per step
         Assert.Equal(5, meteor.Life);
 
         var plain = f.LoadedShot(f.ShotTemplate, Spot, Vector2.Zero, damage: 2);
