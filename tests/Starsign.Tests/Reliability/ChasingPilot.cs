@@ -1,0 +1,63 @@
+using System.Numerics;
+using Starsign.Engine;
+using Starsign.Game.Pilot;
+
+namespace Starsign.Tests.Reliability;
+
+/// <summary>
+/// The built-in pilot, until a run has lasted <paramref name="playFrames"/> frames: then it flies
+/// into the nearest meteor or boss shot until the run is lost. The game's pilot is good enough to
+/// last many minutes; a soak must also go through the loss and the reload, again and again.
+/// The built-in pilot presses start once per scene, and a press made while an advert covers the
+/// screen is lost; so when the start screen lingers with no advert up, this one presses again.
+/// </summary>
+internal sealed class ChasingPilot(int seed, int playFrames) : IInputDriver
+{
+    private static readonly string[] Hazards = ["Enemy", "ShootDestructible", "ShootIndestructible", "Boss"];
+
+    private readonly Autopilot pilot = new(seed);
+    private readonly List<SceneObject> found = new();
+    private SceneObject? manager;
+    private int flying;
+    private int waiting;
+
+    /// <summary>Frames on the start screen before pressing start again (the pilot waits 75).</summary>
+    private const int PatienceFrames = 240;
+
+    public void Drive(World world, ref InputFrame frame)
+    {
+        pilot.Drive(world, ref frame);
+        var now = world.Find("GameManager");
+        if (now != manager)
+        {
+            manager = now;
+            flying = 0;
+            waiting = 0;
+        }
+        if (world.FindWithTag("Player") is not { } ship)
+        {
+            if (world.Ads.IsShowing || world.Find("StartButton") is not { ActiveInHierarchy: true }) return;
+            if (++waiting % PatienceFrames == 0) world.Input.QueueClick("StartButton");
+            return;
+        }
+        waiting = 0;
+        if (++flying < playFrames) return;
+
+        var at = new Vector2(ship.Position.X, ship.Position.Y);
+        Vector2? nearest = null;
+        foreach (var tag in Hazards)
+        {
+            world.FindAllWithTag(tag, found);
+            foreach (var h in found)
+            {
+                var p = new Vector2(h.Position.X, h.Position.Y);
+                if (nearest is null || Vector2.DistanceSquared(p, at) < Vector2.DistanceSquared(nearest.Value, at)) nearest = p;
+            }
+        }
+        if (nearest is { } target)
+        {
+            frame.PointerHeld = true;
+            frame.Pointer = target;
+        }
+    }
+}
