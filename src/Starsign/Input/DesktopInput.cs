@@ -328,9 +328,11 @@ public sealed class DesktopInput
 
     // ---- devices --------------------------------------------------------------------------
 
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
     private static bool AnyPadPress(IDeviceInput dev)
     {
-        foreach (var b in Enum.GetValues<PadButton>())
+        foreach (var b in PadButtons)
             if (dev.PadPressed(b)) return true;
         return false;
     }
