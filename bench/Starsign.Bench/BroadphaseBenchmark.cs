@@ -6,6 +6,7 @@ namespace Starsign.Bench;
 
 /// <summary>The grid broadphase against testing all pairs, on the same shapes; both must agree.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BroadphaseBenchmark
 {
     private readonly UniformGrid grid = new(1f);

@@ -5,6 +5,7 @@ namespace Starsign.Bench;
 
 /// <summary>A frame with a crowd of shots and meteors on screen: time per frame, and per object.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class CrowdBenchmark
 {
     private HeadlessRunner run = null!;
@@ -20,6 +21,6 @@ public class CrowdBenchmark
         if (live != Shots) throw new InvalidOperationException($"{live} shots alive, expected {Shots}");
     }
 
-    [Benchmark(OperationsPerInvoke = 1)]
+    [Benchmark]
     public void Frame() => run.Step(default);
 }

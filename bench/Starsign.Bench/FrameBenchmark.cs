@@ -5,6 +5,7 @@ namespace Starsign.Bench;
 
 /// <summary>One frame of a seeded autoplay run, measured after a warm-up that reaches a boss fight.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameBenchmark
 {
     private HeadlessRunner run = null!;
