@@ -8,9 +8,8 @@ namespace Starsign.Game.Ui;
 /// The start screen's record of past runs: defeats per sign, their total, meteors, best lap and
 /// the signs whose two relics are found. Filled once per scene load; slides in and out on request.
 /// </summary>
-public sealed class statsMenuScript : Behaviour
+public sealed class statsMenuScript : SlidingPanel
 {
-    private const float SlideSpeed = 50f;
 
     public TextLabel Aries = null!;
     public TextLabel Taurus = null!;
@@ -30,10 +29,6 @@ public sealed class statsMenuScript : Behaviour
     public TextLabel AllObjects = null!;
 
     internal bool AllObjs;
-    internal bool StatsOpening;
-    internal bool StatsClosing;
-    internal Vector2 tarjet1;
-    internal Vector2 tarjet2;
 
     // The pairs count under their second boss: Gemini under 3, Pisces under 13.
     private static readonly string[] DefeatKeys =
@@ -90,40 +85,4 @@ public sealed class statsMenuScript : Behaviour
         }
         AllObjs = complete == signs.Length;
     }
-
-    public override void BeforeFirstFrame()
-    {
-        var p = SceneObject.Position;
-        tarjet1 = new Vector2(p.X, p.Y);
-        tarjet2 = new Vector2(0, p.Y);
-    }
-
-    public override void EachFrame()
-    {
-        if (StatsOpening) Move(tarjet2);
-        else if (StatsClosing) Move(tarjet1);
-    }
-
-    public void StatsOn()
-    {
-        if (!StatsClosing) StatsOpening = true;
-    }
-
-    public void StatsOff()
-    {
-        if (!StatsOpening) StatsClosing = true;
-    }
-
-    internal void Move(Vector2 v)
-    {
-        var target = new Vector3(v, 0);
-        SceneObject.Position = Planar.Step(SceneObject.Position, target, SlideSpeed * Time.DeltaTime);
-        if (V3Equal(SceneObject.Position, target))
-        {
-            StatsOpening = false;
-            StatsClosing = false;
-        }
-    }
-
-    internal bool V3Equal(Vector3 a, Vector3 b) => Planar.Equal(a, b);
 }
