@@ -29,6 +29,12 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
     /// <summary>Loads still to fail, with this message each (tests and trials of the retry rule).</summary>
     public int FailNextLoads { get; set; }
 
+    /// <summary>
+    /// Seconds after the reward at which the advert closes by itself; null waits for the player.
+    /// An unattended pilot (--autoplay) cannot press close, so it gets a few seconds.
+    /// </summary>
+    public double? CloseByItselfAfter { get; set; }
+
     public override bool IsShowing => showing;
 
     public override void LoadAd(AdRequest request, string adUnitId)
@@ -78,6 +84,7 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
             rewarded = true;
             RaiseRewarded("ship tokens", 1);
         }
+        if (rewarded && CloseByItselfAfter is { } wait && showClock >= CountdownSeconds + wait) closeWanted = true;
         if (rewarded && closeWanted)
         {
             showing = false;

@@ -72,6 +72,7 @@ public static class GameLauncher
             host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
+            if (options.Autoplay) ads.CloseByItselfAfter = 2;
             world.Ads = ads;
             var renderer = host.Renderer;
             host.Overlay = view => ads.Draw(view, renderer);
