@@ -372,11 +372,13 @@ public sealed class World
 
         Time.FrameCount++;
         Time.Advance(unscaledDelta);
-        Ads.FrameBoundary(unscaledDelta);
         Input.Apply(Ads.IsShowing ? default : input);
         if (Ads.IsShowing) Input.ClearClicks();
 
         RunPendingStarts();
+        // After the start hooks, so a scene loaded this frame has its advert handlers attached
+        // before the events raised while the last scene was ending arrive.
+        Ads.FrameBoundary(unscaledDelta);
 
         while (Time.TryFixedStep())
         {

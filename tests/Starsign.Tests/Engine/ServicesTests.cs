@@ -101,6 +101,33 @@ public class ServicesTests
         Assert.True(ads.IsLoaded());
     }
 
+    private sealed class AdListener : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public override void BeforeFirstFrame() => World.Ads.Opened += (_, _) => Heard.Add("opened");
+    }
+
+    [Fact]
+    public void Advert_events_raised_as_a_scene_ends_reach_the_next_scenes_handlers()
+    {
+        var world = new World(new MemorySettings(), 1);
+        var listeners = new List<AdListener>();
+        world.Scenes.Register("S", w => listeners.Add(w.CreateObject("AdManager").Add<AdListener>()));
+        world.LoadSceneNow("S");
+        var run = new HeadlessRunner(world);
+        var ads = (SimulatedRewardedVideo)world.Ads;
+        ads.LoadAd(AdRequest.Default(), "unit");
+        run.Step(default);
+        run.Step(default);
+
+        ads.Show();          // as the game does just before it reloads
+        world.LoadScene("S");
+        run.Step(default);
+
+        Assert.Empty(listeners[0].Heard);
+        Assert.Equal(["opened"], listeners[1].Heard);
+    }
+
     [Fact]
     public void Handlers_of_scenes_that_are_gone_are_let_go_when_new_ones_attach()
     {

@@ -93,7 +93,8 @@ public sealed class AdMobScriptTests
         rig.Ads.PlanLoad("b");
         rig.Ads.PlanLoad(null);
         var counters = new List<int>();
-        rig.Frames(1);
+        // The first load goes out before the first frame's start hooks end; each outcome then
+        // arrives at the next frame boundary.
         for (int i = 0; i < 3; i++)
         {
             rig.Frames(1);
