@@ -8,8 +8,6 @@ namespace Starsign.Tests.Reliability;
 /// The built-in pilot, until a run has lasted <paramref name="playFrames"/> frames: then it flies
 /// into the nearest meteor or boss shot until the run is lost. The game's pilot is good enough to
 /// last many minutes; a soak must also go through the loss and the reload, again and again.
-/// The built-in pilot presses start once per scene, and a press made while an advert covers the
-/// screen is lost; so when the start screen lingers with no advert up, this one presses again.
 /// </summary>
 internal sealed class ChasingPilot(int seed, int playFrames) : IInputDriver
 {
@@ -19,10 +17,6 @@ internal sealed class ChasingPilot(int seed, int playFrames) : IInputDriver
     private readonly List<SceneObject> found = new();
     private SceneObject? manager;
     private int flying;
-    private int waiting;
-
-    /// <summary>Frames on the start screen before pressing start again (the pilot waits 75).</summary>
-    private const int PatienceFrames = 240;
 
     public void Drive(World world, ref InputFrame frame)
     {
@@ -32,16 +26,8 @@ internal sealed class ChasingPilot(int seed, int playFrames) : IInputDriver
         {
             manager = now;
             flying = 0;
-            waiting = 0;
         }
-        if (world.FindWithTag("Player") is not { } ship)
-        {
-            if (world.Ads.IsShowing || world.Find("StartButton") is not { ActiveInHierarchy: true }) return;
-            if (++waiting % PatienceFrames == 0) world.Input.QueueClick("StartButton");
-            return;
-        }
-        waiting = 0;
-        if (++flying < playFrames) return;
+        if (world.FindWithTag("Player") is not { } ship || ++flying < playFrames) return;
 
         var at = new Vector2(ship.Position.X, ship.Position.Y);
         Vector2? nearest = null;
