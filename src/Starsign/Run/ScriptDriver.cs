@@ -14,6 +14,12 @@ public sealed class ScriptDriver : IInputDriver
     private readonly Action<string> screenshot;
     private readonly List<ScriptCommand> due = new();
 
+    // Once a script has touched the pointer it holds it, frame after frame, as a finger would;
+    // in a window the mouse would otherwise take it back the next frame.
+    private bool steering;
+    private bool held;
+    private System.Numerics.Vector2 at;
+
     public ScriptDriver(InputScript script, Action<string> dump, Action<string> screenshot)
     {
         this.script = script;
@@ -39,14 +45,17 @@ public sealed class ScriptDriver : IInputDriver
                     frame.BackPressed = true;
                     break;
                 case ScriptCommandKind.PointerDown:
-                    frame.PointerHeld = true;
-                    frame.Pointer = new(c.X, c.Y);
+                    steering = true;
+                    held = true;
+                    at = new(c.X, c.Y);
                     break;
                 case ScriptCommandKind.PointerMove:
-                    frame.Pointer = new(c.X, c.Y);
+                    steering = true;
+                    at = new(c.X, c.Y);
                     break;
                 case ScriptCommandKind.PointerUp:
-                    frame.PointerHeld = false;
+                    steering = true;
+                    held = false;
                     break;
                 case ScriptCommandKind.Dump:
                     dump(c.Path);
@@ -59,6 +68,11 @@ public sealed class ScriptDriver : IInputDriver
                     break;
             }
             frame.AnyActivity = true;
+        }
+        if (steering)
+        {
+            frame.PointerHeld = held;
+            frame.Pointer = at;
         }
     }
 }
