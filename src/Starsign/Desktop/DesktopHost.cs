@@ -86,7 +86,10 @@ public sealed unsafe class DesktopHost : IDisposable
         var host = new DesktopHost(world);
         if (!mute)
         {
-            Raylib.InitAudioDevice();
+            // Raylib's and the sound library's own complaints are left out: the game says it once.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            QuietStderr.Run(Raylib.InitAudioDevice);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
                 host.mixer = new RaylibMixer();

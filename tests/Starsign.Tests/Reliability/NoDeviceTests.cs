@@ -28,6 +28,9 @@ public class NoDeviceTests
             });
         Assert.True(code == 0, stderr + stdout);
         Assert.Single(stdout.Split('\n'), l => l.Contains("no audio device", StringComparison.Ordinal));
+        // The game's own line is the only word about it: no native library's complaints.
+        Assert.Single(stdout.Split('\n'), l => l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain("ALSA", stderr);
         var log = File.ReadAllLines(Path.Combine(dir, "starsign.log"));
         Assert.Single(log, l => l.Contains("no audio device", StringComparison.Ordinal));
         Assert.Contains(log, l => l.StartsWith("first frame drawn", StringComparison.Ordinal));
