@@ -158,6 +158,25 @@ public class BossCycleTests
     }
 
     [Fact]
+    public void The_music_turns_to_the_fight_with_a_boss_and_back_at_its_defeat()
+    {
+        var s = new FlowScene();
+        s.StartRun();
+        var source = s.Audio.audioSource;
+        Assert.Equal("calm", source.Clip!.Name);
+        Assert.True(source.IsPlaying);
+
+        s.Gm.UploadScore(400);
+        s.Frames(1);
+        Assert.Equal("fight", source.Clip!.Name);
+        Assert.Equal("boss", source.LastOneShot!.Name);
+
+        s.Gm.EnemyDefeat(Assert.Single(s.BossesOnScreen));
+        Assert.Equal("calm", source.Clip!.Name);
+        Assert.Equal("defeat", source.LastOneShot!.Name);
+    }
+
+    [Fact]
     public void The_third_lap_is_marked_and_laps_go_on()
     {
         var s = new FlowScene();

@@ -72,6 +72,29 @@ public class LossTests
     }
 
     [Fact]
+    public void A_loss_fades_the_music_the_ship_and_the_life_icons_away()
+    {
+        var s = new FlowScene();
+        s.StartRun();
+        s.Frames(65); // the music has risen to full
+        s.Gm.UploadLifes(3);
+        var source = s.Audio.audioSource;
+        var icons = s.Gm.VidasText.Children.Select(c => c.Image!).ToArray();
+        var ship = s.Gm.Player.GetChild(0).Image!;
+
+        s.Gm.Loose();
+        Assert.Equal("lost", source.LastOneShot!.Name);
+        Assert.All(icons, i => Assert.Equal(1f, i.Color.A));
+        s.Frames(66); // a little over the 1 s of the music's fade and the 0.95 s of the pictures'
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Volume);
+        Assert.All(icons, i => Assert.False(i.Enabled));
+        Assert.False(ship.Enabled);
+        Assert.Equal(1, s.Loads);
+    }
+
+    [Fact]
     public void A_loss_without_a_boss_on_screen_skips_the_boss()
     {
         var s = new FlowScene();

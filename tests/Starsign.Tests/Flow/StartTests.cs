@@ -105,6 +105,30 @@ public class StartTests
     }
 
     [Fact]
+    public void The_start_screen_lifts_the_curtain_and_the_run_start_fades_its_labels_and_ship_in()
+    {
+        var s = new FlowScene();
+        var curtain = s.Gm.GeneralFade.GetChild(0).Image!;
+        var best = s.Gm.MaxScore.Text!;
+        s.Frames(1);
+        Assert.Equal(1f, curtain.Color.A); // the curtain starts to lift at once
+        Assert.Equal(0.05f, best.Color.A);
+        s.Frames(60);
+        Assert.False(curtain.Enabled);
+
+        s.Gm.InitSinglePlayer2();
+        Assert.True(curtain.Enabled);
+        Assert.Equal(1f, curtain.Color.A);
+        var ship = s.Gm.Player.GetChild(0).Image!;
+        foreach (var graphic in new[] { s.Gm.scoreText.Color, s.Gm.lapText.Color, ship.Color })
+            Assert.Equal(0.05f, graphic.A);
+        s.Frames(60);
+        Assert.False(curtain.Enabled);
+        Assert.True(s.Gm.scoreText.Enabled && s.Gm.lapText.Enabled && ship.Enabled);
+        Assert.True(s.Gm.scoreText.Color.A > 0.9f);
+    }
+
+    [Fact]
     public void The_run_start_clears_flags_left_from_the_start_screen()
     {
         var s = new FlowScene();
