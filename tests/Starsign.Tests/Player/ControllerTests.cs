@@ -112,26 +112,32 @@ public class VolleyTests
     }
 
     [Theory]
-    [InlineData("LeoShoot", 1, "ShootPenetrate")]
-    [InlineData("LeoShoot", 2, "ShootPenetrate")]
-    [InlineData("VirgoShoot", 1, "Shoot")]
-    [InlineData("VirgoShoot", 2, "Shoot")]
-    public void Picture_shots_are_upside_down_and_the_second_double_shot_is_mirrored(string picture, int kind, string tag)
+    [InlineData("LeoShoot", 1, 8, "ShootPenetrate")]
+    [InlineData("LeoShoot", 2, 8, "ShootPenetrate")]
+    [InlineData("VirgoShoot", 1, 8, "Shoot")]
+    [InlineData("VirgoShoot", 2, 8, "Shoot")]
+    [InlineData("VirgoShoot", 2, 1, "Shoot")]
+    [InlineData("LeoShoot", 1, 1, "ShootPenetrate")]
+    public void Picture_shots_are_upside_down_and_the_second_double_shot_is_mirrored(string picture, int kind, int extras, string tag)
     {
         var f = new RunFixture();
         var img = new Sprite(picture, 1, 1, new byte[4]);
         f.Ctrl.shootImg = img;
         f.Ctrl.ShootSize = 0.7f;
         f.Ctrl.NumberOfShoots = kind;
-        f.Ctrl.multipleShoots = 8;
-        int before = f.Buffer.ChildCount;
-        var shots = Volley(f);
-        Assert.All(shots, s => Assert.Equal(tag, s.tag));
-        Assert.All(f.Buffer.Children.Skip(before), s => Assert.Same(img, s.Image!.Sprite));
+        f.Ctrl.multipleShoots = extras;
         var mirrored = new Vector3(-0.7f, -0.7f, 1);
         var upsideDown = new Vector3(0.7f, -0.7f, 1);
-        for (int i = 0; i < shots.Length; i++)
-            Assert.Equal(kind == 2 && i == 1 ? mirrored : upsideDown, shots[i].scale);
+        // Side shots come at random: enough volleys to see them all.
+        for (int volley = 0; volley < 20; volley++)
+        {
+            int before = f.Buffer.ChildCount;
+            var shots = Volley(f);
+            Assert.All(shots, s => Assert.Equal(tag, s.tag));
+            Assert.All(f.Buffer.Children.Skip(before), s => Assert.Same(img, s.Image!.Sprite));
+            for (int i = 0; i < shots.Length; i++)
+                Assert.Equal(kind == 2 && i == 1 ? mirrored : upsideDown, shots[i].scale);
+        }
     }
 
     [Fact]

@@ -214,6 +214,22 @@ public class ShotFlightTests
     }
 
     [Fact]
+    public void A_breaking_shot_drifts_on_at_a_fifth_and_can_still_run_out_of_range()
+    {
+        var f = new RunFixture();
+        // Broken at once, then 0.01 a frame: half a unit from its start long before its last frame is due.
+        var shot = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", "ShootDestructible"), new Vector2(2, 3), new Vector2(0, 0.05f), dir: false, dist: 0.5f);
+        f.LoadedShot(f.ShotTemplate, new Vector2(2, 3), Vector2.Zero);
+        f.PhysicsStep();
+        Assert.True(shot.destroyed);
+        f.Runner.RunUntil(_ => shot.SceneObject.IsDestroyed, 600);
+        Assert.True(shot.SceneObject.IsDestroyed);
+        Assert.InRange(shot.state, 1, 6);
+        Assert.InRange(shot.SceneObject.Position.Y, 3.5f - 1e-4f, 3.51f);
+        Assert.Equal(0.01f, shot.velocity.Y, 6);
+    }
+
+    [Fact]
     public void A_homing_shot_without_a_boss_flies_straight()
     {
         var f = new RunFixture();
