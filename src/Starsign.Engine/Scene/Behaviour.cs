@@ -60,6 +60,14 @@ public abstract class Behaviour
     /// <summary>Starts a timed routine: its first step runs now, inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => World.StartRoutine(this, steps);
 
+    /// <summary>Stops one routine of this behaviour; a finished or foreign one is left alone.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || routine.Owner != this) return;
+        routine.Kill();
+        Routines?.Remove(routine);
+    }
+
     public void StopAllRoutines()
     {
         if (Routines is null) return;

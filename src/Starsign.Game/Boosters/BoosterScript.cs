@@ -52,6 +52,9 @@ public sealed class BoosterScript : Behaviour
         Destroy(SceneObject);
     }
 
+    /// <summary>The least damage a shot keeps, as after a relic's caps.</summary>
+    internal const float MinShootDamage = 0.5f;
+
     public void ApplyBooster()
     {
         var ship = FindWithTag("Player")!;
@@ -87,7 +90,9 @@ public sealed class BoosterScript : Behaviour
                     controller.ShootDistance += c;
                     break;
                 case ("DISPARO", "DANO"):
-                    controller.ShootDamage += c;
+                    // Shots that do no harm would never break a meteor again, and a run without
+                    // score never meets another boss: the floor the relics keep holds here too.
+                    controller.ShootDamage = MathF.Max(controller.ShootDamage + c, MinShootDamage);
                     break;
                 case ("ENEMIGOS", "TAMANO"):
                     World.FindAllWithTag("Spawn", spawners);

@@ -87,6 +87,9 @@ public sealed partial class GameManager : Behaviour
 
     public override void BeforeFirstFrame()
     {
+        // A pause pressed in the moment before the reload would leave the new start screen
+        // frozen with no pause button to lift it: a start screen never begins paused.
+        if (Time.TimeScale == 0) Time.TimeScale = 1;
         audio = Find("AudioManager")!.Get<AudioManager>()!;
         ActiveSounds(Settings.GetInt("activeSound", 1) == 1);
         ActiveMusics(Settings.GetInt("activeMusic", 1) == 1);
@@ -186,7 +189,9 @@ public sealed partial class GameManager : Behaviour
 
         GeneralFade.Get<Ui.GeneralFade>()!.FadeOut();
         audio.PlayMusicInterBosses();
-        audio.StartRoutine(AudioManager.FadeIn(audio.audioSource, 1));
+        // With the music switched off the run starts silent: the fade-in would start whatever
+        // clip the source still holds from an earlier run.
+        if (audio.musicsActive) audio.RunMusicFade(AudioManager.FadeIn(audio.audioSource, 1));
     }
 
     // ---- score and bosses -----------------------------------------------------------------
@@ -350,7 +355,7 @@ public sealed partial class GameManager : Behaviour
         lost = true;
 
         audio.YouLoose();
-        audio.StartRoutine(AudioManager.FadeOut(audio.audioSource, 1));
+        audio.RunMusicFade(AudioManager.FadeOut(audio.audioSource, 1));
         Spawners.SetActive(false);
         Player.Get<Controller>()!.FadeOut();
         VidasText.Get<VidaScript>()!.FadeOut();

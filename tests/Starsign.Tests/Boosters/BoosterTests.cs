@@ -115,6 +115,19 @@ public class PickupTests
         Assert.Equal((3, 10f), (f.Ctrl.life, f.Ctrl.velocity));
     }
 
+    [Theory]
+    [InlineData(1f, 9, 0.5f)]   // Saturno: 1 - 1 would leave shots harmless
+    [InlineData(0.8f, 8, 0.5f)] // Venus: 0.8 - 0.5
+    [InlineData(2f, 9, 1f)]
+    [InlineData(1f, 10, 2f)]    // Marte adds, untouched by the floor
+    public void Shot_damage_after_a_booster_keeps_the_floor_the_relics_keep(float damage, int key, float after)
+    {
+        var (f, _, b) = Pickup(key);
+        f.Ctrl.ShootDamage = damage;
+        b.ApplyBooster();
+        Assert.Equal(after, f.Ctrl.ShootDamage, 6);
+    }
+
     [Fact]
     public void Neptuno_brings_the_cadence_below_zero_and_the_ship_fires_every_step()
     {

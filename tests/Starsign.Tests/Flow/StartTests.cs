@@ -6,6 +6,19 @@ namespace Starsign.Tests.Flow;
 
 public class StartTests
 {
+    private sealed class PauseWhenDue : Behaviour
+    {
+        public double At;
+        private bool done;
+
+        public override void EachFrame()
+        {
+            if (done || Time.TimeExact + 1e-9 < At) return;
+            done = true;
+            Time.TimeScale = 0;
+        }
+    }
+
     private static readonly Color White = new(1, 1, 1, 1);
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
 
@@ -61,6 +74,33 @@ public class StartTests
         Assert.Equal(on ? White : Grey, s.Gm.SoundOff_B.Image!.Color);
         Assert.Equal(on ? Grey : White, s.Gm.MusicOn_B.Image!.Color);
         Assert.Equal(on ? White : Grey, s.Gm.MusicOff_B.Image!.Color);
+    }
+
+    [Fact]
+    public void With_the_music_switched_off_a_run_starts_silent_even_with_a_clip_left_on_the_source()
+    {
+        var s = new FlowScene();
+        s.Frames(1);
+        var source = s.Audio.audioSource;
+        source.Clip = s.Audio.Musics[0]; // left there by an earlier run
+        s.Gm.ActiveMusics(false);
+        s.Gm.InitSinglePlayer2();
+        s.Frames(90);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_pause_left_on_by_the_reload_does_not_freeze_the_new_start_screen()
+    {
+        var s = new FlowScene();
+        s.StartRun();
+        s.Gm.Loose();
+        // The pause button pressed in the very frame whose time ends the 1.2 s wait.
+        var pauser = s.World.CreateObject("Pauser").Add<PauseWhenDue>();
+        pauser.At = s.World.Time.TimeExact + 1.2;
+        s.Frames(60 * 3);
+        Assert.True(s.Loads >= 2, "the scene was not reloaded");
+        Assert.Equal(1f, s.World.Time.TimeScale);
     }
 
     [Fact]

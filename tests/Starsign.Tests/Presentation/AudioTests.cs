@@ -190,6 +190,23 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
+    public void Stop_then_play_during_a_fade_ends_at_full_volume_with_one_fade_left()
+    {
+        var rig = new AudioRig();
+        rig.Frames(1);
+        rig.Source.Clip = rig.Calm;
+        rig.Source.Volume = 1;
+        rig.Source.Play();
+        rig.Manager.StopMusics();
+        rig.Frames(10);
+        rig.Manager.StartMusics();
+        rig.Frames(90);
+        Assert.Equal(1f, rig.Source.Volume);
+        Assert.True(rig.Source.IsPlaying);
+        Assert.Equal(0, rig.World.RunningRoutineCount);
+    }
+
+    [Fact]
     public void StartMusics_plays_whatever_clip_the_source_holds_even_with_music_off()
     {
         var rig = new AudioRig();

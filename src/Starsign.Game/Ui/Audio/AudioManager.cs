@@ -51,9 +51,21 @@ public sealed class AudioManager : Behaviour
         audioSource.Play();
     }
 
-    public void StopMusics() => StartRoutine(FadeOut(audioSource, 1));
+    public void StopMusics() => RunMusicFade(FadeOut(audioSource, 1));
 
-    public void StartMusics() => StartRoutine(FadeIn(audioSource, 1));
+    public void StartMusics() => RunMusicFade(FadeIn(audioSource, 1));
+
+    private Routine? musicFade;
+
+    /// <summary>
+    /// Runs a fade of the music on this manager, ending the one still running: two fades on one
+    /// source would fight over the volume for ever (STOP then PLAY left it near silent).
+    /// </summary>
+    internal void RunMusicFade(IEnumerator<Wait> fade)
+    {
+        StopRoutine(musicFade);
+        musicFade = StartRoutine(fade);
+    }
 
     public void StartSound() => PlayOneOf(StartsSounds);
 
