@@ -20,4 +20,19 @@ public static class StarsignGame
         world.Resources.Add(new GeneratedSound());
         world.Scenes.Register(SampleScene.Name, SampleScene.Build);
     }
+
+    /// <summary>
+    /// Makes every picture and sound of the game at once, spread over the machine's cores, so the
+    /// scene finds them ready and the first frame comes sooner than if each were made on demand.
+    /// </summary>
+    public static void Preload(World world)
+    {
+        var library = world.Resources;
+        var work = new List<Action>();
+        // The long music first: it takes the longest, so it starts first.
+        foreach (var path in SoundPaths.All.OrderByDescending(p => p.StartsWith("Sounds/Music/", StringComparison.Ordinal)))
+            work.Add(() => library.TryLoadSound(path));
+        foreach (var path in ArtPaths.All) work.Add(() => library.TryLoadSprite(path));
+        Parallel.ForEach(work, static w => w());
+    }
 }

@@ -21,7 +21,7 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var launched = Stopwatch.StartNew();
+        var launched = SinceLaunch();
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
         {
             stderr.WriteLine($"starsign: {noDisplay}");
@@ -47,10 +47,32 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>A clock started when the process was, so the start-up figure includes the runtime's own start.</summary>
+    private static Stopwatch SinceLaunch()
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Offset = DateTime.UtcNow - started;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            Offset = TimeSpan.Zero;
+        }
+        return clock;
+    }
+
+    private static TimeSpan Offset;
+
+    private static double Milliseconds(Stopwatch launched) => (launched.Elapsed + Offset).TotalMilliseconds;
+
     private static int Play(World world, LaunchOptions options, string dataDir, Stopwatch launched, TextWriter stderr)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         StarsignGame.Install(world);
+        // The art and sound are made on other cores while the window opens.
+        var preload = Task.Run(() => StarsignGame.Preload(world));
 
         DesktopHost? host = null;
         if (!options.Headless)
@@ -80,6 +102,7 @@ public static class GameLauncher
 
         try
         {
+            preload.Wait();
             world.LoadSceneNow(StarsignGame.FirstScene);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
@@ -109,7 +132,7 @@ public static class GameLauncher
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
-                        world.Log.Write($"first frame after {launched.Elapsed.TotalMilliseconds:0} ms");
+                        world.Log.Write($"first frame after {Milliseconds(launched):0} ms from launch");
                     }
                 }
             }
@@ -123,7 +146,7 @@ public static class GameLauncher
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
-                        world.Log.Write($"first frame drawn {launched.Elapsed.TotalMilliseconds:0} ms after launch");
+                        world.Log.Write($"first frame drawn {Milliseconds(launched):0} ms after launch");
                     }
                 }
             }
