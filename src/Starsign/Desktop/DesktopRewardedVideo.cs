@@ -16,7 +16,8 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
     public const double CountdownSeconds = 5;
 
     private readonly Func<int, Sprite?> shipPicture;
-    private double loadClock = -1;
+    // Every request gets its own outcome, in order, like the network it stands in for.
+    private readonly Queue<double> loads = new();
     private bool loaded;
     private bool showing;
     private bool rewarded;
@@ -37,10 +38,7 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
 
     public override bool IsShowing => showing;
 
-    public override void LoadAd(AdRequest request, string adUnitId)
-    {
-        loadClock = 0;
-    }
+    public override void LoadAd(AdRequest request, string adUnitId) => loads.Enqueue(0);
 
     public override bool IsLoaded() => loaded;
 
@@ -59,22 +57,19 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
 
     protected override void Advance(double realDelta)
     {
-        if (loadClock >= 0)
+        for (int i = loads.Count; i > 0; i--) loads.Enqueue(loads.Dequeue() + realDelta);
+        while (loads.Count > 0 && loads.Peek() >= LoadSeconds)
         {
-            loadClock += realDelta;
-            if (loadClock >= LoadSeconds)
+            loads.Dequeue();
+            if (FailNextLoads > 0)
             {
-                loadClock = -1;
-                if (FailNextLoads > 0)
-                {
-                    FailNextLoads--;
-                    RaiseFailedToLoad("no advert to show right now");
-                }
-                else
-                {
-                    loaded = true;
-                    RaiseLoaded();
-                }
+                FailNextLoads--;
+                RaiseFailedToLoad("no advert to show right now");
+            }
+            else
+            {
+                loaded = true;
+                RaiseLoaded();
             }
         }
         if (!showing) return;

@@ -61,6 +61,18 @@ public class DesktopAdvertTests
     }
 
     [Fact]
+    public void Two_requests_in_a_row_get_two_outcomes()
+    {
+        var (ads, events) = Rig();
+        ads.FailNextLoads = 1;
+        ads.LoadAd(AdRequest.Default(), "unit");
+        Run(ads, 0.2);
+        ads.LoadAd(AdRequest.Default(), "unit");
+        Run(ads, 1);
+        Assert.Equal(["failed:no advert to show right now", "loaded"], events);
+    }
+
+    [Fact]
     public void Showing_with_nothing_loaded_does_nothing()
     {
         var (ads, events) = Rig();
