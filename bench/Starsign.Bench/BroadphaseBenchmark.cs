@@ -21,6 +21,9 @@ public class BroadphaseBenchmark
     public void Setup()
     {
         var rng = new Random(Count);
+        // The same crowding at every count (eight shapes a square unit, a busy screen), so the
+        // figures show how each method grows with the number of shapes, not with their overlap.
+        float side = MathF.Sqrt(Count / 8f);
         var world = new World(new MemorySettings(), 1);
         shapes = new List<TriggerShape>();
         world.Scenes.Register("B", w =>
@@ -28,7 +31,7 @@ public class BroadphaseBenchmark
             for (int i = 0; i < Count; i++)
             {
                 var o = w.CreateObject("S");
-                o.LocalPosition = new Vector3((float)rng.NextDouble() * 5.6f - 2.8f, (float)rng.NextDouble() * 10 - 5, 0);
+                o.LocalPosition = new Vector3((float)(rng.NextDouble() - 0.5) * side, (float)(rng.NextDouble() - 0.5) * side, 0);
                 shapes.Add(i % 10 == 0 ? o.AddCircle(0.35f) : o.AddBox(new Vector2(0.12f, 0.3f)));
             }
         });
