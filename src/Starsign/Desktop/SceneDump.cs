@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Starsign.Engine;
@@ -105,6 +104,6 @@ public static class SceneDump
     private static void Value(Utf8JsonWriter w, float v)
     {
         if (!float.IsFinite(v)) w.WriteNullValue();
-        else w.WriteRawValue(Math.Round((double)v, 6).ToString("0.######", CultureInfo.InvariantCulture));
+        else w.WriteNumberValue(Math.Round((double)v, 6));
     }
 }
