@@ -33,32 +33,23 @@ public sealed class ResourceLibrary
     public SoundClip LoadSound(string path) =>
         TryLoadSound(path) ?? throw new KeyNotFoundException($"no sound at '{path}'");
 
-    public Sprite? TryLoadSprite(string path)
-    {
-        lock (gate)
-            if (sprites.TryGetValue(path, out var hit)) return hit;
-        foreach (var p in providers)
-        {
-            if (p.LoadSprite(path) is { } s)
-            {
-                s = s.WithName(NameOf(path));
-                lock (gate) return sprites.TryAdd(path, s) ? s : sprites[path];
-            }
-        }
-        return null;
-    }
+    public Sprite? TryLoadSprite(string path) =>
+        TryLoad(path, sprites, static (p, at) => p.LoadSprite(at), static (s, name) => s.WithName(name));
 
-    public SoundClip? TryLoadSound(string path)
+    public SoundClip? TryLoadSound(string path) =>
+        TryLoad(path, sounds, static (p, at) => p.LoadSound(at), static (c, name) => c.WithName(name));
+
+    // The first provider that knows the path wins; what it gives is named after the path and kept.
+    private T? TryLoad<T>(string path, Dictionary<string, T> cache, Func<IResourceProvider, string, T?> fetch, Func<T, string, T> rename)
+        where T : class
     {
         lock (gate)
-            if (sounds.TryGetValue(path, out var hit)) return hit;
+            if (cache.TryGetValue(path, out var hit)) return hit;
         foreach (var p in providers)
         {
-            if (p.LoadSound(path) is { } c)
-            {
-                c = c.WithName(NameOf(path));
-                lock (gate) return sounds.TryAdd(path, c) ? c : sounds[path];
-            }
+            if (fetch(p, path) is not { } found) continue;
+            found = rename(found, NameOf(path));
+            lock (gate) return cache.TryAdd(path, found) ? found : cache[path];
         }
         return null;
     }
