@@ -94,10 +94,14 @@ public static class GameLauncher
             host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
-            if (options.Autoplay) ads.CloseByItselfAfter = 2;
             world.Ads = ads;
             var renderer = host.Renderer;
-            host.Overlay = view => ads.Draw(view, renderer);
+            host.Overlay = view =>
+            {
+                // Nobody is there to press close for the pilot (--autoplay or the demo).
+                ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
+                ads.Draw(view, renderer);
+            };
         }
 
         try
