@@ -68,7 +68,8 @@ internal static class UiArt
     {
         const int w = 200, h = 8;
         var c = new PixelCanvas(w, h);
-        c.FillRect(1, 1, w - 2, h - 2, Palette.Night[1].WithAlpha(230));
+        // See-through inside: a boss under the bar still shows where its life has gone.
+        c.FillRect(1, 1, w - 2, h - 2, Palette.Night[1].WithAlpha(140));
         c.FillRect(1, 0, w - 2, 1, Palette.Violet[5]);
         c.FillRect(0, 1, 1, h - 2, Palette.Violet[5]);
         c.FillRect(1, h - 1, w - 2, 1, Palette.Violet[3]);
@@ -294,13 +295,14 @@ internal static class UiArt
     {
         const int w = 230, h = 300;
         var c = new PixelCanvas(w, h);
-        RoundRect(c, 0, 0, w, h, 6, Palette.Ink.WithAlpha(230));
+        // Opaque: the start screen under a panel must not read through its text.
+        RoundRect(c, 0, 0, w, h, 6, Palette.Ink);
         var inside = new PixelCanvas(w, h);
         RoundRect(inside, 1, 1, w - 2, h - 2, 5, Palette.White);
         for (int y = 1; y < h - 1; y++)
         {
             // Slightly lighter towards the top.
-            var fill = Rgba.Lerp(Palette.Violet[1], Palette.Night[2], y / (float)h).WithAlpha(215);
+            var fill = Rgba.Lerp(Palette.Violet[1], Palette.Night[2], y / (float)h);
             for (int x = 1; x < w - 1; x++)
                 if (inside.Get(x, y).A > 0) c.Set(x, y, fill);
         }

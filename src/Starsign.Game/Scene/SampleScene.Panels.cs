@@ -19,6 +19,9 @@ public sealed partial class SampleScene
 
     private static readonly Vector2 PanelSize = new(5.3f, 8.8f);
 
+    /// <summary>The panels' BACK buttons are wide; a small word looked lost on them.</summary>
+    private const float BackCaptionSize = 16;
+
     private void BuildPanels()
     {
         BuildStatsPanel();
@@ -65,7 +68,8 @@ public sealed partial class SampleScene
         s.AllObjects.Text = NotAllObjectsText;
         Label(Child(panel, "RelicHint", 0, -2.3f), "Signs in green: both relics found", 10, UiColours.Hint, wrap: 4.8f);
 
-        Control(panel, "StatsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => statsPanel.StatsOff(), "BACK");
+        Control(panel, "StatsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => statsPanel.StatsOff(), "BACK")
+            .Text!.FontSize = BackCaptionSize;
     }
 
     private void BuildOptionsPanel()
@@ -93,7 +97,8 @@ public sealed partial class SampleScene
             10, UiColours.Text, wrap: 4.6f);
         Label(Child(panel, "BackHint", 0, -2.3f), "ESC opens this panel", 10, UiColours.Hint);
 
-        Control(panel, "OptionsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => optionsPanel.StatsOff(), "BACK");
+        Control(panel, "OptionsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => optionsPanel.StatsOff(), "BACK")
+            .Text!.FontSize = BackCaptionSize;
     }
 
     /// <summary>The manager that plays: after a reload the one kept from the first load.</summary>
