@@ -92,7 +92,7 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
     {
         if (!showing) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 6, 30, 245));
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 6, 30, 255));
         float s = view.Scale;
         float cx = view.OffsetX + view.Width / 2, top = view.OffsetY;
         var gold = new Raylib_cs.Color(255, 200, 90, 255);
