@@ -39,7 +39,9 @@ public abstract class Behaviour
     /// <summary>A trigger contact began between this object's shape and <paramref name="other"/>.</summary>
     public virtual void OnContact(TriggerShape other) { }
 
-    internal HookSet Hooks => HookSet.Of(GetType());
+    // Found once per type, kept per behaviour: contacts ask for it on every delivery.
+    internal HookSet Hooks => hooks ??= HookSet.Of(GetType());
+    private HookSet? hooks;
 
     // ---- services -------------------------------------------------------------------------
 
