@@ -1,33 +1,13 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Ui;
+using Starsign.Tests.Engine;
 
 namespace Starsign.Tests.Presentation;
 
-/// <summary>One small scene per test, built from a delegate.</summary>
-internal sealed class SceneRig
-{
-    public SceneRig(Action<World> build)
-    {
-        World = new World(new MemorySettings(), seed: 5);
-        World.Log.Keep();
-        World.Scenes.Register("Screen", build);
-        World.LoadSceneNow("Screen");
-        Runner = new HeadlessRunner(World);
-    }
-
-    public World World { get; }
-    public HeadlessRunner Runner { get; }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Runner.Step(default);
-    }
-}
-
 public sealed class OptionsMenuTests
 {
-    private static SceneRig Options(bool withMaxScore = true) => new(w =>
+    private static EngineFixture Options(bool withMaxScore = true) => new(w =>
     {
         var label = w.CreateObject("MaxScore");
         label.AddText("MAX SCORE");
@@ -36,7 +16,7 @@ public sealed class OptionsMenuTests
         panel.Add<optionsMenuScript>().MaxScore = withMaxScore ? label : null;
     });
 
-    private static optionsMenuScript Panel(SceneRig rig) => rig.World.Find("OptionsUI")!.Require<optionsMenuScript>();
+    private static optionsMenuScript Panel(EngineFixture rig) => rig.World.Find("OptionsUI")!.Require<optionsMenuScript>();
 
     [Fact]
     public void Opening_hides_the_best_score_and_closing_shows_it_again_before_the_slide_back()
@@ -131,7 +111,7 @@ public sealed class PauseButtonTests
     [InlineData(4, 1f, "Pause")]
     public void Each_press_toggles_time_and_picture(int presses, float timeScale, string sprite)
     {
-        var rig = new SceneRig(w =>
+        var rig = new EngineFixture(w =>
         {
             var o = w.CreateObject("PauseButton");
             o.AddImage(SceneSprite);
@@ -148,7 +128,7 @@ public sealed class PauseButtonTests
     [Fact]
     public void Leaving_pause_always_sets_full_speed()
     {
-        var rig = new SceneRig(w =>
+        var rig = new EngineFixture(w =>
         {
             var o = w.CreateObject("PauseButton");
             o.AddImage(SceneSprite);
@@ -174,7 +154,7 @@ public sealed class BackGroundStarsTests
     [InlineData(2, false, 7.5f, 0f)]
     public void The_layer_slides_down_a_ten_unit_span_and_wraps_every_two_seconds(int quarters, bool tenth, float offset, float tolerance)
     {
-        var rig = new SceneRig(w =>
+        var rig = new EngineFixture(w =>
         {
             var o = w.CreateObject("Stars");
             o.LocalPosition = new Vector3(3, -7, 2);
@@ -202,7 +182,7 @@ public sealed class BackGroundStarsTests
     [Fact]
     public void The_layer_stands_still_in_pause()
     {
-        var rig = new SceneRig(w => w.CreateObject("Stars").Add<BackGroundStars>());
+        var rig = new EngineFixture(w => w.CreateObject("Stars").Add<BackGroundStars>());
         var stars = rig.World.Find("Stars")!;
         rig.Frames(7);
         float y = stars.Position.Y;
@@ -219,7 +199,7 @@ public sealed class SmallBehaviourTests
     [InlineData("file:///etc/passwd", false)]
     public void The_link_button_opens_its_address_in_the_browser(string url, bool opened)
     {
-        var rig = new SceneRig(w => w.CreateObject("Link").Add<URLScripts>().URL = url);
+        var rig = new EngineFixture(w => w.CreateObject("Link").Add<URLScripts>().URL = url);
         rig.World.Find("Link")!.Require<URLScripts>().OpenURL();
         Assert.Equal(opened ? new[] { url } : [], rig.World.App.OpenedLinks);
     }
@@ -227,7 +207,7 @@ public sealed class SmallBehaviourTests
     [Fact]
     public void The_diagnostic_writes_a_coin_toss_each_frame_and_one_line_per_contact()
     {
-        var rig = new SceneRig(w =>
+        var rig = new EngineFixture(w =>
         {
             var probe = w.CreateObject("Probe");
             probe.AddCircle(0.5f);
