@@ -192,6 +192,7 @@ public sealed partial class GameManager : Behaviour
         // With the music switched off the run starts silent: the fade-in would start whatever
         // clip the source still holds from an earlier run.
         if (audio.musicsActive) audio.RunMusicFade(AudioManager.FadeIn(audio.audioSource, 1));
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.RunStarted, Value: indexSpaceships));
     }
 
     // ---- score and bosses -----------------------------------------------------------------
@@ -372,6 +373,7 @@ public sealed partial class GameManager : Behaviour
         if (Settings.GetInt("MaxScore", 0) > BigScore) Get120000Score = true;
 
         SaveStats();
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.RunLost, Value: actualScore));
         StartRoutine(WaitToReload());
     }
 

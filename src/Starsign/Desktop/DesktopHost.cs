@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Starsign.Engine;
+using Starsign.Game.Flow;
 using Starsign.Input;
 using RImage = Raylib_cs.Image;
 
@@ -198,7 +199,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
         }
         var font = Raylib.GetFontDefault();
-        if (world.Time.TimeScale == 0 && world.Find("PauseButton") is not null)
+        if (GameStatus.Paused(world))
         {
             // A paused run is dimmed and says so; the pause button shows Play under the veil.
             Raylib.DrawRectangle((int)mapping.OffsetX, (int)mapping.OffsetY, (int)mapping.Width, (int)mapping.Height, new Raylib_cs.Color(6, 4, 20, 110));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Engine;
+using Starsign.Game.Flow;
 using Starsign.Game.Ui;
 
 namespace Starsign.Input;
@@ -157,7 +158,7 @@ public sealed class DesktopInput
         frame.BackPressed = dev.KeyPressed(Key.Escape);
         frame.AnyActivity = activity;
 
-        bool inRun = world.Find("PauseButton") is not null;
+        bool inRun = GameStatus.InRun(world);
         if (inRun)
         {
             FocusedButton = null;
@@ -172,14 +173,14 @@ public sealed class DesktopInput
         lastStick = stick;
 
         bool focused = dev.Focused;
-        if (wasFocused && !focused && inRun && PauseOnFocusLoss && !IsPaused())
+        if (wasFocused && !focused && inRun && PauseOnFocusLoss && !GameStatus.Paused(world))
         {
             world.Log.Write("the window lost focus: the run is paused");
             Tap("PauseButton");
         }
         wasFocused = focused;
 
-        bool onStartScreen = !inRun && world.Find("StartButton") is not null;
+        bool onStartScreen = GameStatus.OnStartScreen(world);
         if (!AttractEnabled || activity || !onStartScreen) idle = 0;
         else idle += dt;
         if (idle >= AttractSeconds && pilotFactory is not null && firstScene is not null) StartDemo();
@@ -318,12 +319,6 @@ public sealed class DesktopInput
         if (world.Find(name)?.Button is not { } b || !IsReachable(b)) return false;
         world.Input.QueueClick(name);
         return true;
-    }
-
-    private bool IsPaused()
-    {
-        var pause = world.Find("PauseButton");
-        return pause?.Get<pauseButtonScript>() is { } script && pause.Image is { } img && img.Sprite == script.Play;
     }
 
     // ---- devices --------------------------------------------------------------------------

@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Starsign.Engine;
+
+namespace Starsign.Game.Flow;
+
+/// <summary>What happened in the game, for listeners that only watch (effects, sounds, replays).</summary>
+public enum GameEventKind
+{
+    /// <summary>A run has begun. Value: the ship's index in the hangar.</summary>
+    RunStarted,
+    /// <summary>The run is lost. Value: the final score.</summary>
+    RunLost,
+    /// <summary>A meteor broke. Position: where; Value: the points it gave.</summary>
+    MeteorBroken,
+    /// <summary>A boss came in. Source: the boss; Name: its sign.</summary>
+    BossEntered,
+    /// <summary>A shot hit a boss. Source: the boss; Position: where.</summary>
+    BossHit,
+    /// <summary>A boss was beaten. Source: the boss; Value: the points it gave.</summary>
+    BossDefeated,
+    /// <summary>The ship lost a life. Value: the lives left; Position: the ship.</summary>
+    ShipHit,
+    /// <summary>The ship took a booster. Name: the booster's planet; Position: the ship.</summary>
+    BoosterTaken,
+    /// <summary>The ship took a relic. Name: the relic's sign; Position: the ship.</summary>
+    RelicTaken,
+    /// <summary>The ship fired a volley. Position: the ship.</summary>
+    ShotFired,
+    /// <summary>A new lap began. Value: the lap number shown (2 for the second lap).</summary>
+    LapBegun,
+    /// <summary>The score passed the stored best. Value: the score.</summary>
+    RecordPassed,
+}
+
+/// <summary>One thing that happened; only the fields its kind names carry meaning.</summary>
+public readonly record struct GameEvent(GameEventKind Kind, Vector2 Position = default, int Value = 0,
+    SceneObject? Source = null, string? Name = null);
+
+public delegate void GameEventHandler(in GameEvent e);
+
+/// <summary>
+/// The game's events of one world. The game publishes and never reads them back, so a listener
+/// (effects, extra sounds, a recorder) can never change what the rules do.
+/// </summary>
+public sealed class GameEvents
+{
+    private static readonly ConditionalWeakTable<World, GameEvents> PerWorld = new();
+
+    private GameEventHandler[] listeners = [];
+
+    public static GameEvents Of(World world) => PerWorld.GetValue(world, static _ => new GameEvents());
+
+    public void Listen(GameEventHandler handler) => listeners = [.. listeners, handler];
+
+    public void Stop(GameEventHandler handler) => listeners = Array.FindAll(listeners, h => h != handler);
+
+    public void Publish(in GameEvent e)
+    {
+        var now = listeners;
+        for (int i = 0; i < now.Length; i++) now[i](in e);
+    }
+}

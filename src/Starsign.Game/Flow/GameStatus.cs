@@ -1,0 +1,32 @@
+using Starsign.Engine;
+using Starsign.Game.Ui;
+
+namespace Starsign.Game.Flow;
+
+/// <summary>
+/// The game's own answers to what the program around it needs to know (in a run? paused?), so
+/// the program never guesses from scene objects' names or pictures.
+/// </summary>
+public static class GameStatus
+{
+    /// <summary>A run is flying (from START to the loss); false on the start screen.</summary>
+    public static bool InRun(World world) => Manager(world) is { starts: true, lost: false };
+
+    /// <summary>The run is held by its pause button.</summary>
+    public static bool Paused(World world) =>
+        InRun(world) && Manager(world)!.PauseButton.Get<pauseButtonScript>() is { paused: true };
+
+    /// <summary>The start screen is up and waiting (no run, no fade to a run).</summary>
+    public static bool OnStartScreen(World world) => Manager(world) is { starts: false };
+
+    /// <summary>The score of the run flying or just lost.</summary>
+    public static int Score(World world) => Manager(world)?.actualScore ?? 0;
+
+    /// <summary>Pauses or resumes the run through its pause button, as a tap on it would.</summary>
+    public static void TogglePause(World world)
+    {
+        if (InRun(world)) Manager(world)!.PauseButton.Get<pauseButtonScript>()?.StopGame();
+    }
+
+    private static GameManager? Manager(World world) => world.Find("GameManager")?.Get<GameManager>();
+}
