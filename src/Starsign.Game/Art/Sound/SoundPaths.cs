@@ -24,6 +24,15 @@ public static class SoundPaths
     public const string Shot = "Sounds/Shot";
     public const string Click = "Sounds/Click";
 
+    // Feedback sounds: played by the program's effect layer, never by the rules.
+    public const string MeteorCrunch = "Sounds/Fx/MeteorCrunch";
+    public const string BoosterArpeggio = "Sounds/Fx/BoosterArpeggio";
+    public const string RelicChime = "Sounds/Fx/RelicChime";
+    public const string BossHitTick = "Sounds/Fx/BossHitTick";
+    public const string BossExplosion = "Sounds/Fx/BossExplosion";
+    public const string LowLife = "Sounds/Fx/LowLife";
+    public const string RecordFanfare = "Sounds/Fx/RecordFanfare";
+
     /// <summary>Between bosses first, boss fight second: the order the music list expects.</summary>
     public static IReadOnlyList<string> Musics { get; } = [Calm, Fight];
     public static IReadOnlyList<string> Starts { get; } = [Start0, Start1, Start2];
@@ -35,6 +44,10 @@ public static class SoundPaths
     /// <summary>Every effect, music excluded.</summary>
     public static IReadOnlyList<string> Effects { get; } =
         [.. Starts, .. BossEnters, .. BossDefeats, .. Loses, .. Hurts, Shot, Click];
+
+    /// <summary>The effect layer's sounds, made like the rest but heard only through it.</summary>
+    public static IReadOnlyList<string> Feedback { get; } =
+        [MeteorCrunch, BoosterArpeggio, RelicChime, BossHitTick, BossExplosion, LowLife, RecordFanfare];
 
     public static IReadOnlyList<string> All { get; } = [.. Musics, .. Effects];
 }
