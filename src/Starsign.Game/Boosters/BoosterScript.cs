@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Engine;
+using Starsign.Game.Flow;
 using Starsign.Game.Meteors;
 using Starsign.Game.Player;
 
@@ -19,6 +20,9 @@ public sealed class BoosterScript : Behaviour
     internal Image img = null!;
     internal SceneObject db = null!;
 
+    /// <summary>The catalogue key loaded, told to the watchers when the ship takes it.</summary>
+    internal int key;
+
     private readonly List<SceneObject> spawners = new();
 
     public override void Created()
@@ -33,6 +37,7 @@ public sealed class BoosterScript : Behaviour
         Size = new Vector2(size, size);
         SceneObject.LocalScale = new Vector3(size, size, 1);
         obj = db.Require<BoosterCollection>().objects[index];
+        key = index;
         img.Sprite = Resources.LoadSprite("Sprites/Boosters/" + obj.img);
     }
 
@@ -49,6 +54,8 @@ public sealed class BoosterScript : Behaviour
     {
         if (other.Tag != "Player") return;
         ApplyBooster();
+        var ship = other.SceneObject.Position;
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.BoosterTaken, new Vector2(ship.X, ship.Y), key, other.SceneObject, obj.img));
         Destroy(SceneObject);
     }
 
