@@ -59,8 +59,13 @@ public sealed class BoosterScript : Behaviour
         Destroy(SceneObject);
     }
 
-    /// <summary>The least damage a shot keeps, as after a relic's caps.</summary>
-    internal const float MinShootDamage = 0.5f;
+    /// <summary>
+    /// What a shot keeps when a booster would take its damage to 0 or below: the least positive
+    /// damage the weakest step (−0.5) can leave in single precision, from the number just above
+    /// 0.5. Any damage a booster leaves above 0 is at least this, so the floor never makes a more
+    /// weakened ship stronger than a less weakened one.
+    /// </summary>
+    internal static readonly float DamageFloor = MathF.BitIncrement(0.5f) - 0.5f;
 
     public void ApplyBooster()
     {
@@ -97,9 +102,10 @@ public sealed class BoosterScript : Behaviour
                     controller.ShootDistance += c;
                     break;
                 case ("DISPARO", "DANO"):
-                    // Shots that do no harm would never break a meteor again, and a run without
-                    // score never meets another boss: the floor the relics keep holds here too.
-                    controller.ShootDamage = MathF.Max(controller.ShootDamage + c, MinShootDamage);
+                    // The sum stands whenever it is above 0; a shot of no or negative damage would
+                    // heal what it hits, so it keeps the least positive damage instead.
+                    float damage = controller.ShootDamage + c;
+                    controller.ShootDamage = damage > 0 ? damage : DamageFloor;
                     break;
                 case ("ENEMIGOS", "TAMANO"):
                     World.FindAllWithTag("Spawn", spawners);
