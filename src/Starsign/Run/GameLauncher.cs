@@ -79,8 +79,9 @@ public static class GameLauncher
         {
             var controls = new DesktopInput(world, world.Settings, PilotFactory is { } demoPilot ? seed => demoPilot(world, seed) : null, StarsignGame.FirstScene)
             {
-                // Scripted and autoplayed launches run as written: no demo breaks in.
+                // Scripted and autoplayed launches run as written: no demo breaks in, no hand.
                 AttractEnabled = options.Input is null && !options.Autoplay,
+                PlayerPlays = options.Input is null && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
             host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite("Sprites/UI/Icon"), out var error);
@@ -143,10 +144,10 @@ public static class GameLauncher
             else
             {
                 host.Drivers.AddRange(drivers);
-                while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
+                bool Stop() => script?.QuitAfterFrame == true;
+                while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && !Stop())
                 {
-                    host.Frame();
-                    frames++;
+                    frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - frames) : FixedStepClock.MaxStepsPerDraw, Stop);
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
