@@ -250,7 +250,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.DrawTextEx(font, text, place + new Vector2(unit, unit), size, size / 10, new Raylib_cs.Color(8, 6, 24, (int)alpha));
             Raylib.DrawTextEx(font, text, place, size, size / 10, new Raylib_cs.Color(255, 214, 110, (int)alpha));
         }
-        if (c.Notice is { } notice)
+        if ((c.Notice ?? SaveNotice?.Invoke()) is { } notice)
         {
             float size = 10 * unit;
             var measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
@@ -261,6 +261,9 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     public RaylibRenderer Renderer => renderer;
+
+    /// <summary>A lasting line while progress cannot be saved; the desktop's short notices go first.</summary>
+    public Func<string?>? SaveNotice { get; set; }
 
     /// <summary>Saves what the window shows as a PNG.</summary>
     public bool SaveScreenshot(string file)
