@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Starsign.Cli;
 using Starsign.Desktop;
+using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
@@ -106,8 +107,9 @@ public static class GameLauncher
         {
             var controls = new DesktopInput(world, world.Settings, PilotFactory is { } demoPilot ? seed => demoPilot(world, seed) : null, StarsignGame.FirstScene)
             {
-                // Scripted and autoplayed launches run as written: no demo breaks in.
+                // Scripted and autoplayed launches run as written: no demo breaks in, no hand.
                 AttractEnabled = options.Input is null && !options.Autoplay,
+                PlayerPlays = options.Input is null && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
             host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite("Sprites/UI/Icon"), out var error);
@@ -135,6 +137,9 @@ public static class GameLauncher
         try
         {
             preload.Wait();
+            // Headless too: the layer hears every event; only its drawing needs the window.
+            var effects = EffectLayer.Attach(world, host?.Speaker);
+            if (host is not null) host.Effects = effects;
             world.LoadSceneNow(StarsignGame.FirstScene);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
@@ -171,10 +176,10 @@ public static class GameLauncher
             else
             {
                 host.Drivers.AddRange(drivers);
-                while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
+                bool Stop() => script?.QuitAfterFrame == true;
+                while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && !Stop())
                 {
-                    host.Frame();
-                    frames++;
+                    frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - frames) : FixedStepClock.MaxStepsPerDraw, Stop);
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
