@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Starsign.Cli;
 using Starsign.Desktop;
+using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
@@ -67,7 +68,7 @@ public static class GameLauncher
     }
 
     /// <summary>What the window says while progress is not reaching the disk; null while it is.</summary>
-    private static Func<string?> SaveNotice(IStoredSettings settings, bool secondCopy)
+    internal static Func<string?> SaveNotice(IStoredSettings settings, bool secondCopy)
     {
         if (secondCopy) return () => "Progress is not saved: another copy of Starsign is running";
         if (settings is SqliteSettings sqlite) return () => sqlite.SaveProblem is { } cause ? SaveFailure.Notice(cause) : null;
@@ -150,6 +151,9 @@ public static class GameLauncher
         try
         {
             preload.Wait();
+            // Headless too: the layer hears every event; only its drawing needs the window.
+            var effects = EffectLayer.Attach(world, host?.Speaker);
+            if (host is not null) host.Effects = effects;
             world.LoadSceneNow(StarsignGame.FirstScene);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
