@@ -38,6 +38,8 @@ public sealed class ObjScript : Behaviour
         if (ship.life == 12) Settings.SetInt("11", 1);
         Limits(player);
         Destroy(SceneObject);
+        var at = player.Position;
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.RelicTaken, new Vector2(at.X, at.Y), Source: player, Name: name));
     }
 
     private void Apply(string relic, SceneObject player)

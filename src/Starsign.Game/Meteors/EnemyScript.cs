@@ -90,6 +90,8 @@ public sealed class EnemyScript : Behaviour
         Manager.UploadScore(value);
         Settings.SetInt("enemies", Settings.GetInt("enemies", 0) + 1);
         destroyed = true;
+        var at = SceneObject.Position;
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.MeteorBroken, new Vector2(at.X, at.Y), value, SceneObject));
         if (BoosterEnemy)
             SceneObject.Parent!.Require<spawneScript>().CreateNewBooster(Size.X, RotationVelocity, type + 3, SceneObject.Position);
     }

@@ -26,6 +26,9 @@ public sealed unsafe class DesktopHost : IDisposable
     private ViewMapping mapping;
     private bool smoothCanvas;
     private InputFrame held;
+    private InputFrame drawn;
+    private readonly FixedStepClock steps = new();
+    private readonly StepInputQueue pending = new();
     private readonly RaylibDevices devices = new();
     private DesktopInput? controls;
 
@@ -118,27 +121,51 @@ public sealed unsafe class DesktopHost : IDisposable
             smoothCanvas = mapping.Smooth;
             Raylib.SetTextureFilter(canvas.Texture, smoothCanvas ? TextureFilter.Bilinear : TextureFilter.Point);
         }
-        world.Input.ScreenToWorldMap = p => mapping.WindowToWorld(p);
-        world.Input.WorldToScreenMap = p => mapping.WorldToWindow(p);
+        // The game's own screen stays in world units: the pointer arrives in them already, and
+        // a round trip through window pixels would round the ship's place differently in every
+        // window size (and differently from headless).
     }
 
     /// <summary>True when the player closed the window or the game asked to quit.</summary>
     public bool ShouldClose => Raylib.WindowShouldClose() || world.App.QuitRequested;
 
-    /// <summary>Reads input, runs one frame of the world and draws it.</summary>
-    public void Frame()
+    /// <summary>Game frames simulated so far.</summary>
+    public long Steps { get; private set; }
+
+    /// <summary>
+    /// Reads input, runs the game frames this drawn frame is worth (each exactly 1/60 s, at most
+    /// <paramref name="maxSteps"/>, none once <paramref name="stop"/> says so) and draws.
+    /// Returns the number of game frames run.
+    /// </summary>
+    public int Frame(int maxSteps = FixedStepClock.MaxStepsPerDraw, Func<bool>? stop = null)
     {
         double dt = clock.Elapsed.TotalSeconds;
         clock.Restart();
         if (Raylib.IsWindowResized()) UpdateMapping();
 
         devices.Poll();
-        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, 1.0 / 3), ref held);
+        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
         if (cmd.ToggleFullscreen) ToggleFullscreen();
-        foreach (var d in Drivers) d.Drive(world, ref held);
-        world.Frame(dt, held);
+        if (Controls.PlayerPlays) pending.Offer(drawn);
+
+        int due = Math.Min(steps.StepsFor(dt), Math.Max(0, maxSteps));
+        int ran = 0;
+        while (ran < due && stop?.Invoke() != true && !world.App.QuitRequested)
+        {
+            if (Controls.PlayerPlays) held = pending.Take();
+            else
+            {
+                held.BackPressed = false;
+                held.AnyActivity = false;
+            }
+            foreach (var d in Drivers) d.Drive(world, ref held);
+            world.Frame(FixedStepClock.FrameSeconds, held);
+            ran++;
+            Steps++;
+        }
         Draw();
         if (cmd.Screenshot) SaveToScreenshotFolder();
+        return ran;
     }
 
     /// <summary>Borderless fullscreen on the monitor the window is on, and back.</summary>
@@ -223,7 +250,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.DrawTextEx(font, text, place + new Vector2(unit, unit), size, size / 10, new Raylib_cs.Color(8, 6, 24, (int)alpha));
             Raylib.DrawTextEx(font, text, place, size, size / 10, new Raylib_cs.Color(255, 214, 110, (int)alpha));
         }
-        if (c.Notice is { } notice)
+        if ((c.Notice ?? SaveNotice?.Invoke()) is { } notice)
         {
             float size = 10 * unit;
             var measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
@@ -234,6 +261,9 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     public RaylibRenderer Renderer => renderer;
+
+    /// <summary>A lasting line while progress cannot be saved; the desktop's short notices go first.</summary>
+    public Func<string?>? SaveNotice { get; set; }
 
     /// <summary>Saves what the window shows as a PNG.</summary>
     public bool SaveScreenshot(string file)

@@ -86,6 +86,13 @@ public sealed class DesktopInput
     /// <summary>Off for scripted and autoplayed launches, whose runs must go as they were written.</summary>
     public bool AttractEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Whether the player at the window plays: off for scripted and autoplayed launches, whose
+    /// game frames take their input from the drivers alone, as headless, so the same seed and
+    /// script give the same game in a window and without one. The window's own keys still work.
+    /// </summary>
+    public bool PlayerPlays { get; set; } = true;
+
     /// <summary>Whether the window is fullscreen now (the window sets it at start-up).</summary>
     public bool Fullscreen { get; set; }
 
@@ -127,6 +134,7 @@ public sealed class DesktopInput
         }
         if (noticeLeft > 0 && (noticeLeft -= dt) <= 0) Notice = null;
         WatchPad(dev);
+        if (!PlayerPlays) return cmd;
 
         var stick = DeadZoned(dev.LeftStick);
         // A screenshot is not play: it can catch the demo without ending it.
