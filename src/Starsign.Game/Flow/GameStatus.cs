@@ -28,5 +28,8 @@ public static class GameStatus
         if (InRun(world)) Manager(world)!.PauseButton.Get<pauseButtonScript>()?.StopGame();
     }
 
+    /// <summary>The sound switch: whether effects may be heard.</summary>
+    public static bool SoundsOn(World world) => world.Find("AudioManager")?.Get<AudioManager>() is { soundsActive: true };
+
     private static GameManager? Manager(World world) => world.Find("GameManager")?.Get<GameManager>();
 }

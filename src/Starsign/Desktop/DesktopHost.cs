@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Input;
@@ -31,6 +32,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly StepInputQueue pending = new();
     private readonly RaylibDevices devices = new();
     private DesktopInput? controls;
+    private RaylibEffectCanvas? effectCanvas;
 
     private DesktopHost(World world)
     {
@@ -42,6 +44,12 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     public List<IInputDriver> Drivers { get; } = new();
+
+    /// <summary>Bursts, flashes, popups and shake drawn over the game; null draws none.</summary>
+    public EffectLayer? Effects { get; set; }
+
+    /// <summary>Where the effect layer's sounds go, when there is an audio device.</summary>
+    public IFeedbackSpeaker? Speaker => mixer;
 
     /// <summary>Renders drawn on top of the game (the advert layer), in window pixels.</summary>
     public Action<ViewMapping>? Overlay { get; set; }
@@ -197,12 +205,15 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Raylib.BeginTextureMode(canvas);
         renderer.Draw(world);
+        if (Effects is { } effects) effects.Draw(effectCanvas ??= new RaylibEffectCanvas(renderer));
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
-        var dest = new Rectangle(mapping.OffsetX, mapping.OffsetY, mapping.Width, mapping.Height);
+        // The shake moves the picture of the canvas, never anything in the game.
+        var shake = Effects?.Shake ?? Vector2.Zero;
+        var dest = new Rectangle(mapping.OffsetX + shake.X * mapping.Scale, mapping.OffsetY + shake.Y * mapping.Scale, mapping.Width, mapping.Height);
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();

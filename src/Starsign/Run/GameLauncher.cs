@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Starsign.Cli;
 using Starsign.Desktop;
+using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
@@ -136,6 +137,9 @@ public static class GameLauncher
         try
         {
             preload.Wait();
+            // Headless too: the layer hears every event; only its drawing needs the window.
+            var effects = EffectLayer.Attach(world, host?.Speaker);
+            if (host is not null) host.Effects = effects;
             world.LoadSceneNow(StarsignGame.FirstScene);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
