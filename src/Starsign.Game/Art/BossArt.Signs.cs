@@ -83,7 +83,9 @@ internal static partial class BossArt
         return b.Finish(pose, Palette.Orange[3]);
     }
 
-    // ---- Gemini: one twin, drawn with a long tress to one side; the other twin is its mirror ----
+    // ---- Gemini: two twins with one face. The first wears a long tress down its outer side; ----
+    // ---- the second a short spiky crop and a soldier's shoulders. Each has a star on the  ----
+    // ---- cheek that faces the other twin.                                                   ----
 
     private readonly record struct TwinLook(Rgba[] Hair, Rgba[] Robe, Rgba Iris, Rgba Aura);
 
@@ -123,6 +125,61 @@ internal static partial class BossArt
             else c.Stroke(26, 34.5f, 29.5f, 34.5f, 1, Palette.Pink[2]);
             // Hair clip.
             c.FillCircle(12, 38, 2, Palette.Gold[4]);
+        });
+        Emblem(b.C, "Gemini", 27, 45, pose, look.Robe[1]);
+        return b.Finish(pose, look.Aura);
+    }
+
+    private static PixelCanvas SpikyTwin(BossPose pose, TwinLook look)
+    {
+        var b = new Body();
+        // Broad shoulders under ridged shoulder plates.
+        b.Outlined(c => c.FillPolygon(look.Robe[3], 5, 52.5f, 7, 45, 13, 40.5f, 21, 38.5f, 33, 38.5f, 41, 40.5f, 47, 45, 49, 52.5f));
+        b.Outlined(c =>
+        {
+            c.FillPolygon(Palette.Steel[4], 5.5f, 47, 8, 41.5f, 14, 39.5f, 19, 41, 18, 46, 11, 47.5f);
+            c.FillPolygon(Palette.Steel[4], 48.5f, 47, 46, 41.5f, 40, 39.5f, 35, 41, 36, 46, 43, 47.5f);
+        }, c => c.Bevel(0.4f, 0.35f));
+        b.Flat(c =>
+        {
+            c.Stroke(8, 45, 13, 41.5f, 1, Palette.Steel[2]);
+            c.Stroke(46, 45, 41, 41.5f, 1, Palette.Steel[2]);
+            c.Set(15, 43, Palette.Gold[4]);
+            c.Set(38, 43, Palette.Gold[4]);
+            c.FillPolygon(look.Robe[2], 21, 39, 27, 47, 33, 39);
+            c.Stroke(21, 40, 27, 47, 1, Palette.Gold[4]);
+            c.Stroke(33, 40, 27, 47, 1, Palette.Gold[4]);
+        });
+        // Ears show under the short hair.
+        b.Outlined(c =>
+        {
+            c.FillEllipse(16.5f, 28f, 2f, 3f, Palette.Sand[4]);
+            c.FillEllipse(37.5f, 28f, 2f, 3f, Palette.Sand[4]);
+        });
+        b.Ball(c => c.FillEllipse(Ax, 26.5f, 10f, 12f, Palette.Sand[5]), Ax, 26f, 11f, 13f, 0.82f);
+        // The crop: a cap of hair with five thick spikes thrown up and out, a jagged fringe.
+        b.Outlined(c =>
+        {
+            c.FillEllipse(Ax, 16.5f, 11.5f, 7f, look.Hair[3]);
+            (float Base, float TipX, float TipY)[] spikes = [(17, 11.5f, 7), (22, 17, 2.5f), (27.5f, 26, 2), (33, 35, 2.8f), (38, 42.5f, 7.5f)];
+            foreach (var (x, tx, ty) in spikes)
+                c.FillPolygon(look.Hair[3], x - 4.5f, 15, tx, ty, x + 4.5f, 14);
+            c.FillPolygon(look.Hair[3], 15.5f, 16, 17.5f, 27, 20, 19);
+            c.FillPolygon(look.Hair[3], 38.5f, 16, 36.5f, 27, 34, 19);
+            foreach (float x in new[] { 21f, 25f, 29f, 33f })
+                c.FillPolygon(look.Hair[3], x - 2.5f, 19, x + 0.5f, 22f, x + 2.5f, 19);
+        }, c => c.ShadeSphere(Ax, 13f, 15f, 12f, 0.55f, 0.3f));
+        b.Flat(c =>
+        {
+            c.Stroke(19, 11, 21.5f, 5.5f, 1, look.Hair[5]);
+            c.Stroke(25, 10, 26.5f, 5, 1, look.Hair[5]);
+            Eye(c, 22.5f, 28.5f, pose, look.Iris, 2.4f, 2f);
+            Eye(c, 31.5f, 28.5f, pose, look.Iris, 2.4f, 2f);
+            // The twin's star, on the other cheek.
+            c.Set(19, 32, Palette.Gold[5]); c.Set(18, 32, Palette.Gold[4]); c.Set(20, 32, Palette.Gold[4]);
+            c.Set(19, 31, Palette.Gold[4]); c.Set(19, 33, Palette.Gold[4]);
+            if (pose == BossPose.Attack) c.FillEllipse(27.5f, 35f, 2.4f, 1.6f, Palette.Red[1]);
+            else { c.Stroke(25, 35f, 29.5f, 35f, 1, Palette.Pink[1]); c.Set(30, 34, Palette.Pink[1]); }
         });
         Emblem(b.C, "Gemini", 27, 45, pose, look.Robe[1]);
         return b.Finish(pose, look.Aura);
