@@ -65,7 +65,7 @@ public static class GameLauncher
     }
 
     /// <summary>What the window says while progress is not reaching the disk; null while it is.</summary>
-    private static Func<string?> SaveNotice(IStoredSettings settings, bool secondCopy)
+    internal static Func<string?> SaveNotice(IStoredSettings settings, bool secondCopy)
     {
         if (secondCopy) return () => "Progress is not saved: another copy of Starsign is running";
         if (settings is SqliteSettings sqlite) return () => sqlite.SaveProblem is { } cause ? SaveFailure.Notice(cause) : null;
