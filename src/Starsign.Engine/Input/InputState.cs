@@ -16,6 +16,17 @@ public struct InputFrame
 /// <summary>The input the behaviours read: the pointer and the back key of this frame.</summary>
 public sealed class InputState
 {
+    /// <summary>
+    /// The pointer reaches the game on a grid of 1/512 world unit, finer than any screen's pixels
+    /// (a 4K monitor shows about 200 pixels a unit), as a touch screen's pixels are: a run's input
+    /// is then whole numbers that can be written down small and exactly, and every input source
+    /// (mouse, keys, pad, script, pilot) lands on the same places.
+    /// </summary>
+    public const float PointerGrid = 512f;
+
+    /// <summary>The pointer position as the game takes it.</summary>
+    public static Vector2 OnGrid(Vector2 p) => new(MathF.Round(p.X * PointerGrid) / PointerGrid, MathF.Round(p.Y * PointerGrid) / PointerGrid);
+
     private readonly List<string> clicks = new();
 
     public bool PointerHeld { get; private set; }
@@ -48,7 +59,20 @@ public sealed class InputState
         PointerWentDown = frame.PointerHeld && !PointerHeld;
         PointerWentUp = !frame.PointerHeld && PointerHeld;
         PointerHeld = frame.PointerHeld;
-        PointerWorld = frame.Pointer;
+        PointerWorld = OnGrid(frame.Pointer);
         BackPressed = frame.BackPressed;
+    }
+
+    /// <summary>
+    /// Sets the pointer as the last frame left it, so the next frame sees presses and releases
+    /// against it (a replay starting where a finger was already down).
+    /// </summary>
+    public void Resume(bool held, Vector2 pointer)
+    {
+        PointerHeld = held;
+        PointerWorld = OnGrid(pointer);
+        PointerWentDown = false;
+        PointerWentUp = false;
+        BackPressed = false;
     }
 }
