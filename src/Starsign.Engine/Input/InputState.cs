@@ -16,6 +16,12 @@ public struct InputFrame
 /// <summary>The input the behaviours read: the pointer and the back key of this frame.</summary>
 public sealed class InputState
 {
+    /// <summary>
+    /// Half the field the camera shows, in world units: the pointer is held within it, wherever
+    /// it comes from, so nothing that follows it can leave the screen.
+    /// </summary>
+    public static readonly Vector2 FieldHalfSize = new(2.8125f, 5f);
+
     private readonly List<string> clicks = new();
 
     public bool PointerHeld { get; private set; }
@@ -48,7 +54,9 @@ public sealed class InputState
         PointerWentDown = frame.PointerHeld && !PointerHeld;
         PointerWentUp = !frame.PointerHeld && PointerHeld;
         PointerHeld = frame.PointerHeld;
-        PointerWorld = frame.Pointer;
+        PointerWorld = float.IsFinite(frame.Pointer.X) && float.IsFinite(frame.Pointer.Y)
+            ? Vector2.Clamp(frame.Pointer, -FieldHalfSize, FieldHalfSize)
+            : PointerWorld;
         BackPressed = frame.BackPressed;
     }
 }

@@ -27,6 +27,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool smoothCanvas;
     private InputFrame held;
     private readonly RaylibDevices devices = new();
+    private readonly FramePacer pacer = new();
+    private (int w, int h) mappedSize;
     private DesktopInput? controls;
 
     private DesktopHost(World world)
@@ -44,6 +46,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public Action<ViewMapping>? Overlay { get; set; }
 
     public ViewMapping Mapping => mapping;
+
+    /// <summary>The player's devices as this frame reads them.</summary>
+    public IDeviceInput Devices => devices;
 
     /// <summary>The keyboard, mouse and gamepad layer; without one the window makes a plain one.</summary>
     public DesktopInput Controls
@@ -79,12 +84,13 @@ public sealed unsafe class DesktopHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // No target frame rate: Raylib's frame end is not used, the pacer holds the 60 frames.
         Raylib.SetWindowMinSize(135, 240);
         if (icon is not null) SetIcon(icon);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var host = new DesktopHost(world);
+        if (MouseButtonWatch.TryInstall() is { } why) world.Log.Write($"quick clicks are read by polling ({why})");
         if (!mute)
         {
             // Raylib's and the sound library's own complaints are left out: the game says it once.
@@ -112,7 +118,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void UpdateMapping()
     {
-        mapping = ViewMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        mappedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        mapping = ViewMapping.For(mappedSize.w, mappedSize.h);
         if (mapping.Smooth != smoothCanvas)
         {
             smoothCanvas = mapping.Smooth;
@@ -123,20 +130,22 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>True when the player closed the window or the game asked to quit.</summary>
-    public bool ShouldClose => Raylib.WindowShouldClose() || world.App.QuitRequested;
+    public bool ShouldClose => pacer.CloseRequested || Raylib.WindowShouldClose() || world.App.QuitRequested;
 
     /// <summary>Reads input, runs one frame of the world and draws it.</summary>
     public void Frame()
     {
         double dt = clock.Elapsed.TotalSeconds;
         clock.Restart();
-        if (Raylib.IsWindowResized()) UpdateMapping();
+        // Polled many times a frame, Raylib's "resized" lasts only until the next poll: compare sizes.
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != mappedSize) UpdateMapping();
 
-        devices.Poll();
+        devices.BeginFrame();
         var cmd = Controls.Frame(devices, mapping, Math.Min(dt, 1.0 / 3), ref held);
         if (cmd.ToggleFullscreen) ToggleFullscreen();
         foreach (var d in Drivers) d.Drive(world, ref held);
         world.Frame(dt, held);
+        pacer.Poll(devices);
         Draw();
         if (cmd.Screenshot) SaveToScreenshotFolder();
     }
@@ -171,6 +180,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.BeginTextureMode(canvas);
         renderer.Draw(world);
         Raylib.EndTextureMode();
+        pacer.Poll(devices);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -179,7 +189,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
-        Raylib.EndDrawing();
+        pacer.EndFrame(devices);
     }
 
     /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
@@ -253,6 +263,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        MouseButtonWatch.Uninstall();
         world.AudioOutput = null;
         mixer?.Dispose();
         if (mixer is not null) Raylib.CloseAudioDevice();

@@ -81,6 +81,7 @@ public static class GameLauncher
             {
                 // Scripted and autoplayed launches run as written: no demo breaks in.
                 AttractEnabled = options.Input is null && !options.Autoplay,
+                PlayerPlays = options.Input is null && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
             host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite("Sprites/UI/Icon"), out var error);
@@ -96,10 +97,12 @@ public static class GameLauncher
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
             world.Ads = ads;
             var renderer = host.Renderer;
+            var devices = host.Devices;
             host.Overlay = view =>
             {
                 // Nobody is there to press close for the pilot (--autoplay or the demo).
                 ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
+                ads.ReadClose(devices, view);
                 ads.Draw(view, renderer);
             };
         }
