@@ -30,7 +30,7 @@ public static class StarsignGame
         var library = world.Resources;
         var work = new List<Action>();
         // The long music first: it takes the longest, so it starts first.
-        foreach (var path in SoundPaths.All.OrderByDescending(p => p.StartsWith("Sounds/Music/", StringComparison.Ordinal)))
+        foreach (var path in SoundPaths.Generated.OrderByDescending(p => p.StartsWith("Sounds/Music/", StringComparison.Ordinal)))
             work.Add(() => library.TryLoadSound(path));
         foreach (var path in ArtPaths.All) work.Add(() => library.TryLoadSprite(path));
         Parallel.ForEach(work, static w => w());

@@ -1,3 +1,4 @@
+using Starsign.Batch;
 using Starsign.Cli;
 using Starsign.Game.Pilot;
 using Starsign.Run;
@@ -8,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == BatchCommand.Name)
+            return BatchCommand.Run(args[1..], Console.Out, Console.Error, terminal: !Console.IsOutputRedirected);
         var parsed = CommandLine.Parse(args);
         switch (parsed.Outcome)
         {

@@ -8,7 +8,8 @@ public sealed class DrawList
 {
     private DrawItem[] items = new DrawItem[256];
     private DrawItem[] sorted = new DrawItem[256];
-    private readonly int[] perLayer = new int[4];
+    private const int Layers = 5;
+    private readonly int[] perLayer = new int[Layers];
 
     public int Count { get; private set; }
     public DrawItem this[int i] => sorted[i];
@@ -30,12 +31,12 @@ public sealed class DrawList
         perLayer[(int)layer]++;
     }
 
-    /// <summary>Counting sort over the four layers: stable, so scene order holds inside a layer.</summary>
+    /// <summary>Counting sort over the layers: stable, so scene order holds inside a layer.</summary>
     internal void SortByLayer()
     {
-        Span<int> start = stackalloc int[4];
+        Span<int> start = stackalloc int[Layers];
         int acc = 0;
-        for (int l = 0; l < 4; l++)
+        for (int l = 0; l < Layers; l++)
         {
             start[l] = acc;
             acc += perLayer[l];

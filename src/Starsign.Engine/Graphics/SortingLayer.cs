@@ -4,7 +4,9 @@ namespace Starsign.Engine;
 public enum SortingLayer
 {
     Background = 0,
-    Play = 1,
-    Interface = 2,
-    Overlay = 3,
+    /// <summary>The back of the play field: over the background, under the rest of play.</summary>
+    PlayBack = 1,
+    Play = 2,
+    Interface = 3,
+    Overlay = 4,
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Engine;
+using Starsign.Game.Flow;
 using Starsign.Game.Meteors;
 using Starsign.Game.Player;
 
@@ -19,6 +20,9 @@ public sealed class BoosterScript : Behaviour
     internal Image img = null!;
     internal SceneObject db = null!;
 
+    /// <summary>The catalogue key loaded, told to the watchers when the ship takes it.</summary>
+    internal int key;
+
     private readonly List<SceneObject> spawners = new();
 
     public override void Created()
@@ -33,6 +37,7 @@ public sealed class BoosterScript : Behaviour
         Size = new Vector2(size, size);
         SceneObject.LocalScale = new Vector3(size, size, 1);
         obj = db.Require<BoosterCollection>().objects[index];
+        key = index;
         img.Sprite = Resources.LoadSprite("Sprites/Boosters/" + obj.img);
     }
 
@@ -49,11 +54,18 @@ public sealed class BoosterScript : Behaviour
     {
         if (other.Tag != "Player") return;
         ApplyBooster();
+        var ship = other.SceneObject.Position;
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.BoosterTaken, new Vector2(ship.X, ship.Y), key, other.SceneObject, obj.img));
         Destroy(SceneObject);
     }
 
-    /// <summary>The least damage a shot keeps, as after a relic's caps.</summary>
-    internal const float MinShootDamage = 0.5f;
+    /// <summary>
+    /// What a shot keeps when a booster would take its damage to 0 or below: the least positive
+    /// damage the weakest step (−0.5) can leave in single precision, from the number just above
+    /// 0.5. Any damage a booster leaves above 0 is at least this, so the floor never makes a more
+    /// weakened ship stronger than a less weakened one.
+    /// </summary>
+    internal static readonly float DamageFloor = MathF.BitIncrement(0.5f) - 0.5f;
 
     public void ApplyBooster()
     {
@@ -90,9 +102,10 @@ public sealed class BoosterScript : Behaviour
                     controller.ShootDistance += c;
                     break;
                 case ("DISPARO", "DANO"):
-                    // Shots that do no harm would never break a meteor again, and a run without
-                    // score never meets another boss: the floor the relics keep holds here too.
-                    controller.ShootDamage = MathF.Max(controller.ShootDamage + c, MinShootDamage);
+                    // The sum stands whenever it is above 0; a shot of no or negative damage would
+                    // heal what it hits, so it keeps the least positive damage instead.
+                    float damage = controller.ShootDamage + c;
+                    controller.ShootDamage = damage > 0 ? damage : DamageFloor;
                     break;
                 case ("ENEMIGOS", "TAMANO"):
                     World.FindAllWithTag("Spawn", spawners);

@@ -105,6 +105,9 @@ public sealed class BossScript : Behaviour
         Gm.EnemyDefeat(SceneObject);
         Gm.UploadScore(scoreValue);
         Path.Defeated();
+        var at = SceneObject.Position;
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.BossDefeated, new Vector2(at.X, at.Y), scoreValue, SceneObject,
+            ZodiacSigns.OfBoss(SceneObject.Name)));
     }
 
     public void DropObject()

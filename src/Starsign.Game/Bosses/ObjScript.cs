@@ -38,6 +38,8 @@ public sealed class ObjScript : Behaviour
         if (ship.life == 12) Settings.SetInt("11", 1);
         Limits(player);
         Destroy(SceneObject);
+        var at = player.Position;
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.RelicTaken, new Vector2(at.X, at.Y), Source: player, Name: name));
     }
 
     private void Apply(string relic, SceneObject player)
@@ -83,7 +85,7 @@ public sealed class ObjScript : Behaviour
         caption.GetChild(0).Text!.Text = title;
         caption.GetChild(1).Text!.Text = motto;
         Settings.SetInt(key, 1);
-        if (counter is not null) Settings.SetInt(counter, Settings.GetInt(counter, 0) + 1);
+        if (counter is not null) Settings.Increment(counter);
     }
 
     public void AriesObj1(SceneObject player)

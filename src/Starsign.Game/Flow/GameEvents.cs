@@ -11,26 +11,28 @@ public enum GameEventKind
     RunStarted,
     /// <summary>The run is lost. Value: the final score.</summary>
     RunLost,
-    /// <summary>A meteor broke. Position: where; Value: the points it gave.</summary>
+    /// <summary>A meteor broke. Source: the meteor; Position: where; Value: the points it gave.</summary>
     MeteorBroken,
-    /// <summary>A boss came in. Source: the boss; Name: its sign.</summary>
+    /// <summary>A boss came in (a pair comes in once). Source: the (first) boss; Name: its sign ("Gemini"); Value: its place in the cycle.</summary>
     BossEntered,
-    /// <summary>A shot hit a boss. Source: the boss; Position: where.</summary>
+    /// <summary>A shot hit a boss. Source: the boss; Position: where the shot struck.</summary>
     BossHit,
-    /// <summary>A boss was beaten. Source: the boss; Value: the points it gave.</summary>
+    /// <summary>A boss was beaten (each of a pair). Source: the boss; Name: its sign; Position: the boss; Value: the points it gave.</summary>
     BossDefeated,
     /// <summary>The ship lost a life. Value: the lives left; Position: the ship.</summary>
     ShipHit,
-    /// <summary>The ship took a booster. Name: the booster's planet; Position: the ship.</summary>
+    /// <summary>The ship took a booster. Name: its catalogue picture ("BoosterJupiter"); Value: its catalogue key; Position: the ship.</summary>
     BoosterTaken,
-    /// <summary>The ship took a relic. Name: the relic's sign; Position: the ship.</summary>
+    /// <summary>The ship took a relic. Name: the relic ("AriesObj1"); Position: the ship.</summary>
     RelicTaken,
     /// <summary>The ship fired a volley. Position: the ship.</summary>
     ShotFired,
     /// <summary>A new lap began. Value: the lap number shown (2 for the second lap).</summary>
     LapBegun,
-    /// <summary>The score passed the stored best. Value: the score.</summary>
+    /// <summary>The score passed the stored best (once a run, and only when there was a best). Value: the score.</summary>
     RecordPassed,
+    /// <summary>A shot struck a meteor. Source: the meteor; Position: where the shot struck.</summary>
+    MeteorHit,
 }
 
 /// <summary>One thing that happened; only the fields its kind names carry meaning.</summary>

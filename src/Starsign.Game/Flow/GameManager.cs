@@ -78,6 +78,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The run has been lost; the ship may report zero lives more than once.</summary>
     internal bool lost;
 
+    // Only for telling the watchers once that the run beat the best kept when it began.
+    private int bestAtStart;
+    private bool recordPassed;
+
     private readonly List<SceneObject> lifeIcons = new();
 
     private static readonly Color SwitchOn = new(1, 1, 1, 1);
@@ -170,6 +174,7 @@ public sealed partial class GameManager : Behaviour
         FirstLapUndamaged = false;
 
         Log.Write("InitSinglePlayer2");
+        bestAtStart = Settings.GetInt("MaxScore", 0);
         VidasText.SetActive(true);
         Spawners.SetActive(true);
         Costelaciones.SetActive(true);
@@ -202,6 +207,11 @@ public sealed partial class GameManager : Behaviour
         actualScore += nScore;
         if (isInterBosses) scoreInterBoses += nScore;
         scoreText.Text = Decimal(actualScore) + " :SCORE";
+        if (!recordPassed && bestAtStart > 0 && actualScore > bestAtStart)
+        {
+            recordPassed = true;
+            GameEvents.Of(World).Publish(new GameEvent(GameEventKind.RecordPassed, Value: actualScore));
+        }
     }
 
     public void NextBoss()
@@ -212,32 +222,36 @@ public sealed partial class GameManager : Behaviour
         if (indexBosses >= bosses.Length) indexBosses = 0;
 
         float total;
+        int entering = indexBosses;
+        SceneObject first;
         if (indexBosses == 2 || indexBosses == 12)
         {
             doubleEnemyException = true;
             doubleEnemyCount = 0;
-            total = BringBoss(bosses[indexBosses]);
+            total = BringBoss(bosses[indexBosses], out first);
             // A pair at the very end of a shorter cycle has no partner to bring.
             if (indexBosses + 1 < bosses.Length)
             {
                 indexBosses++;
-                total += BringBoss(bosses[indexBosses]);
+                total += BringBoss(bosses[indexBosses], out _);
             }
         }
         else
         {
-            total = BringBoss(bosses[indexBosses]);
+            total = BringBoss(bosses[indexBosses], out first);
         }
 
         indexBosses++;
         if (indexBosses > bosses.Length - 1) indexBosses = 0;
         InitBarLife(total);
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.BossEntered, Value: entering, Source: first,
+            Name: ZodiacSigns.OfBoss(first.Name)));
     }
 
     /// <summary>Clones a boss under the canvas, stronger after the first lap; gives its life.</summary>
-    private float BringBoss(SceneObject template)
+    private float BringBoss(SceneObject template, out SceneObject boss)
     {
-        var boss = Clone(template, Find("Canvas"));
+        boss = Clone(template, Find("Canvas"));
         var script = boss.Get<BossScript>()!;
         if (actualLap >= 1) script.UpgradeWithLap(actualLap);
         return script.life;
@@ -307,6 +321,7 @@ public sealed partial class GameManager : Behaviour
             if (actualScore <= MinLapScore) EndALapWithMinScore = true;
             lapText.Text = Decimal(actualLap) + " :LAP";
             if (actualLap == 3) ThreeLapsClear = true;
+            GameEvents.Of(World).Publish(new GameEvent(GameEventKind.LapBegun, Value: actualLap + 1));
         }
     }
 
@@ -315,8 +330,8 @@ public sealed partial class GameManager : Behaviour
     {
         int k = indexBosses == 0 ? 13 : indexBosses - 1;
         string key = "Boss" + Decimal(k);
-        if (Settings.HasKey(key)) Settings.SetInt(key, Settings.GetInt(key, 0) + 1);
-        else Settings.SetInt(key, 1);
+        // Absent, this writes 1, as a first defeat should.
+        Settings.Increment(key);
     }
 
     /// <summary>A defeated boss has flown off: score counts towards the next boss again.</summary>

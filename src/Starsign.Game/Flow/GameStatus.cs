@@ -43,5 +43,8 @@ public static class GameStatus
     public static (string left, string right)? HangarControls(World world) =>
         OnStartScreen(world) ? ("ShipLeft", "ShipRight") : null;
 
+    /// <summary>The sound switch: whether effects may be heard.</summary>
+    public static bool SoundsOn(World world) => world.Find("AudioManager")?.Get<AudioManager>() is { soundsActive: true };
+
     private static GameManager? Manager(World world) => world.Find("GameManager")?.Get<GameManager>();
 }

@@ -83,6 +83,7 @@ public sealed class Controller : Behaviour
     public void Shoot()
     {
         ShootSound();
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.ShotFired, At));
         float y = ShootSpeed.Y;
         float a = MathF.Sqrt(y * y * 0.5f);
 
@@ -123,6 +124,8 @@ public sealed class Controller : Behaviour
             }
         }
     }
+
+    private Vector2 At => new(SceneObject.Position.X, SceneObject.Position.Y);
 
     public void Shoot(Vector2 v, SceneObject GP) => FireOne(GP, v, mirrored: false);
 
@@ -191,6 +194,7 @@ public sealed class Controller : Behaviour
         var s = SceneObject.LocalScale;
         if ((double)s.X > 0.3) SceneObject.LocalScale = new Vector3(s.X - 0.05f, s.Y - 0.05f, s.Z);
         StartRoutine(Damaged(0.08f));
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.ShipHit, At, life, SceneObject));
         if (life <= 0) gm.Loose();
     }
 

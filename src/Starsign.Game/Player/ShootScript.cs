@@ -128,6 +128,13 @@ public sealed class ShootScript : Behaviour
         }
     }
 
+    /// <summary>Tells the watchers where this shot struck, before the target takes the damage.</summary>
+    private void Struck(GameEventKind kind, SceneObject target)
+    {
+        var p = SceneObject.Position;
+        GameEvents.Of(World).Publish(new GameEvent(kind, new Vector2(p.X, p.Y), Source: target));
+    }
+
     // The ship's own shots, plain or penetrating: they never hurt the ship, are never
     // broken by each other, and pass the ship's shield.
     private static bool IsPlayerShot(string tag) => tag is "Shoot" or "ShootPenetrate";
@@ -143,6 +150,7 @@ public sealed class ShootScript : Behaviour
             Destroy(SceneObject);
         else if (t == "Enemy" && s == "Shoot")
         {
+            Struck(GameEventKind.MeteorHit, hit);
             hit.Require<EnemyScript>().SetDamage(damage);
             Destroy(SceneObject);
         }
@@ -150,10 +158,12 @@ public sealed class ShootScript : Behaviour
         {
             // Leo's fire burns through the meteor and flies on; without this a run that picks
             // it up could never break another meteor, and so never meet another boss.
+            Struck(GameEventKind.MeteorHit, hit);
             hit.Require<EnemyScript>().SetDamage(damage);
         }
         else if (t == "Boss" && IsPlayerShot(s))
         {
+            Struck(GameEventKind.BossHit, hit);
             hit.Require<BossScript>().SetDamage(damage);
             Destroy(SceneObject);
         }

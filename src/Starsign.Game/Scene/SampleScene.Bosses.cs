@@ -84,6 +84,9 @@ public sealed partial class SampleScene
         t.Layer = SortingLayer.Play;
         t.Tag = "Boss";
         t.LocalScale = new Vector3(design.Scale, design.Scale, 1);
+        // The clone is drawn once before its path places it: born on the entry point, it is
+        // never seen anywhere else first. The canvas and the paths both sit at the origin.
+        t.LocalPosition = new Vector3(design.Path[0].X, design.Path[0].Y, 0);
         t.AddCircle(0.85f).Layer = CollisionLayers.Boss;
 
         var idle = Assets.Sprite(ArtPaths.Boss(design.Name, "Idle"));

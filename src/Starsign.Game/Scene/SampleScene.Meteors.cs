@@ -60,7 +60,8 @@ public sealed partial class SampleScene
     private SceneObject MakeMeteor()
     {
         var t = SceneObject.Template("Meteor");
-        t.Layer = SortingLayer.Play;
+        // Behind the bosses, the ship and the shots: a rock never hides a face or a bullet.
+        t.Layer = SortingLayer.PlayBack;
         t.Tag = "Enemy";
         t.AddCircle(0.4f).Layer = CollisionLayers.Meteor;
         Picture(Child(t, "Picture", 0, 0), ArtPaths.Meteor);

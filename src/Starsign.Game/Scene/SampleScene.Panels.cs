@@ -96,6 +96,7 @@ public sealed partial class SampleScene
             "Hold the pointer to fly. Your ship fires by itself. Every 400 points a sign of the zodiac comes for you.",
             10, UiColours.Text, wrap: 4.6f);
         Label(Child(panel, "BackHint", 0, -2.3f), "ESC opens this panel", 10, UiColours.Hint);
+        BuildEffectSwitches(panel);
 
         Control(panel, "OptionsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => optionsPanel.StatsOff(), "BACK")
             .Text!.FontSize = BackCaptionSize;

@@ -58,7 +58,8 @@ public sealed partial class SampleScene
 
         var shield = Child(t, "Shield", 0, 0);
         shield.Tag = "Protection";
-        Picture(shield, ArtPaths.Shield);
+        // Faint, so the ship and the dot on its hit point show through the bubble.
+        Picture(shield, ArtPaths.Shield, color: new Color(1, 1, 1, 0.55f));
         shield.AddCircle(0.56f).Layer = CollisionLayers.Shield;
         shield.SetActive(false);
 

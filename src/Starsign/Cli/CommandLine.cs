@@ -207,6 +207,11 @@ public static class CommandLine
                     result.AddError($"{name}: the {helpName} must not be empty");
                     return null;
                 }
+                if (PathValue.Problem(value) is { } problem)
+                {
+                    result.AddError($"{name}: {problem}");
+                    return null;
+                }
                 return value;
             };
             return option;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Input;
@@ -26,10 +27,14 @@ public sealed unsafe class DesktopHost : IDisposable
     private ViewMapping mapping;
     private bool smoothCanvas;
     private InputFrame held;
+    private InputFrame drawn;
+    private readonly FixedStepClock steps = new();
+    private readonly StepInputQueue pending = new();
     private readonly RaylibDevices devices = new();
     private readonly FramePacer pacer = new();
     private (int w, int h) mappedSize;
     private DesktopInput? controls;
+    private RaylibEffectCanvas? effectCanvas;
 
     private DesktopHost(World world)
     {
@@ -41,6 +46,12 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     public List<IInputDriver> Drivers { get; } = new();
+
+    /// <summary>Bursts, flashes, popups and shake drawn over the game; null draws none.</summary>
+    public EffectLayer? Effects { get; set; }
+
+    /// <summary>Where the effect layer's sounds go, when there is an audio device.</summary>
+    public IFeedbackSpeaker? Speaker => mixer;
 
     /// <summary>Renders drawn on top of the game (the advert layer), in window pixels.</summary>
     public Action<ViewMapping>? Overlay { get; set; }
@@ -125,15 +136,23 @@ public sealed unsafe class DesktopHost : IDisposable
             smoothCanvas = mapping.Smooth;
             Raylib.SetTextureFilter(canvas.Texture, smoothCanvas ? TextureFilter.Bilinear : TextureFilter.Point);
         }
-        world.Input.ScreenToWorldMap = p => mapping.WindowToWorld(p);
-        world.Input.WorldToScreenMap = p => mapping.WorldToWindow(p);
+        // The game's own screen stays in world units: the pointer arrives in them already, and
+        // a round trip through window pixels would round the ship's place differently in every
+        // window size (and differently from headless).
     }
 
     /// <summary>True when the player closed the window or the game asked to quit.</summary>
     public bool ShouldClose => pacer.CloseRequested || Raylib.WindowShouldClose() || world.App.QuitRequested;
 
-    /// <summary>Reads input, runs one frame of the world and draws it.</summary>
-    public void Frame()
+    /// <summary>Game frames simulated so far.</summary>
+    public long Steps { get; private set; }
+
+    /// <summary>
+    /// Reads input, runs the game frames this drawn frame is worth (each exactly 1/60 s, at most
+    /// <paramref name="maxSteps"/>, none once <paramref name="stop"/> says so) and draws.
+    /// Returns the number of game frames run.
+    /// </summary>
+    public int Frame(int maxSteps = FixedStepClock.MaxStepsPerDraw, Func<bool>? stop = null)
     {
         double dt = clock.Elapsed.TotalSeconds;
         clock.Restart();
@@ -141,13 +160,29 @@ public sealed unsafe class DesktopHost : IDisposable
         if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != mappedSize) UpdateMapping();
 
         devices.BeginFrame();
-        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, 1.0 / 3), ref held);
+        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
         if (cmd.ToggleFullscreen) ToggleFullscreen();
-        foreach (var d in Drivers) d.Drive(world, ref held);
-        world.Frame(dt, held);
+        if (Controls.PlayerPlays) pending.Offer(drawn);
+
+        int due = Math.Min(steps.StepsFor(dt), Math.Max(0, maxSteps));
+        int ran = 0;
+        while (ran < due && stop?.Invoke() != true && !world.App.QuitRequested)
+        {
+            if (Controls.PlayerPlays) held = pending.Take();
+            else
+            {
+                held.BackPressed = false;
+                held.AnyActivity = false;
+            }
+            foreach (var d in Drivers) d.Drive(world, ref held);
+            world.Frame(FixedStepClock.FrameSeconds, held);
+            ran++;
+            Steps++;
+        }
         pacer.Poll(devices);
         Draw();
         if (cmd.Screenshot) SaveToScreenshotFolder();
+        return ran;
     }
 
     /// <summary>Borderless fullscreen on the monitor the window is on, and back.</summary>
@@ -179,13 +214,16 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Raylib.BeginTextureMode(canvas);
         renderer.Draw(world);
+        if (Effects is { } effects) effects.Draw(effectCanvas ??= new RaylibEffectCanvas(renderer));
         Raylib.EndTextureMode();
         pacer.Poll(devices);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
-        var dest = new Rectangle(mapping.OffsetX, mapping.OffsetY, mapping.Width, mapping.Height);
+        // The shake moves the picture of the canvas, never anything in the game.
+        var shake = Effects?.Shake ?? Vector2.Zero;
+        var dest = new Rectangle(mapping.OffsetX + shake.X * mapping.Scale, mapping.OffsetY + shake.Y * mapping.Scale, mapping.Width, mapping.Height);
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
@@ -233,7 +271,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.DrawTextEx(font, text, place + new Vector2(unit, unit), size, size / 10, new Raylib_cs.Color(8, 6, 24, (int)alpha));
             Raylib.DrawTextEx(font, text, place, size, size / 10, new Raylib_cs.Color(255, 214, 110, (int)alpha));
         }
-        if (c.Notice is { } notice)
+        if ((c.Notice ?? SaveNotice?.Invoke()) is { } notice)
         {
             float size = 10 * unit;
             var measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
@@ -244,6 +282,9 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     public RaylibRenderer Renderer => renderer;
+
+    /// <summary>A lasting line while progress cannot be saved; the desktop's short notices go first.</summary>
+    public Func<string?>? SaveNotice { get; set; }
 
     /// <summary>Saves what the window shows as a PNG.</summary>
     public bool SaveScreenshot(string file)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Starsign.Effects;
 using Starsign.Engine;
 
 namespace Starsign.Desktop;
@@ -8,15 +9,17 @@ namespace Starsign.Desktop;
 /// each source has its current clip (looping seamlessly when asked) and its one-shots, all at
 /// the source's volume, and stopping a source silences its one-shots too.
 /// </summary>
-public sealed unsafe class RaylibMixer : IAudioOutput, IDisposable
+public sealed unsafe class RaylibMixer : IAudioOutput, IFeedbackSpeaker, IDisposable
 {
     public const int SampleRate = 44100;
     private const int Chunk = 1024;
 
     private sealed class Voice
     {
-        public required AudioSource Source;
+        // Null for the effect layer's sounds, which belong to no source of the scene.
+        public required AudioSource? Source;
         public required SoundClip Clip;
+        public float Volume = 1;
         public int Position;
         public bool Main;
     }
@@ -49,11 +52,18 @@ public sealed unsafe class RaylibMixer : IAudioOutput, IDisposable
         voices.Add(new Voice { Source = source, Clip = clip });
     }
 
+    /// <summary>An effect-layer sound: plays once, at its own volume, whatever the scene's sources do.</summary>
+    public void Play(SoundClip clip, float volume)
+    {
+        if (voices.Count(v => v.Source is null) > 8) return;
+        voices.Add(new Voice { Source = null, Clip = clip, Volume = Math.Clamp(volume, 0f, 1f) });
+    }
+
     public void Update(IReadOnlyList<AudioSource> sources)
     {
         alive.Clear();
         foreach (var s in sources) alive.Add(s);
-        voices.RemoveAll(v => !alive.Contains(v.Source));
+        voices.RemoveAll(v => v.Source is not null && !alive.Contains(v.Source));
         int guard = 0;
         while (Raylib.IsAudioStreamProcessed(stream) && guard++ < 4) Fill();
     }
@@ -67,8 +77,8 @@ public sealed unsafe class RaylibMixer : IAudioOutput, IDisposable
             var samples = v.Clip.Samples;
             int channels = v.Clip.Channels;
             int frames = v.Clip.FrameCount;
-            float vol = v.Source.Volume / 32768f;
-            bool loop = v.Main && v.Source.Loop;
+            float vol = (v.Source?.Volume ?? v.Volume) / 32768f;
+            bool loop = v.Main && v.Source is { Loop: true };
             int i = 0;
             while (i < Chunk)
             {
@@ -86,7 +96,7 @@ public sealed unsafe class RaylibMixer : IAudioOutput, IDisposable
             if (v.Position >= frames && !loop)
             {
                 voices.RemoveAt(vi);
-                if (v.Main) v.Source.Stop();
+                if (v.Main) v.Source?.Stop();
             }
         }
         for (int i = 0; i < Chunk; i++)

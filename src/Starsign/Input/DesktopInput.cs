@@ -60,8 +60,10 @@ public sealed class DesktopInput
     }
 
     /// <summary>
-    /// Whether the player at the window flies the runs: off when a script or the pilot does, so
-    /// that neither a focus loss nor the devices change what they play.
+    /// Whether the player at the window plays: off for scripted and autoplayed launches, whose
+    /// game frames take their input from the drivers alone, as headless, so the same seed and
+    /// script give the same game in a window and without one (and a focus loss pauses nothing).
+    /// The window's own keys still work.
     /// </summary>
     public bool PlayerPlays { get; set; } = true;
 
@@ -95,6 +97,7 @@ public sealed class DesktopInput
     {
         var cmd = windowKeys.Read(dev, Keys, dt);
         WatchPad(dev);
+        if (!PlayerPlays) return cmd;
 
         var stick = ShipSteering.DeadZoned(dev.LeftStick);
         // A screenshot is not play: it can catch the demo without ending it.
@@ -149,7 +152,7 @@ public sealed class DesktopInput
         }
 
         bool focused = dev.Focused;
-        if (wasFocused && !focused && inRun && PlayerPlays && PauseOnFocusLoss && !GameStatus.Paused(world))
+        if (wasFocused && !focused && inRun && PauseOnFocusLoss && !GameStatus.Paused(world))
         {
             world.Log.Write("the window lost focus: the run is paused");
             menus.Tap(GameStatus.PauseControl(world));

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Starsign.Cli;
 using Starsign.Desktop;
+using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game;
+using Starsign.Game.Flow;
 using Starsign.Input;
 using Starsign.Settings;
 
@@ -29,22 +31,45 @@ public static class GameLauncher
         }
 
         var dataDir = options.DataDir ?? SettingsLocation.DefaultDataDir();
-        var log = new List<string>();
-        using var logFile = OpenLogFile(dataDir, log);
-        var settings = SettingsStore.Open(dataDir, log.Add);
+        var relay = new LogRelay();
+        using var folderLock = DataFolderLock.Take(dataDir, out var secondCopy);
+        LogFile? logFile = null;
+        IStoredSettings settings;
+        if (secondCopy)
+        {
+            relay.Warn($"another copy of Starsign is using '{dataDir}': this one plays on a copy of the progress in memory, saves nothing and keeps no log file");
+            settings = SettingsStore.OpenCopy(dataDir, relay.Warn);
+        }
+        else
+        {
+            logFile = LogFile.Open(dataDir, out var logProblem);
+            if (logProblem is not null) relay.Warn($"no log file in '{dataDir}': {logProblem}");
+            settings = SettingsStore.Open(dataDir, relay.Warn, relay.Write);
+        }
         var world = new World(settings, options.Seed);
         world.Log.AddSink(line => stdout.WriteLine(line));
         if (logFile is not null) world.Log.AddSink(logFile.WriteLine);
-        foreach (var early in log) world.Log.Warn(early);
+        relay.Attach(world.Log);
+        var saving = SaveNotice(settings, secondCopy);
 
         try
         {
-            return Play(world, options, dataDir, launched, stderr);
+            return Play(world, options, dataDir, launched, stderr, saving);
         }
         finally
         {
             (settings as IDisposable)?.Dispose();
+            if (logFile is { Dropped: > 0 } dropped) stdout.WriteLine($"log: {dropped.Dropped} lines could not be written to {dropped.Path}");
+            logFile?.Dispose();
         }
+    }
+
+    /// <summary>What the window says while progress is not reaching the disk; null while it is.</summary>
+    internal static Func<string?> SaveNotice(IStoredSettings settings, bool secondCopy)
+    {
+        if (secondCopy) return () => "Progress is not saved: another copy of Starsign is running";
+        if (settings is SqliteSettings sqlite) return () => sqlite.SaveProblem is { } cause ? SaveFailure.Notice(cause) : null;
+        return () => null;
     }
 
     /// <summary>A clock started when the process was, so the start-up figure includes the runtime's own start.</summary>
@@ -67,10 +92,13 @@ public static class GameLauncher
 
     private static double Milliseconds(Stopwatch launched) => (launched.Elapsed + Offset).TotalMilliseconds;
 
-    private static int Play(World world, LaunchOptions options, string dataDir, Stopwatch launched, TextWriter stderr)
+    private static int Play(World world, LaunchOptions options, string dataDir, Stopwatch launched, TextWriter stderr, Func<string?> saving)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         StarsignGame.Install(world);
+        // A lost run's records go to disk now rather than with the next change.
+        if (world.Settings is SqliteSettings store)
+            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); });
         // The art and sound are made on other cores while the window opens.
         var preload = Task.Run(() => StarsignGame.Preload(world));
 
@@ -79,7 +107,7 @@ public static class GameLauncher
         {
             var controls = new DesktopInput(world, world.Settings, PilotFactory is { } demoPilot ? seed => demoPilot(world, seed) : null, StarsignGame.FirstScene)
             {
-                // Scripted and autoplayed launches run as written: no demo breaks in.
+                // Scripted and autoplayed launches run as written: no demo breaks in, no hand.
                 AttractEnabled = options.Input is null && !options.Autoplay,
                 PlayerPlays = options.Input is null && !options.Autoplay,
             };
@@ -92,6 +120,7 @@ public static class GameLauncher
             }
             controls.Fullscreen = DesktopHost.IsFullscreen;
             host.Controls = controls;
+            host.SaveNotice = saving;
             host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
@@ -110,6 +139,9 @@ public static class GameLauncher
         try
         {
             preload.Wait();
+            // Headless too: the layer hears every event; only its drawing needs the window.
+            var effects = EffectLayer.Attach(world, host?.Speaker);
+            if (host is not null) host.Effects = effects;
             world.LoadSceneNow(StarsignGame.FirstScene);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
@@ -146,10 +178,10 @@ public static class GameLauncher
             else
             {
                 host.Drivers.AddRange(drivers);
-                while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
+                bool Stop() => script?.QuitAfterFrame == true;
+                while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && !Stop())
                 {
-                    host.Frame();
-                    frames++;
+                    frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - frames) : FixedStepClock.MaxStepsPerDraw, Stop);
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
@@ -194,19 +226,5 @@ public static class GameLauncher
     {
         var here = Path.Combine(Directory.GetCurrentDirectory(), "assets");
         return Directory.Exists(here) ? here : Path.Combine(AppContext.BaseDirectory, "assets");
-    }
-
-    private static StreamWriter? OpenLogFile(string dataDir, List<string> warnings)
-    {
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            return new StreamWriter(Path.Combine(dataDir, "starsign.log"), append: false) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            warnings.Add($"no log file in '{dataDir}': {e.Message}");
-            return null;
-        }
     }
 }

@@ -116,16 +116,75 @@ public class PickupTests
     }
 
     [Theory]
-    [InlineData(1f, 9, 0.5f)]   // Saturno: 1 - 1 would leave shots harmless
-    [InlineData(0.8f, 8, 0.5f)] // Venus: 0.8 - 0.5
-    [InlineData(2f, 9, 1f)]
-    [InlineData(1f, 10, 2f)]    // Marte adds, untouched by the floor
-    public void Shot_damage_after_a_booster_keeps_the_floor_the_relics_keep(float damage, int key, float after)
+    [InlineData(0.8f, 8)]  // Venus: 0.3, not a floor of 0.5
+    [InlineData(0.6f, 8)]
+    [InlineData(1.5f, 9)]  // Saturno
+    [InlineData(2f, 9)]
+    [InlineData(1f, 10)]   // Marte adds
+    [InlineData(0.3f, 11)] // Tierra adds
+    public void Shot_damage_that_stays_above_zero_is_the_plain_sum(float damage, int key)
     {
         var (f, _, b) = Pickup(key);
         f.Ctrl.ShootDamage = damage;
         b.ApplyBooster();
-        Assert.Equal(after, f.Ctrl.ShootDamage, 6);
+        float step = f.World.Find("DB")!.Require<BoosterCollection>().objects[key].mods.Single(m => m.type == "DANO").modification;
+        Assert.Equal(damage + step, f.Ctrl.ShootDamage);
+    }
+
+    [Theory]
+    [InlineData(1f, 9)]   // Saturno: exactly 0
+    [InlineData(0.5f, 8)] // Venus: exactly 0
+    [InlineData(0.3f, 9)] // below 0
+    [InlineData(0.3f, 8)]
+    public void Shot_damage_a_booster_would_take_to_zero_or_below_keeps_a_small_positive_floor(float damage, int key)
+    {
+        var (f, _, b) = Pickup(key);
+        f.Ctrl.ShootDamage = damage;
+        b.ApplyBooster();
+        Assert.Equal(BoosterScript.DamageFloor, f.Ctrl.ShootDamage);
+        Assert.True(f.Ctrl.ShootDamage > 0);
+    }
+
+    [Fact]
+    public void The_floor_is_no_more_than_any_positive_damage_a_weakening_booster_leaves()
+    {
+        var (f, _, _) = Pickup(8);
+        var db = f.World.Find("DB")!.Require<BoosterCollection>();
+        var steps = db.objects.Values.SelectMany(o => o.mods).Where(m => m.type == "DANO" && m.modification < 0)
+            .Select(m => m.modification).Distinct().ToArray();
+        Assert.NotEmpty(steps);
+        // The least positive sum of a step c comes from the number just above -c.
+        foreach (var c in steps) Assert.True(MathF.BitIncrement(-c) + c >= BoosterScript.DamageFloor, $"step {c}");
+        Assert.True(BoosterScript.DamageFloor > 0);
+    }
+
+    [Fact]
+    public void A_more_weakened_ship_never_ends_stronger_after_the_same_boosters()
+    {
+        // Pairs of ships a little apart, each given the same random run of damage boosters.
+        var random = new Random(7);
+        int[] damageKeys = [8, 9, 10, 11];
+        var (f, _, b) = Pickup(8);
+        for (int trial = 0; trial < 300; trial++)
+        {
+            float weaker = (float)random.NextDouble() * 2.5f;
+            float stronger = weaker + (float)random.NextDouble() * 0.6f;
+            var keys = Enumerable.Range(0, 1 + random.Next(5)).Select(_ => damageKeys[random.Next(4)]).ToArray();
+            Assert.True(Applied(weaker) <= Applied(stronger), $"{weaker} vs {stronger} after {string.Join(",", keys)}");
+
+            float Applied(float start)
+            {
+                f.Ctrl.ShootDamage = start;
+                foreach (var key in keys)
+                {
+                    b.obj = Catalogue().objects[key];
+                    b.ApplyBooster();
+                }
+                return f.Ctrl.ShootDamage;
+            }
+        }
+
+        BoosterCollection Catalogue() => f.World.Find("DB")!.Require<BoosterCollection>();
     }
 
     [Fact]

@@ -85,6 +85,8 @@ public class SqliteSettingsTests
         store.SetInt("MaxScore", 300);
         store.SetInt("Boss0", 2);
         store.SetInt("MaxScore", 900);
+        // The writer gets there by itself; waiting for it here is only to see the result.
+        Assert.True(((SqliteSettings)store).Flush(TimeSpan.FromSeconds(10)));
 
         using (var other = Raw(SettingsLocation.DatabasePath(live)))
         {
@@ -108,14 +110,15 @@ public class SqliteSettingsTests
         Close(store);
     }
 
-    public static TheoryData<string, Action<string>> DamagedFiles => new()
+    /// <summary>Each damaged file and the rows of it that still are settings (carried into the fresh file).</summary>
+    public static TheoryData<string, Action<string>, string> DamagedFiles => new()
     {
-        { "random bytes", path => File.WriteAllBytes(path, Noise(4096, 1)) },
+        { "random bytes", path => File.WriteAllBytes(path, Noise(4096, 1)), "" },
         { "random bytes with a journal", path =>
             {
                 File.WriteAllBytes(path, Noise(4096, 2));
                 File.WriteAllBytes(path + "-wal", Noise(1000, 3));
-            } },
+            }, "" },
         { "truncated", path =>
             {
                 Sql(path, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
@@ -132,7 +135,7 @@ public class SqliteSettingsTests
                 }
                 var bytes = File.ReadAllBytes(path);
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
-            } },
+            }, "" },
         { "a damaged index", path =>
             {
                 // Only the key index is hit, so reading the rows alone would not notice.
@@ -150,16 +153,25 @@ public class SqliteSettingsTests
                 using var file = File.OpenWrite(path);
                 file.Position = (root - 1) * pageSize;
                 file.Write(Noise((int)pageSize, 4));
-            } },
-        { "wrong columns", path => Sql(path, "CREATE TABLE settings (name TEXT, amount INTEGER); INSERT INTO settings VALUES ('MaxScore', 5)") },
-        { "no key column as primary key", path => Sql(path, "CREATE TABLE settings (key TEXT NOT NULL, value INTEGER NOT NULL)") },
-        { "someone else's tables", path => Sql(path, "CREATE TABLE scores (who TEXT, points INTEGER)") },
+            }, "0=1 MaxScore=50" },
+        { "wrong columns", path => Sql(path, "CREATE TABLE settings (name TEXT, amount INTEGER); INSERT INTO settings VALUES ('MaxScore', 5)"), "" },
+        { "no key column as primary key", path => Sql(path,
+            "CREATE TABLE settings (key TEXT NOT NULL, value INTEGER NOT NULL); INSERT INTO settings VALUES ('Boss0', 3), ('Boss0', 9), ('O10', 1)"),
+            "Boss0=3 O10=1" },
+        { "INT for INTEGER and an extra column", path => Sql(path,
+            "CREATE TABLE settings (key TEXT PRIMARY KEY, value INT, note TEXT); INSERT INTO settings VALUES ('enemies', 5000, 'x'), ('MaxLap', 2, NULL)"),
+            "MaxLap=2 enemies=5000" },
+        { "someone else's tables", path => Sql(path, "CREATE TABLE scores (who TEXT, points INTEGER)"), "" },
         { "text in a value", path => Sql(path,
-            "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO settings VALUES ('0', 1), ('MaxScore', 'lots')") },
-        { "a fraction in a value", path => Sql(path,
-            "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO settings VALUES ('MaxLap', 1.5)") },
+            "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO settings VALUES ('0', 1), ('MaxScore', 'lots')"),
+            "0=1" },
+        { "a fraction, a NULL and a NULL key", path => Sql(path,
+            "CREATE TABLE settings (key TEXT PRIMARY KEY, value INTEGER); " +
+            "INSERT INTO settings VALUES ('MaxLap', 1.5), ('Boss5', NULL), (NULL, 4), ('MaxScore', 33200)"),
+            "MaxScore=33200" },
         { "a value past 32 bits", path => Sql(path,
-            "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO settings VALUES ('enemies', 4294967296)") },
+            "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO settings VALUES ('enemies', 4294967296), ('AdsCount', 7)"),
+            "AdsCount=7 enemies=2147483647" },
     };
 
     private static byte[] Noise(int length, int seed)
@@ -171,7 +183,7 @@ public class SqliteSettingsTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_database_is_set_aside_with_one_warning_and_a_fresh_one_works(string what, Action<string> damage)
+    public void A_damaged_database_is_set_aside_with_one_warning_and_a_fresh_one_works(string what, Action<string> damage, string carried)
     {
         using var tmp = new TempFolder();
         var path = SettingsLocation.DatabasePath(tmp.Path);
@@ -187,11 +199,16 @@ public class SqliteSettingsTests
         Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
 
         Assert.IsType<SqliteSettings>(store);
-        Assert.Empty(store.Snapshot());
+        var rows = string.Join(" ", store.Snapshot().Select(p => $"{p.Key}={p.Value}"));
+        // A cut file gives nothing back: SQLite refuses the first row of a table cut short.
+        Assert.Equal(carried, rows);
+        if (rows.Length > 0) Assert.Matches(@"\d+ rows? of it were carried into a fresh file \(\d+ rows? dropped\)", warnings[0]);
         store.SetInt("MaxScore", 77);
         Close(store);
         var (again, warnings2) = Open(tmp.Path);
         Assert.Equal(77, again.GetInt("MaxScore"));
+        // What was carried is in the fresh file, not only in memory.
+        Assert.Equal(store.Snapshot(), again.Snapshot());
         Assert.Empty(warnings2);
         Close(again);
     }
@@ -289,46 +306,6 @@ public class SqliteSettingsTests
         Assert.Single(warnings);
         Assert.Equal(1, memory.GetInt("O10"));
         Assert.Empty(Directory.GetFiles(tmp.Path, "*.corrupt-*"));
-    }
-
-    [Fact]
-    public void A_full_disk_warns_once_keeps_the_values_and_saves_them_when_space_returns()
-    {
-        using var tmp = new TempFolder();
-        var (opened, warnings) = Open(tmp.Path);
-        var store = Assert.IsType<SqliteSettings>(opened);
-        store.SetInt("MaxScore", 10);
-
-        using (var cap = store.Connection!.CreateCommand())
-        {
-            cap.CommandText = "PRAGMA max_page_count = 3";
-            cap.ExecuteNonQuery();
-        }
-
-        var longKeys = Enumerable.Range(0, 40).Select(i => $"{i}-{new string('k', 300)}").ToList();
-        foreach (var key in longKeys) store.SetInt(key, 1);
-        store.SetInt("MaxScore", 20);
-
-        Assert.Single(warnings);
-        Assert.True(store.HasUnsavedValues);
-        Assert.Equal(20, store.GetInt("MaxScore"));
-        Assert.All(longKeys, k => Assert.True(store.HasKey(k)));
-
-        using (var uncap = store.Connection!.CreateCommand())
-        {
-            uncap.CommandText = "PRAGMA max_page_count = 1000000";
-            uncap.ExecuteNonQuery();
-        }
-        store.SetInt("MaxLap", 2);
-        Assert.False(store.HasUnsavedValues);
-        store.Dispose();
-
-        var (again, _) = Open(tmp.Path);
-        Assert.Equal(20, again.GetInt("MaxScore"));
-        Assert.Equal(2, again.GetInt("MaxLap"));
-        Assert.All(longKeys, k => Assert.Equal(1, again.GetInt(k)));
-        Close(again);
-        Assert.Single(warnings);
     }
 
     [Theory]

@@ -122,7 +122,10 @@ public partial class BadStoredDataTests(ITestOutputHelper output)
                 Make(db, c =>
                 {
                     Exec(c, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
+                    // One transaction: row by row, each its own commit, this took seconds.
+                    Exec(c, "BEGIN");
                     for (var i = 0; i < 3000; i++) Exec(c, $"INSERT INTO settings VALUES ('key{i}', {i})");
+                    Exec(c, "COMMIT");
                 });
                 var whole = File.ReadAllBytes(db);
                 // Cut inside a page, as a copy stopped halfway would.

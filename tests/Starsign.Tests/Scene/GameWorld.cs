@@ -1,8 +1,6 @@
-using System.Collections.Concurrent;
 using Starsign.Engine;
 using Starsign.Game;
-using Starsign.Game.Art;
-using Starsign.Game.Art.Sound;
+using Starsign.Game.Balance;
 using Starsign.Game.Flow;
 
 namespace Starsign.Tests.Scene;
@@ -16,7 +14,7 @@ internal static class GameWorld
     public static World Create(IStoredSettings? settings = null, int seed = 1)
     {
         var world = new World(settings ?? new MemorySettings(), seed);
-        world.Resources.Add(SharedResources.Instance);
+        world.Resources.Add(SharedResources);
         StarsignGame.Install(world);
         world.Log.Keep();
         return world;
@@ -53,17 +51,5 @@ internal static class GameWorld
     }
 
     /// <summary>Generated art and sound kept from the first load on; both are the same on every load.</summary>
-    private sealed class SharedResources : IResourceProvider
-    {
-        public static readonly SharedResources Instance = new();
-
-        private readonly GeneratedArt art = new();
-        private readonly GeneratedSound sound = new();
-        private readonly ConcurrentDictionary<string, Sprite?> sprites = new();
-        private readonly ConcurrentDictionary<string, SoundClip?> sounds = new();
-
-        public Sprite? LoadSprite(string path) => sprites.GetOrAdd(path, art.LoadSprite);
-
-        public SoundClip? LoadSound(string path) => sounds.GetOrAdd(path, sound.LoadSound);
-    }
+    private static readonly SharedArt SharedResources = new();
 }

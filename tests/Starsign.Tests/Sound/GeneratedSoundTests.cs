@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Starsign.Engine;
+using Starsign.Game;
 using Starsign.Game.Art.Sound;
 
 namespace Starsign.Tests.Sound;
@@ -14,7 +15,7 @@ public class GeneratedSoundTests
     private static SoundClip Load(string path) =>
         Made.GetOrAdd(path, p => new Lazy<SoundClip>(() => Provider.LoadSound(p) ?? throw new Xunit.Sdk.XunitException($"nothing at {p}"))).Value;
 
-    public static TheoryData<string> AllPaths => new(SoundPaths.All);
+    public static TheoryData<string> AllPaths => new(SoundPaths.Generated);
     public static TheoryData<string> MusicPaths => new(SoundPaths.Musics);
 
     /// <summary>Each path with the shortest and longest it may last, in seconds.</summary>
@@ -26,6 +27,13 @@ public class GeneratedSoundTests
         foreach (var p in SoundPaths.Hurts) rows.Add(p, 0.1, 0.5);
         rows.Add(SoundPaths.Shot, 0.05, 0.1);
         rows.Add(SoundPaths.Click, 0.015, 0.04);
+        rows.Add(SoundPaths.MeteorCrunch, 0.1, 0.4);
+        rows.Add(SoundPaths.BoosterArpeggio, 0.4, 2);
+        rows.Add(SoundPaths.RelicChime, 0.6, 3);
+        rows.Add(SoundPaths.BossHitTick, 0.02, 0.08);
+        rows.Add(SoundPaths.BossExplosion, 1.5, 3.5);
+        rows.Add(SoundPaths.LowLife, 0.3, 1.2);
+        rows.Add(SoundPaths.RecordFanfare, 0.8, 2.5);
         return rows;
     }
 
@@ -103,11 +111,61 @@ public class GeneratedSoundTests
     [Fact]
     public void Loads_on_several_threads_at_once_match_loads_one_at_a_time()
     {
-        var paths = SoundPaths.All.Concat(SoundPaths.Musics).ToArray();
+        var paths = SoundPaths.Generated.Concat(SoundPaths.Musics).ToArray();
         var provider = new GeneratedSound();
         var together = paths.AsParallel().WithDegreeOfParallelism(4).Select(p => provider.LoadSound(p)!.Samples).ToArray();
         for (int i = 0; i < paths.Length; i++)
             Assert.True(together[i].AsSpan().SequenceEqual(Load(paths[i]).Samples), $"{paths[i]} came out different on a worker thread");
+    }
+
+    /// <summary>
+    /// The effect layer's sounds with the range their loudest tenth of a second keeps, in dBFS
+    /// RMS: the event sounds sit at about -12, the ones heard over and over well under it.
+    /// </summary>
+    public static TheoryData<string, double, double> FeedbackLevels() => new()
+    {
+        { SoundPaths.MeteorCrunch, -20, -14 },
+        { SoundPaths.BoosterArpeggio, -17, -12 },
+        { SoundPaths.RelicChime, -17, -12 },
+        { SoundPaths.BossHitTick, -30, -18 },
+        { SoundPaths.BossExplosion, -14, -10 },
+        { SoundPaths.LowLife, -17, -12 },
+        { SoundPaths.RecordFanfare, -14, -10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FeedbackLevels))]
+    public void Feedback_sounds_sit_beside_the_event_sounds_and_the_frequent_ones_under_them(string path, double quietest, double loudest)
+    {
+        var s = Load(path).Samples;
+        Assert.InRange(20 * Math.Log10(LoudestTenth(s)), quietest, loudest);
+        // The tick plays with every hit on a boss: never louder than the ship's own shot.
+        if (path == SoundPaths.BossHitTick) Assert.True(s.Max(v => Math.Abs((int)v)) <= Load(SoundPaths.Shot).Samples.Max(v => Math.Abs((int)v)));
+    }
+
+    [Fact]
+    public void The_preload_makes_the_effect_layers_sounds_ready_too()
+    {
+        var world = new World(new MemorySettings(), 1);
+        var asked = new AskedFor();
+        world.Resources.Add(asked);
+        StarsignGame.Preload(world);
+        Assert.Superset(SoundPaths.Feedback.ToHashSet(), asked.Sounds.ToHashSet());
+        Assert.Superset(SoundPaths.All.ToHashSet(), asked.Sounds.ToHashSet());
+    }
+
+    /// <summary>Answers every request with a one-sample stand-in and notes what was asked.</summary>
+    private sealed class AskedFor : IResourceProvider
+    {
+        public readonly ConcurrentBag<string> Sounds = new();
+
+        public Sprite? LoadSprite(string path) => new(path, 1, 1, new byte[4]);
+
+        public SoundClip? LoadSound(string path)
+        {
+            Sounds.Add(path);
+            return new SoundClip(path, 44100, 1, [0]);
+        }
     }
 
     [Theory]
@@ -146,6 +204,19 @@ public class GeneratedSoundTests
     public void Sprites_are_not_served_here(string path)
     {
         Assert.Null(Provider.LoadSprite(path));
+    }
+
+    private static double LoudestTenth(short[] s)
+    {
+        int window = Math.Min(s.Length, 4410);
+        double run = 0, best = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            run += (double)s[i] * s[i];
+            if (i >= window) run -= (double)s[i - window] * s[i - window];
+            if (i >= window - 1) best = Math.Max(best, run);
+        }
+        return Math.Sqrt(best / window) / Full;
     }
 
     private static double Rms(short[] s) => Math.Sqrt(s.Average(v => (double)v * v)) / Full;

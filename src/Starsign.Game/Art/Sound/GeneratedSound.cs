@@ -36,6 +36,13 @@ public sealed class GeneratedSound : IResourceProvider
             SoundPaths.Hurt2 => Effects.Hurt2,
             SoundPaths.Shot => Effects.Shot,
             SoundPaths.Click => Effects.Click,
+            SoundPaths.MeteorCrunch => FeedbackEffects.MeteorCrunch,
+            SoundPaths.BoosterArpeggio => FeedbackEffects.BoosterArpeggio,
+            SoundPaths.RelicChime => FeedbackEffects.RelicChime,
+            SoundPaths.BossHitTick => FeedbackEffects.BossHitTick,
+            SoundPaths.BossExplosion => FeedbackEffects.BossExplosion,
+            SoundPaths.LowLife => FeedbackEffects.LowLife,
+            SoundPaths.RecordFanfare => FeedbackEffects.RecordFanfare,
             _ => null,
         };
         if (make == null) return null;

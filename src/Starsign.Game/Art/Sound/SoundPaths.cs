@@ -49,5 +49,9 @@ public static class SoundPaths
     public static IReadOnlyList<string> Feedback { get; } =
         [MeteorCrunch, BoosterArpeggio, RelicChime, BossHitTick, BossExplosion, LowLife, RecordFanfare];
 
+    /// <summary>The sounds the scene hands to its behaviours.</summary>
     public static IReadOnlyList<string> All { get; } = [.. Musics, .. Effects];
+
+    /// <summary>Every sound the game makes: the scene's and the effect layer's. What the preload makes ready.</summary>
+    public static IReadOnlyList<string> Generated { get; } = [.. All, .. Feedback];
 }

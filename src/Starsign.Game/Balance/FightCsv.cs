@@ -1,0 +1,18 @@
+using System.Globalization;
+
+namespace Starsign.Game.Balance;
+
+/// <summary>The batch's fights as CSV, one row a fight, in the order of the runs.</summary>
+public static class FightCsv
+{
+    public const string Header = "run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome";
+
+    public static void Write(TextWriter to, IEnumerable<RunRecord> runs)
+    {
+        to.WriteLine(Header);
+        foreach (var run in runs)
+            foreach (var f in run.Fights)
+                to.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{f.Run},{f.Seed},{f.Pilot},{f.Ship},{f.Lap},{f.Boss},{f.FightSeconds:0.000},{f.HitsTaken},{f.Outcome}"));
+    }
+}

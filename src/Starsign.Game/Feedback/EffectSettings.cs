@@ -1,0 +1,14 @@
+using Starsign.Engine;
+
+namespace Starsign.Game.Feedback;
+
+/// <summary>The player's switches for the effect layer, kept with the program's own settings.</summary>
+public static class EffectSettings
+{
+    public const string ScreenShakeKey = "starsign.screenShake";
+    public const string FlashesKey = "starsign.flashes";
+
+    public static bool ScreenShake(IStoredSettings settings) => settings.GetInt(ScreenShakeKey, 1) != 0;
+
+    public static bool Flashes(IStoredSettings settings) => settings.GetInt(FlashesKey, 1) != 0;
+}

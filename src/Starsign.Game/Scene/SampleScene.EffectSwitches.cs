@@ -1,0 +1,29 @@
+using System.Numerics;
+using Starsign.Engine;
+using Starsign.Game.Art;
+using Starsign.Game.Feedback;
+using Starsign.Game.Ui;
+
+namespace Starsign.Game.Scene;
+
+public sealed partial class SampleScene
+{
+    public const string ShakeSwitchName = "ShakeSwitch", FlashSwitchName = "FlashSwitch";
+
+    /// <summary>For players who need them off: the screen's shake, and its flashes.</summary>
+    private void BuildEffectSwitches(SceneObject panel)
+    {
+        EffectSwitch(panel, ShakeSwitchName, -1.05f, EffectSettings.ScreenShakeKey, "SCREEN SHAKE");
+        EffectSwitch(panel, FlashSwitchName, -1.65f, EffectSettings.FlashesKey, "FLASHES");
+    }
+
+    private void EffectSwitch(SceneObject panel, string name, float y, string key, string title)
+    {
+        SettingSwitch s = null!;
+        var o = Control(panel, name, 0, y, ArtPaths.Ui("Button"), new Vector2(3.6f, 0.5f), () => s.Toggle(), title);
+        s = o.Add<SettingSwitch>();
+        s.key = key;
+        s.title = title;
+        s.caption = o.Text!;
+    }
+}

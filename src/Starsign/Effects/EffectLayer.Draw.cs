@@ -1,0 +1,227 @@
+using System.Numerics;
+using Starsign.Desktop;
+using Starsign.Engine;
+using Starsign.Game.Flow;
+
+namespace Starsign.Effects;
+
+public sealed partial class EffectLayer
+{
+    private const float CanvasW = ViewMapping.CanvasWidth, CanvasH = ViewMapping.CanvasHeight;
+
+    /// <summary>Banners sit just under the boss's life bar, clear of the score and lap labels above it.</summary>
+    public const float BannerY = 80;
+
+    /// <summary>Popups stay below this line, so they never cover the score and lap labels.</summary>
+    public const float TopLabelsBottom = 42;
+
+    public const float BannerSeconds = 2.4f;
+
+    private bool pointerWasHeld;
+
+    /// <summary>Draws this frame's effects over the game and works out its shake. Allocates nothing.</summary>
+    public void Draw(IEffectCanvas canvas)
+    {
+        float now = Now;
+        double real = Real;
+        DrawBursts(canvas, now);
+        DrawGlints(canvas, now);
+        DrawHitPoint(canvas);
+        DrawPopups(canvas, now);
+        DrawBanner(canvas, real);
+        DrawScreenFlashes(canvas, real);
+        DrawCard(canvas, real);
+        Shake = ShakeAt(real);
+    }
+
+    private void DrawBursts(IEffectCanvas canvas, float now)
+    {
+        for (int b = 0; b < bursts.Length; b++)
+        {
+            ref var burst = ref bursts[b];
+            if (burst.Life <= 0) continue;
+            float t = now - burst.Start;
+            if (t < 0)
+            {
+                // Until it goes off, a burst of a chain rides on the boss it belongs to.
+                if (burst.Follow is { ActiveInHierarchy: true } f)
+                    burst.At = ViewMapping.WorldToCanvas(new Vector2(f.Position.X, f.Position.Y)) + burst.Offset;
+                continue;
+            }
+            if (t > burst.Life)
+            {
+                burst.Life = 0;
+                burst.Follow = null;
+                continue;
+            }
+            for (int j = 0; j < burst.Count; j++)
+            {
+                float angle = EffectRandom.Hash(burst.Seed, j, 0) * MathF.Tau;
+                float speed = burst.Speed * (0.35f + 0.65f * EffectRandom.Hash(burst.Seed, j, 1));
+                float life = burst.Life * (0.55f + 0.45f * EffectRandom.Hash(burst.Seed, j, 2));
+                if (t > life) continue;
+                float k = t / life;
+                // Quick out, slowing down: flung, not floating.
+                float dist = speed * t * (1 - 0.5f * k);
+                float x = burst.At.X + MathF.Cos(angle) * dist;
+                float y = burst.At.Y + MathF.Sin(angle) * dist + 0.5f * burst.Gravity * t * t;
+                float pick = EffectRandom.Hash(burst.Seed, j, 3);
+                var c = pick < 0.34f ? burst.A : pick < 0.67f ? burst.B : burst.C;
+                float size = burst.Fire ? MathF.Max(1, burst.Size * (1 - k) + 1) : burst.Size;
+                c = c with { A = c.A * (1 - k * k) };
+                canvas.Rect(MathF.Round(x - size / 2), MathF.Round(y - size / 2), size, size, c);
+            }
+        }
+    }
+
+    private void DrawGlints(IEffectCanvas canvas, float now)
+    {
+        for (int i = 0; i < glints.Length; i++)
+        {
+            ref var g = ref glints[i];
+            if (g.Life <= 0) continue;
+            float t = now - g.Start;
+            if (t > g.Life || t < 0)
+            {
+                g.Life = 0;
+                g.Follow = null;
+                g.Sprite = null;
+                continue;
+            }
+            var sprite = g.Sprite;
+            var at = g.At;
+            var size = g.Size;
+            float rotation = g.Rotation;
+            if (g.Follow is { } f)
+            {
+                // A boss's flash goes over its picture as the picture is now, tint and all.
+                if (!f.ActiveInHierarchy || f.Image is not { Enabled: true, Sprite: { } look } img)
+                {
+                    g.Life = 0;
+                    continue;
+                }
+                sprite = look;
+                at = ViewMapping.WorldToCanvas(new Vector2(f.Position.X, f.Position.Y));
+                size = SizeOf(f, img);
+                rotation = f.Rotation;
+            }
+            if (sprite is null) continue;
+            float alpha = 0.85f * (1 - t / g.Life);
+            canvas.Picture(sprite, at.X, at.Y, size.X, size.Y, rotation, new Color(1, 1, 1, alpha), additive: true);
+        }
+    }
+
+    /// <summary>A bright dot on the ship's centre: where a hit counts, seen through the shield.</summary>
+    private void DrawHitPoint(IEffectCanvas canvas)
+    {
+        if (!GameStatus.InRun(world) || world.FindWithTag("Player") is not { ActiveInHierarchy: true } ship) return;
+        var p = ViewMapping.WorldToCanvas(new Vector2(ship.Position.X, ship.Position.Y));
+        float x = MathF.Round(p.X), y = MathF.Round(p.Y);
+        canvas.Rect(x - 2, y - 2, 4, 4, new Color(0.03f, 0.02f, 0.1f, 0.8f));
+        canvas.Rect(x - 1, y - 1, 2, 2, new Color(1, 1, 0.92f, 1));
+    }
+
+    private void DrawPopups(IEffectCanvas canvas, float now)
+    {
+        for (int i = 0; i < popups.Length; i++)
+        {
+            ref var p = ref popups[i];
+            if (p.Sprite is not { } s) continue;
+            float t = now - p.Start;
+            if (t > p.Life)
+            {
+                p.Sprite = null;
+                continue;
+            }
+            float k = t / p.Life;
+            float rise = 22 * (1 - (1 - k) * (1 - k));
+            float alpha = k < 0.6f ? 1 : (1 - k) / 0.4f;
+            float half = s.Width / 2f, halfH = s.Height / 2f;
+            float x = Math.Clamp(p.At.X, half + 1, CanvasW - half - 1);
+            float y = Math.Max(p.At.Y - rise, TopLabelsBottom + halfH);
+            canvas.Picture(s, MathF.Round(x), MathF.Round(y), s.Width, s.Height, 0, new Color(1, 1, 1, alpha));
+        }
+    }
+
+    private void DrawBanner(IEffectCanvas canvas, double real)
+    {
+        if (bannerCount == 0) return;
+        if (bannerStart < 0) bannerStart = real;
+        double t = real - bannerStart;
+        if (t > BannerSeconds)
+        {
+            for (int i = 1; i < bannerCount; i++) banners[i - 1] = banners[i];
+            banners[--bannerCount] = default;
+            bannerStart = bannerCount > 0 ? real : -1;
+            if (bannerCount == 0) return;
+            t = 0;
+        }
+        var banner = banners[0];
+        float alpha = (float)Math.Min(1, Math.Min(t / 0.25, (BannerSeconds - t) / 0.4));
+        // Slides in from a little below as it appears.
+        float y = BannerY + 6 * (1 - (float)Math.Min(1, t / 0.25));
+        float gap = banner.Glyph is null ? 0 : 6;
+        float width = banner.Text.Width + (banner.Glyph?.Width ?? 0) + gap;
+        float left = MathF.Round((CanvasW - width) / 2);
+        var tint = new Color(1, 1, 1, alpha);
+        if (banner.Glyph is { } glyph)
+        {
+            canvas.Picture(glyph, left + glyph.Width / 2f, MathF.Round(y), glyph.Width, glyph.Height, 0, tint);
+            left += glyph.Width + gap;
+        }
+        canvas.Picture(banner.Text, left + banner.Text.Width / 2f, MathF.Round(y), banner.Text.Width, banner.Text.Height, 0, tint);
+    }
+
+    private void DrawScreenFlashes(IEffectCanvas canvas, double real)
+    {
+        if (!FlashesOn) return;
+        double v = real - vignetteStart;
+        if (v < 0.6)
+        {
+            // One pulse: up fast, down slowly.
+            float a = (float)(v < 0.1 ? v / 0.1 : 1 - (v - 0.1) / 0.5);
+            canvas.EdgeGlow(46, new Color(0.9f, 0.08f, 0.12f, 0.6f * a));
+        }
+        double f = real - flashStart;
+        if (f < 0.15) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.6f * (float)(1 - f / 0.15)));
+    }
+
+    private void DrawCard(IEffectCanvas canvas, double real)
+    {
+        bool held = world.Input.PointerHeld;
+        bool pressed = held && !pointerWasHeld;
+        pointerWasHeld = held;
+        if (card is null || !GameStatus.OnStartScreen(world)) return;
+        if (cardShownAt < 0) cardShownAt = real;
+        double t = real - cardShownAt;
+        if (t > CardSeconds || (pressed && t > 0.3))
+        {
+            card = null;
+            return;
+        }
+        float alpha = (float)Math.Min(1, Math.Min(t / 0.3, (CardSeconds - t) / 0.5));
+        float w = card.Width + 24, h = card.Height + 20;
+        float x = MathF.Round((CanvasW - w) / 2), y = MathF.Round(CanvasH * 0.3f - h / 2);
+        canvas.Rect(x - 1, y - 1, w + 2, h + 2, new Color(1, 0.84f, 0.43f, 0.9f * alpha));
+        canvas.Rect(x, y, w, h, new Color(0.05f, 0.03f, 0.14f, 0.94f * alpha));
+        canvas.Picture(card, x + w / 2, y + h / 2, card.Width, card.Height, 0, new Color(1, 1, 1, alpha));
+    }
+
+    private Vector2 ShakeAt(double real)
+    {
+        if (shakeLife <= 0 || !ShakeOn) return Vector2.Zero;
+        double t = real - shakeStart;
+        if (t >= shakeLife)
+        {
+            shakeLife = 0;
+            return Vector2.Zero;
+        }
+        float fade = (float)(1 - t / shakeLife);
+        float amp = shakeAmplitude * fade * fade;
+        // A new place about every 30 ms, from the layer's own hash: jolts, not a wobble.
+        int step = (int)(t * 33);
+        float dx = (EffectRandom.Hash((uint)shakeStart.GetHashCode(), step, 0) * 2 - 1) * amp;
+        float dy = (EffectRandom.Hash((uint)shakeStart.GetHashCode(), step, 1) * 2 - 1) * amp;
+        return new Vector2(MathF.Round(dx), MathF.Round(dy));
+    }
+}

@@ -1,0 +1,429 @@
+using System.Globalization;
+using System.Numerics;
+using Starsign.Desktop;
+using Starsign.Engine;
+using Starsign.Game.Art.Sound;
+using Starsign.Game.Boosters;
+using Starsign.Game.Feedback;
+using Starsign.Game.Flow;
+
+namespace Starsign.Effects;
+
+/// <summary>
+/// What the player sees and hears around the rules: bursts, flashes, shake, popups, banners, the
+/// results card and the feedback sounds. It listens to the game's events and reads the scene, and
+/// never writes to either; its numbers come from its own generator. Everything lives in fixed
+/// pools, and the pictures of words are made when their event comes, so drawing a frame
+/// allocates nothing. Headless it runs the same, only nobody calls <see cref="Draw"/>.
+/// </summary>
+public sealed partial class EffectLayer
+{
+    public const int MaxBursts = 96, MaxGlints = 24, MaxPopups = 24, MaxBanners = 4;
+
+    /// <summary>Shakes, in canvas pixels: a hit on the ship, and a boss going down.</summary>
+    public const float HitShake = 3f, DefeatShake = 7f;
+
+    /// <summary>With flashes off nothing may flash more often than this (three times a second).</summary>
+    public const float CalmFlashGap = 0.34f;
+
+    public const float CardSeconds = 6f;
+
+    private readonly World world;
+    private readonly IFeedbackSpeaker? speaker;
+    private EffectRandom random;
+
+    private readonly Burst[] bursts = new Burst[MaxBursts];
+    private readonly Glint[] glints = new Glint[MaxGlints];
+    private readonly Popup[] popups = new Popup[MaxPopups];
+    private readonly Banner[] banners = new Banner[MaxBanners];
+    private int bannerCount;
+    private double bannerStart = -1;
+
+    private double shakeStart, shakeLife;
+    private float shakeAmplitude;
+    private double flashStart = double.NegativeInfinity, vignetteStart = double.NegativeInfinity;
+    private double lastGlint = double.NegativeInfinity, lastTick = double.NegativeInfinity;
+
+    // The run being flown, for the card shown after it.
+    private int bossesBeaten, relicsFound;
+    private bool recordBeaten;
+    private string? lastBeatenSign;
+    private Sprite? card;
+    private double cardShownAt = -1;
+
+    private EffectLayer(World world, IFeedbackSpeaker? speaker, uint seed)
+    {
+        this.world = world;
+        this.speaker = speaker;
+        random = new EffectRandom(seed);
+    }
+
+    /// <summary>Starts listening to the world's game events.</summary>
+    public static EffectLayer Attach(World world, IFeedbackSpeaker? speaker = null, uint seed = 0x51A25160u)
+    {
+        var layer = new EffectLayer(world, speaker, seed);
+        GameEvents.Of(world).Listen(layer.OnEvent);
+        return layer;
+    }
+
+    /// <summary>The effects volume, 0..1, on top of the sound switch.</summary>
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>
+    public Vector2 Shake { get; private set; }
+
+    private bool ShakeOn => EffectSettings.ScreenShake(world.Settings);
+    private bool FlashesOn => EffectSettings.Flashes(world.Settings);
+
+    // Particles and popups live in game time, so they slow with the hit's slow motion and hold
+    // still under the pause; shakes, flashes and the card live in real time.
+    private float Now => world.Time.Time;
+    private double Real => world.Time.RealTime;
+
+    // ---- events -------------------------------------------------------------------------------
+
+    private void OnEvent(in GameEvent e)
+    {
+        var at = ViewMapping.WorldToCanvas(e.Position);
+        switch (e.Kind)
+        {
+            case GameEventKind.MeteorHit:
+                Sparks(at, 5, 70, 0.22f);
+                break;
+            case GameEventKind.MeteorBroken:
+                MeteorBroken(e, at);
+                break;
+            case GameEventKind.BossHit:
+                BossHit(e, at);
+                break;
+            case GameEventKind.BossDefeated:
+                BossDefeated(e, at);
+                break;
+            case GameEventKind.BossEntered:
+                if (e.Name is { } sign) QueueBanner(SignName(sign), Glyph(sign));
+                break;
+            case GameEventKind.ShipHit:
+                ShipHit(e, at);
+                break;
+            case GameEventKind.BoosterTaken:
+                AddPopup(BoosterText(e.Value), at + new Vector2(0, -26), 1.8f);
+                Sparkle(at, 12, Gold, White);
+                Play(ref boosterSound, SoundPaths.BoosterArpeggio);
+                break;
+            case GameEventKind.RelicTaken:
+                relicsFound++;
+                Sparkle(at, 18, Cyan, Gold);
+                Play(ref relicSound, SoundPaths.RelicChime);
+                break;
+            case GameEventKind.LapBegun:
+                QueueBanner(LapText(e.Value), null);
+                break;
+            case GameEventKind.RecordPassed:
+                recordBeaten = true;
+                QueueBanner(NewRecord(), null);
+                Play(ref recordSound, SoundPaths.RecordFanfare);
+                break;
+            case GameEventKind.RunStarted:
+                bossesBeaten = relicsFound = 0;
+                recordBeaten = false;
+                lastBeatenSign = null;
+                card = null;
+                break;
+            case GameEventKind.RunLost:
+                card = ResultsCard(e.Value);
+                cardShownAt = -1;
+                break;
+        }
+    }
+
+    private void MeteorBroken(in GameEvent e, Vector2 at)
+    {
+        var (dark, mid, light) = White3;
+        if (e.Source is { } meteor && meteor.ChildCount > 0 && meteor.GetChild(0) is { Image: { Sprite: { } look } } picture)
+        {
+            (dark, mid, light) = PaletteOf(look);
+            var size = SizeOf(picture, picture.Image!);
+            AddGlint(look, null, at, size, picture.Rotation, 0.09f);
+        }
+        AddBurst(at, 16, 38, 0.95f, 26, 2, dark, mid, light, fire: false);
+        Sparks(at, 9, 95, 0.35f);
+        AddPopup(Points(e.Value), at + new Vector2(0, -8), 0.9f);
+        Play(ref crunchSound, SoundPaths.MeteorCrunch);
+    }
+
+    private void BossHit(in GameEvent e, Vector2 at)
+    {
+        if (e.Source is { } boss && boss.ChildCount > 0) AddGlint(null, boss.GetChild(0), at, default, 0, 0.07f);
+        Sparks(at, 6, 80, 0.25f);
+        // A volley lands several shots a frame: one tick is enough.
+        if (Real - lastTick >= 0.09)
+        {
+            lastTick = Real;
+            Play(ref tickSound, SoundPaths.BossHitTick);
+        }
+    }
+
+    private void BossDefeated(in GameEvent e, Vector2 at)
+    {
+        // Twins share one sign and one fight: the pair counts once.
+        if (e.Name != lastBeatenSign) bossesBeaten++;
+        lastBeatenSign = e.Name;
+
+        var (dark, mid, light) = White3;
+        float radius = 26;
+        if (e.Source is { } boss && boss.ChildCount > 0 && boss.GetChild(0) is { Image: { Sprite: { } look } } picture)
+        {
+            (dark, mid, light) = PaletteOf(look);
+            radius = MathF.Max(12, SizeOf(picture, picture.Image!).X * 0.4f);
+        }
+        bool bright = FlashesOn;
+        const int chain = 9;
+        for (int i = 0; i < chain; i++)
+        {
+            var offset = new Vector2(random.Range(-radius, radius), random.Range(-radius, radius) * 0.8f);
+            float delay = i * 0.17f + random.Range(0, 0.06f);
+            int slot = AddBurst(at + offset, 18, 60, 0.55f, -12, 4, bright ? White : Gold, Gold, Ember, fire: true, delay);
+            if (slot >= 0)
+            {
+                bursts[slot].Follow = e.Source;
+                bursts[slot].Offset = offset;
+            }
+            if (i % 3 == 2) AddBurst(at + offset, 10, 45, 1.1f, 30, 2, dark, mid, light, fire: false, delay);
+        }
+        if (bright) flashStart = Real;
+        StartShake(DefeatShake, 0.8);
+        AddPopup(Points(e.Value), at + new Vector2(0, -10), 1.6f);
+        Play(ref explosionSound, SoundPaths.BossExplosion);
+    }
+
+    private void ShipHit(in GameEvent e, Vector2 at)
+    {
+        StartShake(HitShake, 0.35);
+        if (FlashesOn) vignetteStart = Real;
+        var (dark, mid, light) = White3;
+        if (e.Source is { } ship && ship.ChildCount > 0 && ship.GetChild(0).Image?.Sprite is { } look) (dark, mid, light) = PaletteOf(look);
+        AddBurst(at, 14, 55, 0.7f, 20, 2, dark, mid, light, fire: false);
+        AddBurst(at, 8, 90, 0.3f, 0, 1, White, Alarm, Alarm, fire: false);
+        if (e.Value == 1) Play(ref lowLifeSound, SoundPaths.LowLife);
+    }
+
+    private void StartShake(float amplitude, double life)
+    {
+        if (!ShakeOn) return;
+        // A stronger shake takes over; a weaker one never cuts a strong one short.
+        double left = shakeLife <= 0 ? 0 : Math.Max(0, 1 - (Real - shakeStart) / shakeLife) * shakeAmplitude;
+        if (amplitude < left) return;
+        shakeStart = Real;
+        shakeLife = life;
+        shakeAmplitude = amplitude;
+    }
+
+    // ---- pools --------------------------------------------------------------------------------
+
+    private struct Burst
+    {
+        public float Start, Life, Speed, Gravity, Size;
+        public Vector2 At, Offset;
+        public SceneObject? Follow;
+        public int Count;
+        public uint Seed;
+        public Color A, B, C;
+        public bool Fire;
+    }
+
+    private struct Glint
+    {
+        public Sprite? Sprite;
+        public SceneObject? Follow;
+        public Vector2 At, Size;
+        public float Rotation, Start, Life;
+    }
+
+    private struct Popup
+    {
+        public Sprite? Sprite;
+        public Vector2 At;
+        public float Start, Life;
+    }
+
+    private readonly record struct Banner(Sprite Text, Sprite? Glyph);
+
+    private void Sparks(Vector2 at, int count, float speed, float life) =>
+        AddBurst(at, count, speed, life, 0, 1, White, Spark, Gold, fire: false);
+
+    private void Sparkle(Vector2 at, int count, Color a, Color b) =>
+        AddBurst(at, count, 50, 0.6f, -10, 1, a, b, White, fire: false);
+
+    /// <summary>A burst of particles; its slot, or −1 when the pool is full of younger ones.</summary>
+    private int AddBurst(Vector2 at, int count, float speed, float life, float gravity, float size,
+        Color a, Color b, Color c, bool fire, float delay = 0)
+    {
+        float now = Now;
+        int slot = -1;
+        float oldestEnd = float.MaxValue;
+        for (int i = 0; i < bursts.Length; i++)
+        {
+            float end = bursts[i].Start + bursts[i].Life;
+            if (bursts[i].Life <= 0 || end < now)
+            {
+                slot = i;
+                break;
+            }
+            if (end < oldestEnd)
+            {
+                oldestEnd = end;
+                slot = i;
+            }
+        }
+        if (slot < 0) return -1;
+        bursts[slot] = new Burst
+        {
+            Start = now + delay, Life = life, Speed = speed, Gravity = gravity, Size = size, At = at,
+            Count = count, Seed = random.Next(), A = a, B = b, C = c, Fire = fire,
+        };
+        return slot;
+    }
+
+    private void AddGlint(Sprite? sprite, SceneObject? follow, Vector2 at, Vector2 size, float rotation, float life)
+    {
+        // With flashes off nothing blinks faster than three times a second.
+        if (!FlashesOn && Real - lastGlint < CalmFlashGap) return;
+        lastGlint = Real;
+        int slot = 0;
+        for (int i = 1; i < glints.Length; i++)
+            if (glints[i].Start + glints[i].Life < glints[slot].Start + glints[slot].Life) slot = i;
+        glints[slot] = new Glint { Sprite = sprite, Follow = follow, At = at, Size = size, Rotation = rotation, Start = Now, Life = life };
+    }
+
+    private void AddPopup(Sprite? sprite, Vector2 at, float life)
+    {
+        if (sprite is null) return;
+        int slot = 0;
+        for (int i = 1; i < popups.Length; i++)
+            if (popups[i].Start + popups[i].Life < popups[slot].Start + popups[slot].Life) slot = i;
+        popups[slot] = new Popup { Sprite = sprite, At = at, Start = Now, Life = life };
+    }
+
+    private void QueueBanner(Sprite text, Sprite? glyph)
+    {
+        if (bannerCount == banners.Length) return;
+        banners[bannerCount++] = new Banner(text, glyph);
+    }
+
+    // ---- sounds -------------------------------------------------------------------------------
+
+    private SoundClip? crunchSound, boosterSound, relicSound, tickSound, explosionSound, lowLifeSound, recordSound;
+
+    private void Play(ref SoundClip? clip, string path)
+    {
+        if (speaker is null || Volume <= 0 || !GameStatus.SoundsOn(world)) return;
+        // A sound that is not there yet is simply not heard.
+        clip ??= world.Resources.TryLoadSound(path);
+        if (clip is not null) speaker.Play(clip, Volume);
+    }
+
+    // ---- pictures of words, made once each ----------------------------------------------------
+
+    private readonly Dictionary<int, Sprite> points = new();
+    private readonly Dictionary<int, Sprite> boosterTexts = new();
+    private readonly Dictionary<int, Sprite> lapTexts = new();
+    private readonly Dictionary<string, Sprite> signNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> glyphs = new(StringComparer.Ordinal);
+    private Sprite? newRecord;
+
+    private Sprite Points(int value)
+    {
+        if (!points.TryGetValue(value, out var s))
+            points[value] = s = FeedbackArt.Text("+" + value.ToString(CultureInfo.InvariantCulture), Gold);
+        return s;
+    }
+
+    private Sprite? BoosterText(int key)
+    {
+        if (boosterTexts.TryGetValue(key, out var s)) return s;
+        if (world.Find("DB")?.Get<BoosterCollection>() is not { objects: { } all } || !all.TryGetValue(key, out var record)) return null;
+        return boosterTexts[key] = FeedbackArt.Text(BoosterWords.Describe(record), Pale);
+    }
+
+    private Sprite LapText(int lap)
+    {
+        if (!lapTexts.TryGetValue(lap, out var s))
+            lapTexts[lap] = s = FeedbackArt.Text("LAP " + lap.ToString(CultureInfo.InvariantCulture), White, 2);
+        return s;
+    }
+
+    private Sprite SignName(string sign)
+    {
+        if (!signNames.TryGetValue(sign, out var s)) signNames[sign] = s = FeedbackArt.Text(sign.ToUpperInvariant(), Gold, 2);
+        return s;
+    }
+
+    private Sprite? Glyph(string sign)
+    {
+        if (glyphs.TryGetValue(sign, out var s)) return s;
+        try
+        {
+            return glyphs[sign] = FeedbackArt.Glyph(sign, Gold);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    private Sprite NewRecord() => newRecord ??= FeedbackArt.Text("NEW RECORD", Gold, 2);
+
+    private Sprite ResultsCard(int score)
+    {
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"LAST RUN\n\nSCORE {score}\nBOSSES BEATEN {bossesBeaten}\nRELICS FOUND {relicsFound}");
+        if (recordBeaten) text += "\n\nNEW RECORD";
+        return FeedbackArt.Text(text, Pale);
+    }
+
+    // ---- colours ------------------------------------------------------------------------------
+
+    private static readonly Color White = new(1, 1, 1, 1);
+    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
+    private static readonly Color Spark = Color.FromBytes(255, 244, 200);
+    private static readonly Color Ember = Color.FromBytes(240, 110, 60);
+    private static readonly Color Alarm = Color.FromBytes(255, 80, 80);
+    private static readonly Color Cyan = Color.FromBytes(120, 230, 255);
+    private static readonly Color Pale = Color.FromBytes(237, 232, 255);
+    private static readonly (Color, Color, Color) White3 = (Pale, White, Spark);
+
+    private readonly Dictionary<Sprite, (Color, Color, Color)> palettes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A dark, a middle and a light colour of a picture, for the debris that flies from it.</summary>
+    private (Color, Color, Color) PaletteOf(Sprite sprite)
+    {
+        if (palettes.TryGetValue(sprite, out var p)) return p;
+        var px = sprite.Pixels;
+        // Sum the opaque pixels into three bands by brightness.
+        var sum = new float[12];
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            if (px[i + 3] < 200) continue;
+            int lum = (px[i] * 3 + px[i + 1] * 6 + px[i + 2]) / 10;
+            int band = lum < 85 ? 0 : lum < 170 ? 1 : 2;
+            sum[band * 4] += px[i];
+            sum[band * 4 + 1] += px[i + 1];
+            sum[band * 4 + 2] += px[i + 2];
+            sum[band * 4 + 3]++;
+        }
+        Color Band(int b, Color fallback) => sum[b * 4 + 3] == 0 ? fallback
+            : new Color(sum[b * 4] / sum[b * 4 + 3] / 255f, sum[b * 4 + 1] / sum[b * 4 + 3] / 255f, sum[b * 4 + 2] / sum[b * 4 + 3] / 255f, 1);
+        var mid = Band(1, Pale);
+        p = (Band(0, mid), mid, Band(2, mid));
+        palettes[sprite] = p;
+        return p;
+    }
+
+    /// <summary>The size an image is drawn at, in canvas pixels, as the renderer draws it.</summary>
+    private static Vector2 SizeOf(SceneObject o, Image img)
+    {
+        var scale = o.WorldScale;
+        var size = img.BaseSize;
+        return new Vector2(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y)) * ViewMapping.PixelsPerUnit;
+    }
+}

@@ -1,0 +1,21 @@
+using Starsign.Engine;
+
+namespace Starsign.Effects;
+
+/// <summary>Where the effect layer draws: the game's canvas, in canvas pixels from its top left.</summary>
+public interface IEffectCanvas
+{
+    void Rect(float x, float y, float width, float height, Color colour);
+
+    /// <summary>A picture centred on (x, y); additive pictures brighten what is under them.</summary>
+    void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint, bool additive = false);
+
+    /// <summary>A glow along the four edges of the canvas, fading inwards over depth pixels.</summary>
+    void EdgeGlow(float depth, Color colour);
+}
+
+/// <summary>Plays the layer's sounds, each on its own, at a volume of 0..1.</summary>
+public interface IFeedbackSpeaker
+{
+    void Play(SoundClip clip, float volume);
+}

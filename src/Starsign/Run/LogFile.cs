@@ -1,0 +1,84 @@
+using System.Text;
+
+namespace Starsign.Run;
+
+/// <summary>
+/// starsign.log in the data folder. The last launch's log is kept as starsign.log.1 (the evidence
+/// of a crash survives one restart). Nothing at the log's name is ever followed: a link there is
+/// moved aside like a file and a new file is made in its place. A line that cannot be written (the
+/// disk is full) is dropped and counted; the log never stops the game.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    public const string FileName = "starsign.log";
+    public const string PreviousName = FileName + ".1";
+
+    private readonly object gate = new();
+    private FileStream? stream;
+    private long dropped;
+
+    private LogFile(string path, FileStream stream)
+    {
+        Path = path;
+        this.stream = stream;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Lines that could not be written.</summary>
+    public long Dropped => Interlocked.Read(ref dropped);
+
+    /// <summary>Opens a fresh log in <paramref name="dataDir"/>, or returns null with the reason.</summary>
+    public static LogFile? Open(string dataDir, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var path = System.IO.Path.Combine(dataDir, FileName);
+            var previous = System.IO.Path.Combine(dataDir, PreviousName);
+            // File.Move moves a link itself, never its target. A folder in the way is left alone
+            // and then refuses the new file below.
+            if (Exists(path) && !Directory.Exists(path)) File.Move(path, previous, overwrite: !Directory.Exists(previous));
+            // CreateNew: if anything took the name meanwhile (a link made by someone else), fail
+            // rather than write through it.
+            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            return new LogFile(path, stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message.TrimEnd('.');
+            return null;
+        }
+    }
+
+    /// <summary>True for a file, a folder or a link (even one that points nowhere).</summary>
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    public void WriteLine(string line)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        lock (gate)
+        {
+            if (stream is null) return;
+            try
+            {
+                stream.Write(bytes);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                Interlocked.Increment(ref dropped);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            try { stream?.Dispose(); }
+            catch (IOException) { /* nothing was buffered; a failing close loses nothing */ }
+            stream = null;
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using Starsign.Batch;
+using Starsign.Engine;
+using Starsign.Game.Balance;
+using Starsign.Game.Pilot;
+using Starsign.Game.Scene;
+using Starsign.Tests.ProgramLayer;
+using Starsign.Tests.Scene;
+
+namespace Starsign.Tests.Balance;
+
+public class BatchTests
+{
+    private static readonly SharedArt Art = new();
+
+    /// <summary>A CSV row read back, as a spreadsheet would.</summary>
+    private sealed record Row(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss, double Seconds, int Hits, string Outcome);
+
+    private static List<Row> ReadCsv(string file)
+    {
+        var lines = File.ReadAllLines(file);
+        Assert.Equal("run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome", lines[0]);
+        return lines.Skip(1).Select(l => l.Split(',')).Select(p => new Row(
+            int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture), p[2],
+            int.Parse(p[3], CultureInfo.InvariantCulture), int.Parse(p[4], CultureInfo.InvariantCulture), p[5],
+            double.Parse(p[6], CultureInfo.InvariantCulture), int.Parse(p[7], CultureInfo.InvariantCulture), p[8])).ToList();
+    }
+
+    [Fact]
+    public void A_small_batch_writes_rows_that_add_up_to_its_summary_and_chart()
+    {
+        using var folder = new TempFolder();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = BatchCommand.Run(["--runs", "4", "--pilot", "parked", "--ship", "0", "--seed", "11", "--csv", folder["fights.csv"]],
+            stdout, stderr, terminal: false);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr.ToString());
+        var rows = ReadCsv(folder["fights.csv"]);
+        var summary = new BatchSummary(new BatchSettings(4, BatchPilot.Parked, 0, 11),
+            Enumerable.Range(1, 4).Select(run => BatchPlayer.Play(new BatchSettings(4, BatchPilot.Parked, 0, 11), run, Art)).ToArray());
+
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r => Assert.Equal(("parked", 0, 11 + r.Run - 1), (r.Pilot, r.Ship, r.Seed)));
+        Assert.Equal(rows.Count, summary.Bosses.Sum(b => b.Fights));
+        foreach (var b in summary.Bosses)
+        {
+            var mine = rows.Where(r => r.Lap == b.Lap && r.Boss == b.Boss).Select(r => r.Seconds).Order().ToArray();
+            Assert.Equal(b.Fights, mine.Length);
+            Assert.Equal(b.P50, BatchSummary.Percentile(mine, 0.5), 2);
+            Assert.Equal(b.P95, BatchSummary.Percentile(mine, 0.95), 2);
+            Assert.Equal(b.Lost, rows.Count(r => r.Lap == b.Lap && r.Boss == b.Boss && r.Outcome == "lost"));
+            Assert.Contains($" {b.Boss}", stdout.ToString());
+        }
+        // Each run: the signs in cycle order, every fight won but perhaps the last, which ends it.
+        foreach (var run in rows.GroupBy(r => r.Run))
+        {
+            var fights = run.ToList();
+            Assert.Equal(ZodiacSigns().Take(fights.Count), fights.Select(f => f.Boss));
+            Assert.All(fights.SkipLast(1), f => Assert.Equal("defeated", f.Outcome));
+            Assert.All(fights, f => Assert.InRange(f.Seconds, 0, summary.Runs[f.Run - 1].Seconds));
+        }
+        int lostInFights = rows.Count(r => r.Outcome == "lost");
+        Assert.Equal(4, lostInFights + summary.LostBetweenBosses + summary.Capped.Count);
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"run length p50: {summary.RunSecondsP50:0.0} s"), stdout.ToString());
+        Assert.Contains($"lap 1 completed: ", stdout.ToString());
+
+        var png = File.ReadAllBytes(folder["fights.png"]);
+        Assert.Equal((FightChart.Width, FightChart.Height), PngSize(png));
+
+        static IEnumerable<string> ZodiacSigns() => Starsign.Game.Flow.ZodiacSigns.All;
+    }
+
+    private static (int, int) PngSize(byte[] png) =>
+        (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+
+    [Fact]
+    public void Runs_depend_on_their_seed_only_not_on_the_threads_around_them()
+    {
+        var batch = new BatchSettings(3, BatchPilot.Wander, 0, 40) { Threads = 3 };
+        var together = BatchPlayer.PlayAll(batch, Art);
+        var alone = BatchPlayer.Play(batch with { Threads = 1 }, 2, Art);
+
+        Assert.Equal(alone.Fights, together[1].Fights);
+        Assert.Equal((alone.Seconds, alone.Score), (together[1].Seconds, together[1].Score));
+        Assert.Equal([40, 41, 42], together.Select(r => r.Seed));
+        Assert.True(together[0].Fights.Count > 0 || together[0].Score >= 0);
+    }
+
+    [Fact]
+    public void A_run_that_reaches_the_cap_is_stopped_and_reported()
+    {
+        // The strongest ship flown by the autopilot outlives 25 seconds: the cap ends both runs.
+        var batch = new BatchSettings(2, BatchPilot.Auto, 16, 3) { CapSeconds = 25 };
+        var runs = BatchPlayer.PlayAll(batch, Art);
+        var summary = new BatchSummary(batch, runs);
+
+        Assert.All(runs, r => Assert.True(r.Capped));
+        Assert.All(runs, r => Assert.Equal(25, r.Seconds, 1));
+        Assert.Equal(2, summary.Capped.Count);
+        Assert.Contains("stopped at the cap (25 s of play): 2 (runs 1, 2)", summary.Format());
+        // A fight still on at the cap is written as lost, never longer than the run.
+        Assert.All(runs.SelectMany(r => r.Fights), f => Assert.True(f.FightSeconds <= 25));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--pilot", "auto", "--ship", "0", "--seed", "1", "--csv", "f.csv" }, "--runs is required")]
+    [InlineData(new[] { "--runs", "5", "--pilot", "drunk", "--ship", "0", "--seed", "1", "--csv", "f.csv" }, "--pilot: 'drunk' is not one of auto, parked, wander")]
+    [InlineData(new[] { "--runs", "5", "--pilot", "auto", "--ship", "19", "--seed", "1", "--csv", "f.csv" }, "--ship: '19' is out of range (0 to 18)")]
+    [InlineData(new[] { "--runs", "0", "--pilot", "auto", "--ship", "0", "--seed", "1", "--csv", "f.csv" }, "--runs: '0' is out of range (1 to 1000000)")]
+    [InlineData(new[] { "--runs", "5", "--pilot", "auto", "--ship", "0", "--seed", "x", "--csv", "f.csv" }, "--seed: 'x' is not a whole number")]
+    [InlineData(new[] { "--runs", "5", "--pilot", "auto", "--ship", "0", "--seed", "1", "--csv" }, "--csv: missing its value")]
+    [InlineData(new[] { "--runs", "5", "--pilot", "auto", "--ship", "0", "--seed", "1", "--csv", "f.csv", "--fast", "1" }, "unknown option '--fast'")]
+    [InlineData(new[] { "--runs", "5", "--pilot", "auto", "--ship", "0", "--seed", "1", "--csv", "f.csv", "--cap-minutes", "0" }, "--cap-minutes: '0' is not a number of minutes above 0 (at most a day)")]
+    public void Bad_batch_options_say_what_is_wrong_and_run_nothing(string[] args, string error)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, BatchCommand.Run(args, stdout, stderr, terminal: false));
+        Assert.StartsWith($"starsign batch: {error}{Environment.NewLine}usage:", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void The_parked_pilot_starts_the_run_and_leaves_the_ship_where_it_was_born()
+    {
+        var world = GameWorld.Load(new MemorySettings(), seed: 2);
+        var run = new HeadlessRunner(world);
+        run.Drivers.Add(new ParkedPilot());
+        Assert.True(run.RunUntil(w => w.FindWithTag("Player") is not null, 600));
+        for (int i = 0; i < 600; i++)
+        {
+            run.Step();
+            var p = world.FindWithTag("Player")!.Position;
+            Assert.Equal(SampleScene.ShipStart, new Vector2(p.X, p.Y));
+        }
+    }
+
+    [Fact]
+    public void The_wandering_pilot_drifts_slowly_inside_the_lower_field_the_same_way_for_a_seed()
+    {
+        List<Vector2> Trail(int seed)
+        {
+            var world = GameWorld.Load(new MemorySettings(), seed: 2);
+            var run = new HeadlessRunner(world);
+            run.Drivers.Add(new WanderingPilot(seed));
+            Assert.True(run.RunUntil(w => w.FindWithTag("Player") is not null, 600));
+            var trail = new List<Vector2>();
+            for (int i = 0; i < 900; i++)
+            {
+                run.Step();
+                Assert.True(run.Held.PointerHeld);
+                trail.Add(run.Held.Pointer);
+            }
+            return trail;
+        }
+
+        var a = Trail(5);
+        Assert.Equal(a, Trail(5));
+        Assert.NotEqual(a, Trail(6));
+        for (int i = 1; i < a.Count; i++) Assert.True(Vector2.Distance(a[i], a[i - 1]) <= WanderingPilot.DriftPerFrame + 1e-5f);
+        Assert.All(a, p => Assert.True(p.X is >= -2.4f and <= 2.4f && p.Y is >= -4.41f and <= -1.2f, $"{p}"));
+        Assert.True(a.Max(p => Vector2.Distance(a[0], p)) > 0.5f, "it drifts");
+    }
+}

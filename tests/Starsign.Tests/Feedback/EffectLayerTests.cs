@@ -1,0 +1,90 @@
+using System.Numerics;
+using Starsign.Desktop;
+using Starsign.Effects;
+using Starsign.Engine;
+using Starsign.Game.Feedback;
+using Starsign.Game.Pilot;
+using Starsign.Tests.Scene;
+
+namespace Starsign.Tests.Feedback;
+
+/// <summary>A canvas that only counts what it is asked to draw, so the layer can draw headless.</summary>
+internal sealed class CountingCanvas : IEffectCanvas
+{
+    public int Rects, Pictures, Additive, FullScreen, EdgeGlows;
+
+    public void Rect(float x, float y, float width, float height, Color colour)
+    {
+        Rects++;
+        if (width >= ViewMapping.CanvasWidth && height >= ViewMapping.CanvasHeight) FullScreen++;
+    }
+
+    public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint, bool additive = false)
+    {
+        Pictures++;
+        if (additive) Additive++;
+    }
+
+    public void EdgeGlow(float depth, Color colour) => EdgeGlows++;
+}
+
+internal sealed class CountingSpeaker : IFeedbackSpeaker
+{
+    public readonly List<string> Played = new();
+
+    public void Play(SoundClip clip, float volume) => Played.Add(clip.Name);
+}
+
+public class EffectLayerTests
+{
+    private const int Frames = 7000;
+
+    /// <summary>A seeded autoplay through a loss and the reload, the layer drawing every frame when there is one.</summary>
+    private static byte[] Autoplay(bool effects, IStoredSettings settings, CountingCanvas? canvas = null, CountingSpeaker? speaker = null)
+    {
+        var world = GameWorld.Load(settings, 11);
+        var layer = effects ? EffectLayer.Attach(world, speaker ?? new CountingSpeaker()) : null;
+        var run = new HeadlessRunner(world);
+        run.Drivers.Add(new Autopilot(5, 0.1f));
+        canvas ??= new CountingCanvas();
+        for (int i = 0; i < Frames; i++)
+        {
+            run.Step();
+            layer?.Draw(canvas);
+        }
+        return SceneDump.ToJson(world);
+    }
+
+    private static MemorySettings WithSwitches(int shake, int flashes)
+    {
+        var s = new MemorySettings();
+        s.SetInt(EffectSettings.ScreenShakeKey, shake);
+        s.SetInt(EffectSettings.FlashesKey, flashes);
+        return s;
+    }
+
+    [Fact]
+    public void Every_effect_on_or_none_at_all_the_game_ends_in_the_same_dump_byte_for_byte()
+    {
+        var canvas = new CountingCanvas();
+        var speaker = new CountingSpeaker();
+        var with = Autoplay(true, WithSwitches(1, 1), canvas, speaker);
+        var without = Autoplay(false, WithSwitches(1, 1));
+
+        Assert.True(with.AsSpan().SequenceEqual(without), "the effect layer changed the game");
+        // And the layer really ran: it drew bursts, flashes and pictures and played its sounds.
+        Assert.True(canvas.Rects > 1000, $"{canvas.Rects} rectangles");
+        Assert.True(canvas.Additive > 0 && canvas.EdgeGlows > 0 && canvas.Pictures > 100);
+        Assert.Contains("MeteorCrunch", speaker.Played);
+    }
+
+    [Fact]
+    public void With_flashes_off_nothing_covers_the_screen_or_glows_at_its_edges()
+    {
+        var canvas = new CountingCanvas();
+        Autoplay(true, WithSwitches(1, 0), canvas);
+        Assert.Equal(0, canvas.EdgeGlows);
+        Assert.Equal(0, canvas.FullScreen);
+        Assert.True(canvas.Rects > 1000, "the bursts still fly");
+    }
+}

@@ -1,0 +1,59 @@
+using Starsign.Engine;
+using Starsign.Game.Flow;
+using Starsign.Game.Pilot;
+using Starsign.Tests.Scene;
+
+namespace Starsign.Tests.Feedback;
+
+/// <summary>The game tells its watchers what happened, where and how much, as it happens.</summary>
+public class GameEventTests
+{
+    private static List<GameEvent> Play(IStoredSettings settings, Autopilot pilot, Func<List<GameEvent>, bool> until)
+    {
+        var world = GameWorld.Load(settings, 11);
+        var seen = new List<GameEvent>();
+        GameEvents.Of(world).Listen((in GameEvent e) => seen.Add(e));
+        var run = new HeadlessRunner(world);
+        run.Drivers.Add(pilot);
+        for (int i = 0; i < 12_000 && !until(seen); i++) run.Step();
+        return seen;
+    }
+
+    [Fact]
+    public void A_boss_fight_tells_of_shots_breaks_the_entry_hits_the_defeat_and_the_record_with_their_figures()
+    {
+        var settings = new MemorySettings();
+        settings.SetInt("MaxScore", 300);
+        var seen = Play(settings, new Autopilot(5), s => s.Any(e => e.Kind == GameEventKind.BossDefeated));
+
+        Assert.Equal(GameEventKind.RunStarted, seen[0].Kind);
+        var kinds = seen.Select(e => e.Kind).ToHashSet();
+        foreach (var k in new[] { GameEventKind.ShotFired, GameEventKind.MeteorHit, GameEventKind.MeteorBroken, GameEventKind.BossHit })
+            Assert.Contains(k, kinds);
+
+        var broken = seen.First(e => e.Kind == GameEventKind.MeteorBroken);
+        Assert.Equal(100, broken.Value);
+        Assert.Equal("Enemy", broken.Source!.Tag);
+        var boss = Assert.Single(seen, e => e.Kind == GameEventKind.BossEntered);
+        Assert.Equal(("Aries", 0), (boss.Name, boss.Value));
+        Assert.All(seen.Where(e => e.Kind == GameEventKind.BossHit), e => Assert.Same(boss.Source, e.Source));
+        var beaten = seen.Last();
+        Assert.Equal((GameEventKind.BossDefeated, "Aries", 1500), (beaten.Kind, beaten.Name, beaten.Value));
+        Assert.Same(boss.Source, beaten.Source);
+
+        // Once a run, the moment the score first goes beyond the old best.
+        var record = Assert.Single(seen, e => e.Kind == GameEventKind.RecordPassed);
+        Assert.InRange(record.Value, 301, 400 + 1500);
+    }
+
+    [Fact]
+    public void A_lost_first_run_tells_of_each_hit_down_to_no_lives_and_of_no_record()
+    {
+        var seen = Play(new MemorySettings(), new Autopilot(5, 0.1f), s => s.Any(e => e.Kind == GameEventKind.RunLost));
+        var hits = seen.Where(e => e.Kind == GameEventKind.ShipHit).ToList();
+        Assert.NotEmpty(hits);
+        Assert.Equal(0, hits[^1].Value);
+        Assert.All(hits, h => Assert.InRange(h.Position.Y, -5f, 5f));
+        Assert.DoesNotContain(seen, e => e.Kind == GameEventKind.RecordPassed);
+    }
+}
