@@ -23,6 +23,12 @@ public static class GameStatus
     /// <summary>The score of the run flying or just lost.</summary>
     public static int Score(World world) => Manager(world)?.actualScore ?? 0;
 
+    /// <summary>Laps completed in the run flying or just lost.</summary>
+    public static int Lap(World world) => Manager(world)?.actualLap ?? 0;
+
+    /// <summary>The ship's lives, or 0 when no ship flies.</summary>
+    public static int Lives(World world) => world.FindWithTag("Player")?.Get<Starsign.Game.Player.Controller>()?.life ?? 0;
+
     /// <summary>Pauses or resumes the run through its pause button, as a tap on it would.</summary>
     public static void TogglePause(World world)
     {
