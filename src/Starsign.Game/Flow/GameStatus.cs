@@ -1,3 +1,4 @@
+using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Ui;
 
@@ -33,6 +34,20 @@ public static class GameStatus
     {
         if (InRun(world)) Manager(world)!.PauseButton.Get<pauseButtonScript>()?.StopGame();
     }
+
+    /// <summary>Where the flying ship is; null when no ship flies.</summary>
+    public static Vector3? ShipPosition(World world) =>
+        InRun(world) && world.FindWithTag("Player") is { } ship ? ship.Position : null;
+
+    /// <summary>The control a finger would press to pause or resume the run.</summary>
+    public static string PauseControl(World world) => "PauseButton";
+
+    /// <summary>The control a keyboard or pad focuses first on the menus now.</summary>
+    public static string PreferredControl(World world) => "StartButton";
+
+    /// <summary>The controls that turn the hangar, while the start screen shows it.</summary>
+    public static (string left, string right)? HangarControls(World world) =>
+        OnStartScreen(world) ? ("ShipLeft", "ShipRight") : null;
 
     /// <summary>The sound switch: whether effects may be heard.</summary>
     public static bool SoundsOn(World world) => world.Find("AudioManager")?.Get<AudioManager>() is { soundsActive: true };

@@ -129,10 +129,12 @@ public static class GameLauncher
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
             world.Ads = ads;
             var renderer = host.Renderer;
+            var devices = host.Devices;
             host.Overlay = view =>
             {
                 // Nobody is there to press close for the pilot (--autoplay or the demo).
                 ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
+                ads.ReadClose(devices, view);
                 ads.Draw(view, renderer);
             };
         }
