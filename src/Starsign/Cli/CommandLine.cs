@@ -61,6 +61,7 @@ public static class CommandLine
             Screenshot = parsed.GetValue(o.Screenshot),
             Mute = parsed.GetValue(o.Mute),
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            Stats = parsed.GetValue(o.Stats),
         };
 
         foreach (var (name, file) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
@@ -153,6 +154,7 @@ public static class CommandLine
         public readonly Option<bool> Mute = Flag("--mute", "no sound effects and no music");
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in full screen");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
+        public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections");
 
         public Options()
         {
@@ -166,6 +168,7 @@ public static class CommandLine
             Command.Add(Screenshot);
             Command.Add(Mute);
             Command.Add(Fullscreen);
+            Command.Add(Stats);
             Command.Add(new HelpOption { Description = "show this help and exit" });
             Command.Add(Version);
         }

@@ -34,4 +34,7 @@ public sealed record LaunchOptions
     public bool Mute { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Print frame times, allocation and collections at exit.</summary>
+    public bool Stats { get; init; }
 }

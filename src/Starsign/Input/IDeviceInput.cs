@@ -9,7 +9,7 @@ public enum Key
     W, A, S, D,
     Enter, KeypadEnter, Escape, Tab, P,
     LeftShift, RightShift, LeftAlt, RightAlt,
-    F9, F11, F12,
+    F3, F9, F11, F12,
 }
 
 /// <summary>Gamepad buttons by their place on an Xbox-style pad.</summary>

@@ -83,6 +83,7 @@ public sealed class RaylibDevices : IDeviceInput
         Key.RightShift => KeyboardKey.RightShift,
         Key.LeftAlt => KeyboardKey.LeftAlt,
         Key.RightAlt => KeyboardKey.RightAlt,
+        Key.F3 => KeyboardKey.F3,
         Key.F9 => KeyboardKey.F9,
         Key.F11 => KeyboardKey.F11,
         Key.F12 => KeyboardKey.F12,
