@@ -55,6 +55,9 @@ public sealed class World
     public ApplicationServices App { get; }
     public SceneRegistry Scenes { get; } = new();
 
+    /// <summary>Watches scene loads, input and frames from outside (the replay recorder); null, nobody.</summary>
+    public IWorldObserver? Observer { get; set; }
+
     /// <summary>The shared rewarded-video object: it lasts as long as the application.</summary>
     public IRewardedVideo Ads { get; set; } = new SimulatedRewardedVideo();
 
@@ -75,6 +78,20 @@ public sealed class World
     public int LiveObjectCount { get; private set; }
     public int RunningRoutineCount => routines.Count;
     public int ShapeCount => shapes.Count;
+
+    /// <summary>Every trigger shape in the scene, in the order they were made.</summary>
+    public IReadOnlyList<TriggerShape> Shapes => shapes;
+
+    /// <summary>Whether objects kept across loads are in the scene (a load is then not the world's first).</summary>
+    public bool HasSurvivors
+    {
+        get
+        {
+            foreach (var r in roots)
+                if (r.SurvivesLoads && !r.IsDestroyed) return true;
+            return false;
+        }
+    }
 
     internal ObjectIndex Index { get; } = new();
 
@@ -358,6 +375,7 @@ public sealed class World
     {
         var build = Scenes.Get(name);
         pendingScene = null;
+        Observer?.SceneLoading(this, name);
         foreach (var r in roots.ToArray())
             if (!r.SurvivesLoads) Destroy(r);
         RemoveDestroyed();
@@ -389,6 +407,7 @@ public sealed class World
         Time.Advance(unscaledDelta);
         Input.Apply(Ads.IsShowing ? default : input);
         if (Ads.IsShowing) Input.ClearClicks();
+        Observer?.FrameInput(this, Input.PendingClicks);
 
         RunPendingStarts();
         // After the start hooks, so a scene loaded this frame has its advert handlers attached
@@ -425,6 +444,7 @@ public sealed class World
         ResumeRoutines();
         RemoveDestroyed();
         audioOutput?.Update(audioSources);
+        Observer?.FrameEnded(this);
     }
 
     private void HandleControls()

@@ -6,6 +6,7 @@ using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Input;
+using Starsign.Replays;
 using Starsign.Settings;
 
 namespace Starsign.Run;
@@ -24,6 +25,8 @@ public static class GameLauncher
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var launched = SinceLaunch();
+        // Verifying opens nothing of the player's: no settings, no log, no window.
+        if (options.Headless && options.Replay is { } replayFile) return ReplayVerifier.Run(replayFile, stdout, stderr);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
         {
             stderr.WriteLine($"starsign: {noDisplay}");
@@ -126,12 +129,25 @@ public static class GameLauncher
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
             world.Ads = ads;
             var renderer = host.Renderer;
+            var devices = host.Devices;
             host.Overlay = view =>
             {
                 // Nobody is there to press close for the pilot (--autoplay or the demo).
                 ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
+                ads.ReadClose(devices, view);
                 ads.Draw(view, renderer);
             };
+        }
+
+        // Every run is recorded, a window's or a headless one's, unless told otherwise.
+        ReplayLibrary? replays = null;
+        RunRecorder? recorder = null;
+        if (options.RecordReplays && options.Replay is null)
+        {
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
+            recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
+            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive;
+            recorder.Attach(world);
         }
 
         try
@@ -205,6 +221,8 @@ public static class GameLauncher
         }
         finally
         {
+            recorder?.Finish();
+            replays?.Dispose();
             host?.Dispose();
         }
     }
