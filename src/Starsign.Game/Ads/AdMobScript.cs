@@ -80,7 +80,7 @@ public sealed class AdMobScript : Behaviour
     {
         Log.Write("HandleRewardBasedVideoRewarded event received for "
                   + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
-        Settings.SetInt("AdsCount", Settings.GetInt("AdsCount", 0) + 1);
+        Settings.Increment("AdsCount");
     }
 
     internal void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) =>

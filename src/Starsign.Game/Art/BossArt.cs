@@ -17,7 +17,7 @@ internal static partial class BossArt
         "Aries" => Aries(pose),
         "Taurus" => Taurus(pose),
         "GeminiA" => Twin(pose, TwinA),
-        "GeminiB" => Twin(pose, TwinB).FlipX(),
+        "GeminiB" => SpikyTwin(pose, TwinB),
         "Cancer" => Cancer(pose),
         "Leo" => Leo(pose),
         "Virgo" => Virgo(pose),

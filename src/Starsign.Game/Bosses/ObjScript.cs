@@ -85,7 +85,7 @@ public sealed class ObjScript : Behaviour
         caption.GetChild(0).Text!.Text = title;
         caption.GetChild(1).Text!.Text = motto;
         Settings.SetInt(key, 1);
-        if (counter is not null) Settings.SetInt(counter, Settings.GetInt(counter, 0) + 1);
+        if (counter is not null) Settings.Increment(counter);
     }
 
     public void AriesObj1(SceneObject player)

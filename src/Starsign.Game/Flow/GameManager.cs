@@ -330,8 +330,8 @@ public sealed partial class GameManager : Behaviour
     {
         int k = indexBosses == 0 ? 13 : indexBosses - 1;
         string key = "Boss" + Decimal(k);
-        if (Settings.HasKey(key)) Settings.SetInt(key, Settings.GetInt(key, 0) + 1);
-        else Settings.SetInt(key, 1);
+        // Absent, this writes 1, as a first defeat should.
+        Settings.Increment(key);
     }
 
     /// <summary>A defeated boss has flown off: score counts towards the next boss again.</summary>

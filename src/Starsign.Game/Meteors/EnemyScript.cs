@@ -88,7 +88,7 @@ public sealed class EnemyScript : Behaviour
 
         SceneObject.Shape!.Enabled = false;
         Manager.UploadScore(value);
-        Settings.SetInt("enemies", Settings.GetInt("enemies", 0) + 1);
+        Settings.Increment("enemies");
         destroyed = true;
         var at = SceneObject.Position;
         GameEvents.Of(World).Publish(new GameEvent(GameEventKind.MeteorBroken, new Vector2(at.X, at.Y), value, SceneObject));
@@ -140,7 +140,7 @@ public sealed class EnemyScript : Behaviour
     {
         if (other.Tag != "BulletLimit" && other.Tag != "Protection") return;
         if (other.Tag == "Protection")
-            Settings.SetInt("enemiesStoppedWhitProtection", Settings.GetInt("enemiesStoppedWhitProtection", 0) + 1);
+            Settings.Increment("enemiesStoppedWhitProtection");
         Destroy(SceneObject);
     }
 }

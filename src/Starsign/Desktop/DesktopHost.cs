@@ -5,6 +5,7 @@ using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Input;
+using Starsign.Run;
 using RImage = Raylib_cs.Image;
 
 namespace Starsign.Desktop;
@@ -31,6 +32,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly FixedStepClock steps = new();
     private readonly StepInputQueue pending = new();
     private readonly RaylibDevices devices = new();
+    private readonly FramePacer pacer = new();
+    private (int w, int h) mappedSize;
     private DesktopInput? controls;
     private RaylibEffectCanvas? effectCanvas;
 
@@ -54,7 +57,18 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Renders drawn on top of the game (the advert layer), in window pixels.</summary>
     public Action<ViewMapping>? Overlay { get; set; }
 
+    /// <summary>The session's frame figures; F3 shows the last second of them over the game.</summary>
+    public FrameStats? Stats { get; set; }
+
+    private bool showStats;
+    private string statsText = "";
+    private int statsAge, statsWidth;
+    private const int StatsSize = 10;
+
     public ViewMapping Mapping => mapping;
+
+    /// <summary>The player's devices as this frame reads them.</summary>
+    public IDeviceInput Devices => devices;
 
     /// <summary>The keyboard, mouse and gamepad layer; without one the window makes a plain one.</summary>
     public DesktopInput Controls
@@ -90,12 +104,13 @@ public sealed unsafe class DesktopHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // No target frame rate: Raylib's frame end is not used, the pacer holds the 60 frames.
         Raylib.SetWindowMinSize(135, 240);
         if (icon is not null) SetIcon(icon);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var host = new DesktopHost(world);
+        if (MouseButtonWatch.TryInstall() is { } why) world.Log.Write($"quick clicks are read by polling ({why})");
         if (!mute)
         {
             // Raylib's and the sound library's own complaints are left out: the game says it once.
@@ -123,7 +138,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void UpdateMapping()
     {
-        mapping = ViewMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        mappedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        mapping = ViewMapping.For(mappedSize.w, mappedSize.h);
         if (mapping.Smooth != smoothCanvas)
         {
             smoothCanvas = mapping.Smooth;
@@ -135,7 +151,7 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>True when the player closed the window or the game asked to quit.</summary>
-    public bool ShouldClose => Raylib.WindowShouldClose() || world.App.QuitRequested;
+    public bool ShouldClose => pacer.CloseRequested || Raylib.WindowShouldClose() || world.App.QuitRequested;
 
     /// <summary>Game frames simulated so far.</summary>
     public long Steps { get; private set; }
@@ -149,10 +165,12 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         double dt = clock.Elapsed.TotalSeconds;
         clock.Restart();
-        if (Raylib.IsWindowResized()) UpdateMapping();
+        // Polled many times a frame, Raylib's "resized" lasts only until the next poll: compare sizes.
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != mappedSize) UpdateMapping();
 
-        devices.Poll();
+        devices.BeginFrame();
         var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
+        if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();
         if (Controls.PlayerPlays) pending.Offer(drawn);
 
@@ -171,6 +189,7 @@ public sealed unsafe class DesktopHost : IDisposable
             ran++;
             Steps++;
         }
+        pacer.Poll(devices);
         Draw();
         if (cmd.Screenshot) SaveToScreenshotFolder();
         return ran;
@@ -207,6 +226,7 @@ public sealed unsafe class DesktopHost : IDisposable
         renderer.Draw(world);
         if (Effects is { } effects) effects.Draw(effectCanvas ??= new RaylibEffectCanvas(renderer));
         Raylib.EndTextureMode();
+        pacer.Poll(devices);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -217,7 +237,22 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
-        Raylib.EndDrawing();
+        if (showStats && Stats is { } stats) DrawStats(stats);
+        pacer.EndFrame(devices);
+    }
+
+    /// <summary>A small corner of frame figures: the text is made anew four times a second, not every frame.</summary>
+    private void DrawStats(FrameStats stats)
+    {
+        if (statsAge-- <= 0)
+        {
+            var (mean, max) = stats.LastSecond();
+            statsText = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            statsAge = 15;
+            statsWidth = Raylib.MeasureText(statsText, StatsSize);
+        }
+        Raylib.DrawRectangle(4, 4, statsWidth + 8, StatsSize * 2 + 10, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(statsText, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
     }
 
     /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
@@ -294,6 +329,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        MouseButtonWatch.Uninstall();
         world.AudioOutput = null;
         mixer?.Dispose();
         if (mixer is not null) Raylib.CloseAudioDevice();

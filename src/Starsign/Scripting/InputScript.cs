@@ -58,7 +58,10 @@ public sealed class InputScript
         try
         {
             if (Directory.Exists(path)) throw new ScriptException(path, 0, "is a folder, not a script file");
-            text = File.ReadAllText(path);
+            if (!File.Exists(path)) throw new FileNotFoundException();
+            // A device or a pipe would be read forever or wait for a writer that never comes.
+            if (!FileKind.IsRegularFile(path)) throw new ScriptException(path, 0, "is not a regular file (a device, a pipe or a socket)");
+            text = ReadAtMost(path, MaxBytes);
         }
         catch (FileNotFoundException)
         {
@@ -74,6 +77,26 @@ public sealed class InputScript
         }
 
         return Parse(text, path);
+    }
+
+    /// <summary>The largest script read: far beyond any hand-written or recorded one.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    private static string ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            bytes.Write(chunk, 0, n);
+            if (bytes.Length > limit) throw new ScriptException(path, 0, $"is larger than {limit / (1024 * 1024)} MB, the most a script may be");
+        }
+        bytes.Position = 0;
+        // As File.ReadAllText: UTF-8 unless a byte-order mark says otherwise.
+        using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Parses a whole script; the first malformed line throws a <see cref="ScriptException"/>.</summary>
@@ -159,10 +182,12 @@ public sealed class InputScript
 
             case "dump":
                 if (rest.Length == 0) throw Fault("dump needs a file");
+                if (rest.Contains('\0')) throw Fault("the dump file's name holds a NUL character");
                 return new ScriptCommand(frame, ScriptCommandKind.Dump, rest, 0, 0, lineNumber);
 
             case "screenshot":
                 if (rest.Length == 0) throw Fault("screenshot needs a file");
+                if (rest.Contains('\0')) throw Fault("the screenshot file's name holds a NUL character");
                 return new ScriptCommand(frame, ScriptCommandKind.Screenshot, rest, 0, 0, lineNumber);
 
             case "quit":

@@ -149,12 +149,18 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
             }
 
             var failure = TryWrite(writing);
+            var recovered = false;
             lock (gate)
             {
                 if (failure is not null)
                 {
                     // Keep what failed unless a newer value came in meanwhile.
                     foreach (var (key, value) in writing) pending.TryAdd(key, value);
+                }
+                else if (problem is not null)
+                {
+                    problem = null;
+                    recovered = true;
                 }
                 writing.Clear();
                 inFlight = false;
@@ -163,11 +169,7 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
 
             if (failure is null)
             {
-                if (problem is not null)
-                {
-                    problem = null;
-                    note("settings: progress is saved again");
-                }
+                if (recovered) note("settings: progress is saved again");
                 continue;
             }
 

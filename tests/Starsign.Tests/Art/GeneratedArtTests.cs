@@ -200,6 +200,7 @@ public class GeneratedArtTests
     [InlineData("Aries")]
     [InlineData("Taurus")]
     [InlineData("GeminiA")]
+    [InlineData("GeminiB")]
     [InlineData("Cancer")]
     [InlineData("Leo")]
     [InlineData("Virgo")]
@@ -219,21 +220,27 @@ public class GeneratedArtTests
         Assert.False(blink.AsSpan().SequenceEqual(attack), "attack looks like blink");
     }
 
+    // Not just a different pixel here and there: at least a fifth of what either covers is the other's background.
     [Fact]
     public void Each_sign_has_its_own_silhouette()
     {
-        var signs = ArtPaths.BossSigns.Where(s => !s.EndsWith('B')).ToList();
+        var signs = ArtPaths.BossSigns.Where(s => s != "PiscesB").ToList();
         var masks = signs.Select(s => Mask(Load(ArtPaths.Boss(s, "Idle")))).ToList();
         for (int i = 0; i < masks.Count; i++)
             for (int j = i + 1; j < masks.Count; j++)
-                Assert.False(masks[i].SequenceEqual(masks[j]), $"{signs[i]} and {signs[j]} share an outline");
+            {
+                int either = 0, one = 0;
+                for (int k = 0; k < masks[i].Length; k++)
+                {
+                    if (masks[i][k] || masks[j][k]) either++;
+                    if (masks[i][k] != masks[j][k]) one++;
+                }
+                Assert.True(one >= either / 5, $"{signs[i]} and {signs[j]} share most of an outline ({one} of {either} pixels apart)");
+            }
     }
 
-    // The second twin and the second fish are the first mirrored left to right, in other colours.
+    // The second fish is the first mirrored left to right, in other colours.
     [Theory]
-    [InlineData("GeminiA", "GeminiB", "Idle")]
-    [InlineData("GeminiA", "GeminiB", "Blink")]
-    [InlineData("GeminiA", "GeminiB", "Attack")]
     [InlineData("PiscesA", "PiscesB", "Idle")]
     [InlineData("PiscesA", "PiscesB", "Attack")]
     public void Pairs_are_mirror_images_in_another_tint(string first, string second, string look)
@@ -250,6 +257,31 @@ public class GeneratedArtTests
                 tintDiffers |= a.Pixels[ka + 3] > 0 && (a.Pixels[ka] != b.Pixels[kb] || a.Pixels[ka + 1] != b.Pixels[kb + 1] || a.Pixels[ka + 2] != b.Pixels[kb + 2]);
             }
         Assert.True(tintDiffers, $"{second} is {first} mirrored in the very same colours");
+    }
+
+    // The twins share a face but not a figure: neither outline is the other's, nor the other's mirror.
+    [Theory]
+    [InlineData("Idle")]
+    [InlineData("Blink")]
+    [InlineData("Attack")]
+    public void The_twins_each_have_a_silhouette_of_their_own(string look)
+    {
+        var a = Load(ArtPaths.Boss("GeminiA", look));
+        var b = Load(ArtPaths.Boss("GeminiB", look));
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        bool[] ma = Mask(a), mb = Mask(b);
+        int apart = 0, mirrored = 0, drawn = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                int i = y * a.Width + x, m = y * a.Width + (a.Width - 1 - x);
+                if (!ma[i] && !mb[i]) continue;
+                drawn++;
+                if (ma[i] != mb[i]) apart++;
+                if (ma[m] != mb[i]) mirrored++;
+            }
+        Assert.True(apart > drawn / 8, $"only {apart} of {drawn} pixels tell the twins apart");
+        Assert.True(mirrored > drawn / 8, $"the second twin is nearly the first mirrored ({mirrored} of {drawn} pixels differ)");
     }
 
     [Theory]

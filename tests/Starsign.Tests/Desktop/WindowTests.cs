@@ -4,6 +4,7 @@ namespace Starsign.Tests.Desktop;
 /// Runs the real window. Needs a display; on CI (STARSIGN_REQUIRE_DISPLAY=1, under xvfb-run) it
 /// must run, elsewhere without a display it is skipped by passing early with a note.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     internal static bool HaveDisplay(out string why)

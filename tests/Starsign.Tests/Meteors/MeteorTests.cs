@@ -225,6 +225,20 @@ public class MeteorTests
     }
 
     [Fact]
+    public void A_meteor_count_at_the_32_bit_limit_stays_there()
+    {
+        var (f, spawner) = SpawnerScene.Make();
+        f.Settings.SetInt("enemies", int.MaxValue);
+        var m = SpawnerScene.Meteor(spawner);
+        var at = new Vector2(m.SceneObject.Position.X, m.SceneObject.Position.Y);
+        m.Velocity = Vector2.Zero;
+        f.LoadedShot(f.ShotTemplate, at, Vector2.Zero, damage: 50);
+        f.PhysicsStep();
+        Assert.False(m.SceneObject.Shape!.Enabled);
+        Assert.Equal(int.MaxValue, f.Settings.GetInt("enemies"));
+    }
+
+    [Fact]
     public void A_fatal_shot_scores_once_counts_once_and_still_flashes()
     {
         var (f, spawner) = SpawnerScene.Make();

@@ -112,6 +112,13 @@ public sealed class StatsMenuTests
     }
 
     [Fact]
+    public void A_total_past_the_32_bit_limit_stops_there()
+    {
+        var rig = new StatsRig(new MemorySettings([new("Boss0", int.MaxValue), new("Boss1", 5)]));
+        Assert.Equal("TOTAL BOSSES: 2147483647x", rig.Label("total").Text);
+    }
+
+    [Fact]
     public void The_total_adds_all_twelve_counters()
     {
         var keys = new[] { "Boss0", "Boss1", "Boss3", "Boss4", "Boss5", "Boss6", "Boss7", "Boss8", "Boss9", "Boss10", "Boss11", "Boss13" };

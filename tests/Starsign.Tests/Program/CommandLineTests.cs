@@ -15,6 +15,8 @@ public class CommandLineTests
         { new[] { "--frames=1", "--seed:2147483647" }, new LaunchOptions { Frames = 1, Seed = int.MaxValue } },
         { new[] { "--seed", "-2147483648", "--frames", "2147483647" }, new LaunchOptions { Seed = int.MinValue, Frames = int.MaxValue } },
         { new[] { "--headless", "--screenshot", "s.png" }, new LaunchOptions { Headless = true, Screenshot = "s.png" } },
+        // A folder whose name starts with '-' is written as a path; "file:" is only the start of a name.
+        { new[] { "--data-dir", "./-h", "--dump", "file:out.json" }, new LaunchOptions { DataDir = "./-h", Dump = "file:out.json" } },
     };
 
     [Theory]
@@ -39,6 +41,10 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir: missing the value DIR")]
     [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir: missing the value DIR (found '--mute')")]
     [InlineData(new[] { "--dump", "" }, "--dump: the FILE must not be empty")]
+    [InlineData(new[] { "--data-dir", "-h" }, "--data-dir: '-h' looks like an option, not a file or folder (for a name that starts with '-', write ./-h)")]
+    [InlineData(new[] { "--dump", "-v", "--headless" }, "--dump: '-v' looks like an option")]
+    [InlineData(new[] { "--screenshot", "-1" }, "--screenshot: '-1' looks like an option")]
+    [InlineData(new[] { "--script", "-x" }, "--script: '-x' looks like an option")]
     [InlineData(new[] { "--frames", "5", "--frames", "6" }, "--frames: given more than once")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--headless", "-x" }, "unknown option '-x'")]

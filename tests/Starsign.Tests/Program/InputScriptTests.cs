@@ -85,6 +85,8 @@ public class InputScriptTests
     [InlineData("1 dump", "dump needs a file")]
     [InlineData("1 screenshot   # later", "screenshot needs a file")]
     [InlineData("1 quit now", "quit takes nothing more")]
+    [InlineData("1 dump out\0.json", "the dump file's name holds a NUL character")]
+    [InlineData("1 screenshot shots/a\0b.png", "the screenshot file's name holds a NUL character")]
     [InlineData("2 quit", "frame 2 comes after frame 4")]
     public void A_malformed_line_names_the_file_the_line_and_the_fault(string line, string fault)
     {
@@ -112,5 +114,55 @@ public class InputScriptTests
         var e = Assert.Throws<ScriptException>(() => InputScript.Load(path));
         Assert.Equal(path + ": no such file", e.Message);
         Assert.Equal(0, e.LineNumber);
+    }
+
+    public static TheoryData<string, string> FilesThatAreNotScripts => new()
+    {
+        { "a pipe", "is not a regular file" },
+        { "a device", "is not a regular file" },
+        { "a file past 16 MB", "is larger than 16 MB" },
+    };
+
+    [Reliability.LinuxTheory]
+    [MemberData(nameof(FilesThatAreNotScripts))]
+    public void Only_a_regular_file_of_at_most_16_MB_is_read_as_a_script(string what, string fault)
+    {
+        using var tmp = new TempFolder();
+        var path = what switch
+        {
+            "a device" => "/dev/zero",
+            "a pipe" => MakePipe(tmp["pipe"]),
+            _ => tmp["big.txt"],
+        };
+        if (what == "a file past 16 MB")
+        {
+            using var big = File.Create(path);
+            big.Write("1 quit\n"u8);
+            big.SetLength(InputScript.MaxBytes + 1L);
+        }
+
+        // Before the check, the pipe waited for a writer forever and the device filled memory.
+        var load = Task.Run(() => InputScript.Load(path));
+        Assert.True(Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))).Result == load, $"{what}: reading it never ended");
+        var e = Assert.IsType<ScriptException>(load.Exception?.InnerException);
+        Assert.Equal($"{path}: {fault}", e.Message[..(path.Length + 2 + fault.Length)]);
+
+        // Exactly at the limit is still a script.
+        if (what == "a file past 16 MB")
+        {
+            using (var fits = File.OpenWrite(path)) fits.SetLength(InputScript.MaxBytes);
+            var padded = File.ReadAllBytes(path);
+            Array.Fill(padded, (byte)' ', 7, padded.Length - 7);
+            File.WriteAllBytes(path, padded);
+            Assert.Single(InputScript.Load(path).Commands);
+        }
+    }
+
+    private static string MakePipe(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+        return path;
     }
 }

@@ -86,6 +86,8 @@ public class SettingsWriterTests
         }
         Eventually(() => game.Store.SaveProblem is not null, "the writer met the refusal");
         Assert.Equal("the file refused the change", game.Store.SaveProblem);
+        var notice = Starsign.Run.GameLauncher.SaveNotice(game.Store, secondCopy: false);
+        Assert.Equal("Progress could not be saved: the file refused the change", notice());
         Assert.Equal(1, OnDisk(tmp.Path, "enemies"));
         var warning = Assert.Single(game.SaidWarnings);
         Assert.Contains("progress could not be saved (the file refused the change", warning);
@@ -95,7 +97,8 @@ public class SettingsWriterTests
 
         Assert.True(game.Store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Null(game.Store.SaveProblem);
-        Assert.Contains(game.SaidNotes, n => n.Contains("saved again"));
+        Assert.Null(notice());
+        Eventually(() => game.SaidNotes.Any(n => n.Contains("saved again")), "the note that saving works again");
         Assert.Equal(30, OnDisk(tmp.Path, "enemies"));
         Assert.Single(game.SaidWarnings);
     }
@@ -177,5 +180,35 @@ public class SettingsWriterTests
             Sql(other, "COMMIT");
         }
         Assert.Contains(game.SaidWarnings, w => w.Contains("2 changed values could not be saved before the game closed"));
+    }
+}
+
+public class NewestStateTests
+{
+    [Fact]
+    public void The_read_only_fallback_reads_the_newest_state_journal_included()
+    {
+        // A killed game leaves its latest values in the journal only; a read that ignores the
+        // journal (as an immutable open does) shows the progress of long ago.
+        using var tmp = new TempFolder();
+        var live = tmp["live"];
+        var store = Assert.IsType<SqliteSettings>(SettingsStore.Open(live, _ => { }));
+        store.SetInt("MaxScore", 100);
+        store.SetInt("enemies", 7);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+
+        var left = tmp["left"];
+        Directory.CreateDirectory(left);
+        foreach (var file in Directory.GetFiles(live, "settings.db*"))
+            if (!file.EndsWith("-shm", StringComparison.Ordinal))
+                File.Copy(file, Path.Combine(left, Path.GetFileName(file)));
+        store.Dispose();
+        Assert.True(new FileInfo(Path.Combine(left, "settings.db-wal")).Length > 0, "the journal should hold the values");
+
+        var values = SettingsStore.ReadNewest(SettingsLocation.DatabasePath(left));
+        Assert.NotNull(values);
+        Assert.Equal([new("MaxScore", 100), new("enemies", 7)], values.OrderBy(p => p.Key, StringComparer.Ordinal));
+        // Reading changed nothing: the journal is still there for the game's next real open.
+        Assert.True(new FileInfo(Path.Combine(left, "settings.db-wal")).Length > 0);
     }
 }

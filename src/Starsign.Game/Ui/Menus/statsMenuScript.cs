@@ -65,9 +65,10 @@ public sealed class statsMenuScript : SlidingPanel
 
     internal int TotalBossesCalculate()
     {
-        int sum = 0;
+        // Counts stop at the 32-bit limit, and so does their total.
+        long sum = 0;
         foreach (var key in DefeatKeys) sum += Settings.GetInt(key, 0);
-        return sum;
+        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
     }
 
     internal void CheckObjs()

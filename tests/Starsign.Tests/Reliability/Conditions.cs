@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+
+namespace Starsign.Tests.Reliability;
+
+/// <summary>Runs on Linux only: pipes, devices and file locks are made the Linux way.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux (pipes, devices, mount)";
+    }
+}
+
+/// <summary>Runs on Linux only.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux";
+    }
+}
+
+/// <summary>
+/// Needs a small volume of its own to fill: a size-limited tmpfs, which only root can mount.
+/// CI runs as root, so it runs there.
+/// </summary>
+public sealed class SmallVolumeFactAttribute : FactAttribute
+{
+    public SmallVolumeFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux to mount a small volume";
+        else if (geteuid() != 0) Skip = "needs root to mount a small volume to fill (CI runs as root)";
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern uint geteuid();
+}
+
+/// <summary>A size-limited tmpfs mounted for one test and taken away after it.</summary>
+internal sealed class SmallVolume : IDisposable
+{
+    public SmallVolume(int kilobytes)
+    {
+        Path = Directory.CreateTempSubdirectory("starsign-volume-").FullName;
+        Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", Path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Fills what is left of the volume with one file, which <see cref="Free"/> removes.</summary>
+    public void Fill()
+    {
+        var filler = System.IO.Path.Combine(Path, "filler");
+        using var f = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+        var block = new byte[4096];
+        try
+        {
+            while (true) f.Write(block);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+    }
+
+    public void Free() => File.Delete(System.IO.Path.Combine(Path, "filler"));
+
+    public void Dispose()
+    {
+        Run("umount", "-l", Path);
+        try { Directory.Delete(Path); } catch (IOException) { }
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(program, args)!;
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} ended with {p.ExitCode}");
+    }
+}
