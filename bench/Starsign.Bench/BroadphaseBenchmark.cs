@@ -21,6 +21,7 @@ public class BroadphaseBenchmark
     private List<TriggerShape> shapes = new();
     private Action<int, int> count = null!;
     private int found;
+    private readonly List<TriggerShape>[] byLayer = Enumerable.Range(0, UniformGrid.MaxLayers).Select(_ => new List<TriggerShape>()).ToArray();
 
     [Params(250, 500, 1000, 2000)]
     public int Count;
@@ -38,8 +39,8 @@ public class BroadphaseBenchmark
             grid.SetLayersMeet(a, b, world.LayersMeet(a, b));
         shapes = BenchWorld.Shapes(world, Count, Layout, seed: Count);
         count = (j, i) => { if (Overlap.Test(shapes[j], shapes[i])) found++; };
-        int g = Grid(), all = AllPairs();
-        if (g != all) throw new InvalidOperationException($"grid found {g} contacts, all pairs {all}");
+        int g = Grid(), all = AllPairs(), layered = LayerPairs();
+        if (g != all || g != layered) throw new InvalidOperationException($"grid found {g} contacts, all pairs {all}, layer by layer {layered}");
         if (g == 0) throw new InvalidOperationException("no shot touches a meteor");
     }
 
@@ -49,6 +50,29 @@ public class BroadphaseBenchmark
         found = 0;
         grid.FindPairs(shapes, count);
         return found;
+    }
+
+    /// <summary>
+    /// Every shape against every shape of the layers it meets, the layers sorted out first: for
+    /// the crowd, every shot against every meteor and limit.
+    /// </summary>
+    [Benchmark]
+    public int LayerPairs()
+    {
+        for (int l = 0; l < UniformGrid.MaxLayers; l++) byLayer[l].Clear();
+        foreach (var s in shapes) byLayer[s.Layer].Add(s);
+        int n = 0;
+        for (int a = 0; a < UniformGrid.MaxLayers; a++)
+        for (int b = a; b < UniformGrid.MaxLayers; b++)
+        {
+            if (!grid.LayersMeet(a, b)) continue;
+            var la = byLayer[a];
+            var lb = byLayer[b];
+            for (int i = 0; i < la.Count; i++)
+            for (int j = a == b ? i + 1 : 0; j < lb.Count; j++)
+                if (Overlap.Test(la[i], lb[j])) n++;
+        }
+        return n;
     }
 
     [Benchmark(Baseline = true)]

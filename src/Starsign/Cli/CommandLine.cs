@@ -61,6 +61,7 @@ public static class CommandLine
             Screenshot = parsed.GetValue(o.Screenshot),
             Mute = parsed.GetValue(o.Mute),
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            Stats = parsed.GetValue(o.Stats),
             Replay = parsed.GetValue(o.Replay),
         };
 
@@ -158,6 +159,7 @@ public static class CommandLine
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in full screen");
         public readonly Option<string?> Replay = Text("--replay", "FILE", "watch the recorded run in FILE; with --headless, verify it (exit 0 if it plays as recorded, 1 if not, 2 if FILE is no replay)");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
+        public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections");
 
         public Options()
         {
@@ -171,6 +173,7 @@ public static class CommandLine
             Command.Add(Screenshot);
             Command.Add(Mute);
             Command.Add(Fullscreen);
+            Command.Add(Stats);
             Command.Add(Replay);
             Command.Add(new HelpOption { Description = "show this help and exit" });
             Command.Add(Version);

@@ -35,6 +35,9 @@ public sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Print frame times, allocation and collections at exit.</summary>
+    public bool Stats { get; init; }
+
     /// <summary>A replay file to play in the window, or to verify with <see cref="Headless"/>.</summary>
     public string? Replay { get; init; }
 

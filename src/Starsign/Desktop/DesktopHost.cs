@@ -5,6 +5,7 @@ using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Input;
+using Starsign.Run;
 using RImage = Raylib_cs.Image;
 
 namespace Starsign.Desktop;
@@ -58,6 +59,14 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>Renders drawn on top of the game (the advert layer), in window pixels.</summary>
     public Action<ViewMapping>? Overlay { get; set; }
+
+    /// <summary>The session's frame figures; F3 shows the last second of them over the game.</summary>
+    public FrameStats? Stats { get; set; }
+
+    private bool showStats;
+    private string statsText = "";
+    private int statsAge, statsWidth;
+    private const int StatsSize = 10;
 
     public ViewMapping Mapping => mapping;
 
@@ -168,6 +177,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
         devices.BeginFrame();
         var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
+        if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();
         if (Controls.PlayerPlays) pending.Offer(drawn);
 
@@ -248,7 +258,22 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
+        if (showStats && Stats is { } stats) DrawStats(stats);
         pacer.EndFrame(devices);
+    }
+
+    /// <summary>A small corner of frame figures: the text is made anew four times a second, not every frame.</summary>
+    private void DrawStats(FrameStats stats)
+    {
+        if (statsAge-- <= 0)
+        {
+            var (mean, max) = stats.LastSecond();
+            statsText = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            statsAge = 15;
+            statsWidth = Raylib.MeasureText(statsText, StatsSize);
+        }
+        Raylib.DrawRectangle(4, 4, statsWidth + 8, StatsSize * 2 + 10, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(statsText, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
     }
 
     /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>

@@ -174,13 +174,16 @@ public static class GameLauncher
 
             long frames = 0;
             bool firstDrawn = false;
+            var stats = new FrameStats();
             if (host is null)
             {
                 var runner = new HeadlessRunner(world);
                 runner.Drivers.AddRange(drivers);
                 while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
                 {
+                    stats.Begin();
                     runner.Step();
+                    stats.End();
                     frames++;
                     if (!firstDrawn)
                     {
@@ -192,9 +195,12 @@ public static class GameLauncher
             else
             {
                 host.Drivers.AddRange(drivers);
+                host.Stats = stats;
                 bool Stop() => script?.QuitAfterFrame == true;
                 while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && !Stop())
                 {
+                    // In the window a frame is one drawn frame, from one start to the next.
+                    stats.Lap();
                     frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - frames) : FixedStepClock.MaxStepsPerDraw, Stop);
                     if (!firstDrawn)
                     {
@@ -204,6 +210,7 @@ public static class GameLauncher
                 }
             }
 
+            if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
             if (options.Dump is { } dump) WriteDump(world, dump);
             if (options.Screenshot is { } shot)
             {
