@@ -29,7 +29,7 @@ public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, int X
 /// state checksum every <see cref="ChecksumEvery"/> frames and one at the end, and what the run
 /// came to. Playing the inputs on a scene loaded from that start gives the same run.
 /// </summary>
-public sealed class Replay
+public sealed record Replay
 {
     public const int ChecksumEvery = 60;
 

@@ -52,14 +52,21 @@ public static class ReplayVerifier
         return replay;
     }
 
+    private static World NewWorld()
+    {
+        var world = new World(new MemorySettings());
+        StarsignGame.Install(world);
+        StarsignGame.Preload(world);
+        return world;
+    }
+
     public readonly record struct Outcome(int? Mismatch, int Score);
 
     /// <summary>Plays the whole replay in a fresh world; the first frame that differs, if any, and the score.</summary>
-    public static Outcome Verify(Replay replay)
+    /// <param name="newWorld">Makes the world with the game installed (tests share their art); null makes the program's.</param>
+    public static Outcome Verify(Replay replay, Func<World>? newWorld = null)
     {
-        var world = new World(new MemorySettings(), replay.Random.Seed);
-        StarsignGame.Install(world);
-        StarsignGame.Preload(world);
+        var world = newWorld?.Invoke() ?? NewWorld();
         var player = new ReplayPlayer(replay);
         player.Begin(world);
         while (!player.Done && !world.App.QuitRequested) player.Step(world);
