@@ -74,7 +74,7 @@ internal static class BenchWorld
         private readonly SceneObject buffer;
         private readonly Random rng;
         private readonly Layout layout;
-        private readonly SceneObject[] shots;
+        private readonly int shotCount;
 
         public Crowd(int shotCount, Layout layout, int seed = 1)
         {
@@ -94,8 +94,8 @@ internal static class BenchWorld
                 // Velocity (0, -0.1) cancels the fall the meteor adds, so it stays on screen.
                 m.Require<EnemyScript>().LoadEnemy(0, 1_000_000_000, new Vector2(0, -0.1f), 0, 0, false);
             }
-            shots = new SceneObject[shotCount];
-            for (int i = 0; i < shotCount; i++) shots[i] = Fire((float)rng.NextDouble() * 9.5f - 4.8f);
+            this.shotCount = shotCount;
+            for (int i = 0; i < shotCount; i++) Fire((float)rng.NextDouble() * 9.5f - 4.8f);
             Run.Drivers.Add(this);
         }
 
@@ -112,12 +112,13 @@ internal static class BenchWorld
             return s;
         }
 
+        // Counted, not kept: a spent shot is made anew for the next one fired, so a reference
+        // kept to it would see it alive again.
         public void Drive(World world, ref InputFrame frame)
         {
-            for (int i = 0; i < shots.Length; i++)
+            for (int live = world.CountWithTag("Shoot"); live < shotCount; live++)
             {
-                if (!shots[i].IsDestroyed) continue;
-                shots[i] = Fire(-4.8f);
+                Fire(-4.8f);
                 Refired++;
             }
         }

@@ -369,7 +369,9 @@ public sealed class SceneObject
 
     /// <summary>
     /// On a template: a destroyed clone is kept and made like the template again for the next
-    /// clone, instead of a new one being made (for the shots fired by the hundred).
+    /// clone, instead of a new one being made (for the shots fired by the hundred). Only for
+    /// templates whose clones nobody keeps after their end: a reference kept to a destroyed clone
+    /// would see it alive again as the next one.
     /// </summary>
     public bool RecycleClones { get; set; }
 

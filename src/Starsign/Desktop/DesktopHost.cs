@@ -33,6 +33,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly StepInputQueue pending = new();
     private readonly RaylibDevices devices = new();
     private readonly FramePacer pacer = new();
+    // The player's own settings, even when the window closes during the demo (which plays on a copy).
+    private readonly IStoredSettings playerSettings;
     private (int w, int h) mappedSize;
     private DesktopInput? controls;
     private RaylibEffectCanvas? effectCanvas;
@@ -40,6 +42,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private DesktopHost(World world)
     {
         this.world = world;
+        playerSettings = world.Settings;
         renderer = new RaylibRenderer();
         canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
@@ -96,7 +99,7 @@ public sealed unsafe class DesktopHost : IDisposable
         error = WhyNoDisplay();
         if (error is not null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Starsign");
         if (!Raylib.IsWindowReady())
         {
@@ -105,8 +108,11 @@ public sealed unsafe class DesktopHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         // No target frame rate: Raylib's frame end is not used, the pacer holds the 60 frames.
-        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (icon is not null) SetIcon(icon);
+        var placement = WindowPlacement.Choose(world.Settings, WindowPlacement.Monitors(), Raylib.GetCurrentMonitor());
+        WindowPlacement.Apply(placement);
+        world.Log.Write($"window {placement.Width}x{placement.Height} at {placement.X},{placement.Y} on monitor {placement.Monitor}");
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var host = new DesktopHost(world);
@@ -139,7 +145,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private void UpdateMapping()
     {
         mappedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        mapping = ViewMapping.For(mappedSize.w, mappedSize.h);
+        // The scale is chosen in the framebuffer's real pixels, so a high-DPI screen stays sharp.
+        mapping = ViewMapping.For(mappedSize.w, mappedSize.h, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (mapping.Smooth != smoothCanvas)
         {
             smoothCanvas = mapping.Smooth;
@@ -211,9 +218,23 @@ public sealed unsafe class DesktopHost : IDisposable
             Steps++;
         }
         pacer.Poll(devices);
+        FollowCursor();
         Draw();
         if (cmd.Screenshot) SaveToScreenshotFolder();
         return ran;
+    }
+
+    /// <summary>Whether a page of the program's own covers the game (the window shows the cursor over it).</summary>
+    public Func<bool>? MenuOver { get; set; }
+
+    private void FollowCursor()
+    {
+        bool flies = Controls.PlayerPlays && !Controls.DemoActive && GameStatus.InRun(world) && !GameStatus.Paused(world);
+        bool menu = world.Ads.IsShowing || MenuOver?.Invoke() == true;
+        bool hide = CursorPolicy.Hidden(flies, menu, mapping, devices.Mouse);
+        if (hide == Raylib.IsCursorHidden()) return;
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
     }
 
     /// <summary>Borderless fullscreen on the monitor the window is on, and back.</summary>
@@ -352,6 +373,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Dispose()
     {
         MouseButtonWatch.Uninstall();
+        WindowPlacement.Remember(playerSettings);
         world.AudioOutput = null;
         mixer?.Dispose();
         if (mixer is not null) Raylib.CloseAudioDevice();

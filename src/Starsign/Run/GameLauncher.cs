@@ -100,6 +100,8 @@ public static class GameLauncher
     private static int Play(World world, LaunchOptions options, string dataDir, Stopwatch launched, TextWriter stderr, Func<string?> saving)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
+        // Headless nothing is heard: the sounds are not made at all.
+        if (options.Headless) world.Resources.AddFirst(new SilentSounds());
         StarsignGame.Install(world);
         // A lost run's records go to disk now rather than with the next change.
         if (world.Settings is SqliteSettings store)

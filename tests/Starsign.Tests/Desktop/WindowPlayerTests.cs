@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Starsign.Desktop;
 using Starsign.Game.Scene;
 
 namespace Starsign.Tests.Desktop;
@@ -48,5 +49,33 @@ public class WindowPlayerTests
             .First(o => o.GetProperty("name").GetString() == "ShipName").GetProperty("text").GetProperty("value").GetString();
         // A locked ship shows how to unlock it in place of its name.
         Assert.Equal(ShipDesigns.All[6].HowToUnlock, name);
+    }
+
+    /// <summary>The size the first window takes on the test display's screen.</summary>
+    internal static (int w, int h) FirstWindowHere()
+    {
+        var size = GameWindow.XDoTool("getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return WindowPlacement.FirstSize(WindowPlacement.WorkArea(new MonitorArea(0, 0, int.Parse(size[0]), int.Parse(size[1]))));
+    }
+
+    [WindowFact]
+    public void The_first_window_fits_the_screen_and_the_next_opens_as_the_last_was_left()
+    {
+        Assert.True(WindowTests.HaveDisplay(out var why), why);
+        var data = ProgramTests.TempDir();
+        using (var game = new GameWindow(ProgramTests.TempDir(), "--mute", "--data-dir", data, "--frames", "100000"))
+        {
+            Assert.Equal(FirstWindowHere(), game.Size());
+            GameWindow.XDoTool("windowsize", game.X.Id.ToString(), "400", "720");
+            GameWindow.XDoTool("windowmove", game.X.Id.ToString(), "100", "40");
+            Assert.True(GameWindow.Until(() => game.Size() == (400, 720), 10));
+            Thread.Sleep(500);
+            Assert.Equal(0, game.Close());
+        }
+        var shot = Path.Combine(data, "again.png");
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"--frames 30 --mute --data-dir {data} --screenshot {shot}");
+        Assert.True(code == 0, stderr + stdout);
+        Assert.Equal((400, 720), (PngProbe.Read(File.ReadAllBytes(shot)).width, PngProbe.Read(File.ReadAllBytes(shot)).height));
+        Assert.Contains("window 400x720 at 100,40 on monitor 0", stdout);
     }
 }
