@@ -3,24 +3,33 @@ using Starsign.Engine;
 
 namespace Starsign.Bench;
 
-/// <summary>A frame with a crowd of shots and meteors on screen: time per frame, and per object.</summary>
+/// <summary>
+/// A frame with a crowd of shots flying into meteors: shots hit, are destroyed and are fired
+/// again from below, so every hook, the broadphase, the contacts and the cloning run.
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class CrowdBenchmark
 {
-    private HeadlessRunner run = null!;
+    private BenchWorld.Crowd crowd = null!;
 
     [Params(250, 500, 1000, 2000)]
     public int Shots;
 
+    [Params(Layout.Spread, Layout.Column)]
+    public Layout Layout;
+
     [GlobalSetup]
     public void Setup()
     {
-        run = BenchWorld.Crowd(Shots);
-        int live = run.World.CountWithTag("Shoot");
-        if (live != Shots) throw new InvalidOperationException($"{live} shots alive, expected {Shots}");
+        crowd = new BenchWorld.Crowd(Shots, Layout);
+        crowd.Run.Run(120);
+        // Shots that hit in the last frame are gone until the next one fires them again.
+        int live = crowd.Run.World.CountWithTag("Shoot");
+        if (live < Shots * 9 / 10 || live > Shots) throw new InvalidOperationException($"{live} shots alive, expected about {Shots}");
+        if (crowd.Refired == 0) throw new InvalidOperationException("no shot hit a meteor");
     }
 
     [Benchmark]
-    public void Frame() => run.Step(default);
+    public void Frame() => crowd.Run.Step();
 }

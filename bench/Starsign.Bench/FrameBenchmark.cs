@@ -3,22 +3,31 @@ using Starsign.Engine;
 
 namespace Starsign.Bench;
 
-/// <summary>One frame of a seeded autoplay run, measured after a warm-up that reaches a boss fight.</summary>
+/// <summary>
+/// Frames of a seeded autoplay run from a boss fight on, without the pilot's own cost: the
+/// pilot's input is recorded once, then every iteration replays the same run from its start
+/// and measures the same 6,000 frames (100 seconds of play).
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[InvocationCount(1)]
 public class FrameBenchmark
 {
+    private const int Measured = 6000;
+    private BenchWorld.Recording recording = null!;
     private HeadlessRunner run = null!;
+    private int next;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => recording = BenchWorld.Record(seed: 11, Measured);
+
+    [IterationSetup]
+    public void Rewind()
     {
-        run = BenchWorld.Game(seed: 11, autoplay: true);
-        if (!run.RunUntil(w => w.FindWithTag("Boss") is not null, 60 * 120))
-            throw new InvalidOperationException("the warm-up never reached a boss");
-        run.Run(120);
+        run = BenchWorld.Game(seed: 11, autoplay: false);
+        next = recording.Replay(run, 0, recording.WarmUp);
     }
 
-    [Benchmark]
-    public void Frame() => run.Step();
+    [Benchmark(OperationsPerInvoke = Measured)]
+    public void Frame() => recording.Replay(run, next, Measured);
 }

@@ -29,7 +29,7 @@ public static class RenderHarness
             return 1;
         }
         Raylib.SetTargetFPS(0);
-        var world = BenchWorld.Crowd(shots).World;
+        var world = new BenchWorld.Crowd(shots, Layout.Spread).Run.World;
         // Sprites only: the bare loop has no text layout, so labels would not be a fair share.
         HideLabels(world.Roots);
         var renderer = new RaylibRenderer();

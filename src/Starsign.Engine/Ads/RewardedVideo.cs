@@ -52,6 +52,9 @@ public interface IRewardedVideo
     void FrameBoundary(double realDelta);
 }
 
+/// <summary>The seven events of the advertising service.</summary>
+public enum AdEventKind { Loaded, FailedToLoad, Opened, Started, Rewarded, Closed, LeftApplication }
+
 /// <summary>
 /// Event plumbing shared by every advert layer: events raised from anywhere are queued and
 /// delivered at the frame boundary. A handler whose behaviour's object has been destroyed (an
@@ -59,19 +62,20 @@ public interface IRewardedVideo
 /// </summary>
 public abstract class RewardedVideoBase : IRewardedVideo
 {
-    private enum Kind { Loaded, FailedToLoad, Opened, Started, Rewarded, Closed, LeftApplication }
+    /// <summary>Hears every event as it is delivered to the game (the replay recorder).</summary>
+    public Action<AdEventKind, EventArgs>? Delivered { get; set; }
 
     private readonly List<Delegate>[] handlers = Enumerable.Range(0, 7).Select(_ => new List<Delegate>()).ToArray();
-    private readonly Queue<(Kind kind, EventArgs args)> pending = new();
+    private readonly Queue<(AdEventKind kind, EventArgs args)> pending = new();
     private readonly object gate = new();
 
-    public event EventHandler<EventArgs>? Loaded { add => Add(Kind.Loaded, value); remove => Remove(Kind.Loaded, value); }
-    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad { add => Add(Kind.FailedToLoad, value); remove => Remove(Kind.FailedToLoad, value); }
-    public event EventHandler<EventArgs>? Opened { add => Add(Kind.Opened, value); remove => Remove(Kind.Opened, value); }
-    public event EventHandler<EventArgs>? Started { add => Add(Kind.Started, value); remove => Remove(Kind.Started, value); }
-    public event EventHandler<AdRewardEventArgs>? Rewarded { add => Add(Kind.Rewarded, value); remove => Remove(Kind.Rewarded, value); }
-    public event EventHandler<EventArgs>? Closed { add => Add(Kind.Closed, value); remove => Remove(Kind.Closed, value); }
-    public event EventHandler<EventArgs>? LeftApplication { add => Add(Kind.LeftApplication, value); remove => Remove(Kind.LeftApplication, value); }
+    public event EventHandler<EventArgs>? Loaded { add => Add(AdEventKind.Loaded, value); remove => Remove(AdEventKind.Loaded, value); }
+    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad { add => Add(AdEventKind.FailedToLoad, value); remove => Remove(AdEventKind.FailedToLoad, value); }
+    public event EventHandler<EventArgs>? Opened { add => Add(AdEventKind.Opened, value); remove => Remove(AdEventKind.Opened, value); }
+    public event EventHandler<EventArgs>? Started { add => Add(AdEventKind.Started, value); remove => Remove(AdEventKind.Started, value); }
+    public event EventHandler<AdRewardEventArgs>? Rewarded { add => Add(AdEventKind.Rewarded, value); remove => Remove(AdEventKind.Rewarded, value); }
+    public event EventHandler<EventArgs>? Closed { add => Add(AdEventKind.Closed, value); remove => Remove(AdEventKind.Closed, value); }
+    public event EventHandler<EventArgs>? LeftApplication { add => Add(AdEventKind.LeftApplication, value); remove => Remove(AdEventKind.LeftApplication, value); }
 
     public abstract void LoadAd(AdRequest request, string adUnitId);
     public abstract bool IsLoaded();
@@ -86,7 +90,7 @@ public abstract class RewardedVideoBase : IRewardedVideo
         Advance(realDelta);
         while (true)
         {
-            (Kind kind, EventArgs args) next;
+            (AdEventKind kind, EventArgs args) next;
             lock (gate)
             {
                 if (pending.Count == 0) return;
@@ -96,20 +100,20 @@ public abstract class RewardedVideoBase : IRewardedVideo
         }
     }
 
-    protected void RaiseLoaded() => Enqueue(Kind.Loaded, EventArgs.Empty);
-    protected void RaiseFailedToLoad(string message) => Enqueue(Kind.FailedToLoad, new AdFailedToLoadEventArgs(message));
-    protected void RaiseOpened() => Enqueue(Kind.Opened, EventArgs.Empty);
-    protected void RaiseStarted() => Enqueue(Kind.Started, EventArgs.Empty);
-    protected void RaiseRewarded(string type, double amount) => Enqueue(Kind.Rewarded, new AdRewardEventArgs(type, amount));
-    protected void RaiseClosed() => Enqueue(Kind.Closed, EventArgs.Empty);
-    protected void RaiseLeftApplication() => Enqueue(Kind.LeftApplication, EventArgs.Empty);
+    protected void RaiseLoaded() => Enqueue(AdEventKind.Loaded, EventArgs.Empty);
+    protected void RaiseFailedToLoad(string message) => Enqueue(AdEventKind.FailedToLoad, new AdFailedToLoadEventArgs(message));
+    protected void RaiseOpened() => Enqueue(AdEventKind.Opened, EventArgs.Empty);
+    protected void RaiseStarted() => Enqueue(AdEventKind.Started, EventArgs.Empty);
+    protected void RaiseRewarded(string type, double amount) => Enqueue(AdEventKind.Rewarded, new AdRewardEventArgs(type, amount));
+    protected void RaiseClosed() => Enqueue(AdEventKind.Closed, EventArgs.Empty);
+    protected void RaiseLeftApplication() => Enqueue(AdEventKind.LeftApplication, EventArgs.Empty);
 
-    private void Enqueue(Kind kind, EventArgs args)
+    private void Enqueue(AdEventKind kind, EventArgs args)
     {
         lock (gate) pending.Enqueue((kind, args));
     }
 
-    private void Add(Kind kind, Delegate? d)
+    private void Add(AdEventKind kind, Delegate? d)
     {
         if (d is null) return;
         var list = handlers[(int)kind];
@@ -125,13 +129,17 @@ public abstract class RewardedVideoBase : IRewardedVideo
     /// <summary>Handlers attached to an event, stale ones included (tests).</summary>
     internal int HandlerCount(int kind) => handlers[kind].Count;
 
-    private void Remove(Kind kind, Delegate? d)
+    private void Remove(AdEventKind kind, Delegate? d)
     {
         if (d is not null) handlers[(int)kind].Remove(d);
     }
 
-    private void Deliver(Kind kind, EventArgs args)
+    /// <summary>Raises an event as the advertising service would (a replay raising what was recorded).</summary>
+    protected void Raise(AdEventKind kind, EventArgs args) => Enqueue(kind, args);
+
+    private void Deliver(AdEventKind kind, EventArgs args)
     {
+        Delivered?.Invoke(kind, args);
         var list = handlers[(int)kind];
         list.RemoveAll(IsStale);
         foreach (var d in list.ToArray())

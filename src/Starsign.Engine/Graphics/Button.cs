@@ -38,5 +38,6 @@ public sealed class Button
         Action = other.Action;
         Interactable = other.Interactable;
         PressedSprite = other.PressedSprite;
+        IsPressed = false;
     }
 }

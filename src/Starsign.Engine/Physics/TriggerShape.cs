@@ -36,6 +36,13 @@ public abstract class TriggerShape
 
     internal abstract TriggerShape Copy();
 
+    /// <summary>Takes the settings of a shape of the same type (a recycled clone's from its template's).</summary>
+    internal virtual void CopyStateFrom(TriggerShape other)
+    {
+        Enabled = other.Enabled;
+        Layer = other.Layer;
+    }
+
     /// <summary>Recomputes the world-space form and bounds from the owner's transform.</summary>
     internal abstract void Refresh();
 
@@ -59,6 +66,14 @@ public sealed class CircleShape : TriggerShape
     internal float WorldRadius;
 
     internal override TriggerShape Copy() => new CircleShape(Radius, Offset) { Enabled = Enabled, Layer = Layer };
+
+    internal override void CopyStateFrom(TriggerShape other)
+    {
+        base.CopyStateFrom(other);
+        var c = (CircleShape)other;
+        Radius = c.Radius;
+        Offset = c.Offset;
+    }
 
     internal override void Refresh()
     {

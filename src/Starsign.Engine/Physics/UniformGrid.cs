@@ -4,23 +4,60 @@ namespace Starsign.Engine;
 
 /// <summary>
 /// Broadphase: shapes go into square cells by their bounds; only shapes sharing a cell, on
-/// layers that meet, are tested. Each cell keeps one list per layer, so a shape walks only the
-/// lists of layers it can meet. Cell keys are 64-bit from floored coordinates (negative cells
-/// work); a pair met in several cells is reported only from the cell holding the corner where
-/// their bounds start to overlap. Buffers are reused from step to step.
+/// layers that meet, with overlapping bounds, are handed on. Each cell keeps one list per layer,
+/// so a shape walks only the lists of layers it can meet. A pair met in several cells is reported
+/// only from the cell holding the corner where their bounds start to overlap. Cell keys are
+/// 64-bit from floored coordinates (negative cells work).
+///
+/// Large shapes (the limit boxes around the field) stay out of the cells: every other shape
+/// tests them by their cell ranges, so they cost a few comparisons per shape instead of
+/// hundreds of cell inserts per step. The pairs come in the same order as if they were in the
+/// cells: for each shape in list order, its earlier partners by reporting cell, then layer,
+/// then latest first.
 /// </summary>
 public sealed class UniformGrid
 {
     public const int MaxLayers = 16;
 
+    /// <summary>A shape covering more cells than this is tested by its cell range instead.</summary>
+    public const int LargeCells = 32;
+
+    // A shape gone wild (huge or far away) counts as covering this many cells a side at most.
+    private const int WildSide = 64;
+
     private readonly float inverse;
-    private readonly Dictionary<long, int> cellOf = new();
-    private int[] heads = new int[64 * MaxLayers];
+    private readonly ushort[] masks = new ushort[MaxLayers];
+
+    // Per shape of the current step.
+    private float[] minX = new float[256], minY = new float[256], maxX = new float[256], maxY = new float[256];
+    private int[] x0 = new int[256], y0 = new int[256], x1 = new int[256], y1 = new int[256];
+    private int[] layerOf = new int[256];
+    private bool[] large = new bool[256];
+
+    // Cells: an open-addressed table from key to slot, emptied by bumping the generation.
+    private long[] tableKey = new long[1024];
+    private int[] tableStamp = new int[1024];
+    private int[] tableSlot = new int[1024];
+    private int generation;
     private int cellCount;
+    private ushort[] occupied = new ushort[64];
+    private int[] heads = new int[64 * MaxLayers];
+
     private int[] entryShape = new int[256];
     private int[] entryNext = new int[256];
     private int entryCount;
-    private readonly ushort[] masks = new ushort[MaxLayers];
+
+    private int[] largeSeen = new int[8];
+    private int largeCount;
+
+    // Partners found by range for the shape being placed, merged into the cells' order.
+    private Partner[] partners = new Partner[16];
+    private int partnerCount;
+
+    private struct Partner
+    {
+        public int Cx, Cy, Layer, Shape;
+    }
 
     public UniformGrid(float cellSize = 0.5f)
     {
@@ -55,49 +92,171 @@ public sealed class UniformGrid
 
     /// <summary>
     /// Calls <paramref name="candidate"/> once for every pair of shapes on meeting layers whose
-    /// bounds share a cell, as (earlier index, later index).
+    /// bounds overlap (touching counts), as (earlier index, later index).
     /// </summary>
     public void FindPairs(IReadOnlyList<TriggerShape> shapes, Action<int, int> candidate)
     {
-        cellOf.Clear();
-        cellCount = 0;
-        entryCount = 0;
-        for (int i = 0; i < shapes.Count; i++)
+        int n = shapes.Count;
+        Prepare(shapes, n);
+        NewStep();
+        for (int i = 0; i < n; i++)
+        {
+            partnerCount = 0;
+            if (large[i])
+            {
+                // Rare: a large shape looks at every shape before it.
+                for (int j = 0; j < i; j++) AddIfPartner(i, j);
+                SortPartners();
+                for (int p = 0; p < partnerCount; p++) candidate(partners[p].Shape, i);
+                if (largeCount == largeSeen.Length) Array.Resize(ref largeSeen, largeCount * 2);
+                largeSeen[largeCount++] = i;
+                continue;
+            }
+            for (int k = 0; k < largeCount; k++) AddIfPartner(i, largeSeen[k]);
+            if (partnerCount > 1) SortPartners();
+            PlaceInCells(i, candidate);
+        }
+    }
+
+    private void Prepare(IReadOnlyList<TriggerShape> shapes, int n)
+    {
+        if (minX.Length < n)
+        {
+            int size = Math.Max(n, minX.Length * 2);
+            Array.Resize(ref minX, size); Array.Resize(ref minY, size);
+            Array.Resize(ref maxX, size); Array.Resize(ref maxY, size);
+            Array.Resize(ref x0, size); Array.Resize(ref y0, size);
+            Array.Resize(ref x1, size); Array.Resize(ref y1, size);
+            Array.Resize(ref layerOf, size); Array.Resize(ref large, size);
+        }
+        for (int i = 0; i < n; i++)
         {
             var s = shapes[i];
-            int layer = s.Layer;
-            uint mask = masks[layer];
-            int x0 = Cell(s.MinX), x1 = Cell(s.MaxX), y0 = Cell(s.MinY), y1 = Cell(s.MaxY);
-            // A shape gone wild (huge or far away) must not flood the grid.
-            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > 4096) { x1 = x0 + 63; y1 = y0 + 63; }
-            for (int cx = x0; cx <= x1; cx++)
-            for (int cy = y0; cy <= y1; cy++)
-            {
-                int baseIndex = SlotOf(Key(cx, cy)) * MaxLayers;
-                for (uint m = mask; m != 0; m &= m - 1)
-                {
-                    int l = BitOperations.TrailingZeroCount(m);
-                    for (int e = heads[baseIndex + l]; e >= 0; e = entryNext[e])
-                    {
-                        int j = entryShape[e];
-                        var o = shapes[j];
-                        if (Cell(MathF.Max(s.MinX, o.MinX)) == cx && Cell(MathF.Max(s.MinY, o.MinY)) == cy)
-                            candidate(j, i);
-                    }
-                }
-                heads[baseIndex + layer] = Push(i, heads[baseIndex + layer]);
-            }
+            minX[i] = s.MinX; minY[i] = s.MinY; maxX[i] = s.MaxX; maxY[i] = s.MaxY;
+            int ax = Cell(s.MinX), bx = Cell(s.MaxX), ay = Cell(s.MinY), by = Cell(s.MaxY);
+            long area = ((long)bx - ax + 1) * ((long)by - ay + 1);
+            if (area > WildSide * WildSide) { bx = ax + WildSide - 1; by = ay + WildSide - 1; area = WildSide * WildSide; }
+            x0[i] = ax; x1[i] = bx; y0[i] = ay; y1[i] = by;
+            layerOf[i] = s.Layer;
+            large[i] = area > LargeCells;
         }
+    }
+
+    private void NewStep()
+    {
+        cellCount = 0;
+        entryCount = 0;
+        largeCount = 0;
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(tableStamp);
+            generation = 1;
+        }
+    }
+
+    private bool BoundsOverlap(int a, int b) =>
+        !(maxX[a] < minX[b] || maxX[b] < minX[a] || maxY[a] < minY[b] || maxY[b] < minY[a]);
+
+    /// <summary>Takes j as a partner of i if their layers meet, their cell ranges share a cell and their bounds overlap.</summary>
+    private void AddIfPartner(int i, int j)
+    {
+        if ((masks[layerOf[i]] & (1 << layerOf[j])) == 0) return;
+        int cx = Math.Max(x0[i], x0[j]), cy = Math.Max(y0[i], y0[j]);
+        if (cx > x1[i] || cx > x1[j] || cy > y1[i] || cy > y1[j]) return;
+        if (!BoundsOverlap(i, j)) return;
+        if (partnerCount == partners.Length) Array.Resize(ref partners, partnerCount * 2);
+        partners[partnerCount++] = new Partner { Cx = cx, Cy = cy, Layer = layerOf[j], Shape = j };
+    }
+
+    // The cells' own order: reporting cell (x, then y), layer, latest shape first.
+    private static bool Before(in Partner a, int cx, int cy, int layer, int shape) =>
+        a.Cx != cx ? a.Cx < cx : a.Cy != cy ? a.Cy < cy : a.Layer != layer ? a.Layer < layer : a.Shape > shape;
+
+    private void SortPartners()
+    {
+        for (int k = 1; k < partnerCount; k++)
+        {
+            var p = partners[k];
+            int m = k - 1;
+            while (m >= 0 && !Before(partners[m], p.Cx, p.Cy, p.Layer, p.Shape))
+            {
+                partners[m + 1] = partners[m];
+                m--;
+            }
+            partners[m + 1] = p;
+        }
+    }
+
+    private void PlaceInCells(int i, Action<int, int> candidate)
+    {
+        int layer = layerOf[i];
+        uint mask = masks[layer];
+        int ix0 = x0[i], iy0 = y0[i];
+        int next = 0;
+        for (int cx = ix0; cx <= x1[i]; cx++)
+        for (int cy = iy0; cy <= y1[i]; cy++)
+        {
+            int slot = SlotOf(Key(cx, cy));
+            int baseIndex = slot * MaxLayers;
+            for (uint m = mask & occupied[slot]; m != 0; m &= m - 1)
+            {
+                int l = BitOperations.TrailingZeroCount(m);
+                for (int e = heads[baseIndex + l]; e >= 0; e = entryNext[e])
+                {
+                    int j = entryShape[e];
+                    if (Math.Max(x0[j], ix0) != cx || Math.Max(y0[j], iy0) != cy || !BoundsOverlap(i, j)) continue;
+                    while (next < partnerCount && Before(partners[next], cx, cy, l, j)) candidate(partners[next++].Shape, i);
+                    candidate(j, i);
+                }
+            }
+            int head = (occupied[slot] & (1 << layer)) != 0 ? heads[baseIndex + layer] : -1;
+            heads[baseIndex + layer] = Push(i, head);
+            occupied[slot] |= (ushort)(1 << layer);
+        }
+        while (next < partnerCount) candidate(partners[next++].Shape, i);
     }
 
     private int SlotOf(long key)
     {
-        if (cellOf.TryGetValue(key, out var slot)) return slot;
-        slot = cellCount++;
-        if (cellCount * MaxLayers > heads.Length) Array.Resize(ref heads, heads.Length * 2);
-        Array.Fill(heads, -1, slot * MaxLayers, MaxLayers);
-        cellOf[key] = slot;
+        int mask = tableKey.Length - 1;
+        int h = (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+        while (tableStamp[h] == generation)
+        {
+            if (tableKey[h] == key) return tableSlot[h];
+            h = (h + 1) & mask;
+        }
+        int slot = cellCount++;
+        tableStamp[h] = generation;
+        tableKey[h] = key;
+        tableSlot[h] = slot;
+        if (cellCount == occupied.Length)
+        {
+            Array.Resize(ref occupied, cellCount * 2);
+            Array.Resize(ref heads, cellCount * 2 * MaxLayers);
+        }
+        occupied[slot] = 0;
+        if (cellCount * 2 > tableKey.Length) Grow();
         return slot;
+    }
+
+    private void Grow()
+    {
+        var keys = tableKey;
+        var stamps = tableStamp;
+        var slots = tableSlot;
+        tableKey = new long[keys.Length * 2];
+        tableStamp = new int[keys.Length * 2];
+        tableSlot = new int[keys.Length * 2];
+        int mask = tableKey.Length - 1;
+        for (int k = 0; k < keys.Length; k++)
+        {
+            if (stamps[k] != generation) continue;
+            int h = (int)(((ulong)keys[k] * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+            while (tableStamp[h] == generation) h = (h + 1) & mask;
+            tableStamp[h] = generation;
+            tableKey[h] = keys[k];
+            tableSlot[h] = slots[k];
+        }
     }
 
     private int Push(int shape, int next)

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Starsign.Engine;
 
 /// <summary>
@@ -39,9 +36,11 @@ public abstract class Behaviour
     /// <summary>A trigger contact began between this object's shape and <paramref name="other"/>.</summary>
     public virtual void OnContact(TriggerShape other) { }
 
-    // Found once per type, kept per behaviour: contacts ask for it on every delivery.
-    internal HookSet Hooks => hooks ??= HookSet.Of(GetType());
-    private HookSet? hooks;
+    // Found once per behaviour: contacts ask for the hooks on every delivery.
+    internal BehaviourKind Kind => kind ??= BehaviourKind.Of(GetType());
+    private BehaviourKind? kind;
+
+    internal HookSet Hooks => Kind.Hooks;
 
     // ---- services -------------------------------------------------------------------------
 
@@ -79,33 +78,13 @@ public abstract class Behaviour
 
     // ---- cloning --------------------------------------------------------------------------
 
-    internal Behaviour ShallowCopy()
+    /// <summary>Makes this behaviour fresh for a clone: no object, no hooks run, no routines.</summary>
+    internal void ResetForClone()
     {
-        var copy = (Behaviour)MemberwiseClone();
-        copy.owner = null;
-        copy.CreatedDone = false;
-        copy.StartDone = false;
-        copy.StartQueued = false;
-        copy.Routines = null;
-        return copy;
-    }
-}
-
-/// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
-internal readonly record struct HookSet(bool Created, bool Start, bool Frame, bool Physics, bool Contact)
-{
-    private static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
-
-    public static HookSet Of(Type t) => Cache.GetOrAdd(t, static type => new HookSet(
-        Overrides(type, nameof(Behaviour.Created)),
-        Overrides(type, nameof(Behaviour.BeforeFirstFrame)),
-        Overrides(type, nameof(Behaviour.EachFrame)),
-        Overrides(type, nameof(Behaviour.EachPhysicsStep)),
-        Overrides(type, nameof(Behaviour.OnContact))));
-
-    private static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance);
-        return m is not null && m.DeclaringType != typeof(Behaviour);
+        owner = null;
+        CreatedDone = false;
+        StartDone = false;
+        StartQueued = false;
+        Routines?.Clear();
     }
 }

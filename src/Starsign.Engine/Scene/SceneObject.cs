@@ -368,10 +368,37 @@ public sealed class SceneObject
     // ---- cloning --------------------------------------------------------------------------
 
     /// <summary>
-    /// Deep copy of this tree, outside any world: components, flags, transforms and behaviours
-    /// with their field values. References into the tree are remapped by <see cref="Behaviour"/> cloning.
+    /// On a template: a destroyed clone is kept and made like the template again for the next
+    /// clone, instead of a new one being made (for the shots fired by the hundred). Only for
+    /// templates whose clones nobody keeps after their end: a reference kept to a destroyed clone
+    /// would see it alive again as the next one.
     /// </summary>
-    internal SceneObject CopyTree(Dictionary<object, object> map)
+    public bool RecycleClones { get; set; }
+
+    /// <summary>The template this object was cloned from (on the clone's root only).</summary>
+    internal SceneObject? CloneOf { get; set; }
+
+    private string? cloneName, cloneNameOf;
+
+    /// <summary>This object's name with "(Clone)", made once per name.</summary>
+    internal string CloneName
+    {
+        get
+        {
+            if (!ReferenceEquals(cloneNameOf, name))
+            {
+                cloneName = name + "(Clone)";
+                cloneNameOf = name;
+            }
+            return cloneName!;
+        }
+    }
+
+    /// <summary>
+    /// Deep copy of this tree, outside any world: components, flags, transforms, and for each
+    /// behaviour a new one of its kind (its fields are copied once the whole tree is mapped).
+    /// </summary>
+    internal SceneObject CopyTree(CloneMap map)
     {
         var copy = new SceneObject(name)
         {
@@ -382,12 +409,19 @@ public sealed class SceneObject
             localRotation = localRotation,
             localScale = localScale,
         };
-        map[this] = copy;
-        if (Image is not null) { copy.AddImage().CopyFrom(Image); map[Image] = copy.Image!; }
-        if (Text is not null) { copy.AddText().CopyFrom(Text); map[Text] = copy.Text!; }
-        if (Button is not null) { copy.AddButton().CopyFrom(Button); map[Button] = copy.Button!; }
-        if (Audio is not null) { copy.AddAudioSource().CopyFrom(Audio); map[Audio] = copy.Audio!; }
-        if (Shape is not null) { var s = Shape.Copy(); copy.SetShape(s); map[Shape] = s; }
+        map.Add(this, copy);
+        if (Image is not null) { copy.AddImage().CopyFrom(Image); map.Add(Image, copy.Image!); }
+        if (Text is not null) { copy.AddText().CopyFrom(Text); map.Add(Text, copy.Text!); }
+        if (Button is not null) { copy.AddButton().CopyFrom(Button); map.Add(Button, copy.Button!); }
+        if (Audio is not null) { copy.AddAudioSource().CopyFrom(Audio); map.Add(Audio, copy.Audio!); }
+        if (Shape is not null) { var s = Shape.Copy(); copy.SetShape(s); map.Add(Shape, s); }
+        foreach (var b in behaviours)
+        {
+            var nb = b.Kind.Make();
+            map.Add(b, nb);
+            nb.SceneObject = copy;
+            copy.behaviours.Add(nb);
+        }
         foreach (var c in children)
         {
             var cc = c.CopyTree(map);
@@ -397,22 +431,62 @@ public sealed class SceneObject
         return copy;
     }
 
-    internal void CopyBehaviours(SceneObject copy, Dictionary<object, object> map)
+    /// <summary>Whether a destroyed clone still has this template's make-up, so it can be made like it again.</summary>
+    internal bool SameMakeUp(SceneObject template)
     {
-        foreach (var b in behaviours)
-        {
-            var nb = b.ShallowCopy();
-            map[b] = nb;
-            nb.SceneObject = copy;
-            copy.behaviours.Add(nb);
-        }
-        for (int i = 0; i < children.Count; i++) children[i].CopyBehaviours(copy.children[i], map);
+        if (children.Count != template.children.Count || behaviours.Count != template.behaviours.Count) return false;
+        if ((Image is null) != (template.Image is null) || (Text is null) != (template.Text is null)
+            || (Button is null) != (template.Button is null) || (Audio is null) != (template.Audio is null)
+            || Shape?.GetType() != template.Shape?.GetType())
+            return false;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i].GetType() != template.behaviours[i].GetType()) return false;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].SameMakeUp(template.children[i])) return false;
+        return true;
     }
 
-    internal void RemapBehaviours(Dictionary<object, object> map)
+    /// <summary>Makes a removed clone (of the same make-up) like <paramref name="template"/> again, outside any world.</summary>
+    internal void RemakeFrom(SceneObject template, CloneMap map)
     {
-        foreach (var b in behaviours) FieldRemapper.Remap(b, map);
-        foreach (var c in children) c.RemapBehaviours(map);
+        World = null;
+        IsDestroyed = false;
+        SurvivesLoads = false;
+        CloneOf = null;
+        name = template.name;
+        tag = template.tag;
+        ownLayer = template.ownLayer;
+        activeSelf = template.activeSelf;
+        activeInHierarchy = true;
+        localPosition = template.localPosition;
+        localRotation = template.localRotation;
+        localScale = template.localScale;
+        worldDirty = true;
+        map.Add(template, this);
+        if (Image is not null) { Image.CopyFrom(template.Image!); map.Add(template.Image!, Image); }
+        if (Text is not null) { Text.CopyFrom(template.Text!); map.Add(template.Text!, Text); }
+        if (Button is not null) { Button.CopyFrom(template.Button!); map.Add(template.Button!, Button); }
+        if (Audio is not null) { Audio.CopyFrom(template.Audio!); map.Add(template.Audio!, Audio); }
+        if (Shape is not null) { Shape.CopyStateFrom(template.Shape!); map.Add(template.Shape!, Shape); }
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            b.ResetForClone();
+            b.SceneObject = this;
+            map.Add(template.behaviours[i], b);
+        }
+        for (int i = 0; i < children.Count; i++) children[i].RemakeFrom(template.children[i], map);
+    }
+
+    /// <summary>Copies every behaviour's fields into the same place of <paramref name="copy"/>, through the map.</summary>
+    internal void CopyBehaviourFields(SceneObject copy, CloneMap map)
+    {
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            b.Kind.Copy(b, copy.behaviours[i], map);
+        }
+        for (int i = 0; i < children.Count; i++) children[i].CopyBehaviourFields(copy.children[i], map);
     }
 
     internal void SetHierarchyActiveQuiet(bool parentActive)

@@ -19,6 +19,9 @@ public sealed class World
     private readonly List<AudioSource> audioSources = new();
     private readonly List<SceneObject> destroyedTops = new();
     private readonly List<SceneObject> tagScratch = new();
+    private readonly List<SceneObject> recyclable = new();
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> recycled = new(ReferenceEqualityComparer.Instance);
+    private readonly CloneMap cloneMap = new();
 
     private readonly List<TriggerShape> liveShapes = new();
     private readonly List<(TriggerShape a, TriggerShape b)> newContacts = new();
@@ -52,6 +55,9 @@ public sealed class World
     public ApplicationServices App { get; }
     public SceneRegistry Scenes { get; } = new();
 
+    /// <summary>Watches scene loads, input and frames from outside (the replay recorder); null, nobody.</summary>
+    public IWorldObserver? Observer { get; set; }
+
     /// <summary>The shared rewarded-video object: it lasts as long as the application.</summary>
     public IRewardedVideo Ads { get; set; } = new SimulatedRewardedVideo();
 
@@ -72,6 +78,20 @@ public sealed class World
     public int LiveObjectCount { get; private set; }
     public int RunningRoutineCount => routines.Count;
     public int ShapeCount => shapes.Count;
+
+    /// <summary>Every trigger shape in the scene, in the order they were made.</summary>
+    public IReadOnlyList<TriggerShape> Shapes => shapes;
+
+    /// <summary>Whether objects kept across loads are in the scene (a load is then not the world's first).</summary>
+    public bool HasSurvivors
+    {
+        get
+        {
+            foreach (var r in roots)
+                if (r.SurvivesLoads && !r.IsDestroyed) return true;
+            return false;
+        }
+    }
 
     internal ObjectIndex Index { get; } = new();
 
@@ -95,11 +115,18 @@ public sealed class World
     public SceneObject Clone(SceneObject original, SceneObject? parent = null)
     {
         if (parent is { IsDestroyed: true }) parent = null;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = original.CopyTree(map);
-        original.CopyBehaviours(copy, map);
-        copy.RemapBehaviours(map);
-        copy.Name = original.Name + "(Clone)";
+        var map = cloneMap;
+        SceneObject copy;
+        if (original.RecycleClones && recycled.TryGetValue(original, out var kept) && kept.Count > 0)
+        {
+            copy = kept.Pop();
+            copy.RemakeFrom(original, map);
+        }
+        else copy = original.CopyTree(map);
+        original.CopyBehaviourFields(copy, map);
+        map.Clear();
+        copy.Name = original.CloneName;
+        copy.CloneOf = original;
         if (parent is null) roots.Add(copy);
         else copy.AttachToParentQuiet(parent);
         copy.SetHierarchyActiveQuiet(parent?.ActiveInHierarchy ?? true);
@@ -174,7 +201,7 @@ public sealed class World
         if (o.Shape is { } s) RegisterShape(s);
         if (o.Button is { } b) buttons.Add(b);
         if (o.Audio is { } a) RegisterAudio(a);
-        foreach (var c in o.Children) Register(c);
+        for (int i = 0; i < o.ChildCount; i++) Register(o.GetChild(i));
     }
 
     internal void RegisterShape(TriggerShape s)
@@ -195,10 +222,12 @@ public sealed class World
     {
         o.IsDestroyed = true;
         LiveObjectCount--;
-        foreach (var b in o.Behaviours) b.StopAllRoutines();
+        // Index loops: these run for every shot, and an interface foreach would allocate.
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].StopAllRoutines();
         if (pressed?.SceneObject == o) pressed = null;
-        foreach (var c in o.Children)
-            if (!c.IsDestroyed) MarkDestroyed(c);
+        for (int i = 0; i < o.ChildCount; i++)
+            if (o.GetChild(i) is { IsDestroyed: false } c) MarkDestroyed(c);
     }
 
     // ---- behaviours -----------------------------------------------------------------------
@@ -216,8 +245,9 @@ public sealed class World
 
     internal void OnDeactivated(SceneObject o)
     {
-        foreach (var b in o.Behaviours) b.StopAllRoutines();
-        foreach (var c in o.Children) OnDeactivated(c);
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].StopAllRoutines();
+        for (int i = 0; i < o.ChildCount; i++) OnDeactivated(o.GetChild(i));
         if (pressed is not null && !pressed.SceneObject.ActiveInHierarchy) pressed = null;
     }
 
@@ -345,9 +375,12 @@ public sealed class World
     {
         var build = Scenes.Get(name);
         pendingScene = null;
+        Observer?.SceneLoading(this, name);
         foreach (var r in roots.ToArray())
             if (!r.SurvivesLoads) Destroy(r);
         RemoveDestroyed();
+        // The old scene's templates go with it, and so do the clones kept for them.
+        recycled.Clear();
         SceneName = name;
         building = true;
         int firstNew = roots.Count;
@@ -374,6 +407,7 @@ public sealed class World
         Time.Advance(unscaledDelta);
         Input.Apply(Ads.IsShowing ? default : input);
         if (Ads.IsShowing) Input.ClearClicks();
+        Observer?.FrameInput(this, Input.PendingClicks);
 
         RunPendingStarts();
         // After the start hooks, so a scene loaded this frame has its advert handlers attached
@@ -410,6 +444,7 @@ public sealed class World
         ResumeRoutines();
         RemoveDestroyed();
         audioOutput?.Update(audioSources);
+        Observer?.FrameEnded(this);
     }
 
     private void HandleControls()
@@ -507,6 +542,9 @@ public sealed class World
 
     // ---- end of frame ---------------------------------------------------------------------
 
+    /// <summary>The end of a frame alone: destroyed objects leave (tests and benchmarks).</summary>
+    internal void EndFrameForTests() => RemoveDestroyed();
+
     private void RemoveDestroyed()
     {
         if (destroyedTops.Count == 0) return;
@@ -517,6 +555,7 @@ public sealed class World
                 if (!p.IsDestroyed) o.DetachFromParentQuiet();
             }
             else roots.Remove(o);
+            if (o.Parent is null && o.CloneOf is { RecycleClones: true } t && o.SameMakeUp(t)) recyclable.Add(o);
         }
         destroyedTops.Clear();
         frameHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
@@ -531,6 +570,14 @@ public sealed class World
             return true;
         });
         Index.Compact();
+        // Only now, with no list of the world holding them, can removed clones be made anew.
+        foreach (var o in recyclable)
+        {
+            var t = o.CloneOf!;
+            if (!recycled.TryGetValue(t, out var kept)) recycled[t] = kept = new Stack<SceneObject>();
+            kept.Push(o);
+        }
+        recyclable.Clear();
     }
 
     // ---- drawing --------------------------------------------------------------------------

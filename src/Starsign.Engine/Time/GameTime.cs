@@ -1,5 +1,8 @@
 namespace Starsign.Engine;
 
+/// <summary>Everything the clock carries from frame to frame, so a moment can be brought back exactly.</summary>
+public readonly record struct ClockState(long FrameCount, double Time, double FixedTime, float TimeScale, double RealTime);
+
 /// <summary>
 /// The one clock: scaled, unscaled and fixed time, computed once a frame in one place.
 /// Game time runs on across scene loads, and so does the time scale.
@@ -47,6 +50,18 @@ public sealed class GameTime
         RealTime += unscaledDelta;
         FrameDelta = (float)(unscaledDelta * timeScale);
         time += FrameDelta;
+    }
+
+    public ClockState State => new(FrameCount, time, fixedTime, timeScale, RealTime);
+
+    /// <summary>Puts the clock where it stood at <paramref name="state"/> (between frames only).</summary>
+    public void Restore(ClockState state)
+    {
+        FrameCount = state.FrameCount;
+        time = state.Time;
+        fixedTime = state.FixedTime;
+        TimeScale = state.TimeScale;
+        RealTime = state.RealTime;
     }
 
     /// <summary>Takes the next physics step if one is due.</summary>

@@ -306,49 +306,80 @@ internal static partial class BossArt
         return b.Finish(pose, Palette.Gold[4]);
     }
 
-    // ---- Virgo: the maiden, long hair, a halo and a star circlet -----------------------------
+    // ---- Virgo: the maiden, hair falling to her waist, a sheaf of wheat in her arm -----------
 
     private static PixelCanvas Virgo(BossPose pose)
     {
         var b = new Body();
-        b.Flat(c =>
-        {
-            c.FillRing(Ax, 20.5f, 19.3f, 17f, Palette.Gold[4].WithAlpha(pose == BossPose.Blink ? 120 : 200));
-        });
-        // Hair: a crown of hair and two long tresses that fall to the shoulders.
+        bool attack = pose == BossPose.Attack;
+        // The sheaf, behind her on the left: stalks fanning up from the tie, an ear of grain on each.
+        (float X, float Y)[] tips = [(4.5f, 8), (9.5f, 3.5f), (15.5f, 4), (19.5f, 9.5f)];
         b.Outlined(c =>
         {
-            c.FillEllipse(Ax, 20f, 14f, 14f, Palette.Violet[3]);
-            c.FillPolygonPair(Palette.Violet[3], Ax, 14, 22, 11, 38, 13, 50, 19, 52.4f, 22, 36);
-        }, c => { c.ShadeSphere(Ax, 20f, 15f, 15f, 0.55f, 0.25f); c.Bevel(0.2f, 0.3f); });
-        // Shoulders and gown.
-        b.Outlined(c => c.FillPolygon(Palette.Pink[3], 17, 52.5f, 20, 42, 34, 42, 37, 52.5f));
-        b.Ball(c => c.FillEllipse(Ax, 27f, 9f, 11f, Palette.Sand[5]), Ax, 26f, 10f, 12f, 0.82f);
-        // Fringe.
-        b.Outlined(c => c.FillPolygonPair(Palette.Violet[3], Ax, 27, 13, 18, 14, 17.5f, 22, 22, 18, 27, 19),
-            c => c.ShadeSphere(Ax, 15f, 11f, 7f, 0.55f, 0.3f));
+            foreach (var (x, y) in tips) c.Stroke(12, 41, x + (12 - x) * 0.35f, y + (41 - y) * 0.35f, 1.2f, Palette.Gold[2]);
+            c.Stroke(12, 41, 8, 51, 1.4f, Palette.Gold[2]);
+            c.Stroke(12, 41, 12, 52, 1.4f, Palette.Gold[2]);
+            c.Stroke(12, 41, 16, 51, 1.4f, Palette.Gold[2]);
+        });
+        foreach (var (x, y) in tips)
+            b.Outlined(c =>
+            {
+                // Kernels in pairs down the ear, from its tip towards the tie.
+                float dx = (12 - x) / 37f, dy = (41 - y) / 37f;
+                for (int k = 0; k < 4; k++)
+                {
+                    float gx = x + dx * (1.5f + k * 2.4f), gy = y + dy * (1.5f + k * 2.4f);
+                    c.FillEllipse(gx - 0.9f, gy, 1f, 1.3f, Palette.Gold[attack ? 5 : 4]);
+                    c.FillEllipse(gx + 0.9f, gy, 1f, 1.3f, Palette.Gold[attack ? 4 : 3]);
+                }
+            }, c => c.Bevel(0.3f, 0.3f));
         b.Flat(c =>
         {
-            c.Stroke(19, 15, 26, 14, 1, Palette.Violet[5]);
-            // Circlet with a star.
-            c.Stroke(18, 18.5f, 36, 18.5f, 1, Palette.Gold[4]);
-            ShotArt.Star(c, Ax, 17.5f, 3.2f, 1.3f, 5, Palette.Gold[5]);
-            Eye(c, 23f, 27f, pose, Palette.Violet[3], 2.3f, 1.8f);
-            Eye(c, 31f, 27f, pose, Palette.Violet[3], 2.3f, 1.8f);
-            if (pose != BossPose.Blink) { c.Set(20, 26, Palette.Ink); c.Set(34, 26, Palette.Ink); }
-            c.FillEllipse(20.5f, 31f, 1.5f, 1f, Palette.Pink[4]);
-            c.FillEllipse(33.5f, 31f, 1.5f, 1f, Palette.Pink[4]);
-            if (pose == BossPose.Attack) c.FillEllipse(Ax, 33.5f, 2f, 1.8f, Palette.Red[2]);
-            else { c.Stroke(25.5f, 33.5f, 28.5f, 33.5f, 1, Palette.Pink[2]); c.Set(26, 34, Palette.Pink[3]); c.Set(27, 34, Palette.Pink[3]); }
-            // Wheat ears in the tresses.
-            for (int i = 0; i < 4; i++)
-            {
-                Pair(c, 12, 40 + i * 3, Palette.Gold[4]);
-                Pair(c, 13, 41 + i * 3, Palette.Gold[3]);
-            }
+            // Awns, the bristles at the tip of each ear.
+            foreach (var (x, y) in tips) c.Stroke(x, y, x - (12 - x) * 0.08f, y - 2.5f, 1, Palette.Gold[4]);
         });
-        Emblem(b.C, "Virgo", 27, 45, pose, Palette.Pink[1]);
-        return b.Finish(pose, Palette.Pink[4]);
+        // Long hair: a crown and a wave that falls down her right side to the waist.
+        b.Outlined(c =>
+        {
+            c.FillEllipse(Ax, 20.5f, 11.5f, 11.5f, Palette.Violet[3]);
+            c.Taper(11f, 5f, Palette.Violet[3], null, 35, 20, 39, 29, 37.5f, 36, 42, 44, 40.5f, 50f);
+            c.Taper(8f, 5f, Palette.Violet[3], null, 19, 20, 16.5f, 29, 18.5f, 37);
+        }, c => { c.ShadeSphere(Ax, 20f, 13f, 13f, 0.55f, 0.25f); c.Bevel(0.2f, 0.3f); });
+        b.Flat(c =>
+        {
+            c.Arc(39f, 33f, 5f, 300, 400, 1, Palette.Violet[5]);
+            c.Arc(40f, 45f, 4f, 290, 380, 1, Palette.Violet[4]);
+        });
+        // Gown with a gold sash; her sleeve reaches across to hold the sheaf.
+        b.Outlined(c => c.FillPolygon(Palette.Pink[3], 15, 52.5f, 17, 43, 22, 39, 32, 39, 36, 43, 38, 52.5f));
+        b.Flat(c =>
+        {
+            c.Stroke(19, 43, 36, 52, 1.6f, Palette.Gold[4]);
+            c.FillPolygon(Palette.Pink[2], 24, 39, 27, 43, 30, 39);
+        });
+        b.Outlined(c => c.Taper(5f, 4f, Palette.Pink[4], null, 20, 43, 16, 44.5f, 13, 42.5f));
+        b.Ball(c => c.FillEllipse(Ax, 25f, 8.5f, 10.5f, Palette.Sand[5]), Ax, 24f, 9.5f, 11.5f, 0.82f);
+        // A parted fringe framing the face.
+        b.Outlined(c => c.FillPolygonPair(Palette.Violet[3], Ax, 27, 13.5f, 20, 15, 18, 22, 19.5f, 30, 22, 19, 26.5f, 17),
+            c => c.ShadeSphere(Ax, 15f, 10f, 7f, 0.55f, 0.3f));
+        b.Flat(c =>
+        {
+            c.Stroke(21, 16, 25, 14.5f, 1, Palette.Violet[5]);
+            // A little flower pinned over her ear.
+            c.FillCircle(35.5f, 17.5f, 1.6f, Palette.Cream);
+            c.Set(35, 17, Palette.Gold[4]);
+            Eye(c, 23.5f, 26f, pose, Palette.Violet[3], 2.2f, 1.8f);
+            Eye(c, 30.5f, 26f, pose, Palette.Violet[3], 2.2f, 1.8f);
+            // Lashes.
+            if (pose != BossPose.Blink) { c.Set(21, 24, Palette.Ink); c.Set(33, 24, Palette.Ink); }
+            c.FillEllipse(21.5f, 30f, 1.4f, 0.9f, Palette.Pink[4]);
+            c.FillEllipse(32.5f, 30f, 1.4f, 0.9f, Palette.Pink[4]);
+            if (attack) c.FillEllipse(Ax, 32.5f, 1.8f, 1.6f, Palette.Red[2]);
+            else { c.Stroke(25.5f, 32.5f, 28.5f, 32.5f, 1, Palette.Pink[2]); c.Set(26, 33, Palette.Pink[3]); c.Set(27, 33, Palette.Pink[3]); }
+        });
+        // The glyph is the clasp that ties the sheaf.
+        Emblem(b.C, "Virgo", 12, 42, pose, Palette.Pink[1]);
+        return b.Finish(pose, Palette.Gold[4]);
     }
 
     // ---- Libra: a great pair of scales with one eye --------------------------------------------
@@ -548,54 +579,65 @@ internal static partial class BossArt
         return b.Finish(pose, Palette.Cyan[4]);
     }
 
-    // ---- Aquarius: the hooded water-bearer pouring from a golden urn ------------------------
+    // ---- Aquarius: the water-bearer, an urn on his shoulder pouring a stream down his side --
 
     private static PixelCanvas Aquarius(BossPose pose)
     {
         var b = new Body();
         bool pour = pose == BossPose.Attack;
-        // Hood and robe.
-        b.Outlined(c =>
-        {
-            c.FillEllipse(Ax, 15f, 11f, 11f, Palette.Blue[3]);
-            c.FillPolygon(Palette.Blue[3], 16, 18, 38, 18, 44, 44, 10, 44);
-        }, c => { c.ShadeSphere(Ax, 15f, 12f, 12f, 0.6f, 0.2f); c.Bevel(0.25f, 0.35f); });
-        b.Ball(c => c.FillEllipse(Ax, 16.5f, 6.5f, 7f, Palette.Sand[5]), Ax, 16f, 7f, 7.5f, 0.82f);
+        // Tunic and shoulders, a wave along the hem.
+        b.Outlined(c => c.FillPolygon(Palette.Blue[3], 5, 52.5f, 8, 42, 14, 37, 28, 37, 34, 41, 36, 52.5f));
         b.Flat(c =>
         {
-            c.Stroke(20, 10, 34, 10, 1.6f, Palette.Blue[2]);
-            Eye(c, 24.5f, 16f, pose, Palette.Cyan[2], 1.8f, 1.5f);
-            Eye(c, 29.5f, 16f, pose, Palette.Cyan[2], 1.8f, 1.5f);
-            c.Stroke(26, 20.5f, 28.5f, 20.5f, 1, Palette.Pink[2]);
+            for (int x = 7; x < 35; x++) c.Set(x, 48 + (int)MathF.Round(MathF.Sin(x * 0.9f)), Palette.Cyan[4]);
+            c.FillPolygon(Palette.Blue[2], 17, 37, 21, 42, 25, 37);
         });
-        // Water: a stream from the urn's mouth to the bottom, with splashes.
+        // The arm raised to steady the urn.
+        b.Outlined(c => c.Taper(6f, 4f, Palette.Blue[4], null, 31, 41, 35, 35, 37, 29));
+        b.Ball(c => c.FillEllipse(21f, 25f, 7.5f, 8.5f, Palette.Sand[4]), 21f, 24f, 8.5f, 9.5f, 0.82f);
+        // Curls and a headband.
         b.Outlined(c =>
         {
-            c.Taper(pour ? 4f : 3f, pour ? 6.5f : 5f, Palette.Cyan[3], Palette.Cyan[4], 13, 30, 10, 36, 9, 42, 10, 47, 9.5f, 49.5f);
-            c.FillCircle(5, 49.5f, pour ? 2f : 1.3f, Palette.Cyan[4]);
-            c.FillCircle(15, 50.5f, pour ? 1.8f : 1.2f, Palette.Cyan[4]);
+            foreach (var (x, y, r) in new (float, float, float)[] { (14.5f, 21, 3.2f), (16, 16, 3.6f), (21, 13.5f, 4f), (26, 16, 3.6f), (27.5f, 21, 3.2f), (18.5f, 14, 3f), (23.5f, 14, 3f) })
+                c.FillCircle(x, y, r, Palette.Indigo[3]);
+        }, c => c.ShadeSphere(21f, 16f, 9f, 8f, 0.55f, 0.3f));
+        b.Flat(c =>
+        {
+            c.Stroke(14, 19.5f, 27, 19.5f, 1, Palette.Gold[4]);
+            c.Set(20, 19, Palette.Cyan[5]);
+            Eye(c, 18.5f, 25f, pose, Palette.Cyan[2], 1.9f, 1.6f);
+            Eye(c, 24f, 25f, pose, Palette.Cyan[2], 1.9f, 1.6f);
+            if (pour) c.FillEllipse(21f, 30.5f, 1.8f, 1.3f, Palette.Red[1]);
+            else c.Stroke(19.5f, 30.5f, 22.5f, 30.5f, 1, Palette.Sand[1]);
+        });
+        // The urn on his shoulder, tipped forward, its mouth to the lower right.
+        b.Outlined(c =>
+        {
+            c.FillEllipse(37f, 17f, 10.5f, 9.5f, Palette.Gold[3]);
+            c.FillPolygon(Palette.Gold[3], 40, 23, 45, 19, 49.5f, 26, 46, 29.5f);
+            c.FillEllipse(48.5f, 28.5f, 2.6f, 2.2f, Palette.Gold[4]);
+            c.FillRing(28f, 13f, 3.4f, 1.8f, Palette.Gold[3]);
+        }, c => { c.ShadeSphere(37f, 16f, 11.5f, 11f, 0.55f, 0.3f); c.Bevel(0.2f, 0.3f); });
+        b.Flat(c =>
+        {
+            c.FillEllipse(48.5f, 28.5f, 1.3f, 1f, Palette.Blue[1]);
+            c.Arc(37f, 17f, 9.5f, 195, 290, 1, Palette.Gold[5]);
+            c.FillCircle(37.5f, 28f, 2.2f, Palette.Sand[4]);
+        });
+        // The stream: from the urn's lip down his side, splashing at the bottom.
+        b.Outlined(c =>
+        {
+            c.Taper(pour ? 4f : 2.6f, pour ? 6.5f : 5f, Palette.Cyan[3], Palette.Cyan[4], 48.5f, 30, 47.5f, 36, 45, 41, 46, 46, 44, 49.5f);
+            c.FillCircle(40, 50, pour ? 1.8f : 1.4f, Palette.Cyan[4]);
+            c.FillCircle(49.5f, 49.5f, pour ? 1.6f : 1.2f, Palette.Cyan[4]);
+            if (pour) { c.FillCircle(51, 39, 1.2f, Palette.Cyan[4]); c.FillCircle(41, 36, 1.1f, Palette.Cyan[4]); }
         }, c => c.Bevel(0.45f, 0.25f));
         b.Flat(c =>
         {
-            c.Stroke(10, 35, 9, 45, 1, Palette.Cyan[5]);
-            c.Set(9, 48, Palette.White);
+            c.Stroke(47.5f, 32, 46, 40, 1, Palette.Cyan[5]);
+            c.Set(45, 47, Palette.White);
         });
-        // The urn, tipped to the left.
-        b.Outlined(c =>
-        {
-            c.FillEllipse(29f, 36f, 12f, 10.5f, Palette.Gold[3]);
-            c.FillPolygon(Palette.Gold[3], 21, 28, 13, 26, 12, 31, 20, 35);
-            c.FillEllipse(13f, 28.5f, 2.2f, 3.2f, Palette.Gold[4]);
-        }, c => { c.ShadeSphere(29f, 35f, 13f, 12f, 0.55f, 0.3f); c.Bevel(0.2f, 0.3f); });
-        b.Flat(c =>
-        {
-            c.FillEllipse(13f, 28.5f, 1.2f, 2f, Palette.Blue[1]);
-            c.Arc(29, 36, 10, 110, 250, 1, Palette.Gold[5]);
-            // Hands holding the urn.
-            c.FillCircle(19, 38, 2.2f, Palette.Sand[5]);
-            c.FillCircle(40, 31, 2.2f, Palette.Sand[5]);
-        });
-        Emblem(b.C, "Aquarius", 30, 37, pose, Palette.Blue[1]);
+        Emblem(b.C, "Aquarius", 37, 17, pose, Palette.Blue[1]);
         return b.Finish(pose, Palette.Cyan[4]);
     }
 

@@ -185,8 +185,33 @@ internal static class MeteorArt
         };
         var rock = Rock("Meteor" + planet, 9.4f, look.ramp, look.paint);
         rock.Outline(Palette.Ink);
+        if (planet == "Mercurio")
+        {
+            // Grey as the plain rocks: a silver rim where the sun strikes, a cool halo and a glint set it apart.
+            RimLight(rock, Palette.Steel[5]);
+            rock.Glow(Palette.Cyan[5].WithAlpha(150), 2f);
+            rock.Set(19, 4, Palette.White);
+            foreach (var (x, y) in new[] { (18, 4), (20, 4), (19, 3), (19, 5) }) rock.Blend(x, y, Palette.White.WithAlpha(170));
+            return rock;
+        }
         rock.Glow(look.glow.WithAlpha(110), 1.5f);
         return rock;
+    }
+
+    /// <summary>Lights the rock's edge pixels that face the sun (top left), just inside its outline.</summary>
+    private static void RimLight(PixelCanvas rock, Rgba rim)
+    {
+        var copy = rock.Clone();
+        for (int y = 1; y < Size - 1; y++)
+            for (int x = 1; x < Size - 1; x++)
+            {
+                var here = copy.Get(x, y);
+                if (here.A == 0 || here == Palette.Ink) continue;
+                bool edgeUp = copy.Get(x, y - 1) == Palette.Ink || copy.Get(x, y - 1).A == 0;
+                bool edgeLeft = copy.Get(x - 1, y) == Palette.Ink || copy.Get(x - 1, y).A == 0;
+                float dx = x + 0.5f - C, dy = y + 0.5f - C;
+                if ((edgeUp || edgeLeft) && dx + dy < -4f) rock.Set(x, y, rim);
+            }
     }
 
     private static Func<float, float, int, int, Rgba, Rgba> Bands(Rgba[] bands) => (nx, ny, x, y, col) =>

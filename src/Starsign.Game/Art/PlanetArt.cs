@@ -17,7 +17,11 @@ internal static class PlanetArt
         switch (planet)
         {
             case "Mercurio":
-                Globe(c, cx, cy, 7.5f, Mercury(), 0.3f);
+                // Grey like a rock, so it has to read as a planet by its light: a hard crescent
+                // of night, a bright lit limb, a cool rim on the dark side and a halo.
+                Globe(c, cx, cy, 7.5f, Mercury(), 0.06f);
+                Limb(c, cx, cy, 7.5f, Palette.Steel[5], Palette.Cyan[2]);
+                c.Glow(Palette.Steel[5].WithAlpha(120), 1.5f);
                 break;
             case "Jupiter":
                 Globe(c, cx, cy, 7.5f, Jupiter, 0.3f);
@@ -76,6 +80,19 @@ internal static class PlanetArt
         c.Draw(g);
     }
 
+    /// <summary>Lights the outermost pixels of a globe: the lit side catches the sun, the night side a faint cool rim.</summary>
+    private static void Limb(PixelCanvas c, float cx, float cy, float r, Rgba lit, Rgba night)
+    {
+        c.ForEllipse(cx, cy, r, r, (x, y, nx, ny) =>
+        {
+            float d = MathF.Sqrt(nx * nx + ny * ny) * r;
+            if (d < r - 1.1f) return;
+            float l = PixelCanvas.SphereLight(nx * 0.9f, ny * 0.9f);
+            if (l > 0.45f) c.Set(x, y, lit);
+            else if (l < 0.05f) c.Set(x, y, night);
+        });
+    }
+
     /// <summary>A tilted ring; the back half is drawn before the globe, the front half after it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Ring(PixelCanvas c, float cx, float cy, float rOuter, float rInner, float flat, float tiltDeg, Rgba outer, Rgba inner, bool front)
@@ -103,14 +120,16 @@ internal static class PlanetArt
     {
         var rnd = new ArtRandom("Mercurio");
         var craters = Enumerable.Range(0, 7).Select(_ => (X: rnd.Range(-0.8f, 0.8f), Y: rnd.Range(-0.8f, 0.8f), R: rnd.Range(0.12f, 0.28f))).ToArray();
+        // A few big basins on the lit side, so the face shows pockmarks and not a rock's grain.
+        (float X, float Y, float R)[] basins = [(-0.3f, -0.25f, 0.24f), (0.3f, -0.6f, 0.17f)];
         return (lon, lat, x, y) =>
         {
             var col = Palette.Steel[4];
-            foreach (var (cxr, cyr, rr) in craters)
+            foreach (var (cxr, cyr, rr) in craters.Concat(basins))
             {
                 float dx = lon - cxr, dy = lat - cyr, d = MathF.Sqrt(dx * dx + dy * dy);
                 if (d < rr) col = dx + dy < 0 ? Palette.Steel[2] : Palette.Steel[3];
-                else if (d < rr + 0.1f && dx + dy > 0) col = Palette.Steel[5];
+                else if (d < rr + 0.12f && dx + dy > 0) col = Palette.Steel[5];
             }
             return col;
         };

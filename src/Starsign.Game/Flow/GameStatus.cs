@@ -1,3 +1,4 @@
+using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Ui;
 
@@ -22,11 +23,31 @@ public static class GameStatus
     /// <summary>The score of the run flying or just lost.</summary>
     public static int Score(World world) => Manager(world)?.actualScore ?? 0;
 
+    /// <summary>Laps completed in the run flying or just lost.</summary>
+    public static int Lap(World world) => Manager(world)?.actualLap ?? 0;
+
+    /// <summary>The ship's lives, or 0 when no ship flies.</summary>
+    public static int Lives(World world) => world.FindWithTag("Player")?.Get<Starsign.Game.Player.Controller>()?.life ?? 0;
+
     /// <summary>Pauses or resumes the run through its pause button, as a tap on it would.</summary>
     public static void TogglePause(World world)
     {
         if (InRun(world)) Manager(world)!.PauseButton.Get<pauseButtonScript>()?.StopGame();
     }
+
+    /// <summary>Where the flying ship is; null when no ship flies.</summary>
+    public static Vector3? ShipPosition(World world) =>
+        InRun(world) && world.FindWithTag("Player") is { } ship ? ship.Position : null;
+
+    /// <summary>The control a finger would press to pause or resume the run.</summary>
+    public static string PauseControl(World world) => "PauseButton";
+
+    /// <summary>The control a keyboard or pad focuses first on the menus now.</summary>
+    public static string PreferredControl(World world) => "StartButton";
+
+    /// <summary>The controls that turn the hangar, while the start screen shows it.</summary>
+    public static (string left, string right)? HangarControls(World world) =>
+        OnStartScreen(world) ? ("ShipLeft", "ShipRight") : null;
 
     /// <summary>The sound switch: whether effects may be heard.</summary>
     public static bool SoundsOn(World world) => world.Find("AudioManager")?.Get<AudioManager>() is { soundsActive: true };

@@ -147,6 +147,7 @@ public sealed partial class SampleScene
         var t = SceneObject.Template(design.Name + "Shot");
         t.Layer = SortingLayer.Play;
         t.Tag = design.ShotTag;
+        t.RecycleClones = true;
         Picture(t, ArtPaths.Boss(design.Name, "Shot"));
         t.AddCircle(0.15f).Layer = CollisionLayers.BossShot;
         SetBreakFrames(t.Add<ShootScript>(), ArtPaths.ShotBreak);

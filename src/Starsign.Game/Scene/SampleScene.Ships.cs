@@ -25,6 +25,8 @@ public sealed partial class SampleScene
         var t = SceneObject.Template(name);
         t.Layer = SortingLayer.Play;
         t.Tag = "Shoot";
+        // Shots are fired by the hundred: a spent one is made like new for the next.
+        t.RecycleClones = true;
         Picture(t, picture);
         t.AddBox(box).Layer = layer;
         var s = t.Add<ShootScript>();

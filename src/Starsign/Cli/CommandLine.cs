@@ -61,11 +61,16 @@ public static class CommandLine
             Screenshot = parsed.GetValue(o.Screenshot),
             Mute = parsed.GetValue(o.Mute),
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            Stats = parsed.GetValue(o.Stats),
+            Replay = parsed.GetValue(o.Replay),
         };
 
         foreach (var (name, file) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
             if (file is not null && Directory.Exists(file))
                 return CommandLineResult.Fail($"{name}: '{file}' is a folder, not a file");
+
+        if (options.Replay is not null && (options.Script is not null || options.Autoplay))
+            return CommandLineResult.Fail($"--replay: a replay plays its own input; it cannot go with {(options.Autoplay ? "--autoplay" : "--script")}");
 
         if (options.Script is not null)
         {
@@ -152,7 +157,9 @@ public static class CommandLine
         public readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "save a PNG of the last frame drawn to FILE");
         public readonly Option<bool> Mute = Flag("--mute", "no sound effects and no music");
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in full screen");
+        public readonly Option<string?> Replay = Text("--replay", "FILE", "watch the recorded run in FILE; with --headless, verify it (exit 0 if it plays as recorded, 1 if not, 2 if FILE is no replay)");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
+        public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections");
 
         public Options()
         {
@@ -166,6 +173,8 @@ public static class CommandLine
             Command.Add(Screenshot);
             Command.Add(Mute);
             Command.Add(Fullscreen);
+            Command.Add(Stats);
+            Command.Add(Replay);
             Command.Add(new HelpOption { Description = "show this help and exit" });
             Command.Add(Version);
         }

@@ -34,4 +34,13 @@ public sealed record LaunchOptions
     public bool Mute { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Print frame times, allocation and collections at exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>A replay file to play in the window, or to verify with <see cref="Headless"/>.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Whether runs are recorded into the data folder's replays (the batch player turns it off).</summary>
+    public bool RecordReplays { get; init; } = true;
 }

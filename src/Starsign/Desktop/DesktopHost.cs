@@ -5,6 +5,7 @@ using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Input;
+using Starsign.Run;
 using RImage = Raylib_cs.Image;
 
 namespace Starsign.Desktop;
@@ -31,12 +32,17 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly FixedStepClock steps = new();
     private readonly StepInputQueue pending = new();
     private readonly RaylibDevices devices = new();
+    private readonly FramePacer pacer = new();
+    // The player's own settings, even when the window closes during the demo (which plays on a copy).
+    private readonly IStoredSettings playerSettings;
+    private (int w, int h) mappedSize;
     private DesktopInput? controls;
     private RaylibEffectCanvas? effectCanvas;
 
     private DesktopHost(World world)
     {
         this.world = world;
+        playerSettings = world.Settings;
         renderer = new RaylibRenderer();
         canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
@@ -54,7 +60,18 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Renders drawn on top of the game (the advert layer), in window pixels.</summary>
     public Action<ViewMapping>? Overlay { get; set; }
 
+    /// <summary>The session's frame figures; F3 shows the last second of them over the game.</summary>
+    public FrameStats? Stats { get; set; }
+
+    private bool showStats;
+    private string statsText = "";
+    private int statsAge, statsWidth;
+    private const int StatsSize = 10;
+
     public ViewMapping Mapping => mapping;
+
+    /// <summary>The player's devices as this frame reads them.</summary>
+    public IDeviceInput Devices => devices;
 
     /// <summary>The keyboard, mouse and gamepad layer; without one the window makes a plain one.</summary>
     public DesktopInput Controls
@@ -82,7 +99,7 @@ public sealed unsafe class DesktopHost : IDisposable
         error = WhyNoDisplay();
         if (error is not null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Starsign");
         if (!Raylib.IsWindowReady())
         {
@@ -90,12 +107,16 @@ public sealed unsafe class DesktopHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(135, 240);
+        // No target frame rate: Raylib's frame end is not used, the pacer holds the 60 frames.
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (icon is not null) SetIcon(icon);
+        var placement = WindowPlacement.Choose(world.Settings, WindowPlacement.Monitors(), Raylib.GetCurrentMonitor());
+        WindowPlacement.Apply(placement);
+        world.Log.Write($"window {placement.Width}x{placement.Height} at {placement.X},{placement.Y} on monitor {placement.Monitor}");
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var host = new DesktopHost(world);
+        if (MouseButtonWatch.TryInstall() is { } why) world.Log.Write($"quick clicks are read by polling ({why})");
         if (!mute)
         {
             // Raylib's and the sound library's own complaints are left out: the game says it once.
@@ -123,7 +144,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void UpdateMapping()
     {
-        mapping = ViewMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        mappedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The scale is chosen in the framebuffer's real pixels, so a high-DPI screen stays sharp.
+        mapping = ViewMapping.For(mappedSize.w, mappedSize.h, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (mapping.Smooth != smoothCanvas)
         {
             smoothCanvas = mapping.Smooth;
@@ -135,7 +158,7 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>True when the player closed the window or the game asked to quit.</summary>
-    public bool ShouldClose => Raylib.WindowShouldClose() || world.App.QuitRequested;
+    public bool ShouldClose => pacer.CloseRequested || Raylib.WindowShouldClose() || world.App.QuitRequested;
 
     /// <summary>Game frames simulated so far.</summary>
     public long Steps { get; private set; }
@@ -149,10 +172,12 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         double dt = clock.Elapsed.TotalSeconds;
         clock.Restart();
-        if (Raylib.IsWindowResized()) UpdateMapping();
+        // Polled many times a frame, Raylib's "resized" lasts only until the next poll: compare sizes.
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != mappedSize) UpdateMapping();
 
-        devices.Poll();
+        devices.BeginFrame();
         var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
+        if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();
         if (Controls.PlayerPlays) pending.Offer(drawn);
 
@@ -171,9 +196,24 @@ public sealed unsafe class DesktopHost : IDisposable
             ran++;
             Steps++;
         }
+        pacer.Poll(devices);
+        FollowCursor();
         Draw();
         if (cmd.Screenshot) SaveToScreenshotFolder();
         return ran;
+    }
+
+    /// <summary>Whether a page of the program's own covers the game (the window shows the cursor over it).</summary>
+    public Func<bool>? MenuOver { get; set; }
+
+    private void FollowCursor()
+    {
+        bool flies = Controls.PlayerPlays && !Controls.DemoActive && GameStatus.InRun(world) && !GameStatus.Paused(world);
+        bool menu = world.Ads.IsShowing || MenuOver?.Invoke() == true;
+        bool hide = CursorPolicy.Hidden(flies, menu, mapping, devices.Mouse);
+        if (hide == Raylib.IsCursorHidden()) return;
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
     }
 
     /// <summary>Borderless fullscreen on the monitor the window is on, and back.</summary>
@@ -207,6 +247,7 @@ public sealed unsafe class DesktopHost : IDisposable
         renderer.Draw(world);
         if (Effects is { } effects) effects.Draw(effectCanvas ??= new RaylibEffectCanvas(renderer));
         Raylib.EndTextureMode();
+        pacer.Poll(devices);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -217,7 +258,22 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
-        Raylib.EndDrawing();
+        if (showStats && Stats is { } stats) DrawStats(stats);
+        pacer.EndFrame(devices);
+    }
+
+    /// <summary>A small corner of frame figures: the text is made anew four times a second, not every frame.</summary>
+    private void DrawStats(FrameStats stats)
+    {
+        if (statsAge-- <= 0)
+        {
+            var (mean, max) = stats.LastSecond();
+            statsText = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            statsAge = 15;
+            statsWidth = Raylib.MeasureText(statsText, StatsSize);
+        }
+        Raylib.DrawRectangle(4, 4, statsWidth + 8, StatsSize * 2 + 10, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(statsText, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
     }
 
     /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
@@ -300,6 +356,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        MouseButtonWatch.Uninstall();
+        WindowPlacement.Remember(playerSettings);
         world.AudioOutput = null;
         mixer?.Dispose();
         if (mixer is not null) Raylib.CloseAudioDevice();

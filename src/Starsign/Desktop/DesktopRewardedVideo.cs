@@ -1,13 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
 using Starsign.Engine;
+using Starsign.Input;
 
 namespace Starsign.Desktop;
 
 /// <summary>
 /// The desktop's stand-in for the phone's rewarded-video network: loading finishes a moment
 /// later, showing covers the window with a short promotion of one of the game's own ships and a
-/// countdown, then the reward arrives and a close control (click or Escape) ends it. Nothing is
+/// countdown, then the reward arrives and a close control (click, Escape, Enter or the pad's A or B) ends it. Nothing is
 /// fetched from any network. Events reach the game at frame boundaries, on its thread.
 /// </summary>
 public sealed class DesktopRewardedVideo : RewardedVideoBase
@@ -87,7 +88,29 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
         }
     }
 
-    /// <summary>Draws the advert over the game and reads its close control; called while drawing.</summary>
+    /// <summary>
+    /// Reads the close control from the frame's input, the same queue the game's input comes
+    /// from, so a click or an Escape quicker than a frame still closes the advert.
+    /// </summary>
+    public void ReadClose(IDeviceInput dev, ViewMapping view)
+    {
+        if (!showing || !rewarded) return;
+        var m = dev.Mouse;
+        var close = CloseArea(view);
+        bool over = m.X >= close.X && m.X <= close.X + close.Width && m.Y >= close.Y && m.Y <= close.Y + close.Height;
+        if ((over && dev.MousePresses > 0) || dev.KeyPressed(Key.Escape) || dev.KeyPressed(Key.Enter)
+            || dev.PadPressed(PadButton.A) || dev.PadPressed(PadButton.B))
+            closeWanted = true;
+    }
+
+    private static Rectangle CloseArea(ViewMapping view)
+    {
+        float s = view.Scale;
+        float cx = view.OffsetX + view.Width / 2;
+        return new Rectangle(cx - 50 * s, view.OffsetY + 390 * s, 100 * s, 26 * s);
+    }
+
+    /// <summary>Draws the advert over the game.</summary>
     public void Draw(ViewMapping view, RaylibRenderer renderer)
     {
         if (!showing) return;
@@ -114,13 +137,11 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
         else
         {
             Centered("REWARD EARNED!", cx, top + 350 * s, 20 * s, gold);
-            var close = new Rectangle(cx - 50 * s, top + 390 * s, 100 * s, 26 * s);
-            var mouse = Raylib.GetMousePosition();
-            bool over = Raylib.CheckCollisionPointRec(mouse, close);
+            var close = CloseArea(view);
+            bool over = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), close);
             Raylib.DrawRectangleRec(close, over ? new Raylib_cs.Color(120, 70, 200, 255) : new Raylib_cs.Color(80, 40, 150, 255));
             Raylib.DrawRectangleLinesEx(close, MathF.Max(1, s), gold);
             Centered("CLOSE", cx, close.Y + close.Height / 2 - 5 * s, 10 * s, Raylib_cs.Color.White);
-            if ((over && Raylib.IsMouseButtonReleased(MouseButton.Left)) || Raylib.IsKeyPressed(KeyboardKey.Escape)) closeWanted = true;
         }
     }
 

@@ -5,7 +5,10 @@ namespace Starsign.Desktop;
 /// <summary>
 /// Where the 270x480 canvas lands in a window of any size: scaled by the largest whole factor
 /// that fits and centred (letterbox), or scaled down smoothly when the window is smaller than the
-/// canvas. The pointer maps back through the same transform.
+/// canvas. The pointer maps back through the same transform. On a high-DPI screen the window's
+/// units are not its pixels: the whole factor is chosen in the framebuffer's real pixels, so
+/// every canvas pixel covers the same whole number of screen pixels, and the results are given
+/// in window units.
 /// </summary>
 public readonly record struct ViewMapping(float Scale, float OffsetX, float OffsetY, bool Smooth)
 {
@@ -17,15 +20,18 @@ public readonly record struct ViewMapping(float Scale, float OffsetX, float Offs
     /// <summary>Canvas pixels a world unit spans.</summary>
     public const float PixelsPerUnit = CanvasHeight / (2 * HalfHeight);
 
-    public static ViewMapping For(int windowWidth, int windowHeight)
+    /// <param name="renderWidth">The framebuffer's width in pixels (the window's own width when it has no other).</param>
+    public static ViewMapping For(int windowWidth, int windowHeight, int renderWidth = 0, int renderHeight = 0)
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
-        float fit = MathF.Min(windowWidth / (float)CanvasWidth, windowHeight / (float)CanvasHeight);
+        if (renderWidth <= 0 || renderHeight <= 0) (renderWidth, renderHeight) = (windowWidth, windowHeight);
+        float ratio = renderWidth / (float)windowWidth;
+        float fit = MathF.Min(renderWidth / (float)CanvasWidth, renderHeight / (float)CanvasHeight);
         bool smooth = fit < 1f;
-        float scale = smooth ? fit : MathF.Floor(fit);
-        float w = CanvasWidth * scale, h = CanvasHeight * scale;
-        return new ViewMapping(scale, MathF.Floor((windowWidth - w) / 2), MathF.Floor((windowHeight - h) / 2), smooth);
+        float pixels = smooth ? fit : MathF.Floor(fit);
+        float w = CanvasWidth * pixels, h = CanvasHeight * pixels;
+        return new ViewMapping(pixels / ratio, MathF.Floor((renderWidth - w) / 2) / ratio, MathF.Floor((renderHeight - h) / 2) / ratio, smooth);
     }
 
     public float Width => CanvasWidth * Scale;

@@ -4,23 +4,64 @@ using Raylib_cs;
 namespace Starsign.Input;
 
 /// <summary>
-/// The devices as Raylib sees them. Gamepads are looked for every frame, so one plugged in while
-/// the game runs is picked up (the first of the four slots that has one).
+/// The devices as Raylib sees them. Raylib keeps only the state at each poll of the system's
+/// events, so a click that goes down and up between two polls would be lost: the window polls
+/// many times a frame (<see cref="Desktop.FramePacer"/>) and <see cref="Sample"/> gathers what
+/// each poll saw (and, on Linux, <see cref="MouseButtonWatch"/> sees every press, even one
+/// released within the same poll); <see cref="BeginFrame"/> hands the gathered presses to the frame. Gamepads are
+/// looked for every frame, so one plugged in while the game runs is picked up (the first of the
+/// four slots that has one).
 /// </summary>
 public sealed class RaylibDevices : IDeviceInput
 {
     private const int PadSlots = 4;
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
     private int pad = -1;
     private string? padName;
-    private readonly HashSet<KeyboardKey> queued = new();
 
-    /// <summary>Reads what changes once a frame; call before the other queries.</summary>
-    public void Poll()
+    // Gathered since the last frame began.
+    private readonly List<Key> gatheredKeys = new();
+    private readonly HashSet<PadButton> gatheredPad = new();
+    private int gatheredPresses;
+    private bool gatheredActive;
+    private bool leftWasDown;
+
+    // What this frame reads.
+    private readonly List<Key> keys = new();
+    private readonly HashSet<PadButton> padPressed = new();
+
+    /// <summary>Call after every poll of the system's events.</summary>
+    public void Sample()
     {
-        // A quick tap can go down and up between two frames; the queue of presses still has it.
-        queued.Clear();
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            queued.Add(k);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (Enum.IsDefined(typeof(Key), k)) gatheredKeys.Add((Key)k);
+
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (MouseButtonWatch.Installed) gatheredPresses += MouseButtonWatch.TakePresses();
+        else if (left && !leftWasDown) gatheredPresses++;
+        leftWasDown = left;
+        if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMove() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Right))
+            gatheredActive = true;
+
+        if (pad >= 0)
+            foreach (var b in PadButtons)
+                if (Raylib.IsGamepadButtonPressed(pad, ToRaylib(b))) gatheredPad.Add(b);
+    }
+
+    /// <summary>Takes what the polls since the last frame gathered; call once at the start of a frame.</summary>
+    public void BeginFrame()
+    {
+        keys.Clear();
+        keys.AddRange(gatheredKeys);
+        gatheredKeys.Clear();
+        padPressed.Clear();
+        padPressed.UnionWith(gatheredPad);
+        gatheredPad.Clear();
+        MousePresses = gatheredPresses;
+        gatheredPresses = 0;
+        MouseActive = gatheredActive || MousePresses > 0;
+        gatheredActive = false;
 
         pad = -1;
         for (int i = 0; i < PadSlots; i++)
@@ -38,56 +79,33 @@ public sealed class RaylibDevices : IDeviceInput
         return string.IsNullOrWhiteSpace(name) ? $"gamepad {slot}" : name;
     }
 
-    public bool KeyDown(Key key) => Raylib.IsKeyDown(ToRaylib(key));
+    public bool KeyDown(Key key) => key != Key.None && Raylib.IsKeyDown((KeyboardKey)(int)key);
 
-    public bool KeyPressed(Key key) => queued.Contains(ToRaylib(key)) || Raylib.IsKeyPressed(ToRaylib(key));
+    public bool KeyPressed(Key key) => key != Key.None && keys.Contains(key);
 
-    public bool AnyKeyPressed => queued.Count > 0;
+    public IReadOnlyList<Key> KeysPressed => keys;
+
+    public bool AnyKeyPressed => keys.Count > 0;
 
     public Vector2 Mouse => Raylib.GetMousePosition();
 
     public bool MouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
 
-    public bool MouseActive =>
-        Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMove() != 0
-        || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+    public int MousePresses { get; private set; }
+
+    public bool MouseActive { get; private set; }
 
     public string? PadName => padName;
 
     public bool PadDown(PadButton button) => pad >= 0 && Raylib.IsGamepadButtonDown(pad, ToRaylib(button));
 
-    public bool PadPressed(PadButton button) => pad >= 0 && Raylib.IsGamepadButtonPressed(pad, ToRaylib(button));
+    public bool PadPressed(PadButton button) => padPressed.Contains(button);
 
     public Vector2 LeftStick => pad < 0
         ? Vector2.Zero
         : new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
 
     public bool Focused => Raylib.IsWindowFocused();
-
-    private static KeyboardKey ToRaylib(Key key) => key switch
-    {
-        Key.Left => KeyboardKey.Left,
-        Key.Right => KeyboardKey.Right,
-        Key.Up => KeyboardKey.Up,
-        Key.Down => KeyboardKey.Down,
-        Key.W => KeyboardKey.W,
-        Key.A => KeyboardKey.A,
-        Key.S => KeyboardKey.S,
-        Key.D => KeyboardKey.D,
-        Key.Enter => KeyboardKey.Enter,
-        Key.KeypadEnter => KeyboardKey.KpEnter,
-        Key.Escape => KeyboardKey.Escape,
-        Key.Tab => KeyboardKey.Tab,
-        Key.P => KeyboardKey.P,
-        Key.LeftShift => KeyboardKey.LeftShift,
-        Key.RightShift => KeyboardKey.RightShift,
-        Key.LeftAlt => KeyboardKey.LeftAlt,
-        Key.RightAlt => KeyboardKey.RightAlt,
-        Key.F9 => KeyboardKey.F9,
-        Key.F11 => KeyboardKey.F11,
-        Key.F12 => KeyboardKey.F12,
-        _ => KeyboardKey.Null,
-    };
 
     private static GamepadButton ToRaylib(PadButton button) => button switch
     {

@@ -6,6 +6,7 @@ using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Input;
+using Starsign.Replays;
 using Starsign.Settings;
 
 namespace Starsign.Run;
@@ -24,6 +25,8 @@ public static class GameLauncher
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var launched = SinceLaunch();
+        // Verifying opens nothing of the player's: no settings, no log, no window.
+        if (options.Headless && options.Replay is { } replayFile) return ReplayVerifier.Run(replayFile, stdout, stderr);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
         {
             stderr.WriteLine($"starsign: {noDisplay}");
@@ -95,6 +98,8 @@ public static class GameLauncher
     private static int Play(World world, LaunchOptions options, string dataDir, Stopwatch launched, TextWriter stderr, Func<string?> saving)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
+        // Headless nothing is heard: the sounds are not made at all.
+        if (options.Headless) world.Resources.AddFirst(new SilentSounds());
         StarsignGame.Install(world);
         // A lost run's records go to disk now rather than with the next change.
         if (world.Settings is SqliteSettings store)
@@ -126,12 +131,25 @@ public static class GameLauncher
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
             world.Ads = ads;
             var renderer = host.Renderer;
+            var devices = host.Devices;
             host.Overlay = view =>
             {
                 // Nobody is there to press close for the pilot (--autoplay or the demo).
                 ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
+                ads.ReadClose(devices, view);
                 ads.Draw(view, renderer);
             };
+        }
+
+        // Every run is recorded, a window's or a headless one's, unless told otherwise.
+        ReplayLibrary? replays = null;
+        RunRecorder? recorder = null;
+        if (options.RecordReplays && options.Replay is null)
+        {
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
+            recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
+            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive;
+            recorder.Attach(world);
         }
 
         try
@@ -158,13 +176,16 @@ public static class GameLauncher
 
             long frames = 0;
             bool firstDrawn = false;
+            var stats = new FrameStats();
             if (host is null)
             {
                 var runner = new HeadlessRunner(world);
                 runner.Drivers.AddRange(drivers);
                 while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
                 {
+                    stats.Begin();
                     runner.Step();
+                    stats.End();
                     frames++;
                     if (!firstDrawn)
                     {
@@ -176,9 +197,12 @@ public static class GameLauncher
             else
             {
                 host.Drivers.AddRange(drivers);
+                host.Stats = stats;
                 bool Stop() => script?.QuitAfterFrame == true;
                 while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && !Stop())
                 {
+                    // In the window a frame is one drawn frame, from one start to the next.
+                    stats.Lap();
                     frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - frames) : FixedStepClock.MaxStepsPerDraw, Stop);
                     if (!firstDrawn)
                     {
@@ -188,6 +212,7 @@ public static class GameLauncher
                 }
             }
 
+            if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
             if (options.Dump is { } dump) WriteDump(world, dump);
             if (options.Screenshot is { } shot)
             {
@@ -198,6 +223,8 @@ public static class GameLauncher
         }
         finally
         {
+            recorder?.Finish();
+            replays?.Dispose();
             host?.Dispose();
         }
     }

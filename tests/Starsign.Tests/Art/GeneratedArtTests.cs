@@ -220,14 +220,23 @@ public class GeneratedArtTests
         Assert.False(blink.AsSpan().SequenceEqual(attack), "attack looks like blink");
     }
 
+    // Not just a different pixel here and there: at least a fifth of what either covers is the other's background.
     [Fact]
     public void Each_sign_has_its_own_silhouette()
     {
-        var signs = ArtPaths.BossSigns.Where(s => !s.EndsWith('B')).ToList();
+        var signs = ArtPaths.BossSigns.Where(s => s != "PiscesB").ToList();
         var masks = signs.Select(s => Mask(Load(ArtPaths.Boss(s, "Idle")))).ToList();
         for (int i = 0; i < masks.Count; i++)
             for (int j = i + 1; j < masks.Count; j++)
-                Assert.False(masks[i].SequenceEqual(masks[j]), $"{signs[i]} and {signs[j]} share an outline");
+            {
+                int either = 0, one = 0;
+                for (int k = 0; k < masks[i].Length; k++)
+                {
+                    if (masks[i][k] || masks[j][k]) either++;
+                    if (masks[i][k] != masks[j][k]) one++;
+                }
+                Assert.True(one >= either / 5, $"{signs[i]} and {signs[j]} share most of an outline ({one} of {either} pixels apart)");
+            }
     }
 
     // The second fish is the first mirrored left to right, in other colours.

@@ -16,7 +16,7 @@ internal sealed class DeskRig
     public readonly IStoredSettings Store;
     public readonly FakeDevices Dev = new();
     public readonly DesktopInput Input;
-    public readonly ViewMapping View = ViewMapping.For(540, 960);
+    public ViewMapping View { get; init; } = ViewMapping.For(540, 960);
     public InputFrame Held;
     public DesktopCommands Last;
 
@@ -27,11 +27,13 @@ internal sealed class DeskRig
         Input = new DesktopInput(World, Store, pilot, StarsignGame.FirstScene);
     }
 
-    public void Step(int frames = 1)
+    /// <param name="driver">A script or pilot that plays on top of the devices, as in the window.</param>
+    public void Step(int frames = 1, IInputDriver? driver = null)
     {
         for (int i = 0; i < frames; i++)
         {
             Last = Input.Frame(Dev, View, Frame, ref Held);
+            driver?.Drive(World, ref Held);
             World.Frame(Frame, Held);
             Dev.EndFrame();
         }

@@ -78,13 +78,20 @@ public class DesktopInputTests
         rig.Dev.Hold(Key.Right);
         rig.Step();
         Assert.True(Vector2.Distance(from, rig.Held.Pointer) <= DesktopInput.SteerSpeed / 60f + 1e-4f);
-        // Paused, the ship stays and so does the point: no lunge when play goes on.
+        // Paused, the ship stays and the keys work the pause menu; play goes on from the ship,
+        // with no lunge towards where the point was.
         rig.Dev.TapPad(PadButton.Start);
         rig.Step();
         Assert.True(rig.Paused);
-        var pointAtPause = rig.Held.Pointer;
+        var shipAtPause = rig.ShipAt;
         rig.Step(120);
-        Assert.Equal(pointAtPause, rig.Held.Pointer);
+        Assert.Equal(shipAtPause, rig.ShipAt);
+        Assert.False(rig.Held.PointerHeld);
+        rig.Dev.TapPad(PadButton.Start);
+        rig.Step(2);
+        Assert.False(rig.Paused);
+        Assert.True(Vector2.Distance(rig.ShipAt, rig.Held.Pointer) <= 2 * DesktopInput.SteerSpeed / 60f + 1e-4f);
+        rig.Step(60);
         Assert.True(Vector2.Distance(rig.ShipAt, rig.Held.Pointer) <= DesktopInput.MaxLead + 1e-4f);
     }
 
@@ -326,7 +333,8 @@ public class DesktopInputTests
 
     // ---- the demo -----------------------------------------------------------------------------
 
-    private static Func<int, IInputDriver> CarelessPilot => seed => new Autopilot(seed, 0.1f);
+    // A fixed seed: the demo picks its own from the clock, and a test must play the same demo each time.
+    private static Func<int, IInputDriver> CarelessPilot => _ => new Autopilot(7, 0.1f);
 
     [Fact]
     public void A_minute_without_input_on_the_start_screen_starts_the_demo_and_any_input_ends_it()

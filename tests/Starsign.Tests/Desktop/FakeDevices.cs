@@ -7,7 +7,7 @@ namespace Starsign.Tests.Desktop;
 internal sealed class FakeDevices : IDeviceInput
 {
     private readonly HashSet<Key> down = new();
-    private readonly HashSet<Key> pressed = new();
+    private readonly List<Key> pressed = new();
     private readonly HashSet<PadButton> padDown = new();
     private readonly HashSet<PadButton> padPressed = new();
 
@@ -15,6 +15,21 @@ internal sealed class FakeDevices : IDeviceInput
     {
         foreach (var k in keys)
             if (down.Add(k)) pressed.Add(k);
+    }
+
+    /// <summary>Presses the left button and lets it go before the next frame: a quick click.</summary>
+    public void Click(int times = 1)
+    {
+        MousePresses += times;
+        MouseActive = true;
+    }
+
+    /// <summary>Holds the left button down (a press, counted once).</summary>
+    public void Press()
+    {
+        if (!MouseDown) MousePresses++;
+        MouseDown = true;
+        MouseActive = true;
     }
 
     public void Release(params Key[] keys)
@@ -57,13 +72,16 @@ internal sealed class FakeDevices : IDeviceInput
         pressed.Clear();
         padPressed.Clear();
         MouseActive = false;
+        MousePresses = 0;
     }
 
     public bool KeyDown(Key key) => down.Contains(key);
     public bool KeyPressed(Key key) => pressed.Contains(key);
+    public IReadOnlyList<Key> KeysPressed => pressed;
     public bool AnyKeyPressed => pressed.Count > 0;
     public Vector2 Mouse { get; set; } = new(270, 480);
     public bool MouseDown { get; set; }
+    public int MousePresses { get; set; }
     public bool MouseActive { get; set; }
     public string? PadName { get; set; }
     public bool PadDown(PadButton button) => padDown.Contains(button);

@@ -4,6 +4,7 @@ namespace Starsign.Tests.Desktop;
 /// Runs the real window. Needs a display; on CI (STARSIGN_REQUIRE_DISPLAY=1, under xvfb-run) it
 /// must run, elsewhere without a display it is skipped by passing early with a note.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     internal static bool HaveDisplay(out string why)
@@ -26,8 +27,7 @@ public class WindowTests
         Assert.True(code == 0, stderr + stdout);
         var png = File.ReadAllBytes(shot);
         var (w, h, distinct) = PngProbe.Read(png);
-        Assert.Equal(540, w);
-        Assert.Equal(960, h);
+        Assert.Equal(WindowPlayerTests.FirstWindowHere(), (w, h));
         Assert.True(distinct > 50, $"only {distinct} distinct colours: the window looks blank");
         Assert.Contains("first frame drawn", stdout);
     }
@@ -73,7 +73,7 @@ public class WindowTests
             Assert.Matches(@"^starsign-\d{4}-\d{2}-\d{2}_\d{2}-\d{2}-\d{2}(-\d+)?\.png$", Path.GetFileName(first));
             Assert.True(Until(() => Said().Contains("screenshot saved to " + first), 10), Said());
             var (w, h, colours) = PngProbe.Read(File.ReadAllBytes(first));
-            Assert.Equal((540, 960), (w, h));
+            Assert.Equal(WindowPlayerTests.FirstWindowHere(), (w, h));
             Assert.True(colours > 50, "the picture looks blank");
 
             x.Tap("F11");
@@ -84,7 +84,7 @@ public class WindowTests
             var second = Directory.GetFiles(shots, "*.png").Single(f => f != first);
             Assert.True(Until(() => Said().Contains("screenshot saved to " + second), 10), Said());
             var (fw, fh, _) = PngProbe.Read(File.ReadAllBytes(second));
-            Assert.True(fw > 540 && fh > 960, $"fullscreen picture is {fw}x{fh}");
+            Assert.True(fw > w && fh > h, $"fullscreen picture is {fw}x{fh}");
 
             x.Close();
             Assert.True(p.WaitForExit(30_000), "the window did not close");
@@ -100,7 +100,8 @@ public class WindowTests
         var (code, stdout, stderr) = ProgramTests.RunProgram($"--frames 30 --mute --data-dir {dir} --screenshot {again}");
         Assert.True(code == 0, stderr + stdout);
         var (aw, ah, _) = PngProbe.Read(File.ReadAllBytes(again));
-        Assert.True(aw > 540 && ah > 960, $"second launch picture is {aw}x{ah}");
+        var firstWindow = WindowPlayerTests.FirstWindowHere();
+        Assert.True(aw > firstWindow.w && ah > firstWindow.h, $"second launch picture is {aw}x{ah}");
     }
 
     private static bool Until(Func<bool> condition, double seconds)

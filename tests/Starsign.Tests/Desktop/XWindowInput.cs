@@ -94,14 +94,20 @@ internal sealed class XWindowInput : IDisposable
         }
     }
 
+    /// <summary>The X window's id (for xdotool).</summary>
+    public long Id => window.ToInt64();
+
     /// <summary>Presses and lets go of a key (an X key name such as "F12"), held for a few frames.</summary>
-    public void Tap(string keyName)
+    public void Tap(string keyName, int holdMs = 80)
     {
-        var code = XKeysymToKeycode(display, XStringToKeysym(keyName));
-        Send(KeyPress, code, KeyPressMask);
-        Thread.Sleep(80);
-        Send(KeyRelease, code, KeyReleaseMask);
+        Press(keyName);
+        if (holdMs > 0) Thread.Sleep(holdMs);
+        Release(keyName);
     }
+
+    public void Press(string keyName) => Send(KeyPress, XKeysymToKeycode(display, XStringToKeysym(keyName)), KeyPressMask);
+
+    public void Release(string keyName) => Send(KeyRelease, XKeysymToKeycode(display, XStringToKeysym(keyName)), KeyReleaseMask);
 
     private void Send(int type, byte keycode, long mask)
     {

@@ -83,7 +83,66 @@ public class ContactTests
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(42)]
-    public void The_grid_finds_the_same_overlapping_pairs_as_all_pairs_on_a_random_scene(int seed)
+    public void The_grid_finds_the_same_overlapping_pairs_as_all_pairs_in_the_same_order_on_a_random_scene(int seed)
+    {
+        var shapes = RandomShapes(seed);
+        // Layer 1 never meets itself nor layer 2; everything else meets.
+        var broadphase = new UniformGrid(0.5f);
+        broadphase.SetLayersMeet(1, 1, false);
+        broadphase.SetLayersMeet(1, 2, false);
+        var grid = new List<(int, int)>();
+        broadphase.FindPairs(shapes, (j, i) =>
+        {
+            if (Overlap.Test(shapes[j], shapes[i])) grid.Add((j, i));
+        });
+
+        // All pairs, in the order contacts have always been delivered: by the later shape, then
+        // the cell where both bounds begin, then the earlier shape's layer, the latest first.
+        var all = new List<(int, int)>();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var mine = new List<(int cx, int cy, int layer, int j)>();
+            for (int j = 0; j < i; j++)
+            {
+                var (a, b) = (shapes[i], shapes[j]);
+                if (!broadphase.LayersMeet(a.Layer, b.Layer) || !Overlap.Test(b, a)) continue;
+                mine.Add((broadphase.Cell(MathF.Max(a.MinX, b.MinX)), broadphase.Cell(MathF.Max(a.MinY, b.MinY)), b.Layer, j));
+            }
+            all.AddRange(mine.OrderBy(p => p.cx).ThenBy(p => p.cy).ThenBy(p => p.layer).ThenByDescending(p => p.j).Select(p => (p.j, i)));
+        }
+
+        Assert.Contains(all, p => shapes[p.Item1].MaxX - shapes[p.Item1].MinX > 4 || shapes[p.Item2].MaxX - shapes[p.Item2].MinX > 4);
+        Assert.True(all.Count > 100, $"only {all.Count} contacts");
+        Assert.Equal(all, grid);
+        Assert.Equal(grid.Count, grid.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_large_shape_still_meets_what_lies_in_any_of_its_cells_whether_made_before_or_after_it()
+    {
+        var world = new World(new MemorySettings(), 1);
+        var shapes = new List<TriggerShape>();
+        world.Scenes.Register("L", w =>
+        {
+            void Dot(string name, float x, float y)
+            {
+                var o = w.CreateObject(name);
+                o.LocalPosition = new Vector3(x, y, 0);
+                shapes.Add(o.AddCircle(0.1f));
+            }
+            Dot("Before", -6.9f, 0.2f);
+            shapes.Add(w.CreateObject("Wall").AddBox(new Vector2(14, 1)));
+            Dot("After", 6.9f, -0.4f);
+            Dot("Away", 0, 0.7f);
+        });
+        world.LoadSceneNow("L");
+        foreach (var s in shapes) s.Refresh();
+        var pairs = new List<(int, int)>();
+        new UniformGrid(0.5f).FindPairs(shapes, (j, i) => { if (Overlap.Test(shapes[j], shapes[i])) pairs.Add((j, i)); });
+        Assert.Equal([(0, 1), (1, 2)], pairs);
+    }
+
+    private static List<TriggerShape> RandomShapes(int seed)
     {
         var rng = new Random(seed);
         var world = new World(new MemorySettings(), seed);
@@ -98,11 +157,15 @@ public class ContactTests
                 float y = (float)rng.NextDouble() * 12 - 6;
                 o.LocalPosition = new Vector3(x, y, 0);
                 o.LocalRotation = (float)rng.NextDouble() * 360;
-                TriggerShape s = rng.Next(3) switch
+                // Now and then a wall as large as the field's limits, anywhere in the order.
+                bool wall = i % 50 == 7;
+                if (wall) o.LocalRotation = 0;
+                TriggerShape s = (wall ? 3 : rng.Next(3)) switch
                 {
                     0 => o.AddCircle((float)rng.NextDouble() * 0.6f + 0.02f),
                     1 => o.AddBox(new Vector2((float)rng.NextDouble() * 2 + 0.05f, (float)rng.NextDouble() * 0.5f + 0.05f)),
-                    _ => o.AddPolygon(new Vector2(0, 0.4f), new Vector2(-0.3f, -0.3f), new Vector2(0.3f, -0.3f)),
+                    2 => o.AddPolygon(new Vector2(0, 0.4f), new Vector2(-0.3f, -0.3f), new Vector2(0.3f, -0.3f)),
+                    _ => o.AddBox(rng.Next(2) == 0 ? new Vector2(14, 1) : new Vector2(1, 18)),
                 };
                 s.Layer = rng.Next(3);
                 shapes.Add(s);
@@ -110,24 +173,7 @@ public class ContactTests
         });
         world.LoadSceneNow("R");
         foreach (var s in shapes) s.Refresh();
-
-        // Layer 1 never meets itself nor layer 2; everything else meets.
-        var broadphase = new UniformGrid(0.5f);
-        broadphase.SetLayersMeet(1, 1, false);
-        broadphase.SetLayersMeet(1, 2, false);
-        var grid = new HashSet<long>();
-        broadphase.FindPairs(shapes, (j, i) =>
-        {
-            if (Overlap.Test(shapes[j], shapes[i])) Assert.True(grid.Add(World.PairKey(shapes[j].Id, shapes[i].Id)), "pair reported twice");
-        });
-        var all = new HashSet<long>();
-        for (int i = 0; i < shapes.Count; i++)
-        for (int j = i + 1; j < shapes.Count; j++)
-            if (broadphase.LayersMeet(shapes[i].Layer, shapes[j].Layer) && Overlap.Test(shapes[i], shapes[j]))
-                all.Add(World.PairKey(shapes[i].Id, shapes[j].Id));
-
-        Assert.NotEmpty(all);
-        Assert.Equal(all.OrderBy(k => k), grid.OrderBy(k => k));
+        return shapes;
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Starsign.Tests.Engine;
 
 public class SceneObjectTests
 {
-    private sealed class Destroyer : Behaviour
+    internal sealed class Destroyer : Behaviour
     {
         public SceneObject? Target;
         public bool FoundAfterDestroy = true;
@@ -152,7 +152,7 @@ public class SceneObjectTests
         Assert.Equal(["created", "start", "frame"], p.Events);
     }
 
-    private sealed class Keeper : Behaviour
+    internal sealed class Keeper : Behaviour
     {
         private static Keeper? first;
         public int Ticks;
@@ -181,7 +181,7 @@ public class SceneObjectTests
         }
     }
 
-    private sealed class Seeker : Behaviour
+    internal sealed class Seeker : Behaviour
     {
         public SceneObject? Found;
         public override void Created() => Found = Find("Keeper");

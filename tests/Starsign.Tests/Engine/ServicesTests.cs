@@ -101,7 +101,7 @@ public class ServicesTests
         Assert.True(ads.IsLoaded());
     }
 
-    private sealed class AdListener : Behaviour
+    internal sealed class AdListener : Behaviour
     {
         public readonly List<string> Heard = new();
         public override void BeforeFirstFrame() => World.Ads.Opened += (_, _) => Heard.Add("opened");
@@ -142,7 +142,7 @@ public class ServicesTests
         Assert.Equal(1, ads.HandlerCount(6));
     }
 
-    private sealed class StaleCounter : Behaviour
+    internal sealed class StaleCounter : Behaviour
     {
         private readonly Action count;
         public StaleCounter(Probe host, Action count)

@@ -6,7 +6,7 @@ namespace Starsign.Tests.Flow;
 
 public class StartTests
 {
-    private sealed class PauseWhenDue : Behaviour
+    internal sealed class PauseWhenDue : Behaviour
     {
         public double At;
         private bool done;

@@ -161,7 +161,7 @@ public class VolleyTests
 public class FiringClockTests
 {
     /// <summary>Counts, in each physics step after the ship's, the ship's volleys so far.</summary>
-    private sealed class StepLog : Behaviour
+    internal sealed class StepLog : Behaviour
     {
         public AudioSource Gun = null!;
         public readonly List<int> VolleysAfterStep = new();

@@ -8,6 +8,7 @@ namespace Starsign.Tests.Reliability;
 /// says so once. Without a display at all, the window mode says so and exits 1: see
 /// <see cref="ProgramTests.Without_a_display_the_window_mode_says_so_in_one_line_and_exits_1"/>.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class NoDeviceTests
 {
     [Fact]

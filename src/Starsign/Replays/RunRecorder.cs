@@ -1,0 +1,183 @@
+using Starsign.Engine;
+using Starsign.Game.Flow;
+
+namespace Starsign.Replays;
+
+/// <summary>
+/// Records every run. A recording begins at each scene load, where the scene is built fresh,
+/// with what the load starts from (clock, random numbers, pointer, stored settings); it takes
+/// every input that reached the game after it, frame by frame, and a checksum every second. A
+/// load on which a run was started (START) is kept and handed on when the next load ends it,
+/// or when the program ends while the run still flies; a start screen left without a run is
+/// dropped. It only watches: nothing it does reaches the game.
+/// </summary>
+public sealed class RunRecorder : IWorldObserver
+{
+    /// <summary>Keys of the program's own settings: the game never reads them, replays leave them out.</summary>
+    public const string ProgramKeyPrefix = "starsign.";
+
+    private readonly string programVersion;
+    private readonly Action<Replay> done;
+    private World? world;
+    private Recording? current;
+
+    /// <param name="done">Takes each finished recording (the library writes it, off the game's thread).</param>
+    public RunRecorder(string programVersion, Action<Replay> done)
+    {
+        this.programVersion = programVersion;
+        this.done = done;
+    }
+
+    /// <summary>While true, scene loads are not recorded (the demo, a replay being watched).</summary>
+    public Func<bool>? Suspended { get; set; }
+
+    public bool IsRecording => current is not null;
+
+    /// <summary>Starts watching a world (before its first scene load).</summary>
+    public void Attach(World target)
+    {
+        world = target;
+        target.Observer = this;
+        if (target.Ads is RewardedVideoBase ads) ads.Delivered = OnAd;
+        GameEvents.Of(target).Listen(OnGameEvent);
+    }
+
+    /// <summary>The program is ending: a run still on record is handed on (unfinished if it still flies).</summary>
+    public void Finish()
+    {
+        if (world is { } w) Close(w);
+        current = null;
+    }
+
+    public void SceneLoading(World w, string scene)
+    {
+        Close(w);
+        current = null;
+        if (Suspended?.Invoke() == true) return;
+        var settings = new List<KeyValuePair<string, int>>();
+        foreach (var kv in w.Settings.Snapshot())
+            if (!kv.Key.StartsWith(ProgramKeyPrefix, StringComparison.Ordinal)) settings.Add(kv);
+        var (x, y) = Grid(w.Input.PointerWorld);
+        current = new Recording
+        {
+            Scene = scene,
+            AfterEarlierLoad = w.HasSurvivors,
+            Random = w.Random.State,
+            Clock = w.Time.State,
+            HeldAtLoad = w.Input.PointerHeld,
+            XAtLoad = x,
+            YAtLoad = y,
+            Settings = settings,
+            Held = w.Input.PointerHeld,
+            X = x,
+            Y = y,
+        };
+    }
+
+    public void FrameInput(World w, IReadOnlyList<string> taps)
+    {
+        if (current is not { } r) return;
+        int frame = ++r.Frames;
+        var input = w.Input;
+        var (x, y) = Grid(input.PointerWorld);
+        // Where a pointer that is not held rests reaches nothing: only its moves while held,
+        // and where it went down and up, are kept.
+        if (input.PointerHeld)
+        {
+            if (!r.Held) r.Events.Add(new ReplayEvent(frame, ReplayEventKind.Down, x, y));
+            else if (x != r.X || y != r.Y) r.Events.Add(new ReplayEvent(frame, ReplayEventKind.Move, x, y));
+            (r.X, r.Y) = (x, y);
+        }
+        else if (r.Held)
+        {
+            r.Events.Add(new ReplayEvent(frame, ReplayEventKind.Up, x, y));
+            (r.X, r.Y) = (x, y);
+        }
+        r.Held = input.PointerHeld;
+        if (input.BackPressed) r.Events.Add(new ReplayEvent(frame, ReplayEventKind.Back));
+        for (int i = 0; i < taps.Count; i++) r.Events.Add(new ReplayEvent(frame, ReplayEventKind.Tap, Text: taps[i]));
+    }
+
+    public void FrameEnded(World w)
+    {
+        if (current is not { } r) return;
+        if (r.Frames % Replay.ChecksumEvery == 0) r.Checksums.Add(StateChecksum.Of(w));
+    }
+
+    private void OnAd(AdEventKind kind, EventArgs args)
+    {
+        if (current is not { } r) return;
+        var e = args switch
+        {
+            AdFailedToLoadEventArgs f => new ReplayEvent(r.Frames, ReplayEventKind.Ad, Text: f.Message, Ad: kind),
+            AdRewardEventArgs g => new ReplayEvent(r.Frames, ReplayEventKind.Ad, Text: g.Type, Ad: kind, Amount: g.Amount),
+            _ => new ReplayEvent(r.Frames, ReplayEventKind.Ad, Ad: kind),
+        };
+        // An event before the load's first frame cannot be placed; the adverts deliver at frames only.
+        if (e.Frame >= 1) r.Events.Add(e);
+    }
+
+    private void OnGameEvent(in GameEvent e)
+    {
+        if (current is not { } r) return;
+        if (e.Kind == GameEventKind.RunStarted && r.RunStartFrame == 0)
+        {
+            r.RunStartFrame = Math.Max(1, r.Frames);
+            r.Ship = e.Value;
+            r.StartedUtc = DateTime.UtcNow;
+        }
+        else if (e.Kind == GameEventKind.RunLost) r.Lost = true;
+    }
+
+    private void Close(World w)
+    {
+        if (current is not { RunStartFrame: > 0 } r) return;
+        var replay = new Replay
+        {
+            ProgramVersion = programVersion,
+            Scene = r.Scene,
+            RecordedUtc = r.StartedUtc,
+            AfterEarlierLoad = r.AfterEarlierLoad,
+            Random = r.Random,
+            Clock = r.Clock,
+            PointerHeldAtLoad = r.HeldAtLoad,
+            PointerXAtLoad = r.XAtLoad,
+            PointerYAtLoad = r.YAtLoad,
+            Settings = r.Settings,
+            Ship = r.Ship,
+            RunStartFrame = r.RunStartFrame,
+            Frames = r.Frames,
+            Score = GameStatus.Score(w),
+            Lap = GameStatus.Lap(w),
+            Finished = r.Lost,
+            Events = r.Events,
+            Checksums = r.Checksums,
+            FinalChecksum = StateChecksum.Of(w),
+        };
+        current = null;
+        done(replay);
+    }
+
+    internal static (int x, int y) Grid(System.Numerics.Vector2 p) =>
+        ((int)MathF.Round(p.X * InputState.PointerGrid), (int)MathF.Round(p.Y * InputState.PointerGrid));
+
+    private sealed class Recording
+    {
+        public required string Scene;
+        public DateTime StartedUtc = DateTime.UtcNow;
+        public bool AfterEarlierLoad;
+        public RandomState Random;
+        public ClockState Clock;
+        public bool HeldAtLoad;
+        public int XAtLoad, YAtLoad;
+        public required List<KeyValuePair<string, int>> Settings;
+        public readonly List<ReplayEvent> Events = new();
+        public readonly List<uint> Checksums = new();
+        public int Frames;
+        public bool Held;
+        public int X, Y;
+        public int RunStartFrame;
+        public int Ship;
+        public bool Lost;
+    }
+}

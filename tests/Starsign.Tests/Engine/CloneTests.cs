@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Reflection;
+using Starsign.Engine;
+using Starsign.Game;
+using Starsign.Game.Flow;
+using Starsign.Game.Player;
+
+namespace Starsign.Tests.Engine;
+
+public class CloneTests
+{
+    internal class Hidden : Behaviour
+    {
+        private int secret = 7;
+        private readonly List<SceneObject> mine = new();
+        public Dictionary<string, SceneObject> ByName = new();
+        public bool Flag { get; private set; }
+
+        public void Set(int value, SceneObject o)
+        {
+            secret = value;
+            mine.Add(o);
+            ByName["self"] = o;
+            Flag = true;
+        }
+
+        public (int, SceneObject, SceneObject) Read() => (secret, mine[0], ByName["self"]);
+    }
+
+    internal sealed class Deeper : Hidden
+    {
+        private float own = 2;
+        public float Own => own;
+        public void SetOwn(float v) => own = v;
+    }
+
+    [Fact]
+    public void Private_readonly_inherited_and_property_fields_are_copied_and_their_containers_are_the_clones_own()
+    {
+        var template = SceneObject.Template("T");
+        var d = template.Add<Deeper>();
+        d.Set(42, template);
+        d.SetOwn(9);
+        var f = new EngineFixture(_ => { });
+
+        var clone = f.World.Clone(template);
+        var c = clone.Require<Deeper>();
+
+        var (secret, inList, inDictionary) = c.Read();
+        Assert.Equal(42, secret);
+        Assert.Equal(9, c.Own);
+        Assert.True(c.Flag);
+        Assert.Same(clone, inList);
+        Assert.Same(clone, inDictionary);
+        Assert.NotSame(d.ByName, c.ByName);
+        Assert.Same(template, d.Read().Item2);
+    }
+
+    private static (World world, SceneObject shot, SceneObject buffer) Game()
+    {
+        var world = new World(new MemorySettings(), 3);
+        StarsignGame.Install(world);
+        world.LoadSceneNow(StarsignGame.FirstScene);
+        var gm = world.Find("GameManager")!.Require<GameManager>();
+        return (world, gm.Player.Require<Controller>().ShootGO, world.Find("BulletBuffer")!);
+    }
+
+    /// <summary>Every field of the object, its parts and its behaviours, as text (world bookkeeping left out).</summary>
+    private static string Describe(SceneObject o)
+    {
+        var parts = new List<string>
+        {
+            $"{o.Name} {o.Tag} {o.ActiveSelf} {o.LocalPosition} {o.LocalRotation} {o.LocalScale} {o.Layer} {o.ChildCount}",
+            $"image {o.Image?.Sprite?.Name} {o.Image?.Color} {o.Image?.Enabled} {o.Image?.FillAmount}",
+            $"shape {o.Shape?.GetType().Name} {o.Shape?.Enabled} {o.Shape?.Layer}",
+        };
+        foreach (var b in o.Behaviours)
+            for (var t = b.GetType(); t != typeof(Behaviour); t = t.BaseType!)
+                foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    parts.Add($"{t.Name}.{fi.Name} = {fi.GetValue(b)}");
+        parts.AddRange(o.Children.Select(Describe));
+        return string.Join("\n", parts);
+    }
+
+    [Fact]
+    public void A_spent_shot_made_anew_is_the_same_as_a_fresh_clone_however_it_was_changed()
+    {
+        var (world, template, buffer) = Game();
+        var fresh = Describe(world.Clone(template, buffer));
+
+        var used = world.Clone(template, buffer);
+        used.Tag = "ShootPenetrate";
+        used.Image!.Sprite = world.Resources.LoadSprite("Sprites/BloquedShoot");
+        used.Image.Color = new Color(1, 0, 0, 0.5f);
+        used.Shape!.Enabled = false;
+        used.Position = new Vector3(1, 2, 0);
+        var s = used.Require<ShootScript>();
+        s.LoadShoot(true, new Vector2(0, 0.3f), 5, 3, 2, true);
+        s.destroyed = true;
+        s.state = 4;
+        world.Destroy(used);
+        world.Frame(1 / 60.0, default);
+
+        var again = world.Clone(template, buffer);
+        Assert.Same(used, again);
+        Assert.Equal(fresh, Describe(again));
+        Assert.Same(again, world.FindAllWithTag("Shoot").Last());
+        Assert.Equal(buffer, again.Parent);
+    }
+
+    [Fact]
+    public void A_shot_fired_after_warm_up_allocates_nothing()
+    {
+        var (world, template, buffer) = Game();
+        var shots = new SceneObject[64];
+        void Volley()
+        {
+            for (int i = 0; i < shots.Length; i++)
+            {
+                shots[i] = world.Clone(template, buffer);
+                shots[i].Require<ShootScript>().LoadShoot(true, new Vector2(0, 0.2f), 1, 5, 1, false);
+            }
+            foreach (var o in shots) world.Destroy(o);
+            world.EndFrameForTests();
+        }
+        for (int i = 0; i < 3; i++) Volley();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Volley();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Clones_of_templates_that_do_not_recycle_are_always_new_and_a_reload_forgets_the_kept_shots()
+    {
+        var (world, template, buffer) = Game();
+        var meteor = SceneObject.Template("Rock");
+        var a = world.Clone(meteor);
+        world.Destroy(a);
+        world.EndFrameForTests();
+        Assert.NotSame(a, world.Clone(meteor));
+
+        var shot = world.Clone(template, buffer);
+        world.Destroy(shot);
+        world.EndFrameForTests();
+        world.LoadSceneNow(StarsignGame.FirstScene);
+        var newTemplate = world.Find("GameManager")!.Require<GameManager>().Player.Require<Controller>().ShootGO;
+        Assert.NotSame(shot, world.Clone(newTemplate, world.Find("BulletBuffer")));
+    }
+}

@@ -1,0 +1,127 @@
+using Starsign.Engine;
+using Starsign.Replays;
+using Starsign.Tests.ProgramLayer;
+
+namespace Starsign.Tests.Replays;
+
+public class ReplayFileTests
+{
+    internal static Replay Sample(IReadOnlyList<ReplayEvent>? events = null, int frames = 130) => new()
+    {
+        ProgramVersion = "starsign 9.9.9",
+        Scene = "SampleScene",
+        RecordedUtc = new DateTime(2026, 12, 24, 10, 15, 30, DateTimeKind.Utc),
+        AfterEarlierLoad = true,
+        Random = new RandomState(-7, 123456789012),
+        Clock = new ClockState(4242, 70.7, 70.68, 0.3f, 71.25),
+        PointerHeldAtLoad = true,
+        PointerXAtLoad = -1440,
+        PointerYAtLoad = 2560,
+        Settings = [new("0", 1), new("MaxScore", 12400), new("O30", 1)],
+        Ship = 3,
+        RunStartFrame = 96,
+        Frames = frames,
+        Score = 12400,
+        Lap = 1,
+        Finished = true,
+        Events = events ??
+        [
+            new(1, ReplayEventKind.Down, 10, -1800),
+            new(1, ReplayEventKind.Tap, Text: "StartButton"),
+            new(2, ReplayEventKind.Move, -1440, -2560),
+            new(40, ReplayEventKind.Back),
+            new(40, ReplayEventKind.Ad, Ad: AdEventKind.FailedToLoad, Text: "no fill"),
+            new(41, ReplayEventKind.Ad, Ad: AdEventKind.Rewarded, Text: "coins", Amount: 10.5),
+            new(41, ReplayEventKind.Ad, Ad: AdEventKind.Closed),
+            new(90, ReplayEventKind.Tap, Text: "StartButton"),
+            new(130, ReplayEventKind.Up, 1440, 2560),
+        ],
+        Checksums = [0xDEADBEEF, 7],
+        FinalChecksum = 99,
+    };
+
+    [Fact]
+    public void A_replay_comes_back_from_its_bytes_exactly()
+    {
+        var r = Sample();
+        var back = ReplayFile.FromBytes(ReplayFile.ToBytes(r));
+        foreach (var p in typeof(Replay).GetProperties())
+        {
+            var (a, b) = (p.GetValue(r), p.GetValue(back));
+            if (a is System.Collections.IEnumerable list && a is not string)
+                Assert.Equal(list.Cast<object>(), ((System.Collections.IEnumerable)b!).Cast<object>());
+            else Assert.Equal(a, b);
+        }
+    }
+
+    [Fact]
+    public void Ten_minutes_of_steering_every_frame_stay_under_100_KB()
+    {
+        // A finger that never rests: a new place every frame for ten minutes, wandering as a
+        // player's does, with a tap now and then.
+        const int frames = 10 * 60 * 60;
+        var rng = new Random(4);
+        var events = new List<ReplayEvent> { new(1, ReplayEventKind.Down, 0, -1800) };
+        double x = 0, y = -1800, vx = 0, vy = 0;
+        for (int f = 2; f <= frames; f++)
+        {
+            vx = vx * 0.95 + rng.NextDouble() * 8 - 4;
+            vy = vy * 0.95 + rng.NextDouble() * 8 - 4;
+            x = Math.Clamp(x + vx, -1400, 1400);
+            y = Math.Clamp(y + vy, -2500, -600);
+            events.Add(new(f, ReplayEventKind.Move, (int)x, (int)y));
+            if (f % 1800 == 0) events.Add(new(f, ReplayEventKind.Tap, Text: "PauseButton"));
+        }
+        var size = ReplayFile.ToBytes(new Replay
+        {
+            ProgramVersion = "starsign 9.9.9", Scene = "SampleScene", Settings = Sample().Settings, Events = events, Frames = frames,
+            Checksums = Enumerable.Range(0, frames / Replay.ChecksumEvery).Select(i => (uint)i * 2654435761u).ToArray(),
+        }).Length;
+        Assert.True(size < 100_000, $"ten minutes take {size} bytes");
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "empty", "empty" },
+        { "text", "not a replay" },
+        { "cut", "cut short" },
+        { "edited", "damaged" },
+        { "format", "format 7" },
+        { "folder", "a folder" },
+        { "missing", "no such file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_is_no_playable_replay_says_why_in_one_line(string kind, string says)
+    {
+        using var tmp = new TempFolder();
+        var file = tmp["r" + ReplayFile.Extension];
+        WriteBad(kind, file);
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(file));
+        Assert.Contains(says, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    /// <summary>One of the bad files a player could hand the game.</summary>
+    internal static void WriteBad(string kind, string file)
+    {
+        var good = ReplayFile.ToBytes(Sample());
+        switch (kind)
+        {
+            case "empty": File.WriteAllBytes(file, []); break;
+            case "text": File.WriteAllText(file, "90 click StartButton\n"); break;
+            case "cut": File.WriteAllBytes(file, good[..(good.Length / 2)]); break;
+            case "edited":
+                good[^3] ^= 0x10;
+                File.WriteAllBytes(file, good);
+                break;
+            case "format":
+                good[8] = 7;
+                File.WriteAllBytes(file, good);
+                break;
+            case "folder": Directory.CreateDirectory(file); break;
+            case "missing": break;
+        }
+    }
+}

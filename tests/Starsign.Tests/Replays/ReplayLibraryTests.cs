@@ -1,0 +1,63 @@
+using Starsign.Replays;
+using Starsign.Tests.ProgramLayer;
+
+namespace Starsign.Tests.Replays;
+
+public class ReplayLibraryTests
+{
+    [Fact]
+    public void The_folder_keeps_the_twenty_most_recent_and_the_ten_best_and_leaves_other_files_alone()
+    {
+        using var tmp = new TempFolder();
+        var start = new DateTime(2026, 1, 1, 12, 0, 0);
+        // 40 runs, one a minute; the scores rise and fall so the best are not the newest.
+        var scores = Enumerable.Range(0, 40).Select(i => (i * 7919) % 40 * 100).ToArray();
+        for (int i = 0; i < 40; i++)
+            File.WriteAllBytes(Path.Combine(tmp.Path, $"{start.AddMinutes(i):yyyy-MM-dd_HH-mm-ss}_ship{i % 19}_{scores[i]}{ReplayFile.Extension}"), [1]);
+        File.WriteAllText(tmp["notes.txt"], "mine");
+
+        ReplayLibrary.Prune(tmp.Path);
+
+        var kept = ReplayLibrary.Entries(tmp.Path);
+        var recent = Enumerable.Range(20, 20).ToHashSet();
+        var best = Enumerable.Range(0, 40).OrderByDescending(i => scores[i]).Take(10).ToHashSet();
+        var expected = recent.Union(best).Select(i => start.AddMinutes(i)).OrderDescending().ToList();
+        Assert.Equal(expected, kept.Select(e => e.Recorded).ToList());
+        Assert.True(File.Exists(tmp["notes.txt"]));
+    }
+
+    [Fact]
+    public void A_name_carries_the_date_the_ship_and_the_score_and_reads_back()
+    {
+        var r = ReplayFileTests.Sample();
+        var name = ReplayLibrary.NameFor(r);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}_\d{2}-\d{2}-\d{2}_ship3_12400\.ssreplay$", name);
+        var entry = ReplayLibrary.Parse(name)!;
+        Assert.Equal((3, 12400, true), (entry.Ship, entry.Score, entry.Finished));
+        Assert.Equal(r.RecordedUtc.ToLocalTime(), entry.Recorded);
+        Assert.Null(ReplayLibrary.Parse("holiday.png"));
+    }
+
+    [Fact]
+    public void Replays_are_written_by_the_writer_and_a_folder_that_cannot_be_written_is_said_once()
+    {
+        using var tmp = new TempFolder();
+        var written = new List<string>();
+        using (var library = new ReplayLibrary(tmp["replays"], _ => { }, f => { lock (written) written.Add(f); }))
+        {
+            library.Save(ReplayFileTests.Sample());
+            library.Save(ReplayFileTests.Sample());
+        }
+        Assert.Equal(2, written.Count);
+        Assert.All(written, f => Assert.Equal(12400, ReplayFile.Read(f).Score));
+        Assert.Empty(Directory.GetFiles(tmp["replays"], "*.part"));
+
+        // A file where the folder should be: no folder can be made there.
+        File.WriteAllText(tmp["blocked"], "");
+        var warnings = new List<string>();
+        using (var library = new ReplayLibrary(tmp["blocked"], warnings.Add))
+            for (int i = 0; i < 3; i++) library.Save(ReplayFileTests.Sample());
+        Assert.Single(warnings);
+        Assert.Contains("replays cannot be kept", warnings[0]);
+    }
+}
