@@ -160,6 +160,11 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>True when the player closed the window or the game asked to quit.</summary>
     public bool ShouldClose => pacer.CloseRequested || Raylib.WindowShouldClose() || world.App.QuitRequested;
 
+    /// <summary>Takes the window over while it holds it (the replays).</summary>
+    public IWindowMode? Mode { get; set; }
+
+    private bool modeHeld;
+
     /// <summary>Game frames simulated so far.</summary>
     public long Steps { get; private set; }
 
@@ -176,13 +181,29 @@ public sealed unsafe class DesktopHost : IDisposable
         if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != mappedSize) UpdateMapping();
 
         devices.BeginFrame();
+        var mode = Mode is { } m && m.Holds(world) ? m : null;
+        if ((mode is not null) != modeHeld)
+        {
+            modeHeld = mode is not null;
+            Controls.Interrupt(devices.MouseDown);
+        }
+        bool playerPlays = Controls.PlayerPlays;
+        if (mode is not null) Controls.PlayerPlays = false;
         var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
+        Controls.PlayerPlays = playerPlays;
+        mode?.Read(devices, mapping, dt);
         if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();
-        if (Controls.PlayerPlays) pending.Offer(drawn);
+        if (Controls.PlayerPlays && mode is null) pending.Offer(drawn);
 
         int due = Math.Min(steps.StepsFor(dt), Math.Max(0, maxSteps));
         int ran = 0;
+        if (mode is not null)
+        {
+            ran = mode.Step(world, due);
+            Steps += ran;
+            due = 0;
+        }
         while (ran < due && stop?.Invoke() != true && !world.App.QuitRequested)
         {
             if (Controls.PlayerPlays) held = pending.Take();
@@ -258,6 +279,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
+        Mode?.Draw(mapping);
         if (showStats && Stats is { } stats) DrawStats(stats);
         pacer.EndFrame(devices);
     }

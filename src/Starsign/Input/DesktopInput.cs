@@ -93,6 +93,18 @@ public sealed class DesktopInput
 
     public void Say(string text) => windowKeys.Say(text);
 
+    /// <summary>
+    /// The window was taken over for a while (the replays): the menu focus, the steering and a
+    /// press still held start afresh, so nothing done there carries into the game.
+    /// </summary>
+    public void Interrupt(bool mouseDown)
+    {
+        menus.Forget();
+        steering.Reset();
+        taps.Forget(mouseDown);
+        mouseSwallowed = mouseDown;
+    }
+
     public DesktopCommands Frame(IDeviceInput dev, ViewMapping view, double dt, ref InputFrame frame)
     {
         var cmd = windowKeys.Read(dev, Keys, dt);

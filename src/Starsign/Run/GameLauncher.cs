@@ -49,6 +49,8 @@ public static class GameLauncher
             if (logProblem is not null) relay.Warn($"no log file in '{dataDir}': {logProblem}");
             settings = SettingsStore.Open(dataDir, relay.Warn, relay.Write);
         }
+        // A second copy saves nothing, its runs included.
+        if (secondCopy) options = options with { RecordReplays = false };
         var world = new World(settings, options.Seed);
         world.Log.AddSink(line => stdout.WriteLine(line));
         if (logFile is not null) world.Log.AddSink(logFile.WriteLine);
@@ -107,7 +109,23 @@ public static class GameLauncher
         // The art and sound are made on other cores while the window opens.
         var preload = Task.Run(() => StarsignGame.Preload(world));
 
+        // A replay to watch is read first: a bad file stops the launch before a window opens.
+        Replay? toWatch = null;
+        if (options.Replay is { } watchFile)
+        {
+            try
+            {
+                toWatch = ReplayVerifier.Load(watchFile);
+            }
+            catch (ReplayFormatException e)
+            {
+                stderr.WriteLine($"starsign: --replay {e.Message}");
+                return ReplayVerifier.NotAReplay;
+            }
+        }
+
         DesktopHost? host = null;
+        ReplayScreen? replayScreen = null;
         if (!options.Headless)
         {
             var controls = new DesktopInput(world, world.Settings, PilotFactory is { } demoPilot ? seed => demoPilot(world, seed) : null, StarsignGame.FirstScene)
@@ -128,6 +146,8 @@ public static class GameLauncher
             host.SaveNotice = saving;
             host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
+            replayScreen = new ReplayScreen(world, world.Settings, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
+            host.Mode = replayScreen;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
             world.Ads = ads;
             var renderer = host.Renderer;
@@ -144,11 +164,12 @@ public static class GameLauncher
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
         ReplayLibrary? replays = null;
         RunRecorder? recorder = null;
-        if (options.RecordReplays && options.Replay is null)
+        if (options.RecordReplays)
         {
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
-            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive;
+            // The demo and the replays watched are not the player's runs.
+            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive || replayScreen!.Watching;
             recorder.Attach(world);
         }
 
@@ -159,6 +180,7 @@ public static class GameLauncher
             var effects = EffectLayer.Attach(world, host?.Speaker);
             if (host is not null) host.Effects = effects;
             world.LoadSceneNow(StarsignGame.FirstScene);
+            if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
             if (options.Input is { } input)

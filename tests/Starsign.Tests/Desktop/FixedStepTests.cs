@@ -91,6 +91,7 @@ public class FixedStepTests
     /// <summary>
     /// A window run and a headless run with the same seed and input give the same dump. The
     /// program's own keys ("starsign.", the window's) are left out: the game never reads them.
+    /// The window's run is recorded, and its replay verifies without a window.
     /// </summary>
     [Theory]
     [InlineData("--script {replay} --seed 11 --frames 1200")]
@@ -106,10 +107,15 @@ public class FixedStepTests
             var dump = Path.Combine(dir, "out.json");
             var (code, stdout, stderr) = ProgramTests.RunProgram($"{mode} --mute {args} --data-dir {dir} --dump {dump}", timeoutSeconds: 180);
             Assert.True(code == 0, stderr + stdout);
-            return GameOnly(File.ReadAllText(dump));
+            return (dump: GameOnly(File.ReadAllText(dump)), dir);
         })).ToArray();
-        var dumps = await Task.WhenAll(runs);
-        Assert.Equal(dumps[0], dumps[1]);
+        var done = await Task.WhenAll(runs);
+        Assert.Equal(done[0].dump, done[1].dump);
+
+        var recorded = Assert.Single(Directory.GetFiles(Path.Combine(done[1].dir, "replays")));
+        var (vcode, vout, verr) = ProgramTests.RunProgram($"--headless --replay {recorded}");
+        Assert.True(vcode == 0, vout + verr);
+        Assert.StartsWith("replay verified: 1200 frames", vout.Trim());
     }
 
     internal static string ReplayScriptFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
