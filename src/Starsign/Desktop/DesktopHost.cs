@@ -315,18 +315,6 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
         }
         var font = Raylib.GetFontDefault();
-        if (GameStatus.Paused(world))
-        {
-            // A paused run is dimmed and says so; the pause button shows Play under the veil.
-            Raylib.DrawRectangle((int)mapping.OffsetX, (int)mapping.OffsetY, (int)mapping.Width, (int)mapping.Height, new Raylib_cs.Color(6, 4, 20, 110));
-            float size = 30 * unit;
-            const string text = "PAUSED";
-            var measure = Raylib.MeasureTextEx(font, text, size, size / 10);
-            var at = mapping.WorldToWindow(new Vector2(0, 0.5f));
-            var place = new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2));
-            Raylib.DrawTextEx(font, text, place + new Vector2(unit, unit), size, size / 10, new Raylib_cs.Color(8, 6, 24, 255));
-            Raylib.DrawTextEx(font, text, place, size, size / 10, new Raylib_cs.Color(237, 232, 255, 255));
-        }
         if (c.DemoActive)
         {
             // Steady enough to read, pulsing so it is not mistaken for part of the game.

@@ -151,8 +151,9 @@ public sealed class DesktopInput
         bool back = Keys.Pressed(dev, KeyAction.Back);
         if (inRun)
         {
-            // In a run the desktop's Escape is the pause, as the pause key is.
-            if (Keys.Pressed(dev, KeyAction.Pause) || back || dev.PadPressed(PadButton.Start)) menus.Tap(GameStatus.PauseControl(world));
+            // In a run the desktop's Escape is the pause (a step back in its menu), as the pause key is.
+            if (Keys.Pressed(dev, KeyAction.Pause) || dev.PadPressed(PadButton.Start)) menus.Tap(GameStatus.PauseControl(world));
+            else if (back || (dev.PadPressed(PadButton.B) && GameStatus.Paused(world))) menus.Tap(GameStatus.BackControl(world));
         }
         else if (back || dev.PadPressed(PadButton.Start) || dev.PadPressed(PadButton.B))
             frame.BackPressed = true;
