@@ -331,6 +331,12 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             float size = 10 * unit;
             var measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
+            // A long notice (a save problem with its cause) is drawn smaller to fit the canvas.
+            if (measure.X > mapping.Width * 0.94f)
+            {
+                size *= mapping.Width * 0.94f / measure.X;
+                measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
+            }
             var at = mapping.WorldToWindow(new Vector2(0, -4.6f));
             Raylib.DrawTextEx(font, notice, new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2)), size, size / 10,
                 new Raylib_cs.Color(237, 232, 255, 255));
