@@ -5,6 +5,7 @@ using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
+using Starsign.Game.Pilot;
 using Starsign.Input;
 using Starsign.Replays;
 using Starsign.Settings;
@@ -19,12 +20,12 @@ public static class GameLauncher
 {
     public const int NoDisplayExitCode = 1;
 
-    /// <summary>Makes the pilot for --autoplay; set by the program (the pilot lives in the game).</summary>
-    public static Func<World, int, IInputDriver>? PilotFactory { get; set; }
+    /// <summary>Game code threw and the game stopped (bad input is 2).</summary>
+    public const int GameErrorExitCode = 3;
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var launched = SinceLaunch();
+        var launched = new LaunchClock();
         // Verifying opens nothing of the player's: no settings, no log, no window.
         if (options.Headless && options.Replay is { } replayFile) return ReplayVerifier.Run(replayFile, stdout, stderr);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
@@ -61,6 +62,14 @@ public static class GameLauncher
         {
             return Play(world, options, dataDir, launched, stderr, saving);
         }
+        catch (BehaviourFailure failure)
+        {
+            // The game cannot go on from here: say where it broke, in the log and to the player.
+            world.Log.Write($"ERROR: {failure.Message}{Environment.NewLine}{failure.InnerException}");
+            var log = logFile is null ? "the console" : logFile.Path;
+            stderr.WriteLine($"starsign: the game stopped after an error in {failure.Behaviour ?? "a control"} at frame {failure.Frame}; the details are in {log}");
+            return GameErrorExitCode;
+        }
         finally
         {
             (settings as IDisposable)?.Dispose();
@@ -77,27 +86,30 @@ public static class GameLauncher
         return () => null;
     }
 
-    /// <summary>A clock started when the process was, so the start-up figure includes the runtime's own start.</summary>
-    private static Stopwatch SinceLaunch()
+    /// <summary>A clock that counts from the start of the process, so the start-up figure includes the runtime's own start.</summary>
+    private sealed class LaunchClock
     {
-        var clock = Stopwatch.StartNew();
-        try
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly TimeSpan before;
+
+        public LaunchClock()
         {
-            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            Offset = DateTime.UtcNow - started;
+            try
+            {
+                before = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+            {
+                before = TimeSpan.Zero;
+            }
         }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            Offset = TimeSpan.Zero;
-        }
-        return clock;
+
+        public double Milliseconds => (clock.Elapsed + before).TotalMilliseconds;
     }
 
-    private static TimeSpan Offset;
+    private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
-    private static double Milliseconds(Stopwatch launched) => (launched.Elapsed + Offset).TotalMilliseconds;
-
-    private static int Play(World world, LaunchOptions options, string dataDir, Stopwatch launched, TextWriter stderr, Func<string?> saving)
+    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stderr, Func<string?> saving)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         // Headless nothing is heard: the sounds are not made at all.
@@ -128,7 +140,7 @@ public static class GameLauncher
         ReplayScreen? replayScreen = null;
         if (!options.Headless)
         {
-            var controls = new DesktopInput(world, world.Settings, PilotFactory is { } demoPilot ? seed => demoPilot(world, seed) : null, StarsignGame.FirstScene)
+            var controls = new DesktopInput(world, world.Settings, Pilot, StarsignGame.FirstScene)
             {
                 // Scripted and autoplayed launches run as written: no demo breaks in, no hand.
                 AttractEnabled = options.Input is null && !options.Autoplay,
@@ -194,7 +206,7 @@ public static class GameLauncher
                     });
                 drivers.Add(script);
             }
-            if (options.Autoplay && PilotFactory is { } pilot) drivers.Add(pilot(world, options.Seed ?? Environment.TickCount));
+            if (options.Autoplay) drivers.Add(Pilot(options.Seed ?? Environment.TickCount));
 
             long frames = 0;
             bool firstDrawn = false;
@@ -212,7 +224,7 @@ public static class GameLauncher
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
-                        world.Log.Write($"first frame after {Milliseconds(launched):0} ms from launch");
+                        world.Log.Write($"first frame after {launched.Milliseconds:0} ms from launch");
                     }
                 }
             }
@@ -229,7 +241,7 @@ public static class GameLauncher
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
-                        world.Log.Write($"first frame drawn {Milliseconds(launched):0} ms after launch");
+                        world.Log.Write($"first frame drawn {launched.Milliseconds:0} ms after launch");
                     }
                 }
             }

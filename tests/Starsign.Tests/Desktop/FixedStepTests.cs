@@ -93,13 +93,12 @@ public class FixedStepTests
     /// program's own keys ("starsign.", the window's) are left out: the game never reads them.
     /// The window's run is recorded, and its replay verifies without a window.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [InlineData("--script {replay} --seed 11 --frames 1200")]
     // Before the first advert: the window's advert layer differs from the headless one on purpose.
     [InlineData("--autoplay --seed 5 --frames 1200")]
     public async Task A_window_run_gives_the_same_game_as_a_headless_one(string args)
     {
-        if (!WindowTests.HaveDisplay(out _)) return;
         args = args.Replace("{replay}", Path.Combine(ReplayScriptFolder(), "replay.txt"));
         var runs = new[] { "--headless", "" }.Select(mode => Task.Run(() =>
         {
