@@ -57,6 +57,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Where the effect layer's sounds go, when there is an audio device.</summary>
     public IFeedbackSpeaker? Speaker => mixer;
 
+    /// <summary>The player's volumes, which the mixer follows.</summary>
+    public Volumes Volumes { get; } = new();
+
     /// <summary>Renders drawn on top of the game (the advert layer), in window pixels.</summary>
     public Action<ViewMapping>? Overlay { get; set; }
 
@@ -194,6 +197,13 @@ public sealed unsafe class DesktopHost : IDisposable
         mode?.Read(devices, mapping, dt);
         if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();
+        if (cmd.ToggleMute)
+        {
+            Volumes.Muted = !Volumes.Muted;
+            Controls.Say(Volumes.Muted ? "SOUND MUTED (M)" : "SOUND ON");
+        }
+        Volumes.Read(world.Settings);
+        if (mixer is not null) Volumes.ApplyTo(mixer.Core);
         if (Controls.PlayerPlays && mode is null) pending.Offer(drawn);
 
         int due = Math.Min(steps.StepsFor(dt), Math.Max(0, maxSteps));
