@@ -14,9 +14,14 @@ public class ReplayWindowTests
         var data = ProgramTests.TempDir();
         using (var game = new GameWindow(ProgramTests.TempDir(), "--mute", "--data-dir", data, "--frames", "100000"))
         {
+            // START, pressed again if it came before the curtain had lifted.
             game.MoveMouseTo(game.WindowPointOf(new Vector2(0, -2.25f)));
-            game.Click(0.1);
-            Assert.True(GameWindow.Until(() => game.Said.Contains("InitSinglePlayer2"), 20), game.Said);
+            for (int i = 0; i < 6 && !game.Said.Contains("InitSinglePlayer2"); i++)
+            {
+                game.Click(0.1);
+                GameWindow.Until(() => game.Said.Contains("InitSinglePlayer2"), 4);
+            }
+            Assert.True(game.Said.Contains("InitSinglePlayer2"), game.Said);
             // Put a finger on the ship and sweep it from side to side.
             game.MoveMouseTo(game.WindowPointOf(new Vector2(0, -3.5f)));
             GameWindow.XDoTool("mousedown", "1");
