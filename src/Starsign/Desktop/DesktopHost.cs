@@ -67,7 +67,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public FrameStats? Stats { get; set; }
 
     private bool showStats;
-    private string statsText = "";
+    private byte[] statsText = [0];
     private int statsAge, statsWidth;
     private const int StatsSize = 10;
 
@@ -240,7 +240,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private void FollowCursor()
     {
         bool flies = Controls.PlayerPlays && !Controls.DemoActive && GameStatus.InRun(world) && !GameStatus.Paused(world);
-        bool menu = world.Ads.IsShowing || MenuOver?.Invoke() == true;
+        bool menu = world.Ads.IsShowing || Controls.Page.IsOpen || MenuOver?.Invoke() == true;
         bool hide = CursorPolicy.Hidden(flies, menu, mapping, devices.Mouse);
         if (hide == Raylib.IsCursorHidden()) return;
         if (hide) Raylib.HideCursor();
@@ -313,12 +313,13 @@ public sealed unsafe class DesktopHost : IDisposable
         if (statsAge-- <= 0)
         {
             var (mean, max) = stats.LastSecond();
-            statsText = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            var text = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            statsText = System.Text.Encoding.UTF8.GetBytes(text + "\0");
             statsAge = 15;
-            statsWidth = Raylib.MeasureText(statsText, StatsSize);
+            statsWidth = Raylib.MeasureText(text, StatsSize);
         }
         Raylib.DrawRectangle(4, 4, statsWidth + 8, StatsSize * 2 + 10, new Raylib_cs.Color(0, 0, 0, 170));
-        Raylib.DrawText(statsText, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
+        fixed (byte* text = statsText) Raylib.DrawText((sbyte*)text, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
     }
 
     /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
@@ -337,6 +338,7 @@ public sealed unsafe class DesktopHost : IDisposable
             var frame = new Rectangle(centre.X - w / 2 - pad, centre.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad);
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
         }
+        if (c.Page.IsOpen) ControlsPageView.Draw(mapping, c.Page, c.Keys);
         var font = Raylib.GetFontDefault();
         if (c.DemoActive)
         {
