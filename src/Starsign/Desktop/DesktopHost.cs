@@ -67,7 +67,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public FrameStats? Stats { get; set; }
 
     private bool showStats;
-    private string statsText = "";
+    private byte[] statsText = [0];
     private int statsAge, statsWidth;
     private const int StatsSize = 10;
 
@@ -313,12 +313,13 @@ public sealed unsafe class DesktopHost : IDisposable
         if (statsAge-- <= 0)
         {
             var (mean, max) = stats.LastSecond();
-            statsText = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            var text = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            statsText = System.Text.Encoding.UTF8.GetBytes(text + "\0");
             statsAge = 15;
-            statsWidth = Raylib.MeasureText(statsText, StatsSize);
+            statsWidth = Raylib.MeasureText(text, StatsSize);
         }
         Raylib.DrawRectangle(4, 4, statsWidth + 8, StatsSize * 2 + 10, new Raylib_cs.Color(0, 0, 0, 170));
-        Raylib.DrawText(statsText, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
+        fixed (byte* text = statsText) Raylib.DrawText((sbyte*)text, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
     }
 
     /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
