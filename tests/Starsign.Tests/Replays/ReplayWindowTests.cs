@@ -62,6 +62,18 @@ public class ReplayWindowTests
         Assert.Single(Directory.GetFiles(folder));
     }
 
+    [WindowFact]
+    public void A_bad_file_to_watch_stops_the_launch_in_one_line_before_a_window_opens()
+    {
+        var dir = ProgramTests.TempDir();
+        var bad = Path.Combine(dir, "bad.ssreplay");
+        File.WriteAllText(bad, "not a replay");
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"--mute --replay {bad} --data-dir {Path.Combine(dir, "data")}");
+        Assert.Equal(2, code);
+        Assert.Equal($"starsign: --replay {bad}: not a replay", stderr.Trim());
+        Assert.DoesNotContain("first frame drawn", stdout);
+    }
+
     private static Vector2 CanvasPoint(GameWindow game, float x, float y)
     {
         var (w, h) = game.Size();
