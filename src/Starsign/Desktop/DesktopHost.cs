@@ -35,7 +35,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly FramePacer pacer = new();
     // The player's own settings, even when the window closes during the demo (which plays on a copy).
     private readonly IStoredSettings playerSettings;
-    private (int w, int h) mappedSize;
+    private (int w, int h, int rw, int rh) mappedSize;
     private DesktopInput? controls;
     private RaylibEffectCanvas? effectCanvas;
 
@@ -145,11 +145,14 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    private static (int, int, int, int) WindowSizes() =>
+        (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
     private void UpdateMapping()
     {
-        mappedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        mappedSize = WindowSizes();
         // The scale is chosen in the framebuffer's real pixels, so a high-DPI screen stays sharp.
-        mapping = ViewMapping.For(mappedSize.w, mappedSize.h, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        mapping = ViewMapping.For(mappedSize.w, mappedSize.h, mappedSize.rw, mappedSize.rh);
         if (mapping.Smooth != smoothCanvas)
         {
             smoothCanvas = mapping.Smooth;
@@ -181,7 +184,8 @@ public sealed unsafe class DesktopHost : IDisposable
         double dt = clock.Elapsed.TotalSeconds;
         clock.Restart();
         // Polled many times a frame, Raylib's "resized" lasts only until the next poll: compare sizes.
-        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != mappedSize) UpdateMapping();
+        // (A move to a screen of another density changes only the framebuffer's size.)
+        if (WindowSizes() != mappedSize) UpdateMapping();
 
         devices.BeginFrame();
         var mode = Mode is { } m && m.Holds(world) ? m : null;
