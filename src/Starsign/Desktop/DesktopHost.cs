@@ -189,15 +189,17 @@ public sealed unsafe class DesktopHost : IDisposable
 
         devices.BeginFrame();
         var mode = Mode is { } m && m.Holds(world) ? m : null;
+        bool playerPlays = Controls.PlayerPlays;
+        if (mode is not null) Controls.PlayerPlays = false;
+        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
+        Controls.PlayerPlays = playerPlays;
+        // The demo may have handed the window over just now (to a recorded run).
+        if (mode is null && Mode is { } late && late.Holds(world)) mode = late;
         if ((mode is not null) != modeHeld)
         {
             modeHeld = mode is not null;
             Controls.Interrupt(devices.MouseDown);
         }
-        bool playerPlays = Controls.PlayerPlays;
-        if (mode is not null) Controls.PlayerPlays = false;
-        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
-        Controls.PlayerPlays = playerPlays;
         mode?.Read(devices, mapping, dt);
         if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();

@@ -309,8 +309,14 @@ public sealed class ReplayScreen : IWindowMode
         }
         if (paused) return 0;
         int ran = 0;
+        bool matched = p.FirstMismatch is null;
         for (int i = 0; i < due * Speed && !p.Done; i++, ran++) p.Step(w);
-        if (p.Done) Stop();
+        if (matched && p.FirstMismatch is { } at) world.Log.Warn($"replay: the game went its own way at frame {at}");
+        if (p.Done)
+        {
+            world.Log.Write(p.FirstMismatch is null ? "replay: played to its end as recorded" : "replay: played to its end, not as recorded");
+            Stop();
+        }
         return ran;
     }
 
