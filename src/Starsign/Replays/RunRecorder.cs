@@ -148,7 +148,7 @@ public sealed class RunRecorder : IWorldObserver
         if (current is not { } r || r.Frames % Replay.ChecksumEvery != 0) return;
         try
         {
-            r.Checksums.Add(StateChecksum.Of(w));
+            r.Checksums.Add(StateChecksum.Of(w, false));
         }
         catch (Exception e)
         {
@@ -204,7 +204,7 @@ public sealed class RunRecorder : IWorldObserver
             Finished = r.Lost,
             Events = r.Events,
             Checksums = r.Checksums,
-            FinalChecksum = StateChecksum.Of(w),
+            FinalChecksum = StateChecksum.Of(w, true),
         };
         current = null;
         done(replay);
