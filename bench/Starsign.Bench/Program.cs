@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Starsign.Bench -- render [shots]      the render harness (needs a display)
 // dotnet run -c Release --project bench/Starsign.Bench -- memory [runs]       memory over many runs with reloads
 // dotnet run -c Release --project bench/Starsign.Bench -- startup GAME [n]    launch to first frame against a bare window (needs a display)
+// dotnet run -c Release --project bench/Starsign.Bench -- lock [seconds]      frames while the settings file is locked
 if (args.Length > 0 && args[0] == "render")
 {
     int shots = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 2000;
@@ -12,6 +13,8 @@ if (args.Length > 0 && args[0] == "render")
 if (args.Length > 0 && args[0] == "bare") return Starsign.Bench.StartupHarness.Bare();
 if (args.Length > 1 && args[0] == "startup")
     return Starsign.Bench.StartupHarness.Run(args[1], args.Length > 2 && int.TryParse(args[2], out var l) ? l : 7);
+if (args.Length > 0 && args[0] == "lock")
+    return Starsign.Bench.LockHarness.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 8);
 if (args.Length > 0 && args[0] == "memory")
     return Starsign.Bench.MemoryHarness.Run(args.Length > 1 && int.TryParse(args[1], out var r) ? r : 200);
 BenchmarkSwitcher.FromAssembly(typeof(Starsign.Bench.FrameBenchmark).Assembly).Run(args);

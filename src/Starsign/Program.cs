@@ -1,6 +1,5 @@
 using Starsign.Batch;
 using Starsign.Cli;
-using Starsign.Game.Pilot;
 using Starsign.Run;
 
 namespace Starsign;
@@ -21,7 +20,6 @@ public static class Program
                 Console.Error.WriteLine(parsed.Text);
                 return parsed.ExitCode;
         }
-        GameLauncher.PilotFactory = (_, seed) => new Autopilot(seed);
         return GameLauncher.Run(parsed.Options!, Console.Out, Console.Error);
     }
 }

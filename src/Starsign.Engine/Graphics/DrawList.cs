@@ -1,7 +1,11 @@
 namespace Starsign.Engine;
 
 /// <summary>One thing to draw: an image or a label, with the object that places it.</summary>
-public readonly record struct DrawItem(SceneObject Object, Image? Image, TextLabel? Text, SortingLayer Layer);
+public readonly record struct DrawItem(SceneObject Object, Image? Image, TextLabel? Text, SortingLayer Layer)
+{
+    /// <summary>The picture to draw: a button held down shows its pressed picture.</summary>
+    public Sprite? Sprite => Object.Button is { IsPressed: true, PressedSprite: { } pressed } && Image is not null ? pressed : Image?.Sprite;
+}
 
 /// <summary>A reusable list of what to draw this frame, sorted by layer without losing scene order.</summary>
 public sealed class DrawList

@@ -21,6 +21,19 @@ public sealed class ApplicationServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The player asked for the list of recorded runs; the program shows it if it has one.</summary>
+    public bool ReplaysRequested { get; private set; }
+
+    public void RequestReplays() => ReplaysRequested = true;
+
+    /// <summary>Whether the replays were asked for since the last call.</summary>
+    public bool TakeReplaysRequest()
+    {
+        bool asked = ReplaysRequested;
+        ReplaysRequested = false;
+        return asked;
+    }
+
     /// <summary>
     /// Opens an http or https address in the system browser, started without a shell. Anything
     /// else is refused and logged: a link must never run a program or open a local file.

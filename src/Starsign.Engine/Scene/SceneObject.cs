@@ -508,5 +508,8 @@ public sealed class SceneObject
         MarkDirty();
     }
 
+    /// <summary>Names from the root down, joined by "/" (as the dump writes them).</summary>
+    public string PathName => parent is null ? name : parent.PathName + "/" + name;
+
     public override string ToString() => IsTemplate ? $"{name} (template)" : name;
 }

@@ -267,7 +267,9 @@ public sealed class World
     private void Create(Behaviour b)
     {
         b.CreatedDone = true;
+        var was = Enter(b, "Created");
         b.Created();
+        running = was;
         if (!b.StartQueued)
         {
             b.StartQueued = true;
@@ -293,7 +295,12 @@ public sealed class World
             }
             b.StartDone = true;
             var hooks = b.Hooks;
-            if (hooks.Start) b.BeforeFirstFrame();
+            if (hooks.Start)
+            {
+                var was = Enter(b, "BeforeFirstFrame");
+                b.BeforeFirstFrame();
+                running = was;
+            }
             if (hooks.Frame) frameHooks.Add(b);
             if (hooks.Physics) physicsHooks.Add(b);
         }
@@ -319,7 +326,9 @@ public sealed class World
 
     private void Step(Routine r, double resumedAt)
     {
+        var was = Enter(r.Owner, "a routine");
         bool more = r.Steps.MoveNext();
+        running = was;
         if (!r.IsRunning) return; // stopped from inside its own step
         if (!more)
         {
@@ -373,6 +382,18 @@ public sealed class World
     /// <summary>Loads a scene at once (start-up and tests, never from inside a frame).</summary>
     public void LoadSceneNow(string name)
     {
+        try
+        {
+            LoadSceneCore(name);
+        }
+        catch (Exception e) when (e is not BehaviourFailure and not KeyNotFoundException)
+        {
+            throw Failure(e);
+        }
+    }
+
+    private void LoadSceneCore(string name)
+    {
         var build = Scenes.Get(name);
         pendingScene = null;
         Observer?.SceneLoading(this, name);
@@ -401,7 +422,19 @@ public sealed class World
     /// <summary>Runs one frame: load, clock, starts, physics steps and contacts, controls and frame hooks, routines, clean-up.</summary>
     public void Frame(double unscaledDelta, in InputFrame input)
     {
-        if (pendingScene is { } next) LoadSceneNow(next);
+        try
+        {
+            RunFrame(unscaledDelta, input);
+        }
+        catch (Exception e) when (e is not BehaviourFailure)
+        {
+            throw Failure(e);
+        }
+    }
+
+    private void RunFrame(double unscaledDelta, in InputFrame input)
+    {
+        if (pendingScene is { } next) LoadSceneCore(next);
 
         Time.FrameCount++;
         Time.Advance(unscaledDelta);
@@ -423,7 +456,10 @@ public sealed class World
                 for (int i = 0; i < physicsHooks.Count; i++)
                 {
                     var b = physicsHooks[i];
-                    if (b.SceneObject.ActiveInHierarchy) b.EachPhysicsStep();
+                    if (!b.SceneObject.ActiveInHierarchy) continue;
+                    var was = Enter(b, "EachPhysicsStep");
+                    b.EachPhysicsStep();
+                    running = was;
                 }
                 FindAndDeliverContacts();
             }
@@ -438,7 +474,10 @@ public sealed class World
         for (int i = 0; i < frameHooks.Count; i++)
         {
             var b = frameHooks[i];
-            if (b.SceneObject.ActiveInHierarchy) b.EachFrame();
+            if (!b.SceneObject.ActiveInHierarchy) continue;
+            var was = Enter(b, "EachFrame");
+            b.EachFrame();
+            running = was;
         }
 
         ResumeRoutines();
@@ -457,7 +496,7 @@ public sealed class World
             foreach (var name in names)
             {
                 var b = Find(name)?.Button;
-                if (b is { Interactable: true }) b.Click();
+                if (b is { Interactable: true }) Click(b);
                 else Log.Warn($"click: no active control named '{name}'");
             }
         }
@@ -471,7 +510,7 @@ public sealed class World
         {
             pressed = null;
             p.IsPressed = false;
-            if (p.Interactable && p.SceneObject.ActiveInHierarchy && p.Contains(Input.PointerWorld)) p.Click();
+            if (p.Interactable && p.SceneObject.ActiveInHierarchy && p.Contains(Input.PointerWorld)) Click(p);
         }
     }
 
@@ -529,15 +568,45 @@ public sealed class World
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static void DeliverContact(SceneObject receiver, TriggerShape other)
+    private void DeliverContact(SceneObject receiver, TriggerShape other)
     {
         var list = receiver.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
             if (!receiver.ActiveInHierarchy) return;
             var b = list[i];
-            if (b.StartDone && b.Hooks.Contact) b.OnContact(other);
+            if (!b.StartDone || !b.Hooks.Contact) continue;
+            var was = Enter(b, "OnContact");
+            b.OnContact(other);
+            running = was;
         }
+    }
+
+    // ---- failures -------------------------------------------------------------------------
+
+    // Who is running game code now, so a failure can say where it happened.
+    private (Behaviour? Behaviour, SceneObject? Object, string Hook) running;
+
+    private (Behaviour?, SceneObject?, string) Enter(Behaviour b, string hook)
+    {
+        var was = running;
+        running = (b, null, hook);
+        return was;
+    }
+
+    private void Click(Button b)
+    {
+        var was = running;
+        running = (null, b.SceneObject, "a click");
+        b.Click();
+        running = was;
+    }
+
+    private BehaviourFailure Failure(Exception e)
+    {
+        var (b, o, hook) = running;
+        running = default;
+        return new BehaviourFailure(Time.FrameCount, b?.GetType().Name, b?.SceneObject.PathName ?? o?.PathName, hook ?? "the engine", e);
     }
 
     // ---- end of frame ---------------------------------------------------------------------

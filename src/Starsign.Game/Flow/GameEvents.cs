@@ -33,6 +33,8 @@ public enum GameEventKind
     RecordPassed,
     /// <summary>A shot struck a meteor. Source: the meteor; Position: where the shot struck.</summary>
     MeteorHit,
+    /// <summary>The player asked for the page of controls, which the program shows; nothing in the game changes.</summary>
+    ControlsAsked,
 }
 
 /// <summary>One thing that happened; only the fields its kind names carry meaning.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Engine;
+using Starsign.Game.Scene;
 using Starsign.Game.Ui;
 
 namespace Starsign.Game.Flow;
@@ -42,8 +43,25 @@ public static class GameStatus
     /// <summary>The control a finger would press to pause or resume the run.</summary>
     public static string PauseControl(World world) => "PauseButton";
 
+    /// <summary>What a step back is in a run: back a page of the pause menu, else the pause button.</summary>
+    public static string BackControl(World world) => PauseMenu(world)?.Showing?.Name switch
+    {
+        SampleScene.QuitConfirmName => SampleScene.QuitNoButtonName,
+        SampleScene.PauseOptionsName => SampleScene.PauseOptionsBackName,
+        _ => PauseControl(world),
+    };
+
     /// <summary>The control a keyboard or pad focuses first on the menus now.</summary>
-    public static string PreferredControl(World world) => "StartButton";
+    public static string PreferredControl(World world) => PauseMenu(world)?.Showing?.Name switch
+    {
+        null => "StartButton",
+        SampleScene.QuitConfirmName => SampleScene.QuitNoButtonName,
+        SampleScene.PauseOptionsName => SampleScene.PauseOptionsBackName,
+        _ => SampleScene.ResumeButtonName,
+    };
+
+    private static PauseMenuScript? PauseMenu(World world) =>
+        InRun(world) ? Manager(world)!.PauseButton.Get<PauseMenuScript>() : null;
 
     /// <summary>The controls that turn the hangar, while the start screen shows it.</summary>
     public static (string left, string right)? HangarControls(World world) =>

@@ -13,8 +13,8 @@ public sealed partial class SampleScene
     /// <summary>For players who need them off: the screen's shake, and its flashes.</summary>
     private void BuildEffectSwitches(SceneObject panel)
     {
-        EffectSwitch(panel, ShakeSwitchName, -1.05f, EffectSettings.ScreenShakeKey, "SCREEN SHAKE");
-        EffectSwitch(panel, FlashSwitchName, -1.65f, EffectSettings.FlashesKey, "FLASHES");
+        EffectSwitch(panel, ShakeSwitchName, -0.75f, EffectSettings.ScreenShakeKey, "SCREEN SHAKE");
+        EffectSwitch(panel, FlashSwitchName, -1.3f, EffectSettings.FlashesKey, "FLASHES");
     }
 
     private void EffectSwitch(SceneObject panel, string name, float y, string key, string title)

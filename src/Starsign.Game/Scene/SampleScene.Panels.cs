@@ -92,10 +92,9 @@ public sealed partial class SampleScene
         Label(Child(link, "Caption", 0, -0.55f), "WEB", 10, UiColours.Hint);
         Label(Child(quit, "Caption", 0, -0.55f), "QUIT", 10, UiColours.Hint);
 
-        Label(Child(panel, "About", 0, 0.2f),
-            "Hold the pointer to fly. Your ship fires by itself. Every 400 points a sign of the zodiac comes for you.",
-            10, UiColours.Text, wrap: 4.6f);
-        Label(Child(panel, "BackHint", 0, -2.3f), "ESC opens this panel", 10, UiColours.Hint);
+        BuildVolumeRows(panel, "", 0.95f);
+        Control(panel, ControlsButtonName, 0, -1.9f, ArtPaths.Ui("Button"), new Vector2(3.6f, 0.5f), AskControls, "CONTROLS");
+        Label(Child(panel, "BackHint", 0, -2.5f), "ESC opens this panel", 10, UiColours.Hint);
         BuildEffectSwitches(panel);
 
         Control(panel, "OptionsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => optionsPanel.StatsOff(), "BACK")

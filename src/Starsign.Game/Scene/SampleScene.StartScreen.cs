@@ -15,6 +15,8 @@ public sealed partial class SampleScene
 
     public const string LockedText = "SHIP LOCKED";
 
+    public const string ReplaysButtonName = "ReplaysButton";
+
     private readonly record struct StartScreen(
         SceneObject Menu, SceneObject Alert,
         SceneObject SoundOn, SceneObject SoundOff, SceneObject MusicOn, SceneObject MusicOff);
@@ -54,6 +56,9 @@ public sealed partial class SampleScene
         Picture(Child(hangar, "PreviousShip", -1.55f, 0), ArtPaths.Ui("SpecialLocked"), new Vector2(0.95f, 0.95f), UiColours.Dim);
         Control(hangar, "ShipLeft", -2.45f, 0, ArtPaths.Ui("ArrowLeft"), new Vector2(0.6f, 0.82f), gm.MoveShipsToLeft);
         Control(hangar, "ShipRight", 2.45f, 0, ArtPaths.Ui("ArrowRight"), new Vector2(0.6f, 0.82f), gm.MoveShipsToRigth);
+
+        // 4: the recorded runs, which the program lists and plays.
+        Control(ui, ReplaysButtonName, 0, -4.3f, ArtPaths.Ui("Button"), new Vector2(2.2f, 0.45f), world.App.RequestReplays, "REPLAYS");
 
         maxScore = Root("MaxScore", 0, 2.75f, SortingLayer.Interface);
         Label(maxScore, NoRecordText, 10, UiColours.Gold).Enabled = false;

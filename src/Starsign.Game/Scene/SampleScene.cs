@@ -67,6 +67,7 @@ public sealed partial class SampleScene
         var start = BuildStartScreen();
         BuildPanels();
         var fade = BuildCurtain();
+        BuildPauseMenu(hud.Pause);
 
         gm.scoreText = hud.Score.Text!;
         gm.lapText = hud.Lap.Text!;

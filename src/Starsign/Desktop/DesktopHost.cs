@@ -57,6 +57,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Where the effect layer's sounds go, when there is an audio device.</summary>
     public IFeedbackSpeaker? Speaker => mixer;
 
+    /// <summary>The player's volumes, which the mixer follows.</summary>
+    public Volumes Volumes { get; } = new();
+
     /// <summary>Renders drawn on top of the game (the advert layer), in window pixels.</summary>
     public Action<ViewMapping>? Overlay { get; set; }
 
@@ -160,6 +163,11 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>True when the player closed the window or the game asked to quit.</summary>
     public bool ShouldClose => pacer.CloseRequested || Raylib.WindowShouldClose() || world.App.QuitRequested;
 
+    /// <summary>Takes the window over while it holds it (the replays).</summary>
+    public IWindowMode? Mode { get; set; }
+
+    private bool modeHeld;
+
     /// <summary>Game frames simulated so far.</summary>
     public long Steps { get; private set; }
 
@@ -176,13 +184,36 @@ public sealed unsafe class DesktopHost : IDisposable
         if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != mappedSize) UpdateMapping();
 
         devices.BeginFrame();
+        var mode = Mode is { } m && m.Holds(world) ? m : null;
+        if ((mode is not null) != modeHeld)
+        {
+            modeHeld = mode is not null;
+            Controls.Interrupt(devices.MouseDown);
+        }
+        bool playerPlays = Controls.PlayerPlays;
+        if (mode is not null) Controls.PlayerPlays = false;
         var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
+        Controls.PlayerPlays = playerPlays;
+        mode?.Read(devices, mapping, dt);
         if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();
-        if (Controls.PlayerPlays) pending.Offer(drawn);
+        if (cmd.ToggleMute)
+        {
+            Volumes.Muted = !Volumes.Muted;
+            Controls.Say(Volumes.Muted ? "SOUND MUTED (M)" : "SOUND ON");
+        }
+        Volumes.Read(world.Settings);
+        if (mixer is not null) Volumes.ApplyTo(mixer.Core);
+        if (Controls.PlayerPlays && mode is null) pending.Offer(drawn);
 
         int due = Math.Min(steps.StepsFor(dt), Math.Max(0, maxSteps));
         int ran = 0;
+        if (mode is not null)
+        {
+            ran = mode.Step(world, due);
+            Steps += ran;
+            due = 0;
+        }
         while (ran < due && stop?.Invoke() != true && !world.App.QuitRequested)
         {
             if (Controls.PlayerPlays) held = pending.Take();
@@ -258,6 +289,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
+        Mode?.Draw(mapping);
         if (showStats && Stats is { } stats) DrawStats(stats);
         pacer.EndFrame(devices);
     }
@@ -293,18 +325,6 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
         }
         var font = Raylib.GetFontDefault();
-        if (GameStatus.Paused(world))
-        {
-            // A paused run is dimmed and says so; the pause button shows Play under the veil.
-            Raylib.DrawRectangle((int)mapping.OffsetX, (int)mapping.OffsetY, (int)mapping.Width, (int)mapping.Height, new Raylib_cs.Color(6, 4, 20, 110));
-            float size = 30 * unit;
-            const string text = "PAUSED";
-            var measure = Raylib.MeasureTextEx(font, text, size, size / 10);
-            var at = mapping.WorldToWindow(new Vector2(0, 0.5f));
-            var place = new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2));
-            Raylib.DrawTextEx(font, text, place + new Vector2(unit, unit), size, size / 10, new Raylib_cs.Color(8, 6, 24, 255));
-            Raylib.DrawTextEx(font, text, place, size, size / 10, new Raylib_cs.Color(237, 232, 255, 255));
-        }
         if (c.DemoActive)
         {
             // Steady enough to read, pulsing so it is not mistaken for part of the game.
@@ -321,6 +341,12 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             float size = 10 * unit;
             var measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
+            // A long notice (a save problem with its cause) is drawn smaller to fit the canvas.
+            if (measure.X > mapping.Width * 0.94f)
+            {
+                size *= mapping.Width * 0.94f / measure.X;
+                measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
+            }
             var at = mapping.WorldToWindow(new Vector2(0, -4.6f));
             Raylib.DrawTextEx(font, notice, new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2)), size, size / 10,
                 new Raylib_cs.Color(237, 232, 255, 255));

@@ -55,14 +55,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
-            if (item.Image is { } img) DrawImage(item.Object, img);
+            if (item.Image is { } img) DrawImage(item.Object, img, item.Sprite!);
             else if (item.Text is { } txt) DrawText(item.Object, txt);
         }
     }
 
-    private void DrawImage(SceneObject o, Image img)
+    private void DrawImage(SceneObject o, Image img, Sprite sprite)
     {
-        var sprite = img.Sprite!;
         var tex = TextureOf(sprite);
         var scale = o.WorldScale;
         var baseSize = img.BaseSize;

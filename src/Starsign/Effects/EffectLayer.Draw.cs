@@ -22,8 +22,10 @@ public sealed partial class EffectLayer
     /// <summary>Draws this frame's effects over the game and works out its shake. Allocates nothing.</summary>
     public void Draw(IEffectCanvas canvas)
     {
-        float now = Now;
         double real = Real;
+        if (GameStatus.Paused(world)) pausedFor += real - lastDrawn;
+        lastDrawn = real;
+        float now = Now;
         DrawBursts(canvas, now);
         DrawGlints(canvas, now);
         DrawHitPoint(canvas);
@@ -67,7 +69,9 @@ public sealed partial class EffectLayer
                 float y = burst.At.Y + MathF.Sin(angle) * dist + 0.5f * burst.Gravity * t * t;
                 float pick = EffectRandom.Hash(burst.Seed, j, 3);
                 var c = pick < 0.34f ? burst.A : pick < 0.67f ? burst.B : burst.C;
-                float size = burst.Fire ? MathF.Max(1, burst.Size * (1 - k) + 1) : burst.Size;
+                // Fire puffs shrink as they cool; specks come in two sizes.
+                float size = burst.Fire ? MathF.Max(1, MathF.Round(burst.Size * (1 - k) + 1))
+                    : burst.Size - (EffectRandom.Hash(burst.Seed, j, 4) < 0.4f ? 1 : 0);
                 c = c with { A = c.A * (1 - k * k) };
                 canvas.Rect(MathF.Round(x - size / 2), MathF.Round(y - size / 2), size, size, c);
             }
@@ -100,14 +104,15 @@ public sealed partial class EffectLayer
                     g.Life = 0;
                     continue;
                 }
-                sprite = look;
+                sprite = Silhouette(look);
                 at = ViewMapping.WorldToCanvas(new Vector2(f.Position.X, f.Position.Y));
                 size = SizeOf(f, img);
                 rotation = f.Rotation;
             }
             if (sprite is null) continue;
-            float alpha = 0.85f * (1 - t / g.Life);
-            canvas.Picture(sprite, at.X, at.Y, size.X, size.Y, rotation, new Color(1, 1, 1, alpha), additive: true);
+            // Half white over a boss, so its face and the rule's tint still read through.
+            float alpha = (g.Follow is null ? 0.9f : 0.45f) * (1 - t / g.Life);
+            canvas.Picture(sprite, at.X, at.Y, size.X, size.Y, rotation, new Color(1, 1, 1, alpha));
         }
     }
 
@@ -183,7 +188,7 @@ public sealed partial class EffectLayer
             canvas.EdgeGlow(46, new Color(0.9f, 0.08f, 0.12f, 0.6f * a));
         }
         double f = real - flashStart;
-        if (f < 0.15) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.6f * (float)(1 - f / 0.15)));
+        if (f < 0.12) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.5f * (float)(1 - f / 0.12)));
     }
 
     private void DrawCard(IEffectCanvas canvas, double real)

@@ -75,9 +75,10 @@ public sealed partial class EffectLayer
     private bool ShakeOn => EffectSettings.ScreenShake(world.Settings);
     private bool FlashesOn => EffectSettings.Flashes(world.Settings);
 
-    // Particles and popups live in game time, so they slow with the hit's slow motion and hold
-    // still under the pause; shakes, flashes and the card live in real time.
-    private float Now => world.Time.Time;
+    // Particles and popups keep real speed through the hit's slow motion but hold still under the
+    // pause: their clock is real time less the time spent paused, which the drawing counts.
+    private double pausedFor, lastDrawn;
+    private float Now => (float)(world.Time.RealTime - pausedFor);
     private double Real => world.Time.RealTime;
 
     // ---- events -------------------------------------------------------------------------------
@@ -88,7 +89,7 @@ public sealed partial class EffectLayer
         switch (e.Kind)
         {
             case GameEventKind.MeteorHit:
-                Sparks(at, 5, 70, 0.22f);
+                Sparks(at, 5, 110, 0.2f);
                 break;
             case GameEventKind.MeteorBroken:
                 MeteorBroken(e, at);
@@ -143,10 +144,10 @@ public sealed partial class EffectLayer
         {
             (dark, mid, light) = PaletteOf(look);
             var size = SizeOf(picture, picture.Image!);
-            AddGlint(look, null, at, size, picture.Rotation, 0.09f);
+            AddGlint(Silhouette(look), null, at, size, picture.Rotation, 0.1f);
         }
-        AddBurst(at, 16, 38, 0.95f, 26, 2, dark, mid, light, fire: false);
-        Sparks(at, 9, 95, 0.35f);
+        AddBurst(at, 20, 95, 0.95f, 40, 3, dark, mid, light, fire: false);
+        Sparks(at, 14, 170, 0.4f);
         AddPopup(Points(e.Value), at + new Vector2(0, -8), 0.9f);
         Play(ref crunchSound, SoundPaths.MeteorCrunch);
     }
@@ -154,7 +155,7 @@ public sealed partial class EffectLayer
     private void BossHit(in GameEvent e, Vector2 at)
     {
         if (e.Source is { } boss && boss.ChildCount > 0) AddGlint(null, boss.GetChild(0), at, default, 0, 0.07f);
-        Sparks(at, 6, 80, 0.25f);
+        Sparks(at, 6, 120, 0.22f);
         // A volley lands several shots a frame: one tick is enough.
         if (Real - lastTick >= 0.09)
         {
@@ -182,7 +183,7 @@ public sealed partial class EffectLayer
         {
             var offset = new Vector2(random.Range(-radius, radius), random.Range(-radius, radius) * 0.8f);
             float delay = i * 0.17f + random.Range(0, 0.06f);
-            int slot = AddBurst(at + offset, 18, 60, 0.55f, -12, 4, bright ? White : Gold, Gold, Ember, fire: true, delay);
+            int slot = AddBurst(at + offset, 30, 130, 0.6f, -30, 9, bright ? White : Gold, Gold, Ember, fire: true, delay);
             if (slot >= 0)
             {
                 bursts[slot].Follow = e.Source;
@@ -192,7 +193,7 @@ public sealed partial class EffectLayer
         }
         if (bright) flashStart = Real;
         StartShake(DefeatShake, 0.8);
-        AddPopup(Points(e.Value), at + new Vector2(0, -10), 1.6f);
+        AddPopup(Points(e.Value), at + new Vector2(0, -radius - 8), 1.6f);
         Play(ref explosionSound, SoundPaths.BossExplosion);
     }
 
@@ -202,8 +203,8 @@ public sealed partial class EffectLayer
         if (FlashesOn) vignetteStart = Real;
         var (dark, mid, light) = White3;
         if (e.Source is { } ship && ship.ChildCount > 0 && ship.GetChild(0).Image?.Sprite is { } look) (dark, mid, light) = PaletteOf(look);
-        AddBurst(at, 14, 55, 0.7f, 20, 2, dark, mid, light, fire: false);
-        AddBurst(at, 8, 90, 0.3f, 0, 1, White, Alarm, Alarm, fire: false);
+        AddBurst(at, 18, 100, 0.8f, 30, 3, dark, mid, light, fire: false);
+        AddBurst(at, 14, 160, 0.4f, 0, 2, White, Alarm, Alarm, fire: false);
         if (e.Value == 1) Play(ref lowLifeSound, SoundPaths.LowLife);
     }
 
@@ -249,10 +250,10 @@ public sealed partial class EffectLayer
     private readonly record struct Banner(Sprite Text, Sprite? Glyph);
 
     private void Sparks(Vector2 at, int count, float speed, float life) =>
-        AddBurst(at, count, speed, life, 0, 1, White, Spark, Gold, fire: false);
+        AddBurst(at, count, speed, life, 0, 2, White, Spark, Gold, fire: false);
 
     private void Sparkle(Vector2 at, int count, Color a, Color b) =>
-        AddBurst(at, count, 50, 0.6f, -10, 1, a, b, White, fire: false);
+        AddBurst(at, count, 70, 0.7f, -20, 2, a, b, White, fire: false);
 
     /// <summary>A burst of particles; its slot, or −1 when the pool is full of younger ones.</summary>
     private int AddBurst(Vector2 at, int count, float speed, float life, float gravity, float size,
@@ -417,6 +418,17 @@ public sealed partial class EffectLayer
         p = (Band(0, mid), mid, Band(2, mid));
         palettes[sprite] = p;
         return p;
+    }
+
+    private readonly Dictionary<Sprite, Sprite> silhouettes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The picture in plain white, for a flash that reads as white whatever the tint under it.</summary>
+    private Sprite Silhouette(Sprite sprite)
+    {
+        if (silhouettes.TryGetValue(sprite, out var s)) return s;
+        var px = (byte[])sprite.Pixels.Clone();
+        for (int i = 0; i < px.Length; i += 4) px[i] = px[i + 1] = px[i + 2] = 255;
+        return silhouettes[sprite] = new Sprite(sprite.Name + "White", sprite.Width, sprite.Height, px);
     }
 
     /// <summary>The size an image is drawn at, in canvas pixels, as the renderer draws it.</summary>

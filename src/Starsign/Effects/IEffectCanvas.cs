@@ -7,8 +7,8 @@ public interface IEffectCanvas
 {
     void Rect(float x, float y, float width, float height, Color colour);
 
-    /// <summary>A picture centred on (x, y); additive pictures brighten what is under them.</summary>
-    void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint, bool additive = false);
+    /// <summary>A picture centred on (x, y), turned by rotation degrees.</summary>
+    void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint);
 
     /// <summary>A glow along the four edges of the canvas, fading inwards over depth pixels.</summary>
     void EdgeGlow(float depth, Color colour);

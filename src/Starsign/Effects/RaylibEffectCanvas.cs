@@ -12,14 +12,9 @@ public sealed class RaylibEffectCanvas(RaylibRenderer renderer) : IEffectCanvas
     public void Rect(float x, float y, float width, float height, Color colour) =>
         Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), RaylibRenderer.ToRaylib(colour));
 
-    public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint, bool additive = false)
-    {
-        var tex = renderer.TextureOf(sprite);
-        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), new Rectangle(x, y, width, height),
+    public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint) =>
+        Raylib.DrawTexturePro(renderer.TextureOf(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), new Rectangle(x, y, width, height),
             new Vector2(width / 2, height / 2), -rotation, RaylibRenderer.ToRaylib(tint));
-        if (additive) Raylib.EndBlendMode();
-    }
 
     public void EdgeGlow(float depth, Color colour)
     {

@@ -93,6 +93,18 @@ public sealed class DesktopInput
 
     public void Say(string text) => windowKeys.Say(text);
 
+    /// <summary>
+    /// The window was taken over for a while (the replays): the menu focus, the steering and a
+    /// press still held start afresh, so nothing done there carries into the game.
+    /// </summary>
+    public void Interrupt(bool mouseDown)
+    {
+        menus.Forget();
+        steering.Reset();
+        taps.Forget(mouseDown);
+        mouseSwallowed = mouseDown;
+    }
+
     public DesktopCommands Frame(IDeviceInput dev, ViewMapping view, double dt, ref InputFrame frame)
     {
         var cmd = windowKeys.Read(dev, Keys, dt);
@@ -132,8 +144,9 @@ public sealed class DesktopInput
         bool back = Keys.Pressed(dev, KeyAction.Back);
         if (inRun)
         {
-            // In a run the desktop's Escape is the pause, as the pause key is.
-            if (Keys.Pressed(dev, KeyAction.Pause) || back || dev.PadPressed(PadButton.Start)) menus.Tap(GameStatus.PauseControl(world));
+            // In a run the desktop's Escape is the pause (a step back in its menu), as the pause key is.
+            if (Keys.Pressed(dev, KeyAction.Pause) || dev.PadPressed(PadButton.Start)) menus.Tap(GameStatus.PauseControl(world));
+            else if (back || (dev.PadPressed(PadButton.B) && GameStatus.Paused(world))) menus.Tap(GameStatus.BackControl(world));
         }
         else if (back || dev.PadPressed(PadButton.Start) || dev.PadPressed(PadButton.B))
             frame.BackPressed = true;

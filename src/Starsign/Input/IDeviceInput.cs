@@ -29,6 +29,7 @@ public enum PadButton
 {
     A, B, Start,
     DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftShoulder, RightShoulder,
 }
 
 /// <summary>

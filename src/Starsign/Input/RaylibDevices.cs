@@ -116,6 +116,8 @@ public sealed class RaylibDevices : IDeviceInput
         PadButton.DpadDown => GamepadButton.LeftFaceDown,
         PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
         PadButton.DpadRight => GamepadButton.LeftFaceRight,
+        PadButton.LeftShoulder => GamepadButton.LeftTrigger1,
+        PadButton.RightShoulder => GamepadButton.RightTrigger1,
         _ => GamepadButton.Unknown,
     };
 }

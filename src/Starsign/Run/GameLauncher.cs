@@ -5,6 +5,7 @@ using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
+using Starsign.Game.Pilot;
 using Starsign.Input;
 using Starsign.Replays;
 using Starsign.Settings;
@@ -19,12 +20,12 @@ public static class GameLauncher
 {
     public const int NoDisplayExitCode = 1;
 
-    /// <summary>Makes the pilot for --autoplay; set by the program (the pilot lives in the game).</summary>
-    public static Func<World, int, IInputDriver>? PilotFactory { get; set; }
+    /// <summary>Game code threw and the game stopped (bad input is 2).</summary>
+    public const int GameErrorExitCode = 3;
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var launched = SinceLaunch();
+        var launched = new LaunchClock();
         // Verifying opens nothing of the player's: no settings, no log, no window.
         if (options.Headless && options.Replay is { } replayFile) return ReplayVerifier.Run(replayFile, stdout, stderr);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
@@ -49,6 +50,8 @@ public static class GameLauncher
             if (logProblem is not null) relay.Warn($"no log file in '{dataDir}': {logProblem}");
             settings = SettingsStore.Open(dataDir, relay.Warn, relay.Write);
         }
+        // A second copy saves nothing, its runs included.
+        if (secondCopy) options = options with { RecordReplays = false };
         var world = new World(settings, options.Seed);
         world.Log.AddSink(line => stdout.WriteLine(line));
         if (logFile is not null) world.Log.AddSink(logFile.WriteLine);
@@ -58,6 +61,14 @@ public static class GameLauncher
         try
         {
             return Play(world, options, dataDir, launched, stderr, saving);
+        }
+        catch (BehaviourFailure failure)
+        {
+            // The game cannot go on from here: say where it broke, in the log and to the player.
+            world.Log.Write($"ERROR: {failure.Message}{Environment.NewLine}{failure.InnerException}");
+            var log = logFile is null ? "the console" : logFile.Path;
+            stderr.WriteLine($"starsign: the game stopped after an error in {failure.Behaviour ?? "a control"} at frame {failure.Frame}; the details are in {log}");
+            return GameErrorExitCode;
         }
         finally
         {
@@ -75,27 +86,30 @@ public static class GameLauncher
         return () => null;
     }
 
-    /// <summary>A clock started when the process was, so the start-up figure includes the runtime's own start.</summary>
-    private static Stopwatch SinceLaunch()
+    /// <summary>A clock that counts from the start of the process, so the start-up figure includes the runtime's own start.</summary>
+    private sealed class LaunchClock
     {
-        var clock = Stopwatch.StartNew();
-        try
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly TimeSpan before;
+
+        public LaunchClock()
         {
-            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            Offset = DateTime.UtcNow - started;
+            try
+            {
+                before = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+            {
+                before = TimeSpan.Zero;
+            }
         }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            Offset = TimeSpan.Zero;
-        }
-        return clock;
+
+        public double Milliseconds => (clock.Elapsed + before).TotalMilliseconds;
     }
 
-    private static TimeSpan Offset;
+    private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
-    private static double Milliseconds(Stopwatch launched) => (launched.Elapsed + Offset).TotalMilliseconds;
-
-    private static int Play(World world, LaunchOptions options, string dataDir, Stopwatch launched, TextWriter stderr, Func<string?> saving)
+    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stderr, Func<string?> saving)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         // Headless nothing is heard: the sounds are not made at all.
@@ -107,10 +121,26 @@ public static class GameLauncher
         // The art and sound are made on other cores while the window opens.
         var preload = Task.Run(() => StarsignGame.Preload(world));
 
+        // A replay to watch is read first: a bad file stops the launch before a window opens.
+        Replay? toWatch = null;
+        if (options.Replay is { } watchFile)
+        {
+            try
+            {
+                toWatch = ReplayVerifier.Load(watchFile);
+            }
+            catch (ReplayFormatException e)
+            {
+                stderr.WriteLine($"starsign: --replay {e.Message}");
+                return ReplayVerifier.NotAReplay;
+            }
+        }
+
         DesktopHost? host = null;
+        ReplayScreen? replayScreen = null;
         if (!options.Headless)
         {
-            var controls = new DesktopInput(world, world.Settings, PilotFactory is { } demoPilot ? seed => demoPilot(world, seed) : null, StarsignGame.FirstScene)
+            var controls = new DesktopInput(world, world.Settings, Pilot, StarsignGame.FirstScene)
             {
                 // Scripted and autoplayed launches run as written: no demo breaks in, no hand.
                 AttractEnabled = options.Input is null && !options.Autoplay,
@@ -128,6 +158,8 @@ public static class GameLauncher
             host.SaveNotice = saving;
             host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
+            replayScreen = new ReplayScreen(world, world.Settings, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
+            host.Mode = replayScreen;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
             world.Ads = ads;
             var renderer = host.Renderer;
@@ -144,11 +176,12 @@ public static class GameLauncher
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
         ReplayLibrary? replays = null;
         RunRecorder? recorder = null;
-        if (options.RecordReplays && options.Replay is null)
+        if (options.RecordReplays)
         {
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
-            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive;
+            // The demo and the replays watched are not the player's runs.
+            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive || replayScreen!.Watching;
             recorder.Attach(world);
         }
 
@@ -159,6 +192,7 @@ public static class GameLauncher
             var effects = EffectLayer.Attach(world, host?.Speaker);
             if (host is not null) host.Effects = effects;
             world.LoadSceneNow(StarsignGame.FirstScene);
+            if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
             if (options.Input is { } input)
@@ -172,7 +206,7 @@ public static class GameLauncher
                     });
                 drivers.Add(script);
             }
-            if (options.Autoplay && PilotFactory is { } pilot) drivers.Add(pilot(world, options.Seed ?? Environment.TickCount));
+            if (options.Autoplay) drivers.Add(Pilot(options.Seed ?? Environment.TickCount));
 
             long frames = 0;
             bool firstDrawn = false;
@@ -190,7 +224,7 @@ public static class GameLauncher
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
-                        world.Log.Write($"first frame after {Milliseconds(launched):0} ms from launch");
+                        world.Log.Write($"first frame after {launched.Milliseconds:0} ms from launch");
                     }
                 }
             }
@@ -207,7 +241,7 @@ public static class GameLauncher
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
-                        world.Log.Write($"first frame drawn {Milliseconds(launched):0} ms after launch");
+                        world.Log.Write($"first frame drawn {launched.Milliseconds:0} ms after launch");
                     }
                 }
             }

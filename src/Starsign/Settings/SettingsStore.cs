@@ -29,7 +29,7 @@ public static class SettingsStore
 
         try
         {
-            return OpenCore(dataDir, Warn, DateTime.UtcNow, Later(warn), note);
+            return OpenCore(dataDir, Warn, DateTime.UtcNow, Later(warn), note is null ? null : Later(note));
         }
         catch (Exception e)
         {

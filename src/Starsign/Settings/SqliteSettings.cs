@@ -206,8 +206,10 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
             transaction.Commit();
             return null;
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or ObjectDisposedException)
+        catch (Exception e)
         {
+            // Whatever a write meets stays a failed write: kept in memory, said, tried again.
+            // An exception that left this thread would end the game.
             return e;
         }
         finally
@@ -234,12 +236,12 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         try
         {
             connection.Close();
+            connection.Dispose();
         }
-        catch (SqliteException)
+        catch (Exception)
         {
             // Closing checkpoints the journal; if the disk refuses, the journal is replayed at the next open.
         }
-        connection.Dispose();
         connection = null;
     }
 

@@ -58,10 +58,18 @@ public class GeneratedArtTests
         Assert.Null(Art.LoadSprite(path));
     }
 
-    [Fact]
-    public void Sounds_are_not_served_here()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_either_order_the_chain_gives_pictures_from_the_art_and_sounds_from_the_sound_maker(bool artFirst)
     {
-        Assert.Null(Art.LoadSound("Sounds/Laser"));
+        var sound = new Starsign.Game.Art.Sound.GeneratedSound();
+        var chain = artFirst ? new ResourceLibrary(Art, sound) : new ResourceLibrary(sound, Art);
+        var shot = Starsign.Game.Art.Sound.SoundPaths.Shot;
+        Assert.Equal(sound.LoadSound(shot)!.Samples, chain.LoadSound(shot).Samples);
+        Assert.Equal(Load("Sprites/meteoro").Pixels, chain.LoadSprite("Sprites/meteoro").Pixels);
+        Assert.Null(chain.TryLoadSound("Sprites/meteoro"));
+        Assert.Null(chain.TryLoadSprite(shot));
     }
 
     // The literal paths the behaviours load at run time must all be served.

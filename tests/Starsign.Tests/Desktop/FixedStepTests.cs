@@ -91,14 +91,14 @@ public class FixedStepTests
     /// <summary>
     /// A window run and a headless run with the same seed and input give the same dump. The
     /// program's own keys ("starsign.", the window's) are left out: the game never reads them.
+    /// The window's run is recorded, and its replay verifies without a window.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [InlineData("--script {replay} --seed 11 --frames 1200")]
     // Before the first advert: the window's advert layer differs from the headless one on purpose.
     [InlineData("--autoplay --seed 5 --frames 1200")]
     public async Task A_window_run_gives_the_same_game_as_a_headless_one(string args)
     {
-        if (!WindowTests.HaveDisplay(out _)) return;
         args = args.Replace("{replay}", Path.Combine(ReplayScriptFolder(), "replay.txt"));
         var runs = new[] { "--headless", "" }.Select(mode => Task.Run(() =>
         {
@@ -106,10 +106,15 @@ public class FixedStepTests
             var dump = Path.Combine(dir, "out.json");
             var (code, stdout, stderr) = ProgramTests.RunProgram($"{mode} --mute {args} --data-dir {dir} --dump {dump}", timeoutSeconds: 180);
             Assert.True(code == 0, stderr + stdout);
-            return GameOnly(File.ReadAllText(dump));
+            return (dump: GameOnly(File.ReadAllText(dump)), dir);
         })).ToArray();
-        var dumps = await Task.WhenAll(runs);
-        Assert.Equal(dumps[0], dumps[1]);
+        var done = await Task.WhenAll(runs);
+        Assert.Equal(done[0].dump, done[1].dump);
+
+        var recorded = Assert.Single(Directory.GetFiles(Path.Combine(done[1].dir, "replays")));
+        var (vcode, vout, verr) = ProgramTests.RunProgram($"--headless --replay {recorded}");
+        Assert.True(vcode == 0, vout + verr);
+        Assert.StartsWith("replay verified: 1200 frames", vout.Trim());
     }
 
     internal static string ReplayScriptFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

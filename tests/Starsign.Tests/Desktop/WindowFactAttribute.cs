@@ -6,10 +6,18 @@ namespace Starsign.Tests.Desktop;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = WhySkip();
+
+    internal static string? WhySkip()
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool required = Environment.GetEnvironmentVariable("STARSIGN_REQUIRE_DISPLAY") == "1";
-        if (!display && !required) Skip = "no display: run the tests under xvfb-run to try the window";
+        return !display && !required ? "no display: run the tests under xvfb-run to try the window" : null;
     }
+}
+
+/// <summary>A table of window tests, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.WhySkip();
 }

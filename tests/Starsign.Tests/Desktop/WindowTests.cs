@@ -2,7 +2,7 @@ namespace Starsign.Tests.Desktop;
 
 /// <summary>
 /// Runs the real window. Needs a display; on CI (STARSIGN_REQUIRE_DISPLAY=1, under xvfb-run) it
-/// must run, elsewhere without a display it is skipped by passing early with a note.
+/// must run, elsewhere without a display it is skipped, saying why.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class WindowTests
@@ -17,10 +17,9 @@ public class WindowTests
         return false;
     }
 
-    [Fact]
+    [WindowFact]
     public void A_window_run_saves_a_screenshot_that_is_not_blank()
     {
-        if (!HaveDisplay(out _)) return;
         var dir = ProgramTests.TempDir();
         var shot = Path.Combine(dir, "shot.png");
         var (code, stdout, stderr) = ProgramTests.RunProgram($"--frames 90 --mute --data-dir {dir} --screenshot {shot}");
@@ -32,10 +31,9 @@ public class WindowTests
         Assert.Contains("first frame drawn", stdout);
     }
 
-    [Fact]
+    [WindowFact]
     public void In_the_window_F12_saves_a_dated_picture_and_F11_goes_fullscreen_and_is_remembered()
     {
-        if (!HaveDisplay(out _)) return;
         var dir = ProgramTests.TempDir();
         var shots = Path.Combine(dir, "screenshots");
         var output = new System.Text.StringBuilder();

@@ -189,3 +189,31 @@ public class ServicesTests
         Assert.False(src.IsPlaying); // nothing to play without a clip
     }
 }
+
+public class PressedPictureTests
+{
+    [Fact]
+    public void A_button_held_down_is_drawn_with_its_pressed_picture_and_with_its_own_once_released()
+    {
+        var up = new Sprite("up", 2, 2, new byte[16]);
+        var down = new Sprite("down", 2, 2, new byte[16]);
+        var f = new EngineFixture(w =>
+        {
+            var o = w.CreateObject("Start");
+            o.AddImage(up);
+            o.AddButton().PressedSprite = down;
+            w.CreateObject("Plain").AddImage(up);
+        });
+        var list = new DrawList();
+        string[] Drawn()
+        {
+            f.World.CollectDrawables(list);
+            return Enumerable.Range(0, list.Count).Select(i => list[i].Sprite!.Name).ToArray();
+        }
+
+        f.Runner.Step(new InputFrame { PointerHeld = true, Pointer = new(0.1f, 0.1f) });
+        Assert.Equal(["down", "up"], Drawn());
+        f.Runner.Step(new InputFrame { PointerHeld = false, Pointer = new(0.1f, 0.1f) });
+        Assert.Equal(["up", "up"], Drawn());
+    }
+}

@@ -11,7 +11,7 @@ namespace Starsign.Tests.Feedback;
 /// <summary>A canvas that only counts what it is asked to draw, so the layer can draw headless.</summary>
 internal sealed class CountingCanvas : IEffectCanvas
 {
-    public int Rects, Pictures, Additive, FullScreen, EdgeGlows;
+    public int Rects, Pictures, WhiteFlashes, FullScreen, EdgeGlows;
 
     public void Rect(float x, float y, float width, float height, Color colour)
     {
@@ -19,10 +19,10 @@ internal sealed class CountingCanvas : IEffectCanvas
         if (width >= ViewMapping.CanvasWidth && height >= ViewMapping.CanvasHeight) FullScreen++;
     }
 
-    public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint, bool additive = false)
+    public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint)
     {
         Pictures++;
-        if (additive) Additive++;
+        if (sprite.Name.EndsWith("White", StringComparison.Ordinal)) WhiteFlashes++;
     }
 
     public void EdgeGlow(float depth, Color colour) => EdgeGlows++;
@@ -40,7 +40,8 @@ public class EffectLayerTests
     private const int Frames = 7000;
 
     /// <summary>A seeded autoplay through a loss and the reload, the layer drawing every frame when there is one.</summary>
-    private static byte[] Autoplay(bool effects, IStoredSettings settings, CountingCanvas? canvas = null, CountingSpeaker? speaker = null)
+    private static byte[] Autoplay(bool effects, IStoredSettings settings, CountingCanvas? canvas = null, CountingSpeaker? speaker = null,
+        Action<World>? eachFrame = null)
     {
         var world = GameWorld.Load(settings, 11);
         var layer = effects ? EffectLayer.Attach(world, speaker ?? new CountingSpeaker()) : null;
@@ -51,6 +52,7 @@ public class EffectLayerTests
         {
             run.Step();
             layer?.Draw(canvas);
+            eachFrame?.Invoke(world);
         }
         return SceneDump.ToJson(world);
     }
@@ -74,7 +76,7 @@ public class EffectLayerTests
         Assert.True(with.AsSpan().SequenceEqual(without), "the effect layer changed the game");
         // And the layer really ran: it drew bursts, flashes and pictures and played its sounds.
         Assert.True(canvas.Rects > 1000, $"{canvas.Rects} rectangles");
-        Assert.True(canvas.Additive > 0 && canvas.EdgeGlows > 0 && canvas.Pictures > 100);
+        Assert.True(canvas.WhiteFlashes > 0 && canvas.EdgeGlows > 0 && canvas.Pictures > 100);
         Assert.Contains("MeteorCrunch", speaker.Played);
     }
 
@@ -82,9 +84,22 @@ public class EffectLayerTests
     public void With_flashes_off_nothing_covers_the_screen_or_glows_at_its_edges()
     {
         var canvas = new CountingCanvas();
-        Autoplay(true, WithSwitches(1, 0), canvas);
+        // Every time a white flash appears after a frame without one, with the time it did.
+        var flashStarts = new List<double>();
+        int whiteBefore = 0;
+        bool flashing = false;
+        Autoplay(true, WithSwitches(1, 0), canvas, eachFrame: world =>
+        {
+            bool now = canvas.WhiteFlashes > whiteBefore;
+            whiteBefore = canvas.WhiteFlashes;
+            if (now && !flashing) flashStarts.Add(world.Time.RealTime);
+            flashing = now;
+        });
         Assert.Equal(0, canvas.EdgeGlows);
         Assert.Equal(0, canvas.FullScreen);
         Assert.True(canvas.Rects > 1000, "the bursts still fly");
+        Assert.True(flashStarts.Count > 5, $"{flashStarts.Count} flashes");
+        for (int i = 1; i < flashStarts.Count; i++)
+            Assert.True(flashStarts[i] - flashStarts[i - 1] >= EffectLayer.CalmFlashGap - 1e-6, $"flashes {flashStarts[i] - flashStarts[i - 1]:0.000} s apart");
     }
 }

@@ -78,3 +78,17 @@ internal sealed class SmallVolume : IDisposable
         if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} ended with {p.ExitCode}");
     }
 }
+
+/// <summary>
+/// Needs a display for the real window. Skipped without one, except where the display is
+/// required (CI sets STARSIGN_REQUIRE_DISPLAY=1 and runs under xvfb-run), where it must run.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && Environment.GetEnvironmentVariable("STARSIGN_REQUIRE_DISPLAY") != "1")
+            Skip = "no display: run under xvfb-run for the window tests";
+    }
+}

@@ -11,10 +11,9 @@ namespace Starsign.Tests.Reliability;
 [Collection(WindowCollection.Name)]
 public class NoDeviceTests
 {
-    [Fact]
+    [WindowFact]
     public void Without_a_sound_card_a_window_run_plays_silent_and_says_so_once()
     {
-        if (!WindowTests.HaveDisplay(out _)) return;
         var dir = ProgramTests.TempDir();
         var dump = Path.Combine(dir, "out.json");
         // No sound server and no sound-card configuration, so even a machine with speakers has

@@ -143,7 +143,8 @@ public class SavingTests(ITestOutputHelper output)
             Thread.Sleep(100 * run);
             volume.Fill();
 
-            Assert.Equal(0, game.WaitForExit());
+            var code = game.WaitForExit();
+            Assert.True(code == 0, $"run {run}: status {code}: " + string.Join(" | ", game.Lines.Where(l => l.StartsWith("stderr", StringComparison.Ordinal)).Take(30)));
             using (var doc = JsonDocument.Parse(File.ReadAllBytes(dump)))
                 Assert.Equal(60000, doc.RootElement.GetProperty("frame").GetInt32());
             var dropped = game.WaitForLine(l => l.StartsWith("log: ", StringComparison.Ordinal), "counting the log lines dropped");
@@ -161,5 +162,43 @@ public class SavingTests(ITestOutputHelper output)
         using var command = c.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+}
+
+/// <summary>The window's notice while progress cannot be saved.</summary>
+public class SaveNoticeWindowTests
+{
+    [WindowFact]
+    public void The_window_says_progress_could_not_be_saved_while_the_file_refuses_it()
+    {
+        var refusing = ProgramTests.TempDir();
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(refusing, "settings.db"), Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); " +
+                                  "CREATE TRIGGER no_insert BEFORE INSERT ON settings BEGIN SELECT RAISE(ABORT, 'no writes today'); END";
+            command.ExecuteNonQuery();
+        }
+
+        Assert.True(NoticePixels(refusing) > 150, "no notice under the buttons while the file refuses every write");
+        Assert.True(NoticePixels(ProgramTests.TempDir()) < 20, "a notice is shown though saving works");
+    }
+
+    /// <summary>Pixels of the notice's colour in the band under the start screen's buttons.</summary>
+    private static int NoticePixels(string dataDir)
+    {
+        var shot = Path.Combine(dataDir, "shot.png");
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"--frames 120 --mute --seed 3 --data-dir {dataDir} --screenshot {shot}");
+        Assert.True(code == 0, stderr + stdout);
+        var picture = Starsign.Desktop.PngDecoder.Read(shot)!;
+        var count = 0;
+        for (var y = picture.Height * 94 / 100; y < picture.Height * 98 / 100; y++)
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var i = (y * picture.Width + x) * 4;
+                if (picture.Pixels[i] == 237 && picture.Pixels[i + 1] == 232 && picture.Pixels[i + 2] == 255) count++;
+            }
+        return count;
     }
 }

@@ -198,13 +198,6 @@ public class GeneratedSoundTests
         Assert.Null(Provider.LoadSound(path));
     }
 
-    [Theory]
-    [InlineData("Sprites/meteoro")]
-    [InlineData(SoundPaths.Shot)]
-    public void Sprites_are_not_served_here(string path)
-    {
-        Assert.Null(Provider.LoadSprite(path));
-    }
 
     private static double LoudestTenth(short[] s)
     {

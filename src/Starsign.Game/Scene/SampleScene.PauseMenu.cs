@@ -1,0 +1,80 @@
+using System.Numerics;
+using Starsign.Engine;
+using Starsign.Game.Art;
+using Starsign.Game.Flow;
+using Starsign.Game.Ui;
+
+namespace Starsign.Game.Scene;
+
+public sealed partial class SampleScene
+{
+    public const string PauseMenuName = "PauseMenu";
+    public const string ResumeButtonName = "ResumeButton", PauseOptionsButtonName = "PauseOptionsButton";
+    public const string QuitToTitleButtonName = "QuitToTitleButton", QuitConfirmName = "QuitConfirm";
+    public const string QuitYesButtonName = "QuitYesButton", QuitNoButtonName = "QuitNoButton";
+    public const string PauseOptionsName = "PauseOptions", PauseOptionsBackName = "PauseOptionsBack";
+    public const string ControlsButtonName = "ControlsButton", PauseControlsButtonName = "PauseControlsButton";
+
+    private static readonly Vector2 MenuButton = new(3.2f, 0.7f);
+
+    /// <summary>The menu over a paused run: a veil, the word PAUSED, and three buttons.</summary>
+    private void BuildPauseMenu(SceneObject pauseButton)
+    {
+        var menu = Root(PauseMenuName, 0, 0, SortingLayer.Overlay);
+        var s = pauseButton.Add<PauseMenuScript>();
+        s.menu = menu;
+        s.pause = pauseButton.Require<pauseButtonScript>();
+
+        Picture(Child(menu, "Veil", 0, 0), ArtPaths.Ui("Curtain"), new Vector2(2 * HalfWidth + 0.4f, 2 * HalfHeight + 0.4f),
+            new Color(0.024f, 0.016f, 0.08f, 0.6f));
+        var main = Child(menu, "PauseMain", 0, 0);
+        Label(Child(main, "PausedTitle", 0, 2.5f), "PAUSED", 30, UiColours.Text);
+        Control(main, ResumeButtonName, 0, 1.0f, ArtPaths.Ui("Button"), MenuButton, s.Resume, "RESUME");
+        Control(main, PauseOptionsButtonName, 0, 0.05f, ArtPaths.Ui("Button"), MenuButton, s.ShowOptions, "OPTIONS");
+        Control(main, QuitToTitleButtonName, 0, -0.9f, ArtPaths.Ui("Button"), MenuButton, s.AskQuit, "QUIT TO TITLE");
+        s.main = main;
+
+        var confirm = Child(menu, QuitConfirmName, 0, 0);
+        Picture(confirm, ArtPaths.Ui("Panel"), new Vector2(4.8f, 3.4f));
+        Label(Child(confirm, "Question", 0, 0.75f), "END THIS RUN? IT COUNTS AS LOST: YOUR SCORE AND FEATS ARE KEPT.", 10, UiColours.Text, wrap: 4.2f);
+        Control(confirm, QuitYesButtonName, -1.05f, -0.7f, ArtPaths.Ui("Button"), new Vector2(1.8f, 0.7f), s.QuitToTitle, "YES");
+        Control(confirm, QuitNoButtonName, 1.05f, -0.7f, ArtPaths.Ui("Button"), new Vector2(1.8f, 0.7f), s.Back, "NO");
+        s.confirm = confirm;
+
+        var options = Child(menu, PauseOptionsName, 0, 0);
+        Picture(options, ArtPaths.Ui("Panel"), new Vector2(5.3f, 5.2f));
+        Label(Child(options, "Title", 0, 2.05f), "OPTIONS", 20, UiColours.Gold);
+        BuildVolumeRows(options, "Pause", 1.05f);
+        Control(options, PauseControlsButtonName, 0, -0.75f, ArtPaths.Ui("Button"), MenuButton, AskControls, "CONTROLS");
+        Control(options, PauseOptionsBackName, 0, -1.75f, ArtPaths.Ui("Button"), MenuButton, s.Back, "BACK");
+        s.options = options;
+
+        menu.SetActive(false);
+    }
+
+    /// <summary>
+    /// Three rows, master, music and effects, each with a minus, the level and a plus; object
+    /// names begin with <paramref name="prefix"/> (the pause menu has its own copy of the rows).
+    /// </summary>
+    private void BuildVolumeRows(SceneObject parent, string prefix, float top)
+    {
+        VolumeRow(parent, prefix + "Master", top, VolumeLevels.MasterKey, "MASTER");
+        VolumeRow(parent, prefix + "Music", top - 0.55f, VolumeLevels.MusicKey, "MUSIC");
+        VolumeRow(parent, prefix + "Effects", top - 1.1f, VolumeLevels.EffectsKey, "EFFECTS");
+    }
+
+    private void VolumeRow(SceneObject parent, string name, float y, string key, string title)
+    {
+        var row = Child(parent, name + "Volume", 0, y);
+        Label(Child(row, "Caption", -1.2f, 0), title, 10, UiColours.Hint);
+        var v = row.Add<VolumeSetting>();
+        v.key = key;
+        var arrow = new Vector2(0.42f, 0.46f);
+        Control(row, name + "Down", 0.45f, 0, ArtPaths.Ui("ArrowLeft"), arrow, v.Softer);
+        v.value = Label(Child(row, "Value", 1.2f, 0), "", 10, UiColours.Text);
+        Control(row, name + "Up", 1.95f, 0, ArtPaths.Ui("ArrowRight"), arrow, v.Louder);
+    }
+
+    /// <summary>The page of controls belongs to the program: the game only says it was asked for.</summary>
+    private void AskControls() => GameEvents.Of(world).Publish(new GameEvent(GameEventKind.ControlsAsked));
+}

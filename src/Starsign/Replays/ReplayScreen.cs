@@ -1,0 +1,378 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Starsign.Desktop;
+using Starsign.Engine;
+using Starsign.Game.Flow;
+using Starsign.Input;
+
+namespace Starsign.Replays;
+
+/// <summary>
+/// The replays in the window: the list of the best and the most recent runs (opened by the start
+/// screen's REPLAYS control), and the player that shows one under a "REPLAY" label at 1×, 2×,
+/// 4× or 8× (keys 1 to 4, the pad's shoulders), Space to pause, Escape back to the start
+/// screen. A replay plays on a copy of its own settings in memory; when it ends or is left, the
+/// player's settings come back and the start screen is loaded afresh.
+/// </summary>
+public sealed class ReplayScreen : IWindowMode
+{
+    public static readonly int[] Speeds = [1, 2, 4, 8];
+    public const string Label = "REPLAY";
+    private const int VisibleRows = 18;
+    private const double MessageSeconds = 4;
+
+    private readonly World world;
+    private readonly IStoredSettings store;
+    private readonly string folder;
+    private readonly string firstScene;
+    private readonly List<Row> rows = new();
+    private ReplayPlayer? player;
+    private IRewardedVideo? playerAds;
+    private bool listOpen;
+    private int selected;
+    private int scroll;
+    private int speed;
+    private bool paused;
+    private string? message;
+    private double messageLeft;
+    private Vector2 lastMouse;
+
+    /// <param name="store">The player's stored settings, which come back after a replay.</param>
+    public ReplayScreen(World world, IStoredSettings store, string folder, string firstScene)
+    {
+        this.world = world;
+        this.store = store;
+        this.folder = folder;
+        this.firstScene = firstScene;
+    }
+
+    public bool Watching => player is not null;
+    public bool ListOpen => listOpen;
+    public int Speed => Speeds[speed];
+    public bool PausedByViewer => paused;
+    public string? Message => message;
+
+    /// <summary>A row of the list: a heading, or a replay with what its file holds (or why it cannot be played).</summary>
+    private sealed record Row(string? Heading, ReplayEntry? Entry = null, Replay? Replay = null, string? Fault = null);
+
+    public bool Holds(World w)
+    {
+        if (player is null && !listOpen && w.App.TakeReplaysRequest() && GameStatus.OnStartScreen(w)) OpenList();
+        return player is not null || listOpen;
+    }
+
+    // ---- the list -------------------------------------------------------------------------
+
+    public void OpenList()
+    {
+        rows.Clear();
+        var (best, recent) = ReplayLibrary.Offer(folder);
+        var read = new Dictionary<string, Row>(StringComparer.Ordinal);
+        Row RowOf(ReplayEntry e)
+        {
+            if (read.TryGetValue(e.File, out var known)) return known;
+            Row row;
+            try
+            {
+                row = new Row(null, e, ReplayVerifier.Load(e.File));
+            }
+            catch (ReplayFormatException x)
+            {
+                row = new Row(null, e, Fault: x.Message);
+            }
+            return read[e.File] = row;
+        }
+        if (best.Count > 0)
+        {
+            rows.Add(new Row("BEST"));
+            rows.AddRange(best.Select(RowOf));
+        }
+        if (recent.Count > 0)
+        {
+            rows.Add(new Row("RECENT"));
+            rows.AddRange(recent.Select(RowOf));
+        }
+        listOpen = true;
+        scroll = 0;
+        selected = NextSelectable(-1, 1);
+        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent in {folder}");
+    }
+
+    private void CloseList()
+    {
+        listOpen = false;
+        message = null;
+    }
+
+    private int NextSelectable(int from, int step)
+    {
+        for (int i = from + step; i >= 0 && i < rows.Count; i += step)
+            if (rows[i].Heading is null) return i;
+        return from >= 0 && from < rows.Count ? from : -1;
+    }
+
+    private void Choose(int index)
+    {
+        if (index < 0 || index >= rows.Count || rows[index] is not { Heading: null } row) return;
+        if (row.Replay is null)
+        {
+            Say($"this replay cannot be played: {Reason(row.Fault)}");
+            return;
+        }
+        CloseList();
+        Watch(row.Replay);
+    }
+
+    private static string Reason(string? fault)
+    {
+        // The file's name is in the row already; the message keeps the why.
+        if (fault is null) return "unknown";
+        int colon = fault.IndexOf(": ", StringComparison.Ordinal);
+        return colon >= 0 ? fault[(colon + 2)..] : fault;
+    }
+
+    private void Say(string text)
+    {
+        message = text;
+        messageLeft = MessageSeconds;
+        world.Log.Write(text);
+    }
+
+    // ---- watching -------------------------------------------------------------------------
+
+    /// <summary>Plays a replay in the window from its start.</summary>
+    public void Watch(Replay replay)
+    {
+        playerAds ??= world.Ads;
+        var p = new ReplayPlayer(replay);
+        speed = 0;
+        paused = false;
+        // Watching from here on: the load the replay begins with is not a run of the player's.
+        player = p;
+        try
+        {
+            p.Begin(world);
+        }
+        catch (ReplayFormatException e)
+        {
+            player = null;
+            Restore();
+            Say($"this replay cannot be played: {e.Message}");
+            return;
+        }
+        world.Log.Write($"replay: {replay.Frames} frames, ship {replay.Ship}, score {replay.Score}");
+    }
+
+    /// <summary>Back to the start screen with the player's own settings.</summary>
+    public void Stop()
+    {
+        if (player is null) return;
+        player = null;
+        Restore();
+        world.Log.Write("replay over: back to the start screen");
+    }
+
+    private void Restore()
+    {
+        world.Settings = store;
+        if (playerAds is not null) world.Ads = playerAds;
+        playerAds = null;
+        // A replay left in the slow motion of a hit or in a pause must not leave it behind.
+        world.Time.TimeScale = 1;
+        world.App.TakeReplaysRequest();
+        world.LoadSceneNow(firstScene);
+    }
+
+    // ---- input ----------------------------------------------------------------------------
+
+    public void Read(IDeviceInput dev, ViewMapping view, double realSeconds)
+    {
+        if (messageLeft > 0 && (messageLeft -= realSeconds) <= 0) message = null;
+        if (player is not null) ReadWatching(dev);
+        else if (listOpen) ReadList(dev, view);
+    }
+
+    private void ReadWatching(IDeviceInput dev)
+    {
+        for (int i = 0; i < Speeds.Length; i++)
+            if (dev.KeyPressed(Key.One + i) || dev.KeyPressed(Key.Keypad1 + i)) speed = i;
+        if (dev.PadPressed(PadButton.LeftShoulder)) speed = Math.Max(0, speed - 1);
+        if (dev.PadPressed(PadButton.RightShoulder)) speed = Math.Min(Speeds.Length - 1, speed + 1);
+        if (dev.KeyPressed(Key.Space) || dev.PadPressed(PadButton.Start)) paused = !paused;
+        if (dev.KeyPressed(Key.Escape) || dev.PadPressed(PadButton.B)) Stop();
+    }
+
+    private void ReadList(IDeviceInput dev, ViewMapping view)
+    {
+        if (dev.KeyPressed(Key.Escape) || dev.PadPressed(PadButton.B))
+        {
+            CloseList();
+            return;
+        }
+        if (dev.KeyPressed(Key.Down) || dev.KeyPressed(Key.S) || dev.PadPressed(PadButton.DpadDown) || (dev.KeyPressed(Key.Tab) && !Shift(dev)))
+            selected = NextSelectable(selected, 1);
+        if (dev.KeyPressed(Key.Up) || dev.KeyPressed(Key.W) || dev.PadPressed(PadButton.DpadUp) || (dev.KeyPressed(Key.Tab) && Shift(dev)))
+            selected = NextSelectable(selected, -1);
+        KeepInView();
+
+        var layout = new Layout(view);
+        int under = layout.RowAt(dev.Mouse, scroll, rows.Count);
+        if (dev.Mouse != lastMouse && under >= 0 && rows[under].Heading is null) selected = under;
+        lastMouse = dev.Mouse;
+        if (dev.MousePresses > 0)
+        {
+            if (Raylib.CheckCollisionPointRec(dev.Mouse, layout.Back))
+            {
+                CloseList();
+                return;
+            }
+            if (Raylib.CheckCollisionPointRec(dev.Mouse, layout.Up)) scroll = Math.Max(0, scroll - VisibleRows / 2);
+            else if (Raylib.CheckCollisionPointRec(dev.Mouse, layout.Down)) scroll = Math.Clamp(scroll + VisibleRows / 2, 0, Math.Max(0, rows.Count - VisibleRows));
+            else if (under >= 0) Choose(under);
+        }
+        if (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.PadPressed(PadButton.A)) Choose(selected);
+    }
+
+    private static bool Shift(IDeviceInput dev) => dev.KeyDown(Key.LeftShift) || dev.KeyDown(Key.RightShift);
+
+    private void KeepInView()
+    {
+        if (selected < 0) return;
+        // A heading just above the first row stays in view with it.
+        int top = selected > 0 && rows[selected - 1].Heading is not null ? selected - 1 : selected;
+        if (top < scroll) scroll = top;
+        if (selected >= scroll + VisibleRows) scroll = selected - VisibleRows + 1;
+    }
+
+    // ---- frames ---------------------------------------------------------------------------
+
+    public int Step(World w, int due)
+    {
+        if (player is not { } p)
+        {
+            // Behind the list the start screen goes on, untouched by the player.
+            for (int i = 0; i < due; i++) w.Frame(FixedStepClock.FrameSeconds, default);
+            return due;
+        }
+        if (paused) return 0;
+        int ran = 0;
+        for (int i = 0; i < due * Speed && !p.Done; i++, ran++) p.Step(w);
+        if (p.Done) Stop();
+        return ran;
+    }
+
+    // ---- drawing --------------------------------------------------------------------------
+
+    private static readonly Raylib_cs.Color Ink = new(237, 232, 255, 255);
+    private static readonly Raylib_cs.Color Gold = new(255, 214, 110, 255);
+    private static readonly Raylib_cs.Color Dim = new(150, 146, 190, 255);
+    private static readonly Raylib_cs.Color Alert = new(255, 120, 120, 255);
+    private static readonly Raylib_cs.Color Shadow = new(8, 6, 24, 255);
+    private static readonly Raylib_cs.Color Panel = new(10, 8, 30, 238);
+    private static readonly Raylib_cs.Color Chosen = new(70, 52, 130, 255);
+
+    /// <summary>Where the list's parts are, in window pixels, from places on the 270×480 canvas.</summary>
+    private readonly struct Layout(ViewMapping view)
+    {
+        public const float Left = 14, Right = 256, Top = 36, Bottom = 446, FirstRow = 76, RowHeight = 16;
+
+        public Vector2 At(float x, float y) => new(view.OffsetX + x * view.Scale, view.OffsetY + y * view.Scale);
+        public float Px(float size) => size * view.Scale;
+
+        public Rectangle Box(float x, float y, float w, float h) => new(At(x, y), Px(w), Px(h));
+        public Rectangle Back => Box(135 - 50, 420, 100, 20);
+        public Rectangle Up => Box(Right - 24, FirstRow - 14, 18, 12);
+        public Rectangle Down => Box(Right - 24, FirstRow + VisibleRows * RowHeight + 2, 18, 12);
+
+        public int RowAt(Vector2 mouse, int scroll, int count)
+        {
+            var local = (mouse - At(0, 0)) / view.Scale;
+            if (local.X < Left || local.X > Right || local.Y < FirstRow) return -1;
+            int i = (int)((local.Y - FirstRow) / RowHeight);
+            return i < VisibleRows && scroll + i < count ? scroll + i : -1;
+        }
+    }
+
+    public void Draw(ViewMapping view)
+    {
+        if (player is not null) DrawWatching(view);
+        else if (listOpen) DrawList(view);
+    }
+
+    private static void Text(Layout l, string text, float x, float y, float size, Raylib_cs.Color colour, int align = -1)
+    {
+        var font = Raylib.GetFontDefault();
+        float px = l.Px(size), spacing = px / 10;
+        var measure = Raylib.MeasureTextEx(font, text, px, spacing);
+        var at = l.At(x, y);
+        if (align == 0) at.X -= measure.X / 2;
+        else if (align > 0) at.X -= measure.X;
+        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        Raylib.DrawTextEx(font, text, at + new Vector2(l.Px(1), l.Px(1)), px, spacing, Shadow);
+        Raylib.DrawTextEx(font, text, at, px, spacing, colour);
+    }
+
+    private void DrawList(ViewMapping view)
+    {
+        var l = new Layout(view);
+        Raylib.DrawRectangle((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height, new Raylib_cs.Color(4, 3, 14, 150));
+        var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
+        Raylib.DrawRectangleRec(panel, Panel);
+        Raylib.DrawRectangleLinesEx(panel, MathF.Max(1, l.Px(1)), Gold);
+        Text(l, "REPLAYS", 135, 44, 20, Gold, 0);
+        if (rows.Count == 0)
+        {
+            Text(l, "NO RECORDED RUNS YET", 135, 150, 10, Ink, 0);
+            Text(l, "EVERY RUN YOU PLAY IS KEPT HERE", 135, 170, 10, Dim, 0);
+        }
+        else Text(l, "DATE              SHIP    SCORE   TIME", 22, 64, 10, Dim);
+        for (int i = 0; i < VisibleRows && scroll + i < rows.Count; i++)
+        {
+            var row = rows[scroll + i];
+            float y = Layout.FirstRow + i * Layout.RowHeight;
+            if (row.Heading is { } heading)
+            {
+                Text(l, heading, 22, y + 3, 10, Gold);
+                continue;
+            }
+            if (scroll + i == selected) Raylib.DrawRectangleRec(l.Box(Layout.Left + 4, y, Layout.Right - Layout.Left - 30, Layout.RowHeight - 1), Chosen);
+            var e = row.Entry!;
+            var colour = row.Replay is null ? Dim : Ink;
+            Text(l, e.Recorded.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 22, y + 3, 10, colour);
+            Text(l, e.Ship.ToString(CultureInfo.InvariantCulture), 138, y + 3, 10, colour, 1);
+            Text(l, e.Score.ToString(CultureInfo.InvariantCulture), 196, y + 3, 10, colour, 1);
+            if (row.Replay is { } r)
+            {
+                var t = TimeSpan.FromSeconds(r.RunSeconds);
+                Text(l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? " " : "+")}", 232, y + 3, 10, r.Finished ? Ink : Dim, 1);
+            }
+            else Text(l, "BAD", 232, y + 3, 10, Alert, 1);
+        }
+        if (scroll > 0) Text(l, "^", Layout.Right - 15, Layout.FirstRow - 13, 10, Gold, 0);
+        if (scroll + VisibleRows < rows.Count) Text(l, "v", Layout.Right - 15, Layout.FirstRow + VisibleRows * Layout.RowHeight + 2, 10, Gold, 0);
+        if (message is not null) Text(l, message.ToUpperInvariant(), 135, 396, 8, Alert, 0);
+        else if (rows.Count > 0) Text(l, "ENTER OR CLICK TO WATCH   + STILL FLYING", 135, 396, 8, Dim, 0);
+        var back = l.Back;
+        Raylib.DrawRectangleRec(back, Chosen);
+        Raylib.DrawRectangleLinesEx(back, MathF.Max(1, l.Px(1)), Gold);
+        Text(l, "BACK", 135, 425, 10, Ink, 0);
+    }
+
+    private void DrawWatching(ViewMapping view)
+    {
+        var l = new Layout(view);
+        var p = player!;
+        var r = p.Replay;
+        string state = paused ? "PAUSED" : $"{Speed}x";
+        // Top middle, between the pause button and the score; the hint and the bar clear the lives.
+        Text(l, Label, 135, 5, 16, Gold, 0);
+        Text(l, $"{state}   SHIP {r.Ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 8, Ink, 0);
+        var bar = l.Box(84, 472, 176, 3);
+        Raylib.DrawRectangleRec(bar, new Raylib_cs.Color(40, 34, 80, 200));
+        Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
+        Text(l, "1-4 SPEED  SPACE PAUSE  ESC BACK", 172, 460, 8, Dim, 0);
+        if (p.FirstMismatch is { } at)
+            Text(l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, 36, 8, Alert, 0);
+    }
+}
