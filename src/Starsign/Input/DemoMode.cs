@@ -4,8 +4,8 @@ using Starsign.Game.Flow;
 namespace Starsign.Input;
 
 /// <summary>
-/// The attract mode: a minute without input on the start screen starts a demo, where the pilot
-/// plays on a copy of the stored settings in memory (no record, counter or unlock of the
+/// The attract mode: a minute without input on the start screen starts a demo: the best
+/// recorded run when there is one, else the pilot, playing on a copy of the stored settings in memory (no record, counter or unlock of the
 /// player's can change) until the player touches anything.
 /// </summary>
 public sealed class DemoMode
@@ -55,9 +55,13 @@ public sealed class DemoMode
         demoFrame = frame;
     }
 
+    /// <summary>Plays the best recorded run as the demo, if there is one; false, and the pilot plays.</summary>
+    public Func<bool>? PlayBestRun { get; set; }
+
     private void Start()
     {
         IdleSeconds = 0;
+        if (PlayBestRun?.Invoke() == true) return;
         world.Settings = new MemorySettings(store.Snapshot());
         pilot = pilotFactory!(unchecked(Environment.TickCount + demoRuns++));
         demoFrame = default;

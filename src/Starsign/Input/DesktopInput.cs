@@ -80,6 +80,13 @@ public sealed class DesktopInput
 
     public bool DemoActive => demo.Active;
 
+    /// <summary>Plays the best recorded run as the demo when there is one (the replays set it).</summary>
+    public Func<bool>? PlayBestRun
+    {
+        get => demo.PlayBestRun;
+        set => demo.PlayBestRun = value;
+    }
+
     public double IdleSeconds => demo.IdleSeconds;
 
     /// <summary>The menu control that confirm presses, once the keys or a pad have been used.</summary>

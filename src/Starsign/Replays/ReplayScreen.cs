@@ -48,6 +48,14 @@ public sealed class ReplayScreen : IWindowMode
     }
 
     public bool Watching => player is not null;
+
+    /// <summary>The replay being watched, if any.</summary>
+    public Replay? Playing => player?.Replay;
+
+    /// <summary>The replay playing is the attract mode's: any touch of the player ends it.</summary>
+    public bool Demo { get; private set; }
+
+    public const string DemoLabel = "DEMO";
     public bool ListOpen => listOpen;
     public int Speed => Speeds[speed];
     public bool PausedByViewer => paused;
@@ -141,9 +149,37 @@ public sealed class ReplayScreen : IWindowMode
 
     // ---- watching -------------------------------------------------------------------------
 
+    /// <summary>
+    /// The demo: plays the best recorded run that can be played, until the player touches
+    /// anything. False when there is none (the pilot plays the demo then).
+    /// </summary>
+    public bool WatchBestAsDemo()
+    {
+        if (player is not null || listOpen) return false;
+        foreach (var e in ReplayLibrary.Offer(folder).best)
+        {
+            Replay replay;
+            try
+            {
+                replay = ReplayVerifier.Load(e.File);
+            }
+            catch (ReplayFormatException)
+            {
+                continue;
+            }
+            Watch(replay);
+            if (player is null) continue;
+            Demo = true;
+            world.Log.Write("demo: the best recorded run plays until any input");
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Plays a replay in the window from its start.</summary>
     public void Watch(Replay replay)
     {
+        Demo = false;
         playerAds ??= world.Ads;
         var p = new ReplayPlayer(replay);
         speed = 0;
@@ -169,6 +205,7 @@ public sealed class ReplayScreen : IWindowMode
     {
         if (player is null) return;
         player = null;
+        Demo = false;
         Restore();
         world.Log.Write("replay over: back to the start screen");
     }
@@ -195,6 +232,11 @@ public sealed class ReplayScreen : IWindowMode
 
     private void ReadWatching(IDeviceInput dev)
     {
+        if (Demo)
+        {
+            if (Touched(dev)) Stop();
+            return;
+        }
         for (int i = 0; i < Speeds.Length; i++)
             if (dev.KeyPressed(Key.One + i) || dev.KeyPressed(Key.Keypad1 + i)) speed = i;
         if (dev.PadPressed(PadButton.LeftShoulder)) speed = Math.Max(0, speed - 1);
@@ -232,6 +274,16 @@ public sealed class ReplayScreen : IWindowMode
             else if (under >= 0) Choose(under);
         }
         if (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.PadPressed(PadButton.A)) Choose(selected);
+    }
+
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
+    /// <summary>Anything the player does, but a screenshot, which may catch the demo without ending it.</summary>
+    private static bool Touched(IDeviceInput dev)
+    {
+        bool keys = dev.AnyKeyPressed && dev.KeysPressed.Any(k => k != Key.F12);
+        bool pad = PadButtons.Any(dev.PadPressed) || dev.LeftStick.Length() > 0.25f;
+        return keys || dev.MouseActive || dev.MouseDown || pad;
     }
 
     private static bool Shift(IDeviceInput dev) => dev.KeyDown(Key.LeftShift) || dev.KeyDown(Key.RightShift);
@@ -364,6 +416,14 @@ public sealed class ReplayScreen : IWindowMode
         var l = new Layout(view);
         var p = player!;
         var r = p.Replay;
+        if (Demo)
+        {
+            // As the pilot's demo: steady enough to read, pulsing so it is not taken for the game.
+            byte alpha = (byte)(170 + 85 * MathF.Sin((float)Raylib.GetTime() * 3f));
+            Text(l, DemoLabel, 135, 170, 30, new Raylib_cs.Color(Gold.R, Gold.G, Gold.B, alpha), 0);
+            Text(l, "THE BEST RUN SO FAR", 135, 200, 8, Ink, 0);
+            return;
+        }
         string state = paused ? "PAUSED" : $"{Speed}x";
         // Top middle, between the pause button and the score; the hint and the bar clear the lives.
         Text(l, Label, 135, 5, 16, Gold, 0);

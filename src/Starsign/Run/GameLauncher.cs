@@ -160,6 +160,7 @@ public static class GameLauncher
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, world.Settings, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
             host.Mode = replayScreen;
+            controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
             world.Ads = ads;
             var renderer = host.Renderer;

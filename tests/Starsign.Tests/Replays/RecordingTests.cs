@@ -17,6 +17,8 @@ public class RecordingTests
     /// <summary>Two runs of a careless pilot, each from its START to the reload after its loss.</summary>
     private static readonly Lazy<List<Replay>> Session = new(() => Record(seed: 21, runs: 2));
 
+    internal static IReadOnlyList<Replay> SessionReplays => Session.Value;
+
     internal static World NewWorld() => GameWorld.Create(new MemorySettings());
 
     private static List<Replay> Record(int seed, int runs)

@@ -1,0 +1,140 @@
+using Starsign.Desktop;
+using Starsign.Engine;
+using Starsign.Game;
+using Starsign.Game.Flow;
+using Starsign.Input;
+using Starsign.Replays;
+using Starsign.Tests.Desktop;
+using Starsign.Tests.ProgramLayer;
+using Starsign.Tests.Scene;
+
+namespace Starsign.Tests.Replays;
+
+/// <summary>The replays' list and player in the window, driven by scripted devices (no window needed).</summary>
+public class ReplayScreenTests
+{
+    private static readonly ViewMapping View = ViewMapping.For(540, 960);
+
+    private sealed class Rig : IDisposable
+    {
+        public readonly TempFolder Tmp = new();
+        public readonly MemorySettings Mine = new();
+        public readonly World World;
+        public readonly ReplayScreen Screen;
+        public readonly FakeDevices Dev = new();
+
+        public Rig(bool withReplays = true)
+        {
+            Mine.SetInt("MaxScore", 7);
+            World = GameWorld.Create(Mine);
+            World.LoadSceneNow(StarsignGame.FirstScene);
+            var folder = Path.Combine(Tmp.Path, "replays");
+            Directory.CreateDirectory(folder);
+            if (withReplays)
+            {
+                var session = RecordingTests.SessionReplays;
+                for (int i = 0; i < session.Count; i++)
+                    ReplayFile.Write(session[i] with { ProgramVersion = Starsign.Cli.CommandLine.VersionText },
+                        Path.Combine(folder, ReplayLibrary.NameFor(session[i] with { RecordedUtc = session[i].RecordedUtc.AddMinutes(i) })));
+                File.WriteAllText(Path.Combine(folder, "2020-01-01_00-00-00_ship1_999999.ssreplay"), "not one");
+            }
+            Screen = new ReplayScreen(World, Mine, folder, StarsignGame.FirstScene);
+        }
+
+        /// <summary>One drawn frame, as the window runs it while the screen holds it.</summary>
+        public int Frame(int due = 1)
+        {
+            int ran = 0;
+            if (Screen.Holds(World))
+            {
+                Screen.Read(Dev, View, 1.0 / 60);
+                ran = Screen.Holds(World) ? Screen.Step(World, due) : 0;
+            }
+            Dev.EndFrame();
+            return ran;
+        }
+
+        public void Dispose() => Tmp.Dispose();
+    }
+
+    [Fact]
+    public void The_list_shows_a_bad_file_as_a_message_and_plays_a_good_one_on_a_copy_of_its_settings()
+    {
+        using var rig = new Rig();
+        Assert.False(rig.Screen.Holds(rig.World));
+        var run = new HeadlessRunner(rig.World);
+        run.Step(default);
+        rig.World.Input.QueueClick(Starsign.Game.Scene.SampleScene.ReplaysButtonName);
+        run.Step(default);
+        rig.Frame();
+        Assert.True(rig.Screen.ListOpen);
+
+        // The best first: the bad file claims the highest score.
+        rig.Dev.Tap(Key.Enter);
+        rig.Frame();
+        Assert.True(rig.Screen.ListOpen);
+        Assert.Contains("cannot be played", rig.Screen.Message);
+
+        var before = rig.Mine.Snapshot();
+        rig.Dev.Tap(Key.Down);
+        rig.Frame();
+        rig.Dev.Tap(Key.Enter);
+        rig.Frame();
+        Assert.True(rig.Screen.Watching);
+        Assert.NotSame(rig.Mine, rig.World.Settings);
+
+        // Speeds by the number keys and the pad's shoulders; Space holds it.
+        Assert.Equal(1, rig.Frame());
+        rig.Dev.Tap(Key.Four);
+        Assert.Equal(8, rig.Frame());
+        rig.Dev.TapPad(PadButton.LeftShoulder);
+        Assert.Equal(4, rig.Frame());
+        rig.Dev.Tap(Key.Space);
+        Assert.Equal(0, rig.Frame());
+        Assert.True(rig.Screen.PausedByViewer);
+
+        rig.Dev.Tap(Key.Escape);
+        rig.Frame();
+        Assert.False(rig.Screen.Watching);
+        Assert.Same(rig.Mine, rig.World.Settings);
+        Assert.True(GameStatus.OnStartScreen(rig.World));
+        Assert.Equal(before, rig.Mine.Snapshot());
+    }
+
+    [Fact]
+    public void A_replay_watched_to_its_end_comes_back_to_the_start_screen_with_the_same_score()
+    {
+        using var rig = new Rig();
+        var replay = RecordingTests.SessionReplays[0];
+        rig.Screen.Watch(replay);
+        int lastScore = 0;
+        for (int i = 0; i < replay.Frames && rig.Screen.Watching; i++)
+        {
+            lastScore = GameStatus.Score(rig.World);
+            rig.Frame(4);
+        }
+        Assert.False(rig.Screen.Watching);
+        Assert.Equal(replay.Score, lastScore);
+        Assert.Same(rig.Mine, rig.World.Settings);
+    }
+
+    [Fact]
+    public void The_demo_plays_the_best_run_until_any_touch_and_the_pilot_when_there_is_none()
+    {
+        using var rig = new Rig();
+        Assert.True(rig.Screen.WatchBestAsDemo());
+        Assert.True(rig.Screen.Demo);
+        var best = RecordingTests.SessionReplays.MaxBy(r => r.Score)!;
+        Assert.Equal(best.Score, rig.Screen.Playing!.Score);
+        for (int i = 0; i < 30; i++) rig.Frame();
+        Assert.True(rig.Screen.Watching);
+        rig.Dev.Mouse += new System.Numerics.Vector2(5, 0);
+        rig.Dev.MouseActive = true;
+        rig.Frame();
+        Assert.False(rig.Screen.Watching);
+        Assert.Same(rig.Mine, rig.World.Settings);
+
+        using var empty = new Rig(withReplays: false);
+        Assert.False(empty.Screen.WatchBestAsDemo());
+    }
+}
