@@ -14,7 +14,8 @@ public static class FeedbackArt
     /// <summary>The lines of text centred under each other, each font pixel a scale by scale block.</summary>
     public static Sprite Text(string text, Color ink, int scale = 1)
     {
-        var lines = text.Split('\n');
+        // The font's zero is slashed, and at one pixel a stroke "+1500" read as "+1530": an O reads as zero.
+        var lines = text.Replace('0', 'O').Split('\n');
         int width = 0;
         foreach (var line in lines) width = Math.Max(width, PixelFont.Measure(line, scale));
         int lineHeight = PixelFont.GlyphHeight * scale + LineGap;

@@ -206,7 +206,8 @@ public sealed partial class EffectLayer
         }
         float alpha = (float)Math.Min(1, Math.Min(t / 0.3, (CardSeconds - t) / 0.5));
         float w = card.Width + 24, h = card.Height + 20;
-        float x = MathF.Round((CanvasW - w) / 2), y = MathF.Round(CanvasH * 0.3f - h / 2);
+        // Under the best score, over the top of the hangar.
+        float x = MathF.Round((CanvasW - w) / 2), y = MathF.Round(CanvasH * 0.33f - h / 2);
         canvas.Rect(x - 1, y - 1, w + 2, h + 2, new Color(1, 0.84f, 0.43f, 0.9f * alpha));
         canvas.Rect(x, y, w, h, new Color(0.05f, 0.03f, 0.14f, 0.94f * alpha));
         canvas.Picture(card, x + w / 2, y + h / 2, card.Width, card.Height, 0, new Color(1, 1, 1, alpha));

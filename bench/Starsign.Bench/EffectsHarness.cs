@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Starsign.Desktop;
+using Starsign.Effects;
+using Starsign.Engine;
+using Starsign.Game.Flow;
+
+namespace Starsign.Bench;
+
+/// <summary>
+/// The drawn frame at the peak of a boss defeat: a seeded autoplay is flown headless to the first
+/// boss going down and held half a second later (the chain of bursts at its thickest, the popup
+/// up), then drawn in one window through the game's path with the effect layer and without it,
+/// in alternating rounds. Prints both frame times, what the layer drew and what it allocated.
+/// </summary>
+public static class EffectsHarness
+{
+    private const int Warmup = 60, Frames = 200, Rounds = 7;
+
+    /// <summary>Half a second after the defeat, at 60 frames a second.</summary>
+    private const int AfterDefeat = 30;
+
+    private sealed class Counter : IEffectCanvas
+    {
+        public int Rects, Pictures;
+        public void Rect(float x, float y, float width, float height, Starsign.Engine.Color colour) => Rects++;
+        public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Starsign.Engine.Color tint) => Pictures++;
+        public void EdgeGlow(float depth, Starsign.Engine.Color colour) { }
+    }
+
+    public static int Run()
+    {
+        var run = BenchWorld.Game(11, autoplay: true);
+        var world = run.World;
+        var effects = EffectLayer.Attach(world);
+        int defeatedAt = -1;
+        GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.BossDefeated && defeatedAt < 0) defeatedAt = (int)world.Time.FrameCount; });
+        for (int i = 0; i < 20_000 && (defeatedAt < 0 || world.Time.FrameCount < defeatedAt + AfterDefeat); i++) run.Step();
+        if (defeatedAt < 0)
+        {
+            Console.Error.WriteLine("no boss went down");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "Starsign effects harness");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("no window: run under a display (xvfb-run -a)");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        var renderer = new RaylibRenderer();
+        var fx = new RaylibEffectCanvas(renderer);
+        var canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
+        var view = ViewMapping.For(540, 960);
+        var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
+
+        void Frame(bool withEffects)
+        {
+            Raylib.BeginTextureMode(canvas);
+            renderer.Draw(world);
+            if (withEffects) effects.Draw(fx);
+            Raylib.EndTextureMode();
+            var shake = withEffects ? effects.Shake * view.Scale : Vector2.Zero;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexturePro(canvas.Texture, src, new Rectangle(view.OffsetX + shake.X, view.OffsetY + shake.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+        }
+
+        var count = new Counter();
+        effects.Draw(count);
+        Console.WriteLine($"boss down at frame {defeatedAt}, held at frame {world.Time.FrameCount}: the layer draws {count.Rects} rectangles and {count.Pictures} pictures");
+
+        for (int i = 0; i < Warmup; i++) effects.Draw(count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++) effects.Draw(count);
+        Console.WriteLine($"the layer's drawing allocates {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames:0} B a frame");
+
+        var with = new List<double>();
+        var without = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            with.Add(Measure(() => Frame(true)));
+            without.Add(Measure(() => Frame(false)));
+        }
+        double a = Median(with), b = Median(without);
+        Console.WriteLine($"with effects: {a:0.000} ms a frame; without: {b:0.000} ms; ratio {a / b:0.000} (medians of {Rounds} rounds of {Frames} frames)");
+        renderer.Dispose();
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
+    private static double Measure(Action frame)
+    {
+        for (int i = 0; i < Warmup; i++) frame();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) frame();
+        return sw.Elapsed.TotalMilliseconds / Frames;
+    }
+}
