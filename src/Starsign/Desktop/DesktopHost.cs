@@ -281,17 +281,30 @@ public sealed unsafe class DesktopHost : IDisposable
         pacer.Poll(devices);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
         // The shake moves the picture of the canvas, never anything in the game.
         var shake = Effects?.Shake ?? Vector2.Zero;
         var dest = new Rectangle(mapping.OffsetX + shake.X * mapping.Scale, mapping.OffsetY + shake.Y * mapping.Scale, mapping.Width, mapping.Height);
+        Letterbox(dest);
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
         Mode?.Draw(mapping);
         if (showStats && Stats is { } stats) DrawStats(stats);
         pacer.EndFrame(devices);
+    }
+
+    /// <summary>Black only where the canvas leaves the window bare: clearing under it is wasted drawing.</summary>
+    private static void Letterbox(Rectangle canvasAt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int left = (int)MathF.Floor(canvasAt.X), top = (int)MathF.Floor(canvasAt.Y);
+        int right = (int)MathF.Ceiling(canvasAt.X + canvasAt.Width), bottom = (int)MathF.Ceiling(canvasAt.Y + canvasAt.Height);
+        var black = Raylib_cs.Color.Black;
+        if (top > 0) Raylib.DrawRectangle(0, 0, w, top, black);
+        if (bottom < h) Raylib.DrawRectangle(0, bottom, w, h - bottom, black);
+        if (left > 0) Raylib.DrawRectangle(0, top, left, bottom - top, black);
+        if (right < w) Raylib.DrawRectangle(right, top, w - right, bottom - top, black);
     }
 
     /// <summary>A small corner of frame figures: the text is made anew four times a second, not every frame.</summary>

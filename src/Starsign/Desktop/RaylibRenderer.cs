@@ -17,7 +17,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly DrawList list = new();
-    private readonly List<string> lines = new();
+    // Kept with each label while it lives; a label of a scene that is gone takes its layout with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextLabel, LabelLayout> layouts = new();
     private readonly Font font;
 
     public RaylibRenderer()
@@ -72,6 +73,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (fill <= 0) return;
         var p = o.Position;
         var at = ViewMapping.WorldToCanvas(new Vector2(p.X, p.Y));
+        // Off the canvas whichever way it turns: nothing to draw.
+        float reach = (w + h) * 0.75f;
+        if (at.X + reach < 0 || at.X - reach > ViewMapping.CanvasWidth || at.Y + reach < 0 || at.Y - reach > ViewMapping.CanvasHeight) return;
         var src = new Rectangle(0, 0, sprite.Width * fill, sprite.Height);
         if (scale.X < 0) src.Width = -src.Width;
         if (scale.Y < 0) src.Height = -src.Height;
@@ -83,46 +87,40 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         float size = MathF.Max(1, label.FontSize);
         float spacing = size / 10f;
+        float wrap = label.WrapWidth * ViewMapping.PixelsPerUnit;
+        if (!layouts.TryGetValue(label, out var layout))
+        {
+            layout = new LabelLayout();
+            layouts.Add(label, layout);
+        }
+        if (!layout.Fits(label.Text, size, wrap)) layout.Build(font, label.Text, size, spacing, wrap);
+
         var p = o.Position;
         var at = ViewMapping.WorldToCanvas(new Vector2(p.X, p.Y));
-        lines.Clear();
-        float wrap = label.WrapWidth * ViewMapping.PixelsPerUnit;
-        foreach (var raw in label.Text.Split('\n')) Wrap(raw, wrap, size, spacing);
         float lineHeight = size + spacing * 2;
-        float top = at.Y - lines.Count * lineHeight / 2;
-        var colour = ToRaylib(label.Color);
-        for (int i = 0; i < lines.Count; i++)
+        float top = at.Y - layout.Count * lineHeight / 2;
+        // A label on a panel slid off the canvas costs nothing.
+        float left = label.Alignment switch
         {
-            var width = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            TextAlignment.Left => at.X,
+            TextAlignment.Right => at.X - layout.Widest,
+            _ => at.X - layout.Widest / 2,
+        };
+        if (left > ViewMapping.CanvasWidth || left + layout.Widest < 0 || top > ViewMapping.CanvasHeight || top + layout.Count * lineHeight < 0) return;
+
+        var colour = ToRaylib(label.Color);
+        for (int i = 0; i < layout.Count; i++)
+        {
+            float width = layout.Width(i);
             float x = label.Alignment switch
             {
                 TextAlignment.Left => at.X,
                 TextAlignment.Right => at.X - width,
                 _ => at.X - width / 2,
             };
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, spacing, colour);
+            fixed (byte* text = layout.Line(i))
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, spacing, colour);
         }
-    }
-
-    private void Wrap(string text, float maxWidth, float size, float spacing)
-    {
-        if (maxWidth <= 0 || Raylib.MeasureTextEx(font, text, size, spacing).X <= maxWidth)
-        {
-            lines.Add(text);
-            return;
-        }
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > maxWidth)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else line = candidate;
-        }
-        if (line.Length > 0) lines.Add(line);
     }
 
     public static RColor ToRaylib(Color c) => new(

@@ -13,6 +13,8 @@ public static class SettingsStore
 {
     private const string MemoryOnly = "progress is kept only until the game closes";
 
+    private const int LongestPath = 512 - 8;
+
     // Codes that mean the file itself is not a usable settings database (as opposed to busy,
     // locked, unreadable or out of space, where the file may be fine and must be left alone).
     private const int SqliteError = 1, SqliteCorrupt = 11, SqliteFormat = 24, SqliteNotADb = 26;
@@ -89,6 +91,15 @@ public static class SettingsStore
         {
             warn($"settings: '{path}' is a folder where the settings file should be; {MemoryOnly}");
             return new MemorySettings();
+        }
+
+        // SQLite's file layer on Unix takes names of at most 512 bytes, the "-journal" ending of
+        // its journal's name included: past that it cannot open the file at all.
+        if (!OperatingSystem.IsWindows() && System.Text.Encoding.UTF8.GetByteCount(Path.GetFullPath(path)) > LongestPath)
+        {
+            warn($"settings: the path '{path}' is longer than the {LongestPath} bytes SQLite can open; " +
+                 $"the progress there is shown, and {MemoryOnly}");
+            return new MemorySettings(ReadNewest(path) ?? new());
         }
 
         var probe = Probe(dataDir);

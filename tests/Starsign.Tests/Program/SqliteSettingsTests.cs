@@ -270,6 +270,24 @@ public class SqliteSettingsTests
         Assert.Equal(before, Directory.GetFileSystemEntries(tmp.Path, "*", SearchOption.AllDirectories));
     }
 
+    [Reliability.LinuxFact]
+    public void A_data_path_too_long_for_SQLite_shows_what_is_stored_and_says_why_it_keeps_progress_in_memory()
+    {
+        using var tmp = new TempFolder();
+        var (store, _) = Open(tmp["short"]);
+        store.SetInt("MaxScore", 4200);
+        Close(store);
+        var deep = Path.Combine(tmp.Path, new string('d', 200), new string('e', 200), new string('f', 120));
+        Directory.CreateDirectory(deep);
+        File.Move(SettingsLocation.DatabasePath(tmp["short"]), SettingsLocation.DatabasePath(deep));
+
+        var (memory, warnings) = Open(deep);
+
+        Assert.IsType<MemorySettings>(memory);
+        Assert.Equal(4200, memory.GetInt("MaxScore"));
+        Assert.Contains("longer than the 504 bytes SQLite can open", Assert.Single(warnings));
+    }
+
     [UnlessRootFact]
     [UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_gives_memory_settings_with_what_was_stored()
