@@ -31,8 +31,14 @@ internal sealed class CountingCanvas : IEffectCanvas
 internal sealed class CountingSpeaker : IFeedbackSpeaker
 {
     public readonly List<string> Played = new();
+    public readonly List<double> At = new();
+    public World? World;
 
-    public void Play(SoundClip clip, float volume) => Played.Add(clip.Name);
+    public void Play(SoundClip clip, float volume)
+    {
+        Played.Add(clip.Name);
+        At.Add(World?.Time.RealTime ?? 0);
+    }
 }
 
 public class EffectLayerTests
@@ -44,7 +50,9 @@ public class EffectLayerTests
         Action<World>? eachFrame = null)
     {
         var world = GameWorld.Load(settings, 11);
-        var layer = effects ? EffectLayer.Attach(world, speaker ?? new CountingSpeaker()) : null;
+        speaker ??= new CountingSpeaker();
+        speaker.World = world;
+        var layer = effects ? EffectLayer.Attach(world, speaker) : null;
         var run = new HeadlessRunner(world);
         run.Drivers.Add(new Autopilot(5, 0.1f));
         canvas ??= new CountingCanvas();
@@ -78,6 +86,21 @@ public class EffectLayerTests
         Assert.True(canvas.Rects > 1000, $"{canvas.Rects} rectangles");
         Assert.True(canvas.WhiteFlashes > 0 && canvas.EdgeGlows > 0 && canvas.Pictures > 100);
         Assert.Contains("MeteorCrunch", speaker.Played);
+        Assert.Contains("LowLife", speaker.Played);
+        // A volley lands several shots on a boss at once: one tick for them, never a buzz.
+        var ticks = speaker.Played.Select((name, i) => (name, at: speaker.At[i])).Where(p => p.name == "BossHitTick").Select(p => p.at).ToList();
+        Assert.NotEmpty(ticks);
+        Assert.All(ticks.Zip(ticks.Skip(1)), p => Assert.True(p.Second - p.First >= 0.09 - 1e-9, $"ticks {p.Second - p.First:0.000} s apart"));
+    }
+
+    [Fact]
+    public void With_the_sound_switch_off_the_layer_plays_nothing()
+    {
+        var settings = new MemorySettings();
+        settings.SetInt("activeSound", 0);
+        var speaker = new CountingSpeaker();
+        Autoplay(true, settings, speaker: speaker);
+        Assert.Empty(speaker.Played);
     }
 
     [Fact]
