@@ -71,9 +71,6 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
     /// <summary>Why progress is not reaching the disk right now ("disk full"), or null while it is.</summary>
     public string? SaveProblem => problem;
 
-    /// <summary>The writer's connection; only for tests, and only while nothing is waiting to be written.</summary>
-    internal SqliteConnection? Connection => connection;
-
     public bool HasKey(string key) => cache.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => cache.TryGetValue(key, out var v) ? v : defaultValue;
