@@ -22,17 +22,20 @@ public static class StarsignGame
     }
 
     /// <summary>
-    /// Makes every picture and sound of the game at once, spread over the machine's cores, so the
-    /// scene finds them ready and the first frame comes sooner than if each were made on demand.
+    /// Makes every picture of the game at once, spread over the machine's cores, so the scene finds
+    /// them ready and the first frame comes sooner than if each were made on demand; starts the
+    /// sounds in the background.
     /// </summary>
     public static void Preload(World world)
     {
         var library = world.Resources;
         var work = new List<Action>();
-        // The long music first: it takes the longest, so it starts first.
-        foreach (var path in SoundPaths.Generated.OrderByDescending(p => p.StartsWith("Sounds/Music/", StringComparison.Ordinal)))
-            work.Add(() => library.TryLoadSound(path));
         foreach (var path in ArtPaths.All) work.Add(() => library.TryLoadSprite(path));
         Parallel.ForEach(work, static w => w());
+        // The sounds are made in the background, the long music first, after the first frame if
+        // need be: the first to play one waits for it only if it is not made yet.
+        foreach (var path in SoundPaths.Generated.OrderByDescending(p => p.StartsWith("Sounds/Music/", StringComparison.Ordinal)))
+            if (library.TryLoadSound(path) is { IsReady: false } clip)
+                ThreadPool.QueueUserWorkItem(static c => _ = c.Samples, clip, preferLocal: false);
     }
 }

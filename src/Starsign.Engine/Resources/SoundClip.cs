@@ -3,25 +3,39 @@ namespace Starsign.Engine;
 /// <summary>A sound in memory: signed 16-bit samples, interleaved when stereo.</summary>
 public sealed class SoundClip
 {
+    private readonly Lazy<short[]> samples;
+
     public SoundClip(string name, int sampleRate, int channels, short[] samples)
+        : this(name, sampleRate, channels, new Lazy<short[]>(samples))
+    {
+    }
+
+    /// <summary>
+    /// A clip whose samples are made when first needed (the long music, made in the background
+    /// while the start screen shows); whoever needs them first waits for them.
+    /// </summary>
+    public SoundClip(string name, int sampleRate, int channels, Lazy<short[]> samples)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
-        Samples = samples;
+        this.samples = samples;
     }
 
     public string Name { get; }
     public int SampleRate { get; }
     public int Channels { get; }
-    public short[] Samples { get; }
+    public short[] Samples => samples.Value;
+
+    /// <summary>Whether the samples are made (a deferred clip may still be in the making).</summary>
+    public bool IsReady => samples.IsValueCreated;
 
     public int FrameCount => Samples.Length / Channels;
     public float Length => (float)FrameCount / SampleRate;
 
-    public SoundClip WithName(string name) => name == Name ? this : new SoundClip(name, SampleRate, Channels, Samples);
+    public SoundClip WithName(string name) => name == Name ? this : new SoundClip(name, SampleRate, Channels, samples);
 
     public override string ToString() => $"{Name} ({Length:0.00} s)";
 }

@@ -47,6 +47,8 @@ public sealed class GeneratedSound : IResourceProvider
         };
         if (make == null) return null;
         string name = path[(path.LastIndexOf('/') + 1)..];
-        return new SoundClip(name, SampleRate, 1, make());
+        // Made when first asked for: nothing is heard before the first frame, so the preload
+        // leaves the making to the background while the window opens and the start screen shows.
+        return new SoundClip(name, SampleRate, 1, new Lazy<short[]>(make, LazyThreadSafetyMode.ExecutionAndPublication));
     }
 }
