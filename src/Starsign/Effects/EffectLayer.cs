@@ -4,6 +4,7 @@ using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Game.Art.Sound;
 using Starsign.Game.Boosters;
+using Starsign.Game.Bosses;
 using Starsign.Game.Feedback;
 using Starsign.Game.Flow;
 
@@ -102,6 +103,7 @@ public sealed partial class EffectLayer
                 break;
             case GameEventKind.BossEntered:
                 if (e.Name is { } sign) QueueBanner(SignName(sign), Glyph(sign));
+                if (e.Source is { } entering) WarmLooks(entering);
                 break;
             case GameEventKind.ShipHit:
                 ShipHit(e, at);
@@ -154,7 +156,11 @@ public sealed partial class EffectLayer
 
     private void BossHit(in GameEvent e, Vector2 at)
     {
-        if (e.Source is { } boss && boss.ChildCount > 0) AddGlint(null, boss.GetChild(0), at, default, 0, 0.07f);
+        if (e.Source is { } boss && boss.ChildCount > 0)
+        {
+            WarmLooks(boss);
+            AddGlint(null, boss.GetChild(0), at, default, 0, 0.07f);
+        }
         Sparks(at, 6, 120, 0.22f);
         // A volley lands several shots a frame: one tick is enough.
         if (Real - lastTick >= 0.09)
@@ -421,6 +427,15 @@ public sealed partial class EffectLayer
     }
 
     private readonly Dictionary<Sprite, Sprite> silhouettes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Makes the white shapes of a boss's looks now, so its flashes cost the drawing nothing.</summary>
+    private void WarmLooks(SceneObject boss)
+    {
+        if (boss.Get<BossScript>() is not { } b) return;
+        if (b.img1 is { } idle) Silhouette(idle);
+        if (b.img2 is { } blink) Silhouette(blink);
+        if (b.imgShootig is { } attack) Silhouette(attack);
+    }
 
     /// <summary>The picture in plain white, for a flash that reads as white whatever the tint under it.</summary>
     private Sprite Silhouette(Sprite sprite)

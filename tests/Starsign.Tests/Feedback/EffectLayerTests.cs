@@ -46,9 +46,13 @@ public class EffectLayerTests
     private const int Frames = 7000;
 
     /// <summary>A seeded autoplay through a loss and the reload, the layer drawing every frame when there is one.</summary>
+    /// <summary>What the layer's drawing allocated over the last autoplay, in bytes.</summary>
+    private static long drawAllocated;
+
     private static byte[] Autoplay(bool effects, IStoredSettings settings, CountingCanvas? canvas = null, CountingSpeaker? speaker = null,
         Action<World>? eachFrame = null)
     {
+        drawAllocated = 0;
         var world = GameWorld.Load(settings, 11);
         speaker ??= new CountingSpeaker();
         speaker.World = world;
@@ -59,7 +63,9 @@ public class EffectLayerTests
         for (int i = 0; i < Frames; i++)
         {
             run.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             layer?.Draw(canvas);
+            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             eachFrame?.Invoke(world);
         }
         return SceneDump.ToJson(world);
@@ -79,9 +85,12 @@ public class EffectLayerTests
         var canvas = new CountingCanvas();
         var speaker = new CountingSpeaker();
         var with = Autoplay(true, WithSwitches(1, 1), canvas, speaker);
+        long allocated = drawAllocated;
         var without = Autoplay(false, WithSwitches(1, 1));
 
         Assert.True(with.AsSpan().SequenceEqual(without), "the effect layer changed the game");
+        // Pictures of words and white shapes are made when their events come, never while drawing.
+        Assert.Equal(0, allocated);
         // And the layer really ran: it drew bursts, flashes and pictures and played its sounds.
         Assert.True(canvas.Rects > 1000, $"{canvas.Rects} rectangles");
         Assert.True(canvas.WhiteFlashes > 0 && canvas.EdgeGlows > 0 && canvas.Pictures > 100);
