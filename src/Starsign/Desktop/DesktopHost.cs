@@ -240,7 +240,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private void FollowCursor()
     {
         bool flies = Controls.PlayerPlays && !Controls.DemoActive && GameStatus.InRun(world) && !GameStatus.Paused(world);
-        bool menu = world.Ads.IsShowing || MenuOver?.Invoke() == true;
+        bool menu = world.Ads.IsShowing || Controls.Page.IsOpen || MenuOver?.Invoke() == true;
         bool hide = CursorPolicy.Hidden(flies, menu, mapping, devices.Mouse);
         if (hide == Raylib.IsCursorHidden()) return;
         if (hide) Raylib.HideCursor();
@@ -337,6 +337,7 @@ public sealed unsafe class DesktopHost : IDisposable
             var frame = new Rectangle(centre.X - w / 2 - pad, centre.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad);
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
         }
+        if (c.Page.IsOpen) ControlsPageView.Draw(mapping, c.Page, c.Keys);
         var font = Raylib.GetFontDefault();
         if (c.DemoActive)
         {

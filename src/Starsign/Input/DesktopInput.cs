@@ -48,9 +48,19 @@ public sealed class DesktopInput
         menus = new MenuFocus(world);
         demo = new DemoMode(world, store, pilotFactory, firstScene);
         Keys = new KeyBindings(store);
+        Page = new ControlsPage(Keys);
+        GameEvents.Of(world).Listen(OnGameEvent);
     }
 
     public KeyBindings Keys { get; }
+
+    /// <summary>The page of controls, opened by CONTROLS in the options.</summary>
+    public ControlsPage Page { get; }
+
+    private void OnGameEvent(in GameEvent e)
+    {
+        if (e.Kind == GameEventKind.ControlsAsked && PlayerPlays && !demo.Active) Page.Open();
+    }
 
     /// <summary>Off for scripted and autoplayed launches, whose runs must go as they were written.</summary>
     public bool AttractEnabled
@@ -114,9 +124,11 @@ public sealed class DesktopInput
 
     public DesktopCommands Frame(IDeviceInput dev, ViewMapping view, double dt, ref InputFrame frame)
     {
-        var cmd = windowKeys.Read(dev, Keys, dt);
+        // A key being bound is not also the window's key.
+        var cmd = Page.Capturing ? default : windowKeys.Read(dev, Keys, dt);
         WatchPad(dev);
         if (!PlayerPlays) return cmd;
+        if (Page.IsOpen) return ReadPage(dev, view, ref frame, cmd);
 
         var stick = ShipSteering.DeadZoned(dev.LeftStick);
         // A screenshot is not play: it can catch the demo without ending it.
@@ -184,6 +196,24 @@ public sealed class DesktopInput
         {
             steering.Reset();
             menus.Forget();
+        }
+        return cmd;
+    }
+
+    /// <summary>While the page of controls is open it takes every input; the game gets none.</summary>
+    private DesktopCommands ReadPage(IDeviceInput dev, ViewMapping view, ref InputFrame frame, DesktopCommands cmd)
+    {
+        var m = dev.Mouse;
+        Page.Read(dev, new Vector2((m.X - view.OffsetX) / view.Scale, (m.Y - view.OffsetY) / view.Scale));
+        frame.PointerHeld = false;
+        frame.BackPressed = false;
+        frame.AnyActivity = true;
+        menus.Track(ShipSteering.DeadZoned(dev.LeftStick));
+        if (!Page.IsOpen)
+        {
+            // The click or key that closed the page does nothing underneath.
+            taps.Forget(dev.MouseDown);
+            mouseSwallowed = dev.MouseDown;
         }
         return cmd;
     }
