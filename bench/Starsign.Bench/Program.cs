@@ -3,7 +3,7 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Starsign.Bench -- --filter '*'        the benchmarks
 // dotnet run -c Release --project bench/Starsign.Bench -- render [shots]      the render harness (needs a display)
 // dotnet run -c Release --project bench/Starsign.Bench -- memory [runs]       memory over many runs with reloads
-// dotnet run -c Release --project bench/Starsign.Bench -- startup GAME [n]    launch to first frame against a bare window (needs a display)
+// dotnet run -c Release --project bench/Starsign.Bench -- startup GAME... [n] launch to first frame against a bare window (needs a display)
 // dotnet run -c Release --project bench/Starsign.Bench -- effects             the drawn frame at a boss defeat's peak, with and without effects (needs a display)
 // dotnet run -c Release --project bench/Starsign.Bench -- lock [seconds]      frames while the settings file is locked
 if (args.Length > 0 && args[0] == "render")
@@ -14,7 +14,11 @@ if (args.Length > 0 && args[0] == "render")
 if (args.Length > 0 && args[0] == "effects") return Starsign.Bench.EffectsHarness.Run();
 if (args.Length > 0 && args[0] == "bare") return Starsign.Bench.StartupHarness.Bare();
 if (args.Length > 1 && args[0] == "startup")
-    return Starsign.Bench.StartupHarness.Run(args[1], args.Length > 2 && int.TryParse(args[2], out var l) ? l : 7);
+{
+    // startup GAME [GAME ...] [launches]
+    bool counted = int.TryParse(args[^1], out var launches);
+    return Starsign.Bench.StartupHarness.Run(args[1..(counted ? ^1 : ^0)], counted ? launches : 7);
+}
 if (args.Length > 0 && args[0] == "lock")
     return Starsign.Bench.LockHarness.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 8);
 if (args.Length > 0 && args[0] == "memory")

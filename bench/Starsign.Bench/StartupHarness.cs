@@ -29,28 +29,33 @@ public static partial class StartupHarness
     }
 
     /// <summary>
-    /// <paramref name="game"/> is the game's program: a native executable, or a starsign.dll
-    /// run through dotnet.
+    /// Each of <paramref name="games"/> is a build of the game: a native executable, or a
+    /// starsign.dll run through dotnet. Launches alternate, so a busy machine slows all alike.
     /// </summary>
-    public static int Run(string game, int launches)
+    public static int Run(IReadOnlyList<string> games, int launches)
     {
         var self = Environment.ProcessPath!;
         var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(StartupHarness).Assembly.Location, "bare" } : new[] { "bare" };
-        var gameRun = game.EndsWith(".dll", StringComparison.Ordinal) ? ("dotnet", new[] { game }) : (game, Array.Empty<string>());
         var data = Path.Combine(Path.GetTempPath(), "starsign-startup-" + Environment.ProcessId);
         var bare = new List<double>();
-        var mine = new List<double>();
+        var times = games.Select(_ => new List<double>()).ToArray();
         for (int i = 0; i < launches; i++)
         {
-            // Alternate, so a busy machine slows both alike.
             bare.Add(Launch(self, selfArgs));
-            mine.Add(Launch(gameRun.Item1, [.. gameRun.Item2, "--frames", "1", "--mute", "--data-dir", data]));
+            for (int g = 0; g < games.Count; g++)
+            {
+                var (file, args) = games[g].EndsWith(".dll", StringComparison.Ordinal) ? ("dotnet", new[] { games[g] }) : (games[g], Array.Empty<string>());
+                times[g].Add(Launch(file, [.. args, "--frames", "1", "--mute", "--data-dir", data]));
+            }
         }
         Directory.Delete(data, recursive: true);
-        double b = Median(bare), g = Median(mine);
+        double b = Median(bare);
         Console.WriteLine($"bare Raylib window: {string.Join(", ", bare)} ms; median {b:0}");
-        Console.WriteLine($"game: {string.Join(", ", mine)} ms; median {g:0}");
-        Console.WriteLine($"ratio: {g / b:0.00}");
+        for (int g = 0; g < games.Count; g++)
+        {
+            double m = Median(times[g]);
+            Console.WriteLine($"{games[g]}: {string.Join(", ", times[g])} ms; median {m:0}; ratio {m / b:0.00}");
+        }
         return 0;
     }
 

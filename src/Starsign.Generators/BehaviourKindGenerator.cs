@@ -95,9 +95,35 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
         for (var b = t.BaseType; why is null && b is not null && b.ToDisplayString() != BehaviourName; b = b.BaseType)
             if (!SymbolEqualityComparer.Default.Equals(b.ContainingAssembly, t.ContainingAssembly))
                 why = $"its base '{b.Name}' lives in another assembly";
+        for (var c = t; why is null && c is not null && c.ToDisplayString() != BehaviourName; c = c.BaseType)
+            foreach (var f in c.GetMembers().OfType<IFieldSymbol>())
+                if (!f.IsStatic && !f.IsConst && Hidden(f.Type) is { } hidden)
+                {
+                    why = $"field '{f.Name}' is of the private type '{hidden}'; make it internal";
+                    break;
+                }
         if (why is null) return true;
         spc.ReportDiagnostic(Diagnostic.Create(Unreachable, t.Locations.FirstOrDefault(), t.ToDisplayString(), why));
         return false;
+    }
+
+    /// <summary>A private type in this field type (itself, an element or a type argument), which generated code cannot name.</summary>
+    private static string? Hidden(ITypeSymbol t)
+    {
+        switch (t)
+        {
+            case IArrayTypeSymbol a:
+                return Hidden(a.ElementType);
+            case INamedTypeSymbol n:
+                for (var c = n; c is not null; c = c.ContainingType)
+                    if (c.DeclaredAccessibility is Accessibility.Private or Accessibility.Protected or Accessibility.ProtectedAndInternal)
+                        return c.Name;
+                foreach (var arg in n.TypeArguments)
+                    if (Hidden(arg) is { } inner) return inner;
+                return null;
+            default:
+                return null;
+        }
     }
 
     private static string Global(ITypeSymbol t) => t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);

@@ -56,7 +56,7 @@ public static class GameStatus
     {
         null => "StartButton",
         SampleScene.QuitConfirmName => SampleScene.QuitNoButtonName,
-        SampleScene.PauseOptionsName => SampleScene.PauseOptionsBackName,
+        SampleScene.PauseOptionsName => SampleScene.PauseMasterDownName,
         _ => SampleScene.ResumeButtonName,
     };
 

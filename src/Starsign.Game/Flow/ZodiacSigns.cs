@@ -6,10 +6,16 @@ public static class ZodiacSigns
     public static readonly IReadOnlyList<string> All =
         ["Aries", "Taurus", "Gemini", "Cancer", "Leo", "Virgo", "Libra", "Scorpio", "Sagittarius", "Capricorn", "Aquarius", "Pisces"];
 
+    // The relics spell two signs their own way.
+    private static readonly (string Spelling, string Sign)[] Aliases = [("Sagitarius", "Sagittarius"), ("Aquario", "Aquarius")];
+
     public static string OfBoss(string objectName)
     {
         foreach (var sign in All)
             if (objectName.StartsWith(sign, StringComparison.Ordinal)) return sign;
-        return objectName;
+        foreach (var (spelling, sign) in Aliases)
+            if (objectName.StartsWith(spelling, StringComparison.Ordinal)) return sign;
+        const string clone = "(Clone)";
+        return objectName.EndsWith(clone, StringComparison.Ordinal) ? objectName[..^clone.Length] : objectName;
     }
 }

@@ -15,6 +15,9 @@ public sealed partial class SampleScene
     public const string PauseOptionsName = "PauseOptions", PauseOptionsBackName = "PauseOptionsBack";
     public const string ControlsButtonName = "ControlsButton", PauseControlsButtonName = "PauseControlsButton";
 
+    /// <summary>The first control of the pause menu's options page (its master volume's minus).</summary>
+    public const string PauseMasterDownName = "PauseMasterDown";
+
     private static readonly Vector2 MenuButton = new(3.2f, 0.7f);
 
     /// <summary>The menu over a paused run: a veil, the word PAUSED, and three buttons.</summary>

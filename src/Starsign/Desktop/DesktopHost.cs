@@ -35,7 +35,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly FramePacer pacer = new();
     // The player's own settings, even when the window closes during the demo (which plays on a copy).
     private readonly IStoredSettings playerSettings;
-    private (int w, int h) mappedSize;
+    private (int w, int h, int rw, int rh) mappedSize;
     private DesktopInput? controls;
     private RaylibEffectCanvas? effectCanvas;
 
@@ -67,7 +67,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public FrameStats? Stats { get; set; }
 
     private bool showStats;
-    private string statsText = "";
+    private byte[] statsText = [0];
     private int statsAge, statsWidth;
     private const int StatsSize = 10;
 
@@ -145,11 +145,14 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    private static (int, int, int, int) WindowSizes() =>
+        (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
     private void UpdateMapping()
     {
-        mappedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        mappedSize = WindowSizes();
         // The scale is chosen in the framebuffer's real pixels, so a high-DPI screen stays sharp.
-        mapping = ViewMapping.For(mappedSize.w, mappedSize.h, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        mapping = ViewMapping.For(mappedSize.w, mappedSize.h, mappedSize.rw, mappedSize.rh);
         if (mapping.Smooth != smoothCanvas)
         {
             smoothCanvas = mapping.Smooth;
@@ -181,19 +184,22 @@ public sealed unsafe class DesktopHost : IDisposable
         double dt = clock.Elapsed.TotalSeconds;
         clock.Restart();
         // Polled many times a frame, Raylib's "resized" lasts only until the next poll: compare sizes.
-        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != mappedSize) UpdateMapping();
+        // (A move to a screen of another density changes only the framebuffer's size.)
+        if (WindowSizes() != mappedSize) UpdateMapping();
 
         devices.BeginFrame();
         var mode = Mode is { } m && m.Holds(world) ? m : null;
+        bool playerPlays = Controls.PlayerPlays;
+        if (mode is not null) Controls.PlayerPlays = false;
+        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
+        Controls.PlayerPlays = playerPlays;
+        // The demo may have handed the window over just now (to a recorded run).
+        if (mode is null && Mode is { } late && late.Holds(world)) mode = late;
         if ((mode is not null) != modeHeld)
         {
             modeHeld = mode is not null;
             Controls.Interrupt(devices.MouseDown);
         }
-        bool playerPlays = Controls.PlayerPlays;
-        if (mode is not null) Controls.PlayerPlays = false;
-        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
-        Controls.PlayerPlays = playerPlays;
         mode?.Read(devices, mapping, dt);
         if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();
@@ -313,12 +319,13 @@ public sealed unsafe class DesktopHost : IDisposable
         if (statsAge-- <= 0)
         {
             var (mean, max) = stats.LastSecond();
-            statsText = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            var text = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            statsText = System.Text.Encoding.UTF8.GetBytes(text + "\0");
             statsAge = 15;
-            statsWidth = Raylib.MeasureText(statsText, StatsSize);
+            statsWidth = Raylib.MeasureText(text, StatsSize);
         }
         Raylib.DrawRectangle(4, 4, statsWidth + 8, StatsSize * 2 + 10, new Raylib_cs.Color(0, 0, 0, 170));
-        Raylib.DrawText(statsText, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
+        fixed (byte* text = statsText) Raylib.DrawText((sbyte*)text, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
     }
 
     /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>

@@ -67,8 +67,8 @@ public sealed partial class EffectLayer
         return layer;
     }
 
-    /// <summary>The effects volume, 0..1, on top of the sound switch.</summary>
-    public float Volume { get; set; } = 1f;
+    /// <summary>True while the run flying is not the player's (the demo, a replay watched): it gets no results card.</summary>
+    public Func<bool>? NotThePlayersRun { get; set; }
 
     /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>
     public Vector2 Shake { get; private set; }
@@ -133,7 +133,7 @@ public sealed partial class EffectLayer
                 card = null;
                 break;
             case GameEventKind.RunLost:
-                card = ResultsCard(e.Value);
+                card = NotThePlayersRun?.Invoke() == true ? null : ResultsCard(e.Value);
                 cardShownAt = -1;
                 break;
         }
@@ -323,10 +323,11 @@ public sealed partial class EffectLayer
 
     private void Play(ref SoundClip? clip, string path)
     {
-        if (speaker is null || Volume <= 0 || !GameStatus.SoundsOn(world)) return;
+        // The mixer puts the player's effects volume on these as on every effect.
+        if (speaker is null || !GameStatus.SoundsOn(world)) return;
         // A sound that is not there yet is simply not heard.
         clip ??= world.Resources.TryLoadSound(path);
-        if (clip is not null) speaker.Play(clip, Volume);
+        if (clip is not null) speaker.Play(clip, 1f);
     }
 
     // ---- pictures of words, made once each ----------------------------------------------------

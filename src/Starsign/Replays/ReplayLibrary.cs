@@ -64,8 +64,9 @@ public sealed partial class ReplayLibrary : IDisposable
                 wrote?.Invoke(file);
                 Prune(Folder);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception e)
             {
+                // Whatever the disk or the name does, the game plays on: a replay is a bonus.
                 if (warned) continue;
                 warned = true;
                 warn($"replays cannot be kept in '{Folder}': {e.Message}");

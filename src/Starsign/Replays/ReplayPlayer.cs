@@ -86,8 +86,8 @@ public sealed class ReplayPlayer
         world.Frame(HeadlessRunner.FrameSeconds, new InputFrame { PointerHeld = held, Pointer = at, BackPressed = back });
         Frame = frame;
         if (FirstMismatch is not null) return;
-        if (frame % Replay.ChecksumEvery == 0 && StateChecksum.Of(world) != replay.Checksums[frame / Replay.ChecksumEvery - 1]) FirstMismatch = frame;
-        else if (frame == replay.Frames && StateChecksum.Of(world) != replay.FinalChecksum) FirstMismatch = frame;
+        if (frame % Replay.ChecksumEvery == 0 && StateChecksum.Of(world, false) != replay.Checksums[frame / Replay.ChecksumEvery - 1]) FirstMismatch = frame;
+        else if (frame == replay.Frames && StateChecksum.Of(world, true) != replay.FinalChecksum) FirstMismatch = frame;
     }
 
     private static Vector2 OnGrid(int x, int y) => new(x / InputState.PointerGrid, y / InputState.PointerGrid);

@@ -45,13 +45,46 @@ public sealed class RunRecorder : IWorldObserver
     /// <summary>The program is ending: a run still on record is handed on (unfinished if it still flies).</summary>
     public void Finish()
     {
-        if (world is { } w) Close(w);
+        if (world is { } w)
+        {
+            try
+            {
+                Close(w);
+            }
+            catch (Exception e)
+            {
+                GiveUp(w, e);
+            }
+        }
         current = null;
     }
 
     public void SceneLoading(World w, string scene)
     {
-        Close(w);
+        try
+        {
+            Close(w);
+            Begin(w, scene);
+        }
+        catch (Exception e)
+        {
+            GiveUp(w, e);
+        }
+    }
+
+    /// <summary>A fault of the recorder's own ends this recording, said once; the game never notices.</summary>
+    private void GiveUp(World w, Exception e)
+    {
+        current = null;
+        if (gaveUp) return;
+        gaveUp = true;
+        w.Log.Warn($"replays: a run could not be recorded ({e.GetType().Name}: {e.Message})");
+    }
+
+    private bool gaveUp;
+
+    private void Begin(World w, string scene)
+    {
         current = null;
         if (Suspended?.Invoke() == true) return;
         var settings = new List<KeyValuePair<string, int>>();
@@ -77,6 +110,18 @@ public sealed class RunRecorder : IWorldObserver
     public void FrameInput(World w, IReadOnlyList<string> taps)
     {
         if (current is not { } r) return;
+        try
+        {
+            Take(r, w, taps);
+        }
+        catch (Exception e)
+        {
+            GiveUp(w, e);
+        }
+    }
+
+    private static void Take(Recording r, World w, IReadOnlyList<string> taps)
+    {
         int frame = ++r.Frames;
         var input = w.Input;
         var (x, y) = Grid(input.PointerWorld);
@@ -100,8 +145,15 @@ public sealed class RunRecorder : IWorldObserver
 
     public void FrameEnded(World w)
     {
-        if (current is not { } r) return;
-        if (r.Frames % Replay.ChecksumEvery == 0) r.Checksums.Add(StateChecksum.Of(w));
+        if (current is not { } r || r.Frames % Replay.ChecksumEvery != 0) return;
+        try
+        {
+            r.Checksums.Add(StateChecksum.Of(w, false));
+        }
+        catch (Exception e)
+        {
+            GiveUp(w, e);
+        }
     }
 
     private void OnAd(AdEventKind kind, EventArgs args)
@@ -152,7 +204,7 @@ public sealed class RunRecorder : IWorldObserver
             Finished = r.Lost,
             Events = r.Events,
             Checksums = r.Checksums,
-            FinalChecksum = StateChecksum.Of(w),
+            FinalChecksum = StateChecksum.Of(w, true),
         };
         current = null;
         done(replay);

@@ -191,7 +191,12 @@ public static class GameLauncher
             preload.Wait();
             // Headless too: the layer hears every event; only its drawing needs the window.
             var effects = EffectLayer.Attach(world, host?.Speaker);
-            if (host is not null) host.Effects = effects;
+            if (host is not null)
+            {
+                host.Effects = effects;
+                // The demo's and a watched replay's runs are not the player's: no card after them.
+                effects.NotThePlayersRun = () => host.Controls.DemoActive || replayScreen?.Watching == true;
+            }
             world.LoadSceneNow(StarsignGame.FirstScene);
             if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();

@@ -174,7 +174,9 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
             lock (gate)
             {
                 var until = DateTime.UtcNow + RetryDelay;
-                while (!abandon && !flushNow && DateTime.UtcNow < until) Monitor.Wait(gate, until - DateTime.UtcNow);
+                // The time left is read once: read twice, it can go below zero between the two.
+                for (var left = until - DateTime.UtcNow; !abandon && !flushNow && left > TimeSpan.Zero; left = until - DateTime.UtcNow)
+                    Monitor.Wait(gate, left);
                 if (abandon) break;
             }
         }

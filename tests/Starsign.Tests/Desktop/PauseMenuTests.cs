@@ -59,6 +59,11 @@ public class PauseMenuTests
         rig.Step(2);
         Assert.True(Shown(rig, SampleScene.PauseOptionsName));
         Assert.False(Shown(rig, SampleScene.ResumeButtonName));
+        // The page's first control is the master volume's minus: Enter turns it down a step.
+        Assert.Equal(SampleScene.PauseMasterDownName, rig.Input.Focus);
+        rig.Dev.Tap(Key.Enter);
+        rig.Step();
+        Assert.Equal(90, rig.Store.GetInt(VolumeLevels.MasterKey));
         rig.Dev.Tap(Key.Escape);
         rig.Step(2);
         Assert.True(rig.Paused, "a step back on a page of the menu does not resume");

@@ -57,3 +57,44 @@ public class GameEventTests
         Assert.DoesNotContain(seen, e => e.Kind == GameEventKind.RecordPassed);
     }
 }
+
+/// <summary>The pairs and the end of a lap, told once each.</summary>
+public class PairAndLapEventTests
+{
+    [Theory]
+    [InlineData(2, "Gemini")]
+    [InlineData(12, "Pisces")]
+    public void A_pair_enters_as_one_sign_and_each_twin_falls_with_its_points(int index, string sign)
+    {
+        var s = new Starsign.Tests.Flow.FlowScene();
+        var seen = new List<GameEvent>();
+        GameEvents.Of(s.World).Listen((in GameEvent e) => seen.Add(e));
+        s.StartRun();
+        s.Gm.indexBosses = index;
+        s.Gm.NextBoss();
+        var entered = Assert.Single(seen, e => e.Kind == GameEventKind.BossEntered);
+        Assert.Equal((sign, index), (entered.Name, entered.Value));
+
+        foreach (var twin in s.BossesOnScreen.ToArray())
+            twin.Require<Starsign.Game.Bosses.BossScript>().SetDamage(1000);
+        var beaten = seen.Where(e => e.Kind == GameEventKind.BossDefeated).ToList();
+        Assert.Equal(2, beaten.Count);
+        Assert.All(beaten, b => Assert.Equal(sign, b.Name));
+        // Only the Pisces pair closes the cycle; the second lap is lap 2.
+        var laps = seen.Where(e => e.Kind == GameEventKind.LapBegun).Select(e => e.Value);
+        Assert.Equal(sign == "Pisces" ? [2] : Array.Empty<int>(), laps);
+    }
+}
+
+public class ZodiacSignTests
+{
+    [Theory]
+    [InlineData("Aries(Clone)", "Aries")]
+    [InlineData("GeminiB(Clone)", "Gemini")]
+    [InlineData("Sagittarius(Clone)", "Sagittarius")]
+    [InlineData("Sagitarius(Clone)", "Sagittarius")]
+    [InlineData("Aquario(Clone)", "Aquarius")]
+    [InlineData("PiscesA(Clone)", "Pisces")]
+    [InlineData("Ophiuchus(Clone)", "Ophiuchus")]
+    public void A_boss_clone_is_told_by_its_sign(string name, string sign) => Assert.Equal(sign, ZodiacSigns.OfBoss(name));
+}

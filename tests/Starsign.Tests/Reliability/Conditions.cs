@@ -39,10 +39,48 @@ public sealed class SmallVolumeFactAttribute : FactAttribute
 /// <summary>A size-limited tmpfs mounted for one test and taken away after it.</summary>
 internal sealed class SmallVolume : IDisposable
 {
+    private const string Prefix = "starsign-volume-";
+
     public SmallVolume(int kilobytes)
     {
-        Path = Directory.CreateTempSubdirectory("starsign-volume-").FullName;
+        RemoveLeftovers();
+        // The test process's id in the name: a run killed before it could unmount is found and
+        // cleaned up by a later one.
+        Path = Directory.CreateTempSubdirectory($"{Prefix}{Environment.ProcessId}-").FullName;
         Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", Path);
+    }
+
+    /// <summary>Unmounts the volumes of test runs that ended without doing it (killed).</summary>
+    private static void RemoveLeftovers()
+    {
+        foreach (var dir in Directory.GetDirectories(System.IO.Path.GetTempPath(), Prefix + "*"))
+        {
+            var rest = System.IO.Path.GetFileName(dir)[Prefix.Length..];
+            var dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest[..dash], out var pid) || Alive(pid)) continue;
+            try
+            {
+                using (var p = System.Diagnostics.Process.Start("umount", ["-l", dir])!) p.WaitForExit();
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+            {
+                // Someone else's to clean up, or already gone.
+            }
+        }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     public string Path { get; }

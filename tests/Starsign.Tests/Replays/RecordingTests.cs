@@ -70,6 +70,22 @@ public class RecordingTests
     }
 
     [Fact]
+    public void Runs_around_an_advert_record_its_events_and_still_play_back()
+    {
+        // The fourth reload shows an advert; its reward reaches the stored settings while the
+        // next start screen is up, so the run after it must carry the advert's events.
+        var replays = Record(seed: 8, runs: 5);
+        var withAdvert = replays.Where(r => r.Events.Any(e => e.Kind == ReplayEventKind.Ad && e.Ad == AdEventKind.Rewarded)).ToList();
+        Assert.NotEmpty(withAdvert);
+        Assert.All(replays, r => Assert.Null(ReplayVerifier.Verify(ThroughTheFile(r), NewWorld).Mismatch));
+
+        // Without the advert's events the reward is missing, and the replay says so.
+        var r = withAdvert[0];
+        var outcome = ReplayVerifier.Verify(r with { Events = r.Events.Where(e => e.Kind != ReplayEventKind.Ad).ToList() }, NewWorld);
+        Assert.NotNull(outcome.Mismatch);
+    }
+
+    [Fact]
     public void A_changed_input_is_caught_near_where_it_changes_the_game()
     {
         var replay = Session.Value[0];

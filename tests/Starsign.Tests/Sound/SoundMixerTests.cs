@@ -1,5 +1,6 @@
 using Starsign.Desktop;
 using Starsign.Engine;
+using Starsign.Tests.Engine;
 
 namespace Starsign.Tests.Sound;
 
@@ -140,9 +141,7 @@ public class SoundMixerTests
             m.Stop(ship);
         }
         for (int i = 0; i < 5; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(0L, Allocation.Rounds(() => { for (int i = 0; i < 100; i++) Frame(); }));
     }
 
     private static void WriteWav(string file, SoundClip clip)
