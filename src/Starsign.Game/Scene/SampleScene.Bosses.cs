@@ -133,13 +133,16 @@ public sealed partial class SampleScene
         b.FollowShoot = design.Homing;
         b.obj1 = relics[design.CommonRelic];
         b.obj2 = relics[design.RareRelic];
-        b.objs = [relics[design.CommonRelic], relics[design.RareRelic]];
+        // The list holds the common relic alone, so the rare one falls one time in five.
+        b.objs = [relics[design.CommonRelic]];
         b.c = Color.White;
 
         var path = t.Add<FollowThePath>();
         path.PathName = design.Name + PathSuffix;
         path.moveSpeed = design.PathSpeed;
         path.randomPath = false;
+        // After the path, so it sees where the path has just taken the boss.
+        t.Add<AttackTell>().seconds = BossDesigns.TellSeconds;
         return t;
     }
 
