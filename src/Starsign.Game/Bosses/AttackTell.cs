@@ -1,4 +1,5 @@
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Bosses;
 
@@ -39,7 +40,7 @@ public sealed class AttackTell : Behaviour
             var to = points[next].Position;
             flown += MathF.Sqrt((to.X - from.X) * (to.X - from.X) + (to.Y - from.Y) * (to.Y - from.Y));
             if (flown > reach) return;
-            if (points[next].CompareTag(FollowThePath.AttackTag)) break;
+            if (points[next].CompareTag(Tags.ShootPoint)) break;
             if (path.randomPath) return;
             from = to;
             next = next + 1 > points.Length - 1 ? 1 : next + 1;

@@ -2,6 +2,7 @@ using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Boosters;
 using Starsign.Game.Meteors;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -36,7 +37,7 @@ public sealed partial class SampleScene
         for (int i = 0; i < SpawnerXs.Length; i++)
         {
             var o = Child(spawners, "Spawner" + i, SpawnerXs[i], 0);
-            o.Tag = "Spawn";
+            o.Tag = Tags.Spawn;
             var s = o.Add<spawneScript>();
             s.Enemy = meteor;
             s.Booster = booster;
@@ -63,7 +64,7 @@ public sealed partial class SampleScene
         var t = SceneObject.Template("Meteor");
         // Behind the bosses, the ship and the shots: a rock never hides a face or a bullet.
         t.Layer = SortingLayer.PlayBack;
-        t.Tag = "Enemy";
+        t.Tag = Tags.Enemy;
         t.AddCircle(0.4f).Layer = CollisionLayers.Meteor;
         Picture(Child(t, "Picture", 0, 0), ArtPaths.Meteor);
         var e = t.Add<EnemyScript>();
