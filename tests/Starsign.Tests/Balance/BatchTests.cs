@@ -7,6 +7,7 @@ using Starsign.Game.Pilot;
 using Starsign.Game.Scene;
 using Starsign.Tests.ProgramLayer;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Balance;
 
@@ -137,11 +138,11 @@ public class BatchTests
         var world = GameWorld.Load(new MemorySettings(), seed: 2);
         var run = new HeadlessRunner(world);
         run.Drivers.Add(new ParkedPilot());
-        Assert.True(run.RunUntil(w => w.FindWithTag("Player") is not null, 600));
+        Assert.True(run.RunUntil(w => w.FindWithTag(Tags.Player) is not null, 600));
         for (int i = 0; i < 600; i++)
         {
             run.Step();
-            var p = world.FindWithTag("Player")!.Position;
+            var p = world.FindWithTag(Tags.Player)!.Position;
             Assert.Equal(SampleScene.ShipStart, new Vector2(p.X, p.Y));
         }
     }
@@ -154,7 +155,7 @@ public class BatchTests
             var world = GameWorld.Load(new MemorySettings(), seed: 2);
             var run = new HeadlessRunner(world);
             run.Drivers.Add(new WanderingPilot(seed));
-            Assert.True(run.RunUntil(w => w.FindWithTag("Player") is not null, 600));
+            Assert.True(run.RunUntil(w => w.FindWithTag(Tags.Player) is not null, 600));
             var trail = new List<Vector2>();
             for (int i = 0; i < 900; i++)
             {

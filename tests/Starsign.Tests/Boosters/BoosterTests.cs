@@ -4,12 +4,13 @@ using Starsign.Game.Boosters;
 using Starsign.Game.Meteors;
 using Starsign.Tests.Meteors;
 using Starsign.Tests.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Boosters;
 
 public class CatalogueTests
 {
-    private static BoosterCollection Catalogue(RunFixture f) => f.World.Find("DB")!.Require<BoosterCollection>();
+    private static BoosterCollection Catalogue(RunFixture f) => f.World.Find(Names.DB)!.Require<BoosterCollection>();
 
     [Fact]
     public void The_catalogue_holds_twelve_records_from_colours_to_planets()
@@ -47,7 +48,7 @@ public class CatalogueTests
         spawner.CreateNewBooster(1, 0, 4, Vector3.Zero);
         var lists = spawner.SceneObject.Children.Select(o => o.Require<BoosterScript>().obj.mods).ToArray();
         Assert.Same(lists[0], lists[1]);
-        Assert.Same(spawner.World.Find("DB")!.Require<BoosterCollection>().objects[4].mods, lists[0]);
+        Assert.Same(spawner.World.Find(Names.DB)!.Require<BoosterCollection>().objects[4].mods, lists[0]);
         Assert.Equal(("NAVE", "VIDA", 1f), (lists[0][0].target, lists[0][0].type, lists[0][0].modification));
     }
 }
@@ -127,7 +128,7 @@ public class PickupTests
         var (f, _, b) = Pickup(key);
         f.Ctrl.ShootDamage = damage;
         b.ApplyBooster();
-        float step = f.World.Find("DB")!.Require<BoosterCollection>().objects[key].mods.Single(m => m.type == "DANO").modification;
+        float step = f.World.Find(Names.DB)!.Require<BoosterCollection>().objects[key].mods.Single(m => m.type == "DANO").modification;
         Assert.Equal(damage + step, f.Ctrl.ShootDamage);
     }
 
@@ -149,7 +150,7 @@ public class PickupTests
     public void The_floor_is_no_more_than_any_positive_damage_a_weakening_booster_leaves()
     {
         var (f, _, _) = Pickup(8);
-        var db = f.World.Find("DB")!.Require<BoosterCollection>();
+        var db = f.World.Find(Names.DB)!.Require<BoosterCollection>();
         var steps = db.objects.Values.SelectMany(o => o.mods).Where(m => m.type == "DANO" && m.modification < 0)
             .Select(m => m.modification).Distinct().ToArray();
         Assert.NotEmpty(steps);
@@ -184,7 +185,7 @@ public class PickupTests
             }
         }
 
-        BoosterCollection Catalogue() => f.World.Find("DB")!.Require<BoosterCollection>();
+        BoosterCollection Catalogue() => f.World.Find(Names.DB)!.Require<BoosterCollection>();
     }
 
     [Fact]
@@ -207,7 +208,7 @@ public class PickupTests
         var (f, spawner, b) = Pickup(2, r =>
         {
             var second = r.World.CreateObject("Big spawner", r.Spawners);
-            second.Tag = "Spawn";
+            second.Tag = Tags.Spawn;
             second.LocalScale = new Vector3(2, 2, 1);
             second.Add<spawneScript>().variationVelocityX = 0.5f;
         });
@@ -262,7 +263,7 @@ public class PickupTests
     {
         var (f, _, b) = Pickup(4);
         var at = new Vector2(b.SceneObject.Position.X, b.SceneObject.Position.Y);
-        var others = new[] { f.Tagged("Enemy", at), f.Tagged("BulletLimit", at), f.Tagged("Spawn", at) };
+        var others = new[] { f.Tagged(Tags.Enemy, at), f.Tagged(Tags.BulletLimit, at), f.Tagged(Tags.Spawn, at) };
         f.PhysicsStep();
         Assert.False(b.SceneObject.IsDestroyed);
         Assert.Equal(3, f.Ctrl.life);

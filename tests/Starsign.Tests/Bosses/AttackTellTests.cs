@@ -2,6 +2,7 @@ using Starsign.Engine;
 using Starsign.Game.Bosses;
 using Starsign.Game.Scene;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Bosses;
 
@@ -21,7 +22,7 @@ public class AttackTellTests
         run.Step(default);
         gm.scoreInterBoses = 400;
         run.Step(default);
-        var boss = world.FindWithTag("Boss")!;
+        var boss = world.FindWithTag(Tags.Boss)!;
         boss.Require<AttackTell>().seconds = tellSeconds;
         var script = boss.Require<BossScript>();
         var look = boss.GetChild(0).Image!;

@@ -4,6 +4,7 @@ using Starsign.Game.Bosses;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Bosses;
 
@@ -55,13 +56,13 @@ internal sealed class BossArena
 
     private void Build(World w, Vector2[] bossPath, string[]? bossTags, Vector2[] captionPath, string[]? captionTags)
     {
-        var audioObj = w.CreateObject("AudioManager");
+        var audioObj = w.CreateObject(Names.AudioManager);
         audioObj.AddAudioSource();
         var audio = audioObj.Add<AudioManager>();
         var tune = new SoundClip("tune", 8000, 1, new short[80]);
         audio.Musics = [tune, tune];
 
-        var gmObj = w.CreateObject("GameManager");
+        var gmObj = w.CreateObject(Names.GameManager);
         var gm = gmObj.Add<GameManager>();
         gm.scoreText = w.CreateObject("Score").AddText("0 :SCORE");
         gm.lapText = w.CreateObject("Lap").AddText("0 :LAP");
@@ -76,7 +77,7 @@ internal sealed class BossArena
         gm.MaxScore.AddText("MAX SCORE");
         gm.MaxScore.Add<TextsUIScript>();
 
-        gm.UI = w.CreateObject("UI");
+        gm.UI = w.CreateObject(Names.UI);
         for (int i = 0; i < 3; i++) gm.UI.AddChild("Menu" + i);
         var hangar = gm.UI.AddChild("Hangar");
         hangar.AddChild("Next").AddImage();
@@ -100,7 +101,7 @@ internal sealed class BossArena
         Gm = gm;
 
         // Offset and scaled, so placements kept in world space are told from local ones.
-        Canvas = w.CreateObject("Canvas");
+        Canvas = w.CreateObject(Names.Canvas);
         Canvas.LocalPosition = new Vector3(1, -1, 0);
         Canvas.LocalScale = new Vector3(2, 2, 1);
 
@@ -112,7 +113,7 @@ internal sealed class BossArena
             if (bossTags is not null) p.Tag = bossTags[i];
         }
 
-        TextPath = w.CreateObject("TextPath");
+        TextPath = w.CreateObject(Names.TextPath);
         for (int i = 0; i < captionPath.Length; i++)
         {
             var p = TextPath.AddChild("Point" + i);
@@ -124,12 +125,12 @@ internal sealed class BossArena
         South.LocalPosition = new Vector3(0, -8, 0);
 
         Ship = w.CreateObject("Ship0(Clone)");
-        Ship.Tag = "Player";
+        Ship.Tag = Tags.Player;
         // Far from the fight: tests that want a contact make it themselves.
         Ship.LocalPosition = new Vector3(100, 100, 0);
         Ship.AddChild("Look").AddImage(Picture("ship0"));
         var shield = Ship.AddChild("Shield");
-        shield.Tag = "Protection";
+        shield.Tag = Tags.Protection;
         shield.SetActive(false);
         for (int i = 1; i <= 2; i++)
         {
@@ -137,7 +138,7 @@ internal sealed class BossArena
             drone.SetActive(false);
             drone.Add<PiscesHelper>().GunPosition = drone;
         }
-        w.CreateObject("BulletBuffer");
+        w.CreateObject(Names.BulletBuffer);
         Ship.AddCircle(0.5f);
         Ship.AddAudioSource();
         Ship.Add<Controller>();
@@ -164,7 +165,7 @@ internal sealed class BossArena
     public static SceneObject BossTemplate(string name, int numberOfShoots = 1, float moveSpeed = 2)
     {
         var boss = SceneObject.Template(name);
-        boss.Tag = "Boss";
+        boss.Tag = Tags.Boss;
         boss.AddCircle(1);
         boss.AddChild("Look").AddImage(Img1);
         var gun = boss.AddChild("Gun");
@@ -176,7 +177,7 @@ internal sealed class BossArena
         gun2.LocalPosition = new Vector3(0.5f, -1, 0);
 
         var shot = SceneObject.Template("BossShot");
-        shot.Tag = "ShootNoAction";
+        shot.Tag = Tags.ShootNoAction;
         shot.AddImage();
         shot.AddCircle(0.1f);
         shot.Add<ShootScript>();

@@ -1,6 +1,7 @@
 using Starsign.Engine;
 using Starsign.Game.Scene;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Bosses;
 
@@ -32,7 +33,7 @@ public class BossEntryTests
 
         // The frame the game manager clones the boss in is the first one drawn with it.
         run.Step(default);
-        var bosses = world.FindAllWithTag("Boss");
+        var bosses = world.FindAllWithTag(Tags.Boss);
         Assert.Equal(index is 2 or 12 ? 2 : 1, bosses.Length);
         for (int i = 0; i < bosses.Length; i++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Bosses;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Bosses;
 
@@ -41,7 +42,7 @@ public class FollowThePathTests
     [Fact]
     public void TourLoopsOverPointsOneToLastAndRestsAFrameAtTheTurn()
     {
-        var arena = new BossArena(bossPathTags: ["Untagged", "Untagged", "ShootPoint", "Untagged", "Untagged"]);
+        var arena = new BossArena(bossPathTags: ["Untagged", "Untagged", Tags.ShootPoint, "Untagged", "Untagged"]);
         var template = BossArena.BossTemplate("Aries", numberOfShoots: 1, moveSpeed: 30);
         template.Require<BossScript>().ShootDistance = 1000;
         var boss = arena.Bring(template);
@@ -139,7 +140,7 @@ public class FollowThePathTests
         // Point 0 and point 2 are attack points; point 2 lies on the way home.
         var arena = new BossArena(
             bossPath: [new(0, 6), new(0, -6), new(0, 0), new(4, 0)],
-            bossPathTags: ["ShootPoint", "Untagged", "ShootPoint", "Untagged"]);
+            bossPathTags: [Tags.ShootPoint, "Untagged", Tags.ShootPoint, "Untagged"]);
         var template = BossArena.BossTemplate("Aries", numberOfShoots: 1, moveSpeed: 30);
         template.Require<BossScript>().ShootDistance = 1000;
         var boss = arena.Bring(template);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Bosses;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Bosses;
 
@@ -206,7 +207,7 @@ public class ObjScriptTests
     [Theory]
     [InlineData("AriesObj2", "AriesObj2")]
     [InlineData("TaurusObj2", "TaurusShoot1")]
-    [InlineData("LeoObj2", "LeoShoot")]
+    [InlineData("LeoObj2", Pictures.LeoShoot)]
     [InlineData("VirgoObj2", "VirgoShoot")]
     [InlineData("LibraObj2", "LibraShoot")]
     [InlineData("ScorpioObj2", "ScorpioShoot")]
@@ -271,7 +272,7 @@ public class ObjScriptTests
         var arena = new BossArena();
         var relic = arena.DropRelic("AriesObj1");
         var shot = arena.World.CreateObject("Shot");
-        shot.Tag = "Shoot";
+        shot.Tag = Tags.Shoot;
         var shape = shot.AddCircle(0.1f);
         int life = arena.ShipStats.life;
 

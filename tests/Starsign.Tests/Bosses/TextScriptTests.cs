@@ -1,13 +1,14 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Bosses;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Bosses;
 
 public class TextScriptTests
 {
     private static BossArena ThreePoints() =>
-        new(captionPath: [new(-6, 0), new(0, 0), new(6, 0)], captionPathTags: ["Untagged", "ShootPoint", "Untagged"]);
+        new(captionPath: [new(-6, 0), new(0, 0), new(6, 0)], captionPathTags: ["Untagged", Tags.ShootPoint, "Untagged"]);
 
     private static SceneObject Launch(BossArena arena)
     {
@@ -68,7 +69,7 @@ public class TextScriptTests
     public void LastPointAsAPauseHoldsBeforeGoing()
     {
         var arena = new BossArena(captionPath: [new(-6, 0), new(0, 0), new(3, 0)],
-            captionPathTags: ["Untagged", "Untagged", "ShootPoint"]);
+            captionPathTags: ["Untagged", "Untagged", Tags.ShootPoint]);
         var caption = Launch(arena);
         arena.Frames(1);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Input;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Desktop;
 
@@ -72,7 +73,7 @@ public class ControlsPageTests
     public void On_the_page_a_new_key_is_picked_with_the_keys_stored_and_steers_in_the_next_run()
     {
         var rig = PageOpen();
-        int hangar = rig.World.Find("GameManager")!.Get<Starsign.Game.Flow.GameManager>()!.indexSpaceships;
+        int hangar = rig.World.Find(Names.GameManager)!.Get<Starsign.Game.Flow.GameManager>()!.indexSpaceships;
         rig.Dev.Tap(Key.Down);
         rig.Step();
         rig.Dev.Tap(Key.Enter);
@@ -84,13 +85,13 @@ public class ControlsPageTests
         Assert.Equal(Key.L, rig.Input.Keys[KeyAction.SteerRight, 0]);
         Assert.Equal((int)Key.L, rig.Store.GetInt("starsign.key.steerRight"));
         // The arrows worked the page, not the hangar under it.
-        Assert.Equal(hangar, rig.World.Find("GameManager")!.Get<Starsign.Game.Flow.GameManager>()!.indexSpaceships);
+        Assert.Equal(hangar, rig.World.Find(Names.GameManager)!.Get<Starsign.Game.Flow.GameManager>()!.indexSpaceships);
         rig.Dev.Tap(Key.Escape);
         rig.Step();
         Assert.False(rig.Input.Page.IsOpen);
         // Escape closed the page only: the options panel did not open.
         rig.Step(60);
-        Assert.NotEqual(0f, rig.World.Find("OptionsUI")!.Position.X);
+        Assert.NotEqual(0f, rig.World.Find(Names.OptionsUI)!.Position.X);
 
         rig.StartRun();
         var from = rig.ShipAt;

@@ -4,6 +4,7 @@ using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Input;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Desktop;
 
@@ -49,17 +50,17 @@ internal sealed class DeskRig
         return condition();
     }
 
-    public SceneObject? Ship => World.FindWithTag("Player");
+    public SceneObject? Ship => World.FindWithTag(Tags.Player);
 
     public Vector2 ShipAt => new(Ship!.Position.X, Ship.Position.Y);
 
-    public bool InRun => World.Find("PauseButton") is not null && Ship is not null;
+    public bool InRun => World.Find(Names.PauseButton) is not null && Ship is not null;
 
     /// <summary>Taps start and waits until the ship is under the player's control.</summary>
     public void StartRun()
     {
         Step(5);
-        World.Input.QueueClick("StartButton");
+        World.Input.QueueClick(Names.StartButton);
         Assert.True(StepUntil(() => InRun && Ship!.Get<Starsign.Game.Player.Controller>()!.starts, 400), "the run did not start");
         Step(10);
     }
@@ -68,7 +69,7 @@ internal sealed class DeskRig
     {
         get
         {
-            var pause = World.Find("PauseButton")!;
+            var pause = World.Find(Names.PauseButton)!;
             return pause.Image!.Sprite == pause.Get<Starsign.Game.Ui.pauseButtonScript>()!.Play;
         }
     }

@@ -4,6 +4,7 @@ using Starsign.Engine;
 using Starsign.Input;
 using Starsign.Run;
 using Starsign.Scripting;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Desktop;
 
@@ -52,14 +53,14 @@ public class DesktopDefectTests
 
     // ---- every click counts once ---------------------------------------------------------------
 
-    private static int Hangar(DeskRig rig) => rig.World.Find("GameManager")!.Get<Starsign.Game.Flow.GameManager>()!.indexSpaceships;
+    private static int Hangar(DeskRig rig) => rig.World.Find(Names.GameManager)!.Get<Starsign.Game.Flow.GameManager>()!.indexSpaceships;
 
     [Fact]
     public void Clicks_quicker_than_a_frame_each_count_once_even_several_in_one_frame()
     {
         var rig = new DeskRig();
         rig.Step(5);
-        var right = rig.World.Find("ShipRight")!;
+        var right = rig.World.Find(Names.ShipRight)!;
         rig.Dev.Mouse = rig.View.WorldToWindow(new Vector2(right.Position.X, right.Position.Y));
         for (int i = 1; i <= 6; i++)
         {

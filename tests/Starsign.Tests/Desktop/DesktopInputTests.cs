@@ -4,6 +4,7 @@ using Starsign.Game.Pilot;
 using Starsign.Game.Ui;
 using Starsign.Input;
 using Starsign.Settings;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Desktop;
 
@@ -137,7 +138,7 @@ public class DesktopInputTests
         rig.Step(2);
         Assert.NotEqual(second, ShipName(rig));
         // Turning the hangar does not move the focus off the start button.
-        Assert.Equal("StartButton", rig.Input.Focus);
+        Assert.Equal(Names.StartButton, rig.Input.Focus);
     }
 
     [Theory]
@@ -148,7 +149,7 @@ public class DesktopInputTests
     {
         var rig = new DeskRig();
         rig.Step(5);
-        Assert.Equal("StartButton", rig.Input.Focus);
+        Assert.Equal(Names.StartButton, rig.Input.Focus);
         if (key is { } k) rig.Dev.Tap(k);
         if (button is { } b) rig.Dev.TapPad(b);
         Assert.True(rig.StepUntil(() => rig.InRun, 400), "Enter did not start a run");
@@ -177,12 +178,12 @@ public class DesktopInputTests
         Assert.Equal("SoundOn_B", rig.Input.Focus);
         rig.Dev.Tap(Key.Up);
         rig.Step();
-        Assert.Equal("StartButton", rig.Input.Focus);
+        Assert.Equal(Names.StartButton, rig.Input.Focus);
         // The mouse hides the focus frame; the focus stays where it was.
         rig.Dev.MouseActive = true;
         rig.Step();
         Assert.Null(rig.Input.FocusedButton);
-        Assert.Equal("StartButton", rig.Input.Focus);
+        Assert.Equal(Names.StartButton, rig.Input.Focus);
     }
 
     [Theory]
@@ -195,7 +196,7 @@ public class DesktopInputTests
         rig.Dev.TapPad(button);
         rig.Step();
         Assert.True(rig.Held.BackPressed);
-        var options = rig.World.Find("OptionsUI")!;
+        var options = rig.World.Find(Names.OptionsUI)!;
         Assert.True(rig.StepUntil(() => options.Position.X == 0, 120), "the options panel did not open");
         // The panel covers the start screen: the focus can only be on its own controls now.
         rig.Dev.TapPad(PadButton.DpadDown);
@@ -303,7 +304,7 @@ public class DesktopInputTests
         // The player resumes with the button itself.
         rig.Dev.Focused = true;
         rig.Step();
-        rig.World.Input.QueueClick("PauseButton");
+        rig.World.Input.QueueClick(Names.PauseButton);
         rig.Step();
         Assert.False(rig.Paused);
         Assert.Equal(1f, rig.World.Time.TimeScale);
@@ -323,7 +324,7 @@ public class DesktopInputTests
 
         var menus = new DeskRig();
         menus.Step(5);
-        var options = menus.World.Find("OptionsUI")!;
+        var options = menus.World.Find(Names.OptionsUI)!;
         menus.Dev.TapPad(PadButton.Start);
         menus.Dev.Focused = false;
         // Menus keep running: the panel slides in while the window is in the background.
@@ -359,7 +360,7 @@ public class DesktopInputTests
         // Back on the start screen, and the key that woke it pressed nothing.
         rig.Step(300);
         Assert.False(rig.InRun);
-        Assert.NotNull(rig.World.Find("StartButton"));
+        Assert.NotNull(rig.World.Find(Names.StartButton));
     }
 
     [Fact]
@@ -397,8 +398,8 @@ public class DesktopInputTests
         Assert.True(rig.Input.DemoActive);
         var demoStore = rig.World.Settings;
         // Play through a whole run of the demo, its loss and the reload after it, and the next start.
-        var manager = rig.World.Find("GameManager");
-        Assert.True(rig.StepUntil(() => rig.World.Find("GameManager") != manager, 15_000), "the demo run did not end");
+        var manager = rig.World.Find(Names.GameManager);
+        Assert.True(rig.StepUntil(() => rig.World.Find(Names.GameManager) != manager, 15_000), "the demo run did not end");
         Assert.True(rig.StepUntil(() => rig.InRun, 600));
         Assert.Same(demoStore, rig.World.Settings);
         // The demo's own copy saw the run: a better record and the reload counter.

@@ -43,7 +43,7 @@ public class PauseMenuTests
         rig.Step(3);
         Assert.False(rig.Paused);
         Assert.False(Shown(rig, Names.PauseMenu));
-        Assert.False(rig.World.Find("OptionsUI")!.Position.X == 0);
+        Assert.False(rig.World.Find(Names.OptionsUI)!.Position.X == 0);
     }
 
     [Fact]
@@ -113,9 +113,9 @@ public class PauseMenuTests
         Assert.Equal(1f, rig.World.Time.TimeScale);
         Assert.False(Shown(rig, Names.PauseMenu));
         Assert.True(store.HasKey("MaxScore"), "the loss stored the best score");
-        var manager = rig.World.Find("GameManager");
+        var manager = rig.World.Find(Names.GameManager);
         // As after any loss, the scene loads again a little later: back on the start screen.
-        Assert.True(rig.StepUntil(() => rig.World.Find("GameManager") != manager, 200));
+        Assert.True(rig.StepUntil(() => rig.World.Find(Names.GameManager) != manager, 200));
         rig.Step(2);
         Assert.True(GameStatus.OnStartScreen(rig.World));
         Assert.Equal(1, store.GetInt("AdCount"));

@@ -1,6 +1,7 @@
 using Starsign.Engine;
 using Starsign.Game.Pilot;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.EndToEnd;
 
@@ -23,16 +24,16 @@ public sealed class AutoplayTests
         var pilot = new Autopilot(pilotSeed, CarelessSkill);
         run.Drivers.Add(pilot);
 
-        var firstLoad = world.Find("GameManager");
+        var firstLoad = world.Find(Names.GameManager);
         bool metBoss = false;
         int lostAt = -1, score = -1;
         double lostTime = 0;
         for (int frame = 1; frame <= FrameLimit; frame++)
         {
             run.Step();
-            if (world.Find("GameManager") != firstLoad)
+            if (world.Find(Names.GameManager) != firstLoad)
                 return new RunReport(metBoss, lostAt, frame, world.Time.TimeExact - lostTime, score, world.Settings.Snapshot(), pilot.StartsPressed);
-            metBoss |= world.FindWithTag("Boss") is not null;
+            metBoss |= world.FindWithTag(Tags.Boss) is not null;
             // The loss stores the best score: on a fresh install it is this run's score.
             if (lostAt < 0 && world.Settings.HasKey("MaxScore"))
             {
@@ -109,8 +110,8 @@ public sealed class AutoplayTests
             runB.Step(input);
         }
 
-        var shipA = piloted.FindWithTag("Player");
-        var shipB = replayed.FindWithTag("Player");
+        var shipA = piloted.FindWithTag(Tags.Player);
+        var shipB = replayed.FindWithTag(Tags.Player);
         Assert.NotNull(shipA);
         Assert.Equal(shipA!.Position, shipB!.Position);
         Assert.Equal(GameWorld.Manager(piloted).actualScore, GameWorld.Manager(replayed).actualScore);

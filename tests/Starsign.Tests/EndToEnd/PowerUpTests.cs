@@ -4,6 +4,7 @@ using Starsign.Game.Bosses;
 using Starsign.Game.Pilot;
 using Starsign.Game.Player;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.EndToEnd;
 
@@ -23,7 +24,7 @@ public sealed class PowerUpTests
         string? boosterSeen = null;
         for (int frame = 0; frame < 60 * 60 * 8 && !(boostersCollected > 0 && RelicKeys(settings).Any()); frame++)
         {
-            var ship = world.FindWithTag("Player");
+            var ship = world.FindWithTag(Tags.Player);
             var before = ship?.Get<Controller>() is { } c ? (c.life, c.ShootCadence, c.ShootSize, c.ShootDamage, ship.LocalScale.X) : default;
             run.Step();
             // A pickup leaves the scene only by touching the ship; when one goes while the ship

@@ -4,6 +4,7 @@ using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Engine;
 
@@ -61,8 +62,8 @@ public class CloneTests
         var world = new World(new MemorySettings(), 3);
         StarsignGame.Install(world);
         world.LoadSceneNow(StarsignGame.FirstScene);
-        var gm = world.Find("GameManager")!.Require<GameManager>();
-        return (world, gm.Player.Require<Controller>().ShootGO, world.Find("BulletBuffer")!);
+        var gm = world.Find(Names.GameManager)!.Require<GameManager>();
+        return (world, gm.Player.Require<Controller>().ShootGO, world.Find(Names.BulletBuffer)!);
     }
 
     /// <summary>Every field of the object, its parts and its behaviours, as text (world bookkeeping left out).</summary>
@@ -89,7 +90,7 @@ public class CloneTests
         var fresh = Describe(world.Clone(template, buffer));
 
         var used = world.Clone(template, buffer);
-        used.Tag = "ShootPenetrate";
+        used.Tag = Tags.ShootPenetrate;
         used.Image!.Sprite = world.Resources.LoadSprite("Sprites/BloquedShoot");
         used.Image.Color = new Color(1, 0, 0, 0.5f);
         used.Shape!.Enabled = false;
@@ -104,7 +105,7 @@ public class CloneTests
         var again = world.Clone(template, buffer);
         Assert.Same(used, again);
         Assert.Equal(fresh, Describe(again));
-        Assert.Same(again, world.FindAllWithTag("Shoot").Last());
+        Assert.Same(again, world.FindAllWithTag(Tags.Shoot).Last());
         Assert.Equal(buffer, again.Parent);
     }
 
@@ -141,7 +142,7 @@ public class CloneTests
         world.Destroy(shot);
         world.EndFrameForTests();
         world.LoadSceneNow(StarsignGame.FirstScene);
-        var newTemplate = world.Find("GameManager")!.Require<GameManager>().Player.Require<Controller>().ShootGO;
-        Assert.NotSame(shot, world.Clone(newTemplate, world.Find("BulletBuffer")));
+        var newTemplate = world.Find(Names.GameManager)!.Require<GameManager>().Player.Require<Controller>().ShootGO;
+        Assert.NotSame(shot, world.Clone(newTemplate, world.Find(Names.BulletBuffer)));
     }
 }

@@ -1,6 +1,7 @@
 using Starsign.Engine;
 using Starsign.Game.Ui;
 using Starsign.Tests.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Fades;
 
@@ -254,7 +255,7 @@ public class FadeTests
             for (int i = 0; i < 3; i++)
             {
                 var icon = w.CreateObject("Vida" + i);
-                icon.Tag = "lifes";
+                icon.Tag = Tags.Lifes;
                 icons.Add(icon.AddImage());
             }
             w.CreateObject("NotALife").AddImage();
@@ -303,7 +304,7 @@ public class FadeTests
             for (int i = 0; i < 2; i++)
             {
                 var c = w.CreateObject("Curtain" + i);
-                c.Tag = "bgforfade";
+                c.Tag = Tags.Curtain;
                 var img = c.AddImage();
                 img.Color = Color.Black;
                 img.Enabled = false;

@@ -1,6 +1,7 @@
 using Starsign.Game.Boosters;
 using Starsign.Game.Feedback;
 using Starsign.Tests.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Feedback;
 
@@ -8,7 +9,7 @@ namespace Starsign.Tests.Feedback;
 public class BoosterWordsTests
 {
     private static BoosterCollection.Object Record(int key) =>
-        new RunFixture().World.Find("DB")!.Require<BoosterCollection>().objects[key];
+        new RunFixture().World.Find(Names.DB)!.Require<BoosterCollection>().objects[key];
 
     [Theory]
     [InlineData(0, "+1 LIFE  BIGGER SHIP")]

@@ -2,6 +2,7 @@ using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Feedback;
 
@@ -33,7 +34,7 @@ public class GameEventTests
 
         var broken = seen.First(e => e.Kind == GameEventKind.MeteorBroken);
         Assert.Equal(100, broken.Value);
-        Assert.Equal("Enemy", broken.Source!.Tag);
+        Assert.Equal(Tags.Enemy, broken.Source!.Tag);
         var boss = Assert.Single(seen, e => e.Kind == GameEventKind.BossEntered);
         Assert.Equal(("Aries", 0), (boss.Name, boss.Value));
         Assert.All(seen.Where(e => e.Kind == GameEventKind.BossHit), e => Assert.Same(boss.Source, e.Source));

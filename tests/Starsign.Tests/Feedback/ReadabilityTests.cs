@@ -4,6 +4,7 @@ using Starsign.Game.Bosses;
 using Starsign.Game.Meteors;
 using Starsign.Game.Scene;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Feedback;
 
@@ -15,11 +16,11 @@ public class ReadabilityTests
     {
         var world = GameWorld.Load();
         var run = new HeadlessRunner(world);
-        world.Input.QueueClick("StartButton");
-        for (int i = 0; i < 200 && world.FindWithTag("Player") is null; i++) run.Step(default);
+        world.Input.QueueClick(Names.StartButton);
+        for (int i = 0; i < 200 && world.FindWithTag(Tags.Player) is null; i++) run.Step(default);
         var gm = GameWorld.Manager(world);
         gm.NextBoss();
-        var spawner = world.FindWithTag("Spawn")!;
+        var spawner = world.FindWithTag(Tags.Spawn)!;
         var meteor = world.Clone(spawner.Require<spawneScript>().Enemy, spawner);
         meteor.Require<EnemyScript>().LoadEnemy(0, 0, Vector2.Zero, 0, 0, false);
         run.Step(default);
@@ -34,7 +35,7 @@ public class ReadabilityTests
         }
         int rock = IndexOf(o => o.Parent == meteor);
         int boss = IndexOf(o => o.Parent?.Get<BossScript>() is not null);
-        int ship = IndexOf(o => o.Parent?.CompareTag("Player") == true);
+        int ship = IndexOf(o => o.Parent?.CompareTag(Tags.Player) == true);
         Assert.True(rock >= 0 && boss >= 0 && ship >= 0, $"meteor {rock}, boss {boss}, ship {ship}");
         Assert.True(rock < boss && rock < ship, $"meteor drawn at {rock}, boss at {boss}, ship at {ship}");
     }
@@ -43,9 +44,9 @@ public class ReadabilityTests
     public void The_shield_bubble_is_faint()
     {
         var world = GameWorld.Load();
-        var ship = world.Find("GameManager")!.Require<Starsign.Game.Flow.GameManager>().spaceships[0];
+        var ship = world.Find(Names.GameManager)!.Require<Starsign.Game.Flow.GameManager>().spaceships[0];
         var shield = ship.GetChild(SampleScene.ShieldChild);
-        Assert.Equal("Protection", shield.Tag);
+        Assert.Equal(Tags.Protection, shield.Tag);
         Assert.InRange(shield.Image!.Color.A, 0.3f, 0.7f);
     }
 }

@@ -4,6 +4,7 @@ using Starsign.Game.Bosses;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Flow;
 
@@ -32,8 +33,8 @@ internal sealed class FlowScene
         World = new World(settings ?? new MemorySettings(), seed: 3);
         World.Log.Keep();
         World.Resources.Add(new AnyPicture());
-        World.Scenes.Register("SampleScene", Build);
-        World.LoadSceneNow("SampleScene");
+        World.Scenes.Register(Starsign.Game.Scene.SceneContract.Scene, Build);
+        World.LoadSceneNow(Starsign.Game.Scene.SceneContract.Scene);
         Runner = new HeadlessRunner(World);
     }
 
@@ -54,7 +55,7 @@ internal sealed class FlowScene
     public Sprite LockedShip { get; } = Pic("locked");
     public Sprite SpecialLockedShip { get; } = Pic("speciallocked");
 
-    public AudioManager Audio => World.Find("AudioManager")!.Get<AudioManager>()!;
+    public AudioManager Audio => World.Find(Names.AudioManager)!.Get<AudioManager>()!;
     public SimulatedRewardedVideo Ads => (SimulatedRewardedVideo)World.Ads;
 
     public void Frames(int n)
@@ -73,7 +74,7 @@ internal sealed class FlowScene
 
     public int LogCount(string line) => World.Log.Lines.Count(l => l == line);
 
-    public IEnumerable<SceneObject> BossesOnScreen => Canvas.Children.Where(c => c.CompareTag("Boss") && !c.IsDestroyed);
+    public IEnumerable<SceneObject> BossesOnScreen => Canvas.Children.Where(c => c.CompareTag(Tags.Boss) && !c.IsDestroyed);
 
     public int Relics => Canvas.Children.Count(c => c.Name == "Relic(Clone)" && !c.IsDestroyed);
 
@@ -109,7 +110,7 @@ internal sealed class FlowScene
     {
         Loads++;
 
-        var audioObj = w.CreateObject("AudioManager");
+        var audioObj = w.CreateObject(Names.AudioManager);
         audioObj.AddAudioSource();
         var audio = audioObj.Add<AudioManager>();
         audio.Musics = [Clip("calm"), Clip("fight")];
@@ -119,16 +120,16 @@ internal sealed class FlowScene
         audio.YouLooses = [Clip("lost")];
         audio.GetDamageds = [Clip("hurt")];
 
-        Canvas = w.CreateObject("Canvas");
-        w.CreateObject("AdManager").Add<AdMobScript>();
-        if (WithOptions) w.CreateObject("OptionsUI").Add<optionsMenuScript>();
+        Canvas = w.CreateObject(Names.Canvas);
+        w.CreateObject(Names.AdManager).Add<AdMobScript>();
+        if (WithOptions) w.CreateObject(Names.OptionsUI).Add<optionsMenuScript>();
 
         var path = w.CreateObject("BossPath");
         path.AddChild("In").LocalPosition = new(0, 10, 0);
         path.AddChild("Stop").LocalPosition = new(0, 5, 0);
         path.AddChild("Stop2").LocalPosition = new(2, 5, 0);
 
-        var ui = w.CreateObject("UI");
+        var ui = w.CreateObject(Names.UI);
         for (int i = 0; i < 3; i++) ui.AddChild("Menu" + i);
         Hangar = ui.AddChild("Hangar");
         Hangar.AddChild("Next").AddImage();
@@ -142,16 +143,16 @@ internal sealed class FlowScene
         for (int i = 0; i < LifeIcons; i++)
         {
             var icon = Pictured(w, "Vida" + i, vidas);
-            icon.Tag = "lifes";
+            icon.Tag = Tags.Lifes;
         }
         vidas.SetActive(false);
 
-        var spawners = w.CreateObject("Spawners");
+        var spawners = w.CreateObject(Names.Spawners);
         spawners.AddChild("Spawner");
         spawners.SetActive(false);
         var constellations = w.CreateObject("Costelaciones");
         constellations.SetActive(false);
-        var pause = Pictured(w, "PauseButton");
+        var pause = Pictured(w, Names.PauseButton);
         pause.SetActive(false);
 
         var fadeObj = w.CreateObject("GeneralFade");
@@ -159,7 +160,7 @@ internal sealed class FlowScene
         for (int i = 0; i < Curtains; i++)
         {
             var c = Pictured(w, "Curtain" + i, fadeObj);
-            c.Tag = "bgforfade";
+            c.Tag = Tags.Curtain;
             c.Image!.Color = Color.Black;
         }
 
@@ -171,7 +172,7 @@ internal sealed class FlowScene
 
         ShipTemplates = Enumerable.Range(0, ShipCount).Select(MakeShip).ToArray();
 
-        var gmObj = w.CreateObject("GameManager");
+        var gmObj = w.CreateObject(Names.GameManager);
         var gm = gmObj.Add<GameManager>();
         gm.scoreText = Labelled(w, "Score", "0 :SCORE", active: false).Text!;
         gm.lapText = Labelled(w, "Lap", "0 :LAP", active: false).Text!;
@@ -184,7 +185,7 @@ internal sealed class FlowScene
         gm.Costelaciones = constellations;
         gm.GeneralFade = fadeObj;
         gm.SpaceShipBuffer = w.CreateObject("SpaceShipBuffer");
-        gm.BulletBuffer = w.CreateObject("BulletBuffer");
+        gm.BulletBuffer = w.CreateObject(Names.BulletBuffer);
         gm.PauseButton = pause;
         gm.LifeBar = lifeBar;
         gm.SoundOn_B = Pictured(w, "SoundOn");
@@ -201,12 +202,12 @@ internal sealed class FlowScene
     private static SceneObject MakeShip(int i)
     {
         var ship = SceneObject.Template("Ship" + i);
-        ship.Tag = "Player";
+        ship.Tag = Tags.Player;
         ship.AddCircle(0.4f);
         ship.AddAudioSource().Clip = Clip("shot");
         ship.AddChild("Look").AddImage(Pic("ship" + i));
         var shield = ship.AddChild("Shield");
-        shield.Tag = "Protection";
+        shield.Tag = Tags.Protection;
         shield.AddCircle(1f);
         shield.SetActive(false);
         ship.AddChild("Drone1").SetActive(false);
@@ -218,7 +219,7 @@ internal sealed class FlowScene
         c.GunPosition2 = ship.AddChild("Gun2");
         c.GunPosition3 = ship.AddChild("Gun3");
         var shot = SceneObject.Template("Shot");
-        shot.Tag = "Shoot";
+        shot.Tag = Tags.Shoot;
         shot.AddImage(Pic("shot"));
         shot.AddCircle(0.1f);
         shot.Add<ShootScript>();
@@ -229,7 +230,7 @@ internal sealed class FlowScene
     private static SceneObject MakeBoss(string name, int i)
     {
         var boss = SceneObject.Template(name);
-        boss.Tag = "Boss";
+        boss.Tag = Tags.Boss;
         boss.AddChild("Look").AddImage(Pic(name));
         var b = boss.Add<BossScript>();
         b.life = BossLife(i);

@@ -1,6 +1,7 @@
 using Starsign.Engine;
 using Starsign.Game.Player;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Flow;
 
@@ -109,7 +110,7 @@ public class StartTests
         var s = new FlowScene();
         s.Frames(1);
         s.Gm.ActiveSounds(false);
-        s.World.LoadScene("SampleScene");
+        s.World.LoadScene(Starsign.Game.Scene.SceneContract.Scene);
         s.Frames(2);
         Assert.Equal(2, s.Loads);
         Assert.False(s.Audio.soundsActive);
@@ -228,19 +229,19 @@ public class StartTests
     {
         var s = new FlowScene();
         s.Frames(1);
-        var options = s.World.Find("OptionsUI")!.Get<optionsMenuScript>()!;
+        var options = s.World.Find(Names.OptionsUI)!.Get<optionsMenuScript>()!;
         s.BackKey();
         Assert.True(options.StatsOpening);
 
         var run = new FlowScene();
         run.StartRun();
-        var runOptions = run.World.Find("OptionsUI")!.Get<optionsMenuScript>()!;
+        var runOptions = run.World.Find(Names.OptionsUI)!.Get<optionsMenuScript>()!;
         run.BackKey();
         Assert.False(runOptions.StatsOpening);
 
         var bare = new FlowScene(withOptions: false);
         bare.Frames(1);
         bare.BackKey(); // nothing to open, nothing fails
-        Assert.Null(bare.World.Find("OptionsUI"));
+        Assert.Null(bare.World.Find(Names.OptionsUI));
     }
 }

@@ -3,6 +3,7 @@ using Starsign.Engine;
 using Starsign.Game.Boosters;
 using Starsign.Game.Meteors;
 using Starsign.Tests.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Meteors;
 
@@ -17,7 +18,7 @@ internal static class SpawnerScene
         var f = new RunFixture(r =>
         {
             var o = r.World.CreateObject("Spawner", r.Spawners);
-            o.Tag = "Spawn";
+            o.Tag = Tags.Spawn;
             o.LocalPosition = new Vector3(1, 4, 0);
             spawner = o.Add<spawneScript>();
             spawner.Enemy = MeteorTemplate();
@@ -33,7 +34,7 @@ internal static class SpawnerScene
     public static SceneObject MeteorTemplate()
     {
         var t = SceneObject.Template("Meteor");
-        t.Tag = "Enemy";
+        t.Tag = Tags.Enemy;
         t.AddCircle(0.2f);
         t.AddChild("Look").AddImage(RunFixture.Picture);
         var e = t.Add<EnemyScript>();
@@ -296,8 +297,8 @@ public class MeteorTests
     }
 
     [Theory]
-    [InlineData("Protection", 1)]
-    [InlineData("BulletLimit", 0)]
+    [InlineData(Tags.Protection, 1)]
+    [InlineData(Tags.BulletLimit, 0)]
     public void The_shield_and_the_edge_remove_a_meteor_at_once_without_score(string tag, int stopped)
     {
         var (f, spawner) = SpawnerScene.Make();

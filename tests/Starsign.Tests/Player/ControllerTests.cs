@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Player;
 
@@ -40,7 +41,7 @@ public class VolleyTests
         else fan.AddRange([(new Vector2(-a, a), At(f.Gun2)), (new Vector2(y, 0), At(f.Gun2)), (new Vector2(a, a), At(f.Gun2))]);
 
         Assert.Equal(main.Concat(fan).ToArray(), shots.Select(s => (s.v, s.from)).ToArray());
-        Assert.All(shots, s => Assert.Equal("Shoot", s.tag));
+        Assert.All(shots, s => Assert.Equal(Tags.Shoot, s.tag));
     }
 
     [Fact]
@@ -112,12 +113,12 @@ public class VolleyTests
     }
 
     [Theory]
-    [InlineData("LeoShoot", 1, 8, "ShootPenetrate")]
-    [InlineData("LeoShoot", 2, 8, "ShootPenetrate")]
-    [InlineData("VirgoShoot", 1, 8, "Shoot")]
-    [InlineData("VirgoShoot", 2, 8, "Shoot")]
-    [InlineData("VirgoShoot", 2, 1, "Shoot")]
-    [InlineData("LeoShoot", 1, 1, "ShootPenetrate")]
+    [InlineData(Pictures.LeoShoot, 1, 8, Tags.ShootPenetrate)]
+    [InlineData(Pictures.LeoShoot, 2, 8, Tags.ShootPenetrate)]
+    [InlineData("VirgoShoot", 1, 8, Tags.Shoot)]
+    [InlineData("VirgoShoot", 2, 8, Tags.Shoot)]
+    [InlineData("VirgoShoot", 2, 1, Tags.Shoot)]
+    [InlineData(Pictures.LeoShoot, 1, 1, Tags.ShootPenetrate)]
     public void Picture_shots_are_upside_down_and_the_second_double_shot_is_mirrored(string picture, int kind, int extras, string tag)
     {
         var f = new RunFixture();
@@ -276,7 +277,7 @@ public class ShipDamageTests
     public void A_meteor_touching_the_ship_costs_a_life_and_the_last_one_loses_the_run(int lives, int left, bool lost)
     {
         var f = new RunFixture(r => r.Ctrl.life = lives);
-        f.Tagged("Enemy", Vector2.Zero);
+        f.Tagged(Tags.Enemy, Vector2.Zero);
         f.PhysicsStep();
         Assert.Equal(left, f.Ctrl.life);
         Assert.True(f.Gm.GetDamagedCondition);
@@ -306,8 +307,8 @@ public class ShipDamageTests
     public void Other_contacts_leave_the_ship_alone()
     {
         var f = new RunFixture();
-        f.Tagged("Boss", Vector2.Zero);
-        f.Tagged("BulletLimit", Vector2.Zero);
+        f.Tagged(Tags.Boss, Vector2.Zero);
+        f.Tagged(Tags.BulletLimit, Vector2.Zero);
         f.PhysicsStep();
         Assert.Equal(3, f.Ctrl.life);
         Assert.True(f.Ship.Shape!.Enabled);
@@ -364,7 +365,7 @@ public class ShipDamageTests
         Assert.False(stoodAfterFour);
 
         // Once recovered, the ship can be hit again.
-        f.Tagged("Enemy", Vector2.Zero);
+        f.Tagged(Tags.Enemy, Vector2.Zero);
         f.PhysicsStep();
         Assert.Equal(1, f.Ctrl.life);
     }

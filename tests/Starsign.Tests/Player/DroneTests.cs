@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Player;
 
@@ -72,7 +73,7 @@ public class DroneTests
         var s = shot.Require<ShootScript>();
         Assert.Equal((true, new Vector2(0, 0.5f), 1f, 3f, false), (s.direction, s.velocity, s.damage, s.distance, s.followShoot));
         Assert.Equal(new Vector3(0.75f, 0.75f, 1), shot.LocalScale);
-        Assert.Equal("Shoot", shot.Tag);
+        Assert.Equal(Tags.Shoot, shot.Tag);
         var gun = Drone(f, 1).GunPosition.Position;
         Assert.Equal(new Vector2(gun.X, gun.Y), s.initialPos);
     }

@@ -4,6 +4,7 @@ using Starsign.Game.Boosters;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Player;
 
@@ -26,11 +27,11 @@ internal sealed class RunFixture
     public RunFixture(Action<RunFixture>? build = null, int seed = 1)
     {
         World = new World(new MemorySettings(), seed) { Resources = new ResourceLibrary(new PlainArt()) };
-        World.Scenes.Register("SampleScene", _ => { });
+        World.Scenes.Register(Starsign.Game.Scene.SceneContract.Scene, _ => { });
         World.Scenes.Register("Run", w =>
         {
             BuildHub(w);
-            ShotTemplate = MakeShotTemplate("Shot", "Shoot");
+            ShotTemplate = MakeShotTemplate("Shot", Tags.Shoot);
             BuildShip(w);
             build?.Invoke(this);
         });
@@ -130,15 +131,15 @@ internal sealed class RunFixture
 
     private void BuildHub(World w)
     {
-        var audio = w.CreateObject("AudioManager");
+        var audio = w.CreateObject(Names.AudioManager);
         audio.AddAudioSource();
         Audio = audio.Add<AudioManager>();
         Audio.GetDamageds.Add(new SoundClip("hurt", 8000, 1, new short[8]));
 
-        w.CreateObject("DB").Add<BoosterCollection>();
-        Buffer = w.CreateObject("BulletBuffer");
+        w.CreateObject(Names.DB).Add<BoosterCollection>();
+        Buffer = w.CreateObject(Names.BulletBuffer);
 
-        var hub = w.CreateObject("GameManager");
+        var hub = w.CreateObject(Names.GameManager);
         var gm = Gm = hub.Add<GameManager>();
         gm.scoreText = Labelled(w, "Score").Text!;
         gm.lapText = Labelled(w, "Lap").Text!;
@@ -146,12 +147,12 @@ internal sealed class RunFixture
         gm.MaxScore = Labelled(w, "MaxScore");
         gm.VidasText = w.CreateObject("Lives");
         gm.VidasText.Add<VidaScript>();
-        gm.UI = w.CreateObject("UI");
+        gm.UI = w.CreateObject(Names.UI);
         for (int i = 0; i < 3; i++) gm.UI.AddChild("Panel part " + i);
         var panel = gm.UI.AddChild("Hangar");
         for (int i = 0; i < 3; i++) panel.AddChild("Ship picture " + i).AddImage(Picture);
         panel.GetChild(1).AddChild("Ship name").AddText("");
-        Spawners = gm.Spawners = w.CreateObject("Spawners");
+        Spawners = gm.Spawners = w.CreateObject(Names.Spawners);
         gm.Costelaciones = w.CreateObject("Costelaciones");
         gm.GeneralFade = w.CreateObject("Curtain");
         gm.GeneralFade.Add<GeneralFade>();
@@ -180,12 +181,12 @@ internal sealed class RunFixture
     private void BuildShip(World w)
     {
         var ship = Ship = w.CreateObject("Ship", Gm.SpaceShipBuffer);
-        ship.Tag = "Player";
+        ship.Tag = Tags.Player;
         ship.AddPolygon(new(-0.2f, -0.2f), new(0.2f, -0.2f), new(0.2f, 0.2f), new(-0.2f, 0.2f));
         ship.AddAudioSource().Clip = new SoundClip("laser", 8000, 1, new short[8]);
         ship.AddChild("Picture").AddImage(Picture);
         var shield = ship.AddChild("Shield");
-        shield.Tag = "Protection";
+        shield.Tag = Tags.Protection;
         shield.AddCircle(0.5f);
         shield.SetActive(false);
         for (int i = 0; i < 2; i++)

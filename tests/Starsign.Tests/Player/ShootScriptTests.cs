@@ -3,6 +3,7 @@ using Starsign.Engine;
 using Starsign.Game.Bosses;
 using Starsign.Game.Meteors;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Player;
 
@@ -20,22 +21,22 @@ public class ShotContactTests
     private static readonly Vector2 Spot = new(2, 3);
 
     [Theory]
-    [InlineData("Shoot", "BulletLimit", Outcome.Gone)]
-    [InlineData("ShootPenetrate", "BulletLimit", Outcome.Gone)]
-    [InlineData("ShootDestructible", "BulletLimit", Outcome.Gone)]
-    [InlineData("ShootNoAction", "BulletLimit", Outcome.Gone)]
-    [InlineData("Shoot", "Protection", Outcome.Flies)]
-    [InlineData("ShootPenetrate", "Protection", Outcome.Flies)]
-    [InlineData("ShootDestructible", "Protection", Outcome.Blocked)]
-    [InlineData("ShootIndestructible", "Protection", Outcome.Blocked)]
-    [InlineData("ShootNoAction", "Protection", Outcome.Blocked)]
-    [InlineData("Untagged", "Protection", Outcome.Blocked)]
-    [InlineData("Shoot", "EnemyProtections", Outcome.Blocked)]
-    [InlineData("ShootPenetrate", "EnemyProtections", Outcome.Flies)]
-    [InlineData("ShootDestructible", "EnemyProtections", Outcome.Flies)]
-    [InlineData("Shoot", "Untagged", Outcome.Flies)]
-    [InlineData("ShootDestructible", "Boss", Outcome.Flies)]
-    [InlineData("ShootDestructible", "Enemy", Outcome.Flies)]
+    [InlineData(Tags.Shoot, Tags.BulletLimit, Outcome.Gone)]
+    [InlineData(Tags.ShootPenetrate, Tags.BulletLimit, Outcome.Gone)]
+    [InlineData(Tags.ShootDestructible, Tags.BulletLimit, Outcome.Gone)]
+    [InlineData(Tags.ShootNoAction, Tags.BulletLimit, Outcome.Gone)]
+    [InlineData(Tags.Shoot, Tags.Protection, Outcome.Flies)]
+    [InlineData(Tags.ShootPenetrate, Tags.Protection, Outcome.Flies)]
+    [InlineData(Tags.ShootDestructible, Tags.Protection, Outcome.Blocked)]
+    [InlineData(Tags.ShootIndestructible, Tags.Protection, Outcome.Blocked)]
+    [InlineData(Tags.ShootNoAction, Tags.Protection, Outcome.Blocked)]
+    [InlineData("Untagged", Tags.Protection, Outcome.Blocked)]
+    [InlineData(Tags.Shoot, Tags.EnemyProtections, Outcome.Blocked)]
+    [InlineData(Tags.ShootPenetrate, Tags.EnemyProtections, Outcome.Flies)]
+    [InlineData(Tags.ShootDestructible, Tags.EnemyProtections, Outcome.Flies)]
+    [InlineData(Tags.Shoot, "Untagged", Outcome.Flies)]
+    [InlineData(Tags.ShootDestructible, Tags.Boss, Outcome.Flies)]
+    [InlineData(Tags.ShootDestructible, Tags.Enemy, Outcome.Flies)]
     public void A_shot_meeting_a_tag_settles_by_the_first_rule_that_matches(string shotTag, string otherTag, Outcome expected)
     {
         var f = new RunFixture();
@@ -46,12 +47,12 @@ public class ShotContactTests
     }
 
     [Theory]
-    [InlineData("ShootDestructible", Outcome.Gone, Outcome.Breaks)]
-    [InlineData("ShootIndestructible", Outcome.Blocked, Outcome.Flies)]
-    [InlineData("ShootNoAction", Outcome.Flies, Outcome.Flies)]
+    [InlineData(Tags.ShootDestructible, Outcome.Gone, Outcome.Breaks)]
+    [InlineData(Tags.ShootIndestructible, Outcome.Blocked, Outcome.Flies)]
+    [InlineData(Tags.ShootNoAction, Outcome.Flies, Outcome.Flies)]
     [InlineData("Untagged", Outcome.Flies, Outcome.Breaks)]
-    [InlineData("Shoot", Outcome.Flies, Outcome.Flies)]
-    [InlineData("ShootPenetrate", Outcome.Flies, Outcome.Flies)]
+    [InlineData(Tags.Shoot, Outcome.Flies, Outcome.Flies)]
+    [InlineData(Tags.ShootPenetrate, Outcome.Flies, Outcome.Flies)]
     public void A_player_shot_meeting_another_shot_read_from_both_sides(string otherTag, Outcome player, Outcome other)
     {
         var f = new RunFixture();
@@ -66,7 +67,7 @@ public class ShotContactTests
     {
         var f = new RunFixture();
         var meteor = MeteorAt(f, Spot, life: 7);
-        var leo = f.LoadedShot(RunFixture.MakeShotTemplate("Leo", "ShootPenetrate"), Spot, Vector2.Zero, damage: 2);
+        var leo = f.LoadedShot(RunFixture.MakeShotTemplate("Leo", Tags.ShootPenetrate), Spot, Vector2.Zero, damage: 2);
         f.PhysicsStep();
         Assert.Equal(Outcome.Flies, Of(leo));
         Assert.Equal(5, meteor.Life);
@@ -80,13 +81,13 @@ public class ShotContactTests
     }
 
     [Theory]
-    [InlineData("Shoot")]
-    [InlineData("ShootPenetrate")]
+    [InlineData(Tags.Shoot)]
+    [InlineData(Tags.ShootPenetrate)]
     public void Player_shots_damage_a_boss_and_go(string tag)
     {
         var f = new RunFixture();
-        var boss = f.World.CreateObject("Boss");
-        boss.Tag = "Boss";
+        var boss = f.World.CreateObject(Tags.Boss);
+        boss.Tag = Tags.Boss;
         boss.Position = new Vector3(Spot, 0);
         boss.AddCircle(0.3f);
         boss.AddChild("Look").AddImage(RunFixture.Picture);
@@ -98,11 +99,11 @@ public class ShotContactTests
     }
 
     [Theory]
-    [InlineData("ShootDestructible", 2, Outcome.Breaks)]
-    [InlineData("ShootIndestructible", 2, Outcome.Breaks)]
+    [InlineData(Tags.ShootDestructible, 2, Outcome.Breaks)]
+    [InlineData(Tags.ShootIndestructible, 2, Outcome.Breaks)]
     [InlineData("Untagged", 2, Outcome.Breaks)]
-    [InlineData("Shoot", 3, Outcome.Flies)]
-    [InlineData("ShootPenetrate", 3, Outcome.Flies)]
+    [InlineData(Tags.Shoot, 3, Outcome.Flies)]
+    [InlineData(Tags.ShootPenetrate, 3, Outcome.Flies)]
     public void Only_enemy_shots_hurt_the_ship(string tag, int livesLeft, Outcome expected)
     {
         var f = new RunFixture();
@@ -116,7 +117,7 @@ public class ShotContactTests
     public void A_boss_shot_that_hit_the_ship_drifts_on_at_a_fifth_through_seven_frames()
     {
         var f = new RunFixture();
-        var shot = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", "ShootDestructible"), Vector2.Zero, new Vector2(0, -0.05f), dir: false);
+        var shot = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", Tags.ShootDestructible), Vector2.Zero, new Vector2(0, -0.05f), dir: false);
         f.PhysicsStep();
         Assert.Equal(2, f.Ctrl.life);
         double hitAt = f.World.Time.FixedTime;
@@ -141,7 +142,7 @@ public class ShotContactTests
     {
         var f = new RunFixture();
         var shot = f.LoadedShot(f.ShotTemplate, Spot, new Vector2(0, 0.001f));
-        f.Tagged("ShootIndestructible", Spot);
+        f.Tagged(Tags.ShootIndestructible, Spot);
         f.PhysicsStep();
         Assert.True(shot.destroyedByBlock);
         float blockedAt = f.World.Time.FixedTime;
@@ -157,12 +158,12 @@ public class ShotContactTests
     public void A_breaking_shot_ignores_every_later_contact()
     {
         var f = new RunFixture();
-        var shot = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", "ShootDestructible"), Spot, Vector2.Zero, dir: false);
+        var shot = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", Tags.ShootDestructible), Spot, Vector2.Zero, dir: false);
         f.LoadedShot(f.ShotTemplate, Spot, Vector2.Zero);
         f.PhysicsStep();
         Assert.True(shot.destroyed);
-        f.Tagged("BulletLimit", Spot);
-        f.Tagged("Protection", Spot);
+        f.Tagged(Tags.BulletLimit, Spot);
+        f.Tagged(Tags.Protection, Spot);
         f.PhysicsStep();
         Assert.False(shot.SceneObject.IsDestroyed);
         Assert.False(shot.destroyedByBlock);
@@ -174,7 +175,7 @@ public class ShotContactTests
         var f = new RunFixture();
         f.Gm.indexBosses = 9;
         f.LoadedShot(f.ShotTemplate, Spot, Vector2.Zero);
-        f.Tagged("EnemyProtections", Spot);
+        f.Tagged(Tags.EnemyProtections, Spot);
         f.PhysicsStep();
         Assert.True(f.Gm.ScorpioProtected);
     }
@@ -182,7 +183,7 @@ public class ShotContactTests
     internal static EnemyScript MeteorAt(RunFixture f, Vector2 at, float life)
     {
         var meteor = f.World.CreateObject("Meteor");
-        meteor.Tag = "Enemy";
+        meteor.Tag = Tags.Enemy;
         meteor.Position = new Vector3(at, 0);
         meteor.AddCircle(0.2f);
         meteor.AddChild("Look").AddImage(RunFixture.Picture);
@@ -218,7 +219,7 @@ public class ShotFlightTests
     {
         var f = new RunFixture();
         // Broken at once, then 0.01 a frame: half a unit from its start long before its last frame is due.
-        var shot = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", "ShootDestructible"), new Vector2(2, 3), new Vector2(0, 0.05f), dir: false, dist: 0.5f);
+        var shot = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", Tags.ShootDestructible), new Vector2(2, 3), new Vector2(0, 0.05f), dir: false, dist: 0.5f);
         f.LoadedShot(f.ShotTemplate, new Vector2(2, 3), Vector2.Zero);
         f.PhysicsStep();
         Assert.True(shot.destroyed);
@@ -239,14 +240,14 @@ public class ShotFlightTests
     }
 
     [Theory]
-    [InlineData(true, "Boss", 2f, 0.027f)]
-    [InlineData(true, "Boss", -2f, -0.027f)]
-    [InlineData(false, "Player", 2f, 0.027f)]
-    [InlineData(false, "Player", -2f, -0.027f)]
+    [InlineData(true, Tags.Boss, 2f, 0.027f)]
+    [InlineData(true, Tags.Boss, -2f, -0.027f)]
+    [InlineData(false, Tags.Player, 2f, 0.027f)]
+    [InlineData(false, Tags.Player, -2f, -0.027f)]
     public void A_homing_shot_sidesteps_towards_its_target_each_frame(bool direction, string targetTag, float targetX, float step)
     {
         var f = new RunFixture();
-        var target = targetTag == "Player" ? f.Ship : f.World.CreateObject("Target");
+        var target = targetTag == Tags.Player ? f.Ship : f.World.CreateObject("Target");
         target.Tag = targetTag;
         target.Position = new Vector3(targetX, 4, 0);
         var shot = f.LoadedShot(f.ShotTemplate, new Vector2(0, -4), new Vector2(0, 0.01f), dir: direction, follow: true);
@@ -260,7 +261,7 @@ public class ShotFlightTests
     {
         var f = new RunFixture();
         var flying = f.LoadedShot(f.ShotTemplate, new Vector2(-2, -4), new Vector2(0, 0.1f));
-        var breaking = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", "ShootDestructible"), new Vector2(2, 3), Vector2.Zero, dir: false);
+        var breaking = f.LoadedShot(RunFixture.MakeShotTemplate("Boss shot", Tags.ShootDestructible), new Vector2(2, 3), Vector2.Zero, dir: false);
         f.LoadedShot(f.ShotTemplate, new Vector2(2, 3), Vector2.Zero);
         f.PhysicsStep();
         f.PhysicsStep();

@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Ads;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Presentation;
 
@@ -12,15 +13,15 @@ internal sealed class AdRig
         World.Log.Keep();
         Ads = new SimulatedRewardedVideo { AdLength = 0.5 };
         World.Ads = Ads;
-        World.Scenes.Register("SampleScene", w => w.CreateObject("AdManager").Add<AdMobScript>());
-        World.LoadSceneNow("SampleScene");
+        World.Scenes.Register(Starsign.Game.Scene.SceneContract.Scene, w => w.CreateObject(Names.AdManager).Add<AdMobScript>());
+        World.LoadSceneNow(Starsign.Game.Scene.SceneContract.Scene);
         Runner = new HeadlessRunner(World);
     }
 
     public World World { get; }
     public SimulatedRewardedVideo Ads { get; }
     public HeadlessRunner Runner { get; }
-    public AdMobScript Script => World.Find("AdManager")!.Require<AdMobScript>();
+    public AdMobScript Script => World.Find(Names.AdManager)!.Require<AdMobScript>();
     public IReadOnlyList<string> Lines => World.Log.Lines;
 
     public void Frames(int n)
@@ -202,7 +203,7 @@ public sealed class AdMobScriptTests
         var settings = new MemorySettings([new("AdsCount", 30)]);
         var rig = new AdRig(settings);
         rig.Frames(2);
-        rig.World.LoadSceneNow("SampleScene");
+        rig.World.LoadSceneNow(Starsign.Game.Scene.SceneContract.Scene);
         rig.Frames(2);
         rig.WatchOne();
         Assert.Equal(31, settings.GetInt("AdsCount"));

@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Presentation;
 
@@ -14,9 +15,9 @@ internal sealed class AudioRig
     public AudioRig()
     {
         World = new World(new MemorySettings(), seed: 7);
-        World.Scenes.Register("SampleScene", w =>
+        World.Scenes.Register(Starsign.Game.Scene.SceneContract.Scene, w =>
         {
-            var o = w.CreateObject("AudioManager");
+            var o = w.CreateObject(Names.AudioManager);
             o.AddAudioSource();
             var am = o.Add<AudioManager>();
             am.Musics = [Calm, Fight];
@@ -30,7 +31,7 @@ internal sealed class AudioRig
             button.AddAudioSource();
             button.Add<AudioButtons>().sound = Click;
         });
-        World.LoadSceneNow("SampleScene");
+        World.LoadSceneNow(Starsign.Game.Scene.SceneContract.Scene);
         Runner = new HeadlessRunner(World);
     }
 
@@ -69,10 +70,10 @@ public sealed class AudioManagerTests
 
         for (int reload = 1; reload <= 2; reload++)
         {
-            rig.World.LoadSceneNow("SampleScene");
+            rig.World.LoadSceneNow(Starsign.Game.Scene.SceneContract.Scene);
             var copy = rig.Managers[reload];
             Assert.True(copy.IsDestroyed);
-            Assert.Same(first, rig.World.Find("AudioManager"));
+            Assert.Same(first, rig.World.Find(Names.AudioManager));
             Assert.False(first.IsDestroyed);
             rig.Frames(3);
         }
@@ -92,7 +93,7 @@ public sealed class AudioManagerTests
         var rig = new AudioRig();
         rig.Frames(1);
         rig.Manager.soundsActive = false;
-        rig.World.LoadSceneNow("SampleScene");
+        rig.World.LoadSceneNow(Starsign.Game.Scene.SceneContract.Scene);
         rig.Frames(1);
 
         var clickSource = rig.World.Find("SoundButton")!.Audio!;
@@ -116,9 +117,9 @@ public sealed class AudioManagerTests
         Assert.False(b.Managers[0].IsDestroyed);
 
         // And back in the first world the rule still holds for its own reloads.
-        a.World.LoadSceneNow("SampleScene");
+        a.World.LoadSceneNow(Starsign.Game.Scene.SceneContract.Scene);
         Assert.True(a.Managers[1].IsDestroyed);
-        Assert.Same(a.Managers[0], a.World.Find("AudioManager"));
+        Assert.Same(a.Managers[0], a.World.Find(Names.AudioManager));
     }
 
     [Theory]

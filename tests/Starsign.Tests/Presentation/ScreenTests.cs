@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Ui;
 using Starsign.Tests.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Presentation;
 
@@ -11,12 +12,12 @@ public sealed class OptionsMenuTests
     {
         var label = w.CreateObject("MaxScore");
         label.AddText("MAX SCORE");
-        var panel = w.CreateObject("OptionsUI");
+        var panel = w.CreateObject(Names.OptionsUI);
         panel.LocalPosition = new Vector3(-600, 40, 3);
         panel.Add<optionsMenuScript>().MaxScore = withMaxScore ? label : null;
     });
 
-    private static optionsMenuScript Panel(EngineFixture rig) => rig.World.Find("OptionsUI")!.Require<optionsMenuScript>();
+    private static optionsMenuScript Panel(EngineFixture rig) => rig.World.Find(Names.OptionsUI)!.Require<optionsMenuScript>();
 
     [Fact]
     public void Opening_hides_the_best_score_and_closing_shows_it_again_before_the_slide_back()
@@ -113,13 +114,13 @@ public sealed class PauseButtonTests
     {
         var rig = new EngineFixture(w =>
         {
-            var o = w.CreateObject("PauseButton");
+            var o = w.CreateObject(Names.PauseButton);
             o.AddImage(SceneSprite);
             var p = o.Add<pauseButtonScript>();
             p.Pause = PauseSprite;
             p.Play = PlaySprite;
         });
-        var button = rig.World.Find("PauseButton")!;
+        var button = rig.World.Find(Names.PauseButton)!;
         for (int i = 0; i < presses; i++) button.Require<pauseButtonScript>().StopGame();
         Assert.Equal(timeScale, rig.World.Time.TimeScale);
         Assert.Equal(sprite, button.Image!.Sprite!.Name);
@@ -130,11 +131,11 @@ public sealed class PauseButtonTests
     {
         var rig = new EngineFixture(w =>
         {
-            var o = w.CreateObject("PauseButton");
+            var o = w.CreateObject(Names.PauseButton);
             o.AddImage(SceneSprite);
             o.Add<pauseButtonScript>();
         });
-        var pause = rig.World.Find("PauseButton")!.Require<pauseButtonScript>();
+        var pause = rig.World.Find(Names.PauseButton)!.Require<pauseButtonScript>();
         pause.StopGame();
         // The ship's slow motion can be under way when pause is left.
         rig.World.Time.TimeScale = 0.3f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Presentation;
 
@@ -17,7 +18,7 @@ internal sealed class StatsRig
         World = new World(settings, seed: 3);
         World.Scenes.Register("Stats", w =>
         {
-            var panel = w.CreateObject("StatsUI");
+            var panel = w.CreateObject(Names.StatsUI);
             panel.LocalPosition = panelAt ?? new Vector3(800, 120, 0);
             var s = panel.Add<statsMenuScript>();
             TextLabel Label(string name)
@@ -38,7 +39,7 @@ internal sealed class StatsRig
 
     public World World { get; }
     public HeadlessRunner Runner { get; }
-    public SceneObject PanelObject => World.Find("StatsUI")!;
+    public SceneObject PanelObject => World.Find(Names.StatsUI)!;
     public statsMenuScript Panel => PanelObject.Require<statsMenuScript>();
     public TextLabel Label(string name) => PanelObject.FindChild(name)!.Text!;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Pilot;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Reliability;
 
@@ -11,7 +12,7 @@ namespace Starsign.Tests.Reliability;
 /// </summary>
 internal sealed class ChasingPilot(int seed, int playFrames) : IInputDriver
 {
-    private static readonly string[] Hazards = ["Enemy", "ShootDestructible", "ShootIndestructible", "Boss"];
+    private static readonly string[] Hazards = [Tags.Enemy, Tags.ShootDestructible, Tags.ShootIndestructible, Tags.Boss];
 
     private readonly Autopilot pilot = new(seed);
     private readonly List<SceneObject> found = new();
@@ -21,13 +22,13 @@ internal sealed class ChasingPilot(int seed, int playFrames) : IInputDriver
     public void Drive(World world, ref InputFrame frame)
     {
         pilot.Drive(world, ref frame);
-        var now = world.Find("GameManager");
+        var now = world.Find(Names.GameManager);
         if (now != manager)
         {
             manager = now;
             flying = 0;
         }
-        if (world.FindWithTag("Player") is not { } ship || ++flying < playFrames) return;
+        if (world.FindWithTag(Tags.Player) is not { } ship || ++flying < playFrames) return;
 
         var at = new Vector2(ship.Position.X, ship.Position.Y);
         Vector2? nearest = null;

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Starsign.Tests.Desktop;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Reliability;
 
@@ -61,7 +62,7 @@ public class ReplayTests
         return new JsonObject
         {
             ["frame"] = root.GetProperty("frame").GetInt64(),
-            ["score"] = Text("ScoreText"),
+            ["score"] = Text(Names.ScoreText),
             ["lap"] = Text("LapText"),
             ["objects"] = root.GetProperty("objects").GetArrayLength(),
             ["settings"] = settings,

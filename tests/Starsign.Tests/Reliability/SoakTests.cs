@@ -1,6 +1,7 @@
 using Starsign.Engine;
 using Starsign.Game;
 using Xunit.Abstractions;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Reliability;
 
@@ -48,11 +49,11 @@ public class SoakTests(ITestOutputHelper output)
             Assert.True(world.LiveObjectCount <= MaxLiveObjects, $"frame {f}: {world.LiveObjectCount} live objects");
             Assert.True(world.RunningRoutineCount <= MaxRunningRoutines, $"frame {f}: {world.RunningRoutineCount} running routines");
 
-            withoutShip = world.FindWithTag("Player") is null ? withoutShip + 1 : 0;
+            withoutShip = world.FindWithTag(Tags.Player) is null ? withoutShip + 1 : 0;
             longestWithoutShip = Math.Max(longestWithoutShip, withoutShip);
             Assert.True(withoutShip <= MaxFramesWithoutAShip, $"frame {f}: no run for {withoutShip} frames: the game stands still");
 
-            var now = world.Find("GameManager");
+            var now = world.Find(Names.GameManager);
             if (now != manager)
             {
                 manager = now;

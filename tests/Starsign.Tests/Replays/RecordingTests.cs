@@ -3,6 +3,7 @@ using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Replays;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Replays;
 
@@ -44,7 +45,7 @@ public class RecordingTests
         Assert.False(first.AfterEarlierLoad);
         Assert.True(first.RunStartFrame > 60, "the run starts after the curtain lifts");
         Assert.True(first.Score > 0);
-        Assert.Contains(first.Events, e => e.Kind == ReplayEventKind.Tap && e.Text == "StartButton");
+        Assert.Contains(first.Events, e => e.Kind == ReplayEventKind.Tap && e.Text == Names.StartButton);
         Assert.Contains(first.Events, e => e.Kind == ReplayEventKind.Down);
         Assert.Contains(first.Events, e => e.Kind == ReplayEventKind.Move);
         Assert.Equal(first.Frames / Replay.ChecksumEvery, first.Checksums.Count);

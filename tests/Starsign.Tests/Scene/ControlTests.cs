@@ -25,15 +25,15 @@ public sealed class ControlTests
 
     public static TheoryData<string, int, Func<World, bool>> Taps => new()
     {
-        { "ShipRight", 2, w => CurrentShipText(w) == "Defeat Aries three times" },
-        { "ShipLeft", 2, w => CurrentShipText(w) == "Watch more than 30 adverts" },
+        { Names.ShipRight, 2, w => CurrentShipText(w) == "Defeat Aries three times" },
+        { Names.ShipLeft, 2, w => CurrentShipText(w) == "Watch more than 30 adverts" },
         { "SoundOff_B", 2, w => w.Settings.GetInt("activeSound", 1) == 0 && GameWorld.Manager(w).SoundOn_B.Image!.Color.R == 1f },
         { "MusicOff_B", 2, w => w.Settings.GetInt("activeMusic", 1) == 0 && GameWorld.Manager(w).MusicOff_B.Image!.Color.R < 1f },
-        { "OptionsButton", 60, w => X(w, "OptionsUI") == 0 && !GameWorld.Manager(w).MaxScore.ActiveSelf },
-        { "StatsButton", 60, w => X(w, "StatsUI") == 0 },
+        { "OptionsButton", 60, w => X(w, Names.OptionsUI) == 0 && !GameWorld.Manager(w).MaxScore.ActiveSelf },
+        { "StatsButton", 60, w => X(w, Names.StatsUI) == 0 },
         { "LinkButton", 2, w => w.App.OpenedLinks.SequenceEqual([SampleScene.LinkAddress]) },
         { "QuitButton", 2, w => w.App.QuitRequested },
-        { "MusicStart", 70, w => w.Find("AudioManager")!.Audio!.IsPlaying && w.Find("AudioManager")!.Audio!.Volume == 1f },
+        { "MusicStart", 70, w => w.Find(Names.AudioManager)!.Audio!.IsPlaying && w.Find(Names.AudioManager)!.Audio!.Volume == 1f },
     };
 
     [Theory]
@@ -60,13 +60,13 @@ public sealed class ControlTests
         GameWorld.Frames(run, 60);
 
         // A real press and release where the start button lies under the open panel.
-        var at = world.Find("StartButton")!.Position;
+        var at = world.Find(Names.StartButton)!.Position;
         run.Step(new InputFrame { PointerHeld = true, Pointer = new(at.X, at.Y) });
         run.Step(new InputFrame { PointerHeld = false, Pointer = new(at.X, at.Y) });
         GameWorld.Frames(run, 60);
 
-        Assert.Null(world.FindWithTag("Player"));
-        Assert.Equal(0, world.Find("StartButton")!.Audio!.OneShotCount);
+        Assert.Null(world.FindWithTag(Tags.Player));
+        Assert.Equal(0, world.Find(Names.StartButton)!.Audio!.OneShotCount);
     }
 
     [Fact]
@@ -75,11 +75,11 @@ public sealed class ControlTests
         var (world, run) = StartScreen();
         run.Step(new InputFrame { BackPressed = true });
         GameWorld.Frames(run, 60);
-        Assert.Equal(0, X(world, "OptionsUI"));
+        Assert.Equal(0, X(world, Names.OptionsUI));
 
         world.Input.QueueClick("OptionsBack");
         GameWorld.Frames(run, 60);
-        Assert.Equal(SampleScene.OptionsRestX, X(world, "OptionsUI"));
+        Assert.Equal(SampleScene.OptionsRestX, X(world, Names.OptionsUI));
         Assert.True(GameWorld.Manager(world).MaxScore.ActiveSelf);
     }
 
@@ -87,10 +87,10 @@ public sealed class ControlTests
     public void The_start_button_flies_ship_zero_and_the_pause_button_freezes_the_game()
     {
         var (world, run) = StartScreen();
-        world.Input.QueueClick("StartButton");
+        world.Input.QueueClick(Names.StartButton);
         GameWorld.Frames(run, 60);
 
-        var ship = world.FindWithTag("Player");
+        var ship = world.FindWithTag(Tags.Player);
         Assert.NotNull(ship);
         Assert.Equal("Ship0(Clone)", ship!.Name);
         Assert.Same(world.Find("SpaceShipBuffer"), ship.Parent);
@@ -98,13 +98,13 @@ public sealed class ControlTests
         Assert.False(gm.UI.ActiveSelf);
         Assert.True(gm.scoreText.SceneObject.ActiveSelf);
         Assert.True(gm.Spawners.ActiveSelf);
-        Assert.Equal(ShipDesigns.All[0].Life, world.FindAllWithTag("lifes").Count(l => l.Image!.Enabled));
+        Assert.Equal(ShipDesigns.All[0].Life, world.FindAllWithTag(Tags.Lifes).Count(l => l.Image!.Enabled));
 
-        world.Input.QueueClick("PauseButton");
+        world.Input.QueueClick(Names.PauseButton);
         run.Step(default);
         Assert.Equal(0f, world.Time.TimeScale);
-        Assert.Equal("Play", world.Find("PauseButton")!.Image!.Sprite!.Name);
-        world.Input.QueueClick("PauseButton");
+        Assert.Equal("Play", world.Find(Names.PauseButton)!.Image!.Sprite!.Name);
+        world.Input.QueueClick(Names.PauseButton);
         run.Step(default);
         Assert.Equal(1f, world.Time.TimeScale);
     }
@@ -113,12 +113,12 @@ public sealed class ControlTests
     public void A_locked_ship_shows_the_alert_instead_of_starting()
     {
         var (world, run) = StartScreen();
-        world.Input.QueueClick("ShipRight");
+        world.Input.QueueClick(Names.ShipRight);
         run.Step(default);
-        world.Input.QueueClick("StartButton");
+        world.Input.QueueClick(Names.StartButton);
         GameWorld.Frames(run, 30);
 
-        Assert.Null(world.FindWithTag("Player"));
+        Assert.Null(world.FindWithTag(Tags.Player));
         var alert = GameWorld.Manager(world).AlertText;
         Assert.True(alert.SceneObject.ActiveInHierarchy);
         Assert.True(alert.Enabled);

@@ -2,6 +2,7 @@ using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Balance;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Scene;
 
@@ -27,7 +28,7 @@ internal static class GameWorld
         return world;
     }
 
-    public static GameManager Manager(World world) => world.Find("GameManager")!.Require<GameManager>();
+    public static GameManager Manager(World world) => world.Find(Names.GameManager)!.Require<GameManager>();
 
     /// <summary>Every object of the scene, active or not, parents before children.</summary>
     public static IEnumerable<SceneObject> AllObjects(World world)

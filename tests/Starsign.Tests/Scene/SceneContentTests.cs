@@ -18,6 +18,8 @@ public sealed class LoadedScene
     public GameManager Manager => GameWorld.Manager(World);
 }
 
+// The names and tags here are spelled out rather than taken from the scene contract: they are
+// what saved replays, scripts and the game's rules depend on, so a renamed constant must fail here.
 public sealed class SceneContentTests(LoadedScene scene) : IClassFixture<LoadedScene>
 {
     private World World => scene.World;

@@ -7,6 +7,7 @@ using Starsign.Game.Scene;
 
 namespace Starsign.Tests.Scene;
 
+// Tags spelled out, not taken from the scene contract, so that a renamed constant fails here.
 public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene>
 {
     private World World => scene.World;

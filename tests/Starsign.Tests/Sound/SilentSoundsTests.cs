@@ -1,6 +1,7 @@
 using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Art.Sound;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Sound;
 
@@ -20,6 +21,6 @@ public class SilentSoundsTests
         }
         Assert.True(world.Resources.LoadSprite("Sprites/meteoro").Width > 0);
         world.LoadSceneNow(StarsignGame.FirstScene);
-        Assert.NotNull(world.Find("AudioManager"));
+        Assert.NotNull(world.Find(Names.AudioManager));
     }
 }
