@@ -6,6 +6,7 @@ using Starsign.Game.Meteors;
 using Starsign.Game.Pilot;
 using Starsign.Game.Player;
 using Starsign.Game.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Bench;
 
@@ -39,7 +40,7 @@ internal static class BenchWorld
         {
             void Limit(float x, float y, Vector2 size)
             {
-                var o = w.CreateObject("BulletLimit");
+                var o = w.CreateObject(Tags.BulletLimit);
                 o.LocalPosition = new Vector3(x, y, 0);
                 var s = o.AddBox(size);
                 s.Layer = CollisionLayers.Limit;
@@ -116,7 +117,7 @@ internal static class BenchWorld
         // kept to it would see it alive again.
         public void Drive(World world, ref InputFrame frame)
         {
-            for (int live = world.CountWithTag("Shoot"); live < shotCount; live++)
+            for (int live = world.CountWithTag(Tags.Shoot); live < shotCount; live++)
             {
                 Fire(-4.8f);
                 Refired++;
@@ -166,7 +167,7 @@ internal static class BenchWorld
             pilot.Drive(run.World, ref input);
             rec.Add(input, run.World.Input.PendingClicks.Skip(queued).ToArray());
             run.Step(input);
-            if (rec.WarmUp == 0 && run.World.FindWithTag("Boss") is not null && ++bossFrames == 120) rec.WarmUp = rec.Count;
+            if (rec.WarmUp == 0 && run.World.FindWithTag(Tags.Boss) is not null && ++bossFrames == 120) rec.WarmUp = rec.Count;
             if (rec.Count > 60 * 60 * 10) throw new InvalidOperationException("the recording never reached a boss");
         }
         return rec;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Bench;
 
@@ -25,7 +26,7 @@ public class CrowdBenchmark
         crowd = new BenchWorld.Crowd(Shots, Layout);
         crowd.Run.Run(120);
         // Shots that hit in the last frame are gone until the next one fires them again.
-        int live = crowd.Run.World.CountWithTag("Shoot");
+        int live = crowd.Run.World.CountWithTag(Tags.Shoot);
         if (live < Shots * 9 / 10 || live > Shots) throw new InvalidOperationException($"{live} shots alive, expected about {Shots}");
         if (crowd.Refired == 0) throw new InvalidOperationException("no shot hit a meteor");
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Bench;
 
@@ -27,7 +28,7 @@ public static class MemoryHarness
                 framesOnScreen = 0;
             }
             framesOnScreen++;
-            var ship = world.FindWithTag("Player");
+            var ship = world.FindWithTag(Tags.Player);
             // An advert may cover the start screen for a while: press until the run begins.
             if (ship is null && framesOnScreen >= 75 && framesOnScreen % 30 == 15 && !world.Ads.IsShowing
                 && world.Find("StartButton") is not null)
@@ -37,8 +38,8 @@ public static class MemoryHarness
                 counted = true;
             }
             if (framesOnScreen == 1) counted = false;
-            var target = world.FindWithTag("Boss") ?? world.FindWithTag("ShootDestructible") ?? world.FindWithTag("ShootIndestructible")
-                         ?? world.FindWithTag("ShootNoAction") ?? world.FindWithTag("Enemy");
+            var target = world.FindWithTag(Tags.Boss) ?? world.FindWithTag(Tags.ShootDestructible) ?? world.FindWithTag(Tags.ShootIndestructible)
+                         ?? world.FindWithTag(Tags.ShootNoAction) ?? world.FindWithTag(Tags.Enemy);
             frame.PointerHeld = ship is not null;
             if (target is not null) frame.Pointer = new Vector2(target.Position.X, target.Position.Y);
         }
@@ -62,8 +63,8 @@ public static class MemoryHarness
             if (Environment.GetEnvironmentVariable("STARSIGN_TRACE") == "1" && frames % 3000 == 0)
             {
                 var w = run.World;
-                var ship = w.FindWithTag("Player");
-                Console.WriteLine($"frame {frames}: runs {pilot.RunsStarted} scale {w.Time.TimeScale} ship {(ship is null ? "none" : ship.Position.ToString())} boss {w.FindWithTag("Boss")?.Name} score {w.Find("ScoreText")?.Text?.Text} life {ship?.Get<Starsign.Game.Player.Controller>()?.life}");
+                var ship = w.FindWithTag(Tags.Player);
+                Console.WriteLine($"frame {frames}: runs {pilot.RunsStarted} scale {w.Time.TimeScale} ship {(ship is null ? "none" : ship.Position.ToString())} boss {w.FindWithTag(Tags.Boss)?.Name} score {w.Find("ScoreText")?.Text?.Text} life {ship?.Get<Starsign.Game.Player.Controller>()?.life}");
             }
             if (pilot.RunsStarted == lastRuns) continue;
             lastRuns = pilot.RunsStarted;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Bench;
 
@@ -38,7 +39,7 @@ public static class RenderHarness
 
         var quads = BareQuads(world, renderer);
         var texts = BareTexts(world);
-        Console.WriteLine($"{shots} shots, {world.CountWithTag("Enemy")} meteors, {quads.Count} sprites and {texts.Count} lines of text on the canvas a frame");
+        Console.WriteLine($"{shots} shots, {world.CountWithTag(Tags.Enemy)} meteors, {quads.Count} sprites and {texts.Count} lines of text on the canvas a frame");
 
         Action gamePath = () =>
         {

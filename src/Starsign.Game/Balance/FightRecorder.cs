@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Balance;
 
@@ -60,7 +61,7 @@ internal sealed class FightRecorder
                 fightStart = Frame;
                 fightLap = lap;
                 // The twins come in together, one fight of two bosses.
-                bossesLeft = world.CountWithTag("Boss");
+                bossesLeft = world.CountWithTag(Tags.Boss);
                 hits = 0;
                 break;
             case GameEventKind.ShipHit:

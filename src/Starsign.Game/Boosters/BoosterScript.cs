@@ -3,6 +3,7 @@ using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Game.Meteors;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Boosters;
 
@@ -52,7 +53,7 @@ public sealed class BoosterScript : Behaviour
 
     public override void OnContact(TriggerShape other)
     {
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
         ApplyBooster();
         var ship = other.SceneObject.Position;
         GameEvents.Of(World).Publish(new GameEvent(GameEventKind.BoosterTaken, new Vector2(ship.X, ship.Y), key, other.SceneObject, obj.img));
@@ -69,7 +70,7 @@ public sealed class BoosterScript : Behaviour
 
     public void ApplyBooster()
     {
-        var ship = FindWithTag("Player")!;
+        var ship = FindWithTag(Tags.Player)!;
         var controller = ship.Require<Controller>();
         foreach (var m in obj.mods)
         {
@@ -108,7 +109,7 @@ public sealed class BoosterScript : Behaviour
                     controller.ShootDamage = damage > 0 ? damage : DamageFloor;
                     break;
                 case ("ENEMIGOS", "TAMANO"):
-                    World.FindAllWithTag("Spawn", spawners);
+                    World.FindAllWithTag(Tags.Spawn, spawners);
                     foreach (var spawner in spawners)
                     {
                         var ss = spawner.LocalScale;
@@ -116,11 +117,11 @@ public sealed class BoosterScript : Behaviour
                     }
                     break;
                 case ("ENEMIGOS", "VELOCIDAD"):
-                    World.FindAllWithTag("Spawn", spawners);
+                    World.FindAllWithTag(Tags.Spawn, spawners);
                     foreach (var spawner in spawners) spawner.Require<spawneScript>().variationVelocityX += c;
                     break;
                 case ("ENEMIGOS", "CADENCIA"):
-                    World.FindAllWithTag("Spawn", spawners);
+                    World.FindAllWithTag(Tags.Spawn, spawners);
                     foreach (var spawner in spawners) spawner.Require<spawneScript>().timeToSpawn += c;
                     break;
             }

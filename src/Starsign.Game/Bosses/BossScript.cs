@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Bosses;
 
@@ -150,7 +151,7 @@ public sealed class BossScript : Behaviour
 
     public override void OnContact(TriggerShape other)
     {
-        if (other.SceneObject.CompareTag("Player")) other.SceneObject.Require<Controller>().GetDamage();
+        if (other.SceneObject.CompareTag(Tags.Player)) other.SceneObject.Require<Controller>().GetDamage();
     }
 
     public void SetLifeBar(SceneObject lifeBar)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Bosses;
 
@@ -14,8 +15,6 @@ public sealed class FollowThePath : Behaviour
     internal GameManager gm = null!;
     public string PathName = "";
     public bool randomPath;
-
-    internal const string AttackTag = "ShootPoint";
 
     public override void Created()
     {
@@ -82,7 +81,7 @@ public sealed class FollowThePath : Behaviour
     private void Arrived()
     {
         Log.Write("NextPoint");
-        if (waypoints[waypointIndex].CompareTag(AttackTag)) SceneObject.Require<BossScript>().ShootFunc();
+        if (waypoints[waypointIndex].CompareTag(Tags.ShootPoint)) SceneObject.Require<BossScript>().ShootFunc();
     }
 
     /// <summary>One planar step; true when the boss is now on the point.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Bosses;
 
@@ -27,7 +28,7 @@ public sealed class ObjScript : Behaviour
 
     public override void OnContact(TriggerShape other)
     {
-        if (!other.SceneObject.CompareTag("Player")) return;
+        if (!other.SceneObject.CompareTag(Tags.Player)) return;
         var player = other.SceneObject;
         Find("GameManager")!.Require<GameManager>().NoObjectGotten = false;
         Apply(name, player);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Bosses;
 
@@ -55,7 +56,7 @@ public sealed class TextScript : Behaviour
         SceneObject.Position = Planar.Step(SceneObject.Position, target, moveSpeed * Time.DeltaTime);
         if (V3Equal(SceneObject.Position, target))
         {
-            if (point.CompareTag("ShootPoint")) waiting = true;
+            if (point.CompareTag(Tags.ShootPoint)) waiting = true;
             waypointIndex++;
         }
     }

@@ -4,6 +4,7 @@ using Starsign.Game.Ads;
 using Starsign.Game.Bosses;
 using Starsign.Game.Player;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Flow;
 
@@ -356,7 +357,7 @@ public sealed partial class GameManager : Behaviour
     public void UploadLifes(int nLifes)
     {
         lifeIcons.Clear();
-        World.FindAllWithTag("lifes", lifeIcons);
+        World.FindAllWithTag(Tags.Lifes, lifeIcons);
         int n = lifeIcons.Count;
         foreach (var icon in lifeIcons) icon.Image!.Enabled = false;
         for (int i = 0; i < nLifes; i++)
@@ -375,7 +376,7 @@ public sealed partial class GameManager : Behaviour
         Spawners.SetActive(false);
         Player.Get<Controller>()!.FadeOut();
         VidasText.Get<VidaScript>()!.FadeOut();
-        if (FindWithTag("Boss") is { } boss) boss.Get<FollowThePath>()!.defeated = true;
+        if (FindWithTag(Tags.Boss) is { } boss) boss.Get<FollowThePath>()!.defeated = true;
 
         if (Settings.HasKey("MaxScore"))
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Scene;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Flow;
 
@@ -28,7 +29,7 @@ public static class GameStatus
     public static int Lap(World world) => Manager(world)?.actualLap ?? 0;
 
     /// <summary>The ship's lives, or 0 when no ship flies.</summary>
-    public static int Lives(World world) => world.FindWithTag("Player")?.Get<Starsign.Game.Player.Controller>()?.life ?? 0;
+    public static int Lives(World world) => world.FindWithTag(Tags.Player)?.Get<Starsign.Game.Player.Controller>()?.life ?? 0;
 
     /// <summary>Pauses or resumes the run through its pause button, as a tap on it would.</summary>
     public static void TogglePause(World world)
@@ -38,7 +39,7 @@ public static class GameStatus
 
     /// <summary>Where the flying ship is; null when no ship flies.</summary>
     public static Vector3? ShipPosition(World world) =>
-        InRun(world) && world.FindWithTag("Player") is { } ship ? ship.Position : null;
+        InRun(world) && world.FindWithTag(Tags.Player) is { } ship ? ship.Position : null;
 
     /// <summary>The control a finger would press to pause or resume the run.</summary>
     public static string PauseControl(World world) => "PauseButton";

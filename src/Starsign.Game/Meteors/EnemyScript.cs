@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Meteors;
 
@@ -138,8 +139,8 @@ public sealed class EnemyScript : Behaviour
 
     public override void OnContact(TriggerShape other)
     {
-        if (other.Tag != "BulletLimit" && other.Tag != "Protection") return;
-        if (other.Tag == "Protection")
+        if (other.Tag != Tags.BulletLimit && other.Tag != Tags.Protection) return;
+        if (other.Tag == Tags.Protection)
             Settings.Increment("enemiesStoppedWhitProtection");
         Destroy(SceneObject);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Pilot;
 
@@ -37,7 +38,7 @@ public sealed class Autopilot : IInputDriver
     private const float ShipRadius = 0.33f;
     private const float PlayerShotSpeed = 0.22f;
 
-    private static readonly string[] BossShotTags = ["ShootDestructible", "ShootIndestructible", "ShootNoAction"];
+    private static readonly string[] BossShotTags = [Tags.ShootDestructible, Tags.ShootIndestructible, Tags.ShootNoAction];
 
     private readonly Random random;
     private readonly List<SceneObject> found = new();
@@ -97,7 +98,7 @@ public sealed class Autopilot : IInputDriver
         }
         framesThisLoad++;
 
-        var ship = world.FindWithTag("Player");
+        var ship = world.FindWithTag(Tags.Player);
         if (ship is null)
         {
             frame.PointerHeld = false;
@@ -148,7 +149,7 @@ public sealed class Autopilot : IInputDriver
         hazards.Clear();
         seenNext.Clear();
 
-        world.FindAllWithTag("Enemy", found);
+        world.FindAllWithTag(Tags.Enemy, found);
         foreach (var m in found)
             if (m.Shape is { Enabled: true }) AddHazard(m, new Vector2(0, -0.045f));
         foreach (var tag in BossShotTags)
@@ -157,7 +158,7 @@ public sealed class Autopilot : IInputDriver
             foreach (var shot in found)
                 if (!IsSpent(shot)) AddHazard(shot, new Vector2(0, -0.07f));
         }
-        world.FindAllWithTag("Boss", found);
+        world.FindAllWithTag(Tags.Boss, found);
         foreach (var b in found) AddHazard(b, Vector2.Zero);
 
         // Boosters fall from the spawners, relics drift down under the bosses' parent.
@@ -224,7 +225,7 @@ public sealed class Autopilot : IInputDriver
             jitterFrames = 40 + random.Next(60);
         }
 
-        if (world.FindWithTag("Boss") is { } boss)
+        if (world.FindWithTag(Tags.Boss) is { } boss)
         {
             var b = boss.Position;
             var v = seen.TryGetValue(boss, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
@@ -233,7 +234,7 @@ public sealed class Autopilot : IInputDriver
 
         float? best = null;
         float bestY = float.MaxValue;
-        world.FindAllWithTag("Enemy", found);
+        world.FindAllWithTag(Tags.Enemy, found);
         foreach (var m in found)
         {
             if (m.Shape is not { Enabled: true }) continue;

@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Pilot;
 
@@ -22,7 +23,7 @@ internal sealed class RunStarter
             framesThisLoad = 0;
         }
         framesThisLoad++;
-        if (world.FindWithTag("Player") is not null) return true;
+        if (world.FindWithTag(Tags.Player) is not null) return true;
 
         bool due = framesThisLoad >= Autopilot.StartDelayFrames && (framesThisLoad - Autopilot.StartDelayFrames) % 90 == 0;
         if (due && GameStatus.OnStartScreen(world) && !world.Ads.IsShowing && world.Find("StartButton") is { ActiveInHierarchy: true })

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Pilot;
 
@@ -35,7 +36,7 @@ public sealed class WanderingPilot : IInputDriver
         if (!touching)
         {
             // The first touch lands on the ship, so it does not jump.
-            var p = world.FindWithTag("Player")!.Position;
+            var p = world.FindWithTag(Tags.Player)!.Position;
             finger = new Vector2(p.X, p.Y);
             goal = NextGoal();
             touching = true;

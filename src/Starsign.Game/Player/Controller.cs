@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Player;
 
@@ -141,7 +142,7 @@ public sealed class Controller : Behaviour
         }
 
         script.LoadShoot(true, v, ShootDamage, ShootDistance, ShootSize, shootImg, FollowShoot);
-        if (shootImg.Name == "LeoShoot") shot.Tag = "ShootPenetrate";
+        if (shootImg.Name == "LeoShoot") shot.Tag = Tags.ShootPenetrate;
         // Picture shots are drawn upside down; the right gun of a double volley also mirrors.
         var s = shot.LocalScale;
         shot.LocalScale = mirrored ? new Vector3(-s.X, -s.Y, s.Z) : new Vector3(s.X, -s.Y, s.Z);
@@ -178,7 +179,7 @@ public sealed class Controller : Behaviour
 
     public override void OnContact(TriggerShape other)
     {
-        if (other.Tag == "Enemy") GetDamage();
+        if (other.Tag == Tags.Enemy) GetDamage();
     }
 
     public void GetDamage()

@@ -3,6 +3,7 @@ using Starsign.Engine;
 using Starsign.Game.Bosses;
 using Starsign.Game.Flow;
 using Starsign.Game.Meteors;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Player;
 
@@ -63,7 +64,7 @@ public sealed class ShootScript : Behaviour
         if (Vector2.Distance(initialPos, new Vector2(moved.X, moved.Y)) >= distance) Destroy(SceneObject);
 
         if (!followShoot) return;
-        var target = FindWithTag(direction ? "Boss" : "Player");
+        var target = FindWithTag(direction ? Tags.Boss : Tags.Player);
         if (target is null) return;
         var q = SceneObject.Position;
         q.X = target.Position.X > q.X ? q.X + 0.027f : q.X - 0.027f;
@@ -137,7 +138,7 @@ public sealed class ShootScript : Behaviour
 
     // The ship's own shots, plain or penetrating: they never hurt the ship, are never
     // broken by each other, and pass the ship's shield.
-    private static bool IsPlayerShot(string tag) => tag is "Shoot" or "ShootPenetrate";
+    private static bool IsPlayerShot(string tag) => tag is Tags.Shoot or Tags.ShootPenetrate;
 
     public override void OnContact(TriggerShape other)
     {
@@ -146,39 +147,39 @@ public sealed class ShootScript : Behaviour
         string s = SceneObject.Tag;
         var hit = other.SceneObject;
 
-        if (t == "BulletLimit")
+        if (t == Tags.BulletLimit)
             Destroy(SceneObject);
-        else if (t == "Enemy" && s == "Shoot")
+        else if (t == Tags.Enemy && s == Tags.Shoot)
         {
             Struck(GameEventKind.MeteorHit, hit);
             hit.Require<EnemyScript>().SetDamage(damage);
             Destroy(SceneObject);
         }
-        else if (t == "Enemy" && s == "ShootPenetrate")
+        else if (t == Tags.Enemy && s == Tags.ShootPenetrate)
         {
             // Leo's fire burns through the meteor and flies on; without this a run that picks
             // it up could never break another meteor, and so never meet another boss.
             Struck(GameEventKind.MeteorHit, hit);
             hit.Require<EnemyScript>().SetDamage(damage);
         }
-        else if (t == "Boss" && IsPlayerShot(s))
+        else if (t == Tags.Boss && IsPlayerShot(s))
         {
             Struck(GameEventKind.BossHit, hit);
             hit.Require<BossScript>().SetDamage(damage);
             Destroy(SceneObject);
         }
-        else if (t == "Player" && !IsPlayerShot(s))
+        else if (t == Tags.Player && !IsPlayerShot(s))
         {
             hit.Require<Controller>().GetDamage();
             destroyed = true;
         }
-        else if (t == "Shoot" && !IsPlayerShot(s) && s != "ShootIndestructible" && s != "ShootNoAction")
+        else if (t == Tags.Shoot && !IsPlayerShot(s) && s != Tags.ShootIndestructible && s != Tags.ShootNoAction)
             destroyed = true;
-        else if ((t == "ShootIndestructible" && s == "Shoot") || (t == "Protection" && !IsPlayerShot(s)))
+        else if ((t == Tags.ShootIndestructible && s == Tags.Shoot) || (t == Tags.Protection && !IsPlayerShot(s)))
             destroyedByBlock = true;
-        else if (t == "ShootDestructible" && s == "Shoot")
+        else if (t == Tags.ShootDestructible && s == Tags.Shoot)
             Destroy(SceneObject);
-        else if (t == "EnemyProtections" && s == "Shoot")
+        else if (t == Tags.EnemyProtections && s == Tags.Shoot)
         {
             Find("GameManager")!.Require<GameManager>().EnemyProtects();
             destroyedByBlock = true;

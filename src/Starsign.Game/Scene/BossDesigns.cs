@@ -7,8 +7,8 @@ public readonly record struct PathPoint(float X, float Y, bool Attack = false);
 
 /// <summary>
 /// One boss of the zodiac cycle as the scene sets it up. Shot speeds are per frame (negative y
-/// falls), path speed in units per second. <see cref="CommonRelic"/> drops twice as often as
-/// <see cref="RareRelic"/>; the pair also makes up the boss's list of relics.
+/// falls), path speed in units per second. <see cref="CommonRelic"/> drops four times in five,
+/// <see cref="RareRelic"/> the fifth time.
 /// </summary>
 public sealed record BossDesign(
     string Name,
@@ -42,41 +42,78 @@ public static class BossDesigns
     private static PathPoint At(float x, float y) => new(x, y);
     private static PathPoint Fire(float x, float y) => new(x, y, true);
 
+    /// <summary>
+    /// n attack points evenly from one spot to another: the boss fires n volleys as it glides,
+    /// a burst, or a row when it glides across.
+    /// </summary>
+    private static PathPoint[] Burst(float x0, float y0, float x1, float y1, int n)
+    {
+        var points = new PathPoint[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = n == 1 ? 0 : (float)i / (n - 1);
+            points[i] = Fire(x0 + (x1 - x0) * t, y0 + (y1 - y0) * t);
+        }
+        return points;
+    }
+
+    /// <summary>How long a boss shows its attack pose before each attack point, in seconds.</summary>
+    public const float TellSeconds = 0.35f;
+
     private static readonly Vector2[] NoGuards = [];
 
     /// <summary>The cycle in order: index = stored defeat counter and relic key number.</summary>
     public static readonly IReadOnlyList<BossDesign> All =
     [
-        new("Aries", "Aries", 40, 1, -0.06f, Destructible, false, 1f, 1.3f, 1f, "AriesObj1", "AriesObj2",
-            [In(0), Fire(0, 2.6f), At(-1.5f, 3f), Fire(-1.3f, 1.6f), At(1.3f, 1.6f), Fire(1.5f, 3f)], NoGuards),
-        new("Taurus", "Taurus", 55, 2, -0.065f, Destructible, false, 1f, 1.2f, 1.05f, "TaurusObj1", "TaurusObj2",
-            [In(-1), Fire(-1.4f, 2.8f), At(0, 3.2f), Fire(1.4f, 2.8f), At(1.2f, 1.4f), Fire(-1.2f, 1.4f)], NoGuards),
-        new("GeminiA", "Gemini", 40, 1, -0.06f, NoAction, false, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
-            [In(-1.5f), Fire(-1.6f, 3f), At(-0.5f, 2.2f), Fire(-1.8f, 1.5f), At(-0.6f, 3.4f), Fire(-1.2f, 2.4f)], NoGuards),
-        new("GeminiB", "Gemini", 40, 1, -0.06f, NoAction, false, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
-            [In(1.5f), Fire(1.6f, 3f), At(0.5f, 2.2f), Fire(1.8f, 1.5f), At(0.6f, 3.4f), Fire(1.2f, 2.4f)], NoGuards),
-        new("Cancer", "Cancer", 80, 1, -0.07f, Indestructible, false, 1f, 1.2f, 1f, "CancerObj1", "CancerObj2",
+        // Aries: short rows of three straight shots that no shot can break, the second across the middle.
+        new("Aries", "Aries", 80, 1, -0.07f, Indestructible, false, 1f, 1.3f, 1f, "AriesObj1", "AriesObj2",
+            [In(0), At(-1.4f, 2.9f), .. Burst(-1.2f, 2.9f, -0.2f, 2.9f, 3), At(0, 3.4f), At(1.4f, 2.4f), .. Burst(0.6f, 2.4f, -0.6f, 2.4f, 3), At(0, 1.8f)],
+            NoGuards),
+        // Taurus: pairs of horns fired in a sweeping row, then a charge down the middle.
+        new("Taurus", "Taurus", 95, 2, -0.07f, Indestructible, false, 1f, 1.2f, 1.05f, "TaurusObj1", "TaurusObj2",
+            [In(-1), At(-1.5f, 3f), .. Burst(-1.3f, 3f, 1.3f, 3f, 3), At(1.2f, 1.6f), .. Burst(0.4f, 2f, -0.4f, 2f, 2), At(-1.2f, 1.6f)],
+            NoGuards),
+        // The twins take turns: one aims shots that pass through the ship's, the other answers from the far side.
+        new("GeminiA", "Gemini", 65, 1, -0.06f, NoAction, true, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
+            [In(-1.5f), At(-1.6f, 3f), .. Burst(-1.6f, 3f, -0.6f, 2.6f, 2), At(-0.5f, 2.2f), At(-1.8f, 1.6f), .. Burst(-1.8f, 1.6f, -1.2f, 2.4f, 2), At(-0.6f, 3.4f)],
+            NoGuards),
+        new("GeminiB", "Gemini", 65, 1, -0.065f, Destructible, false, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
+            [In(1.5f), At(0.6f, 3.4f), At(1.8f, 1.6f), .. Burst(1.8f, 1.6f, 1.2f, 2.4f, 2), At(1.6f, 3f), .. Burst(1.6f, 3f, 0.6f, 2.6f, 2), At(0.5f, 2.2f)],
+            NoGuards),
+        // Cancer never fires: its attack points open the claws and double its speed, then shut them.
+        new("Cancer", "Cancer", 150, 1, -0.07f, Indestructible, false, 1f, 1.2f, 1f, "CancerObj1", "CancerObj2",
             [In(0), Fire(0, 2.8f), At(-1.6f, 2.2f), Fire(-0.8f, 1.2f), At(0.8f, 1.2f), Fire(1.6f, 2.2f)], NoGuards),
-        new("Leo", "Leo", 95, 8, -0.08f, Destructible, false, 1.1f, 1.4f, 1.05f, "LeoObj1", "LeoObj2",
-            [In(1), Fire(0, 2.4f), At(-1.5f, 3.1f), At(-1.2f, 1.3f), Fire(1.2f, 1.6f), At(1.5f, 3.1f)], NoGuards),
-        new("Virgo", "Virgo", 110, 2, -0.07f, NoAction, false, 1f, 1.5f, 1f, "VirgoObj1", "VirgoObj2",
-            [In(-1), Fire(-1.2f, 2.6f), At(0, 1.6f), Fire(1.2f, 2.6f), At(0, 3.3f), Fire(0, 2f)], NoGuards),
-        new("Libra", "Libra", 125, 1, -0.07f, Indestructible, true, 1f, 1.5f, 1f, "LibraObj1", "LibraObj2",
-            [In(0), Fire(-1.6f, 2.6f), At(0, 3.2f), Fire(1.6f, 2.6f), At(0, 1.4f), Fire(0, 2.6f)], NoGuards),
-        new("Scorpio", "Scorpio", 140, 2, -0.08f, Indestructible, false, 1f, 1.6f, 1f, "ScorpioObj1", "ScorpioObj2",
+        // Leo: rings of eight, one at each corner of its prowl.
+        new("Leo", "Leo", 170, 8, -0.08f, Destructible, false, 1.1f, 1.4f, 1.05f, "LeoObj1", "LeoObj2",
+            [In(1), Fire(0, 2.6f), At(-1.5f, 3.1f), Fire(-1.2f, 1.6f), At(0, 3.3f), Fire(1.2f, 1.6f), At(1.5f, 3.1f)], NoGuards),
+        // Virgo: a fan of four, twice in a row from each side.
+        new("Virgo", "Virgo", 170, 2, -0.06f, Destructible, false, 0.85f, 1.5f, 1f, "VirgoObj1", "VirgoObj2",
+            [In(-1), At(-1.3f, 2.8f), Fire(-1.1f, 2.7f), At(0, 1.8f), At(1.3f, 2.8f), Fire(1.1f, 2.7f), At(0, 3.3f)],
+            NoGuards),
+        // Libra: an aimed burst of three from the beam's middle, which the ship can shoot down, then a weighing sway.
+        new("Libra", "Libra", 260, 1, -0.09f, Destructible, true, 1f, 1.5f, 1f, "LibraObj1", "LibraObj2",
+            [In(0), At(0, 3.2f), .. Burst(0, 3.2f, 0, 2.8f, 3), At(-1.6f, 2.6f), At(0, 1.6f), At(1.6f, 2.6f)], NoGuards),
+        // Scorpio: paired stings, faster while its tail is raised.
+        new("Scorpio", "Scorpio", 300, 2, -0.08f, Indestructible, false, 1f, 1.6f, 1f, "ScorpioObj1", "ScorpioObj2",
             [In(-1), Fire(-1.4f, 2f), At(0, 3.1f), Fire(1.4f, 2f), At(0.6f, 1.1f), Fire(-0.6f, 1.1f)],
             [new(-0.85f, -0.55f), new(0.85f, -0.55f)]),
-        new("Sagittarius", "Sagitarius", 155, 1, -0.1f, Destructible, false, 1.2f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
-            [In(1), Fire(1.5f, 3f), Fire(0, 2.2f), At(-1.5f, 3f), Fire(-1.2f, 1.5f), At(1.2f, 1.5f)], NoGuards),
-        new("Capricorn", "Capricorn", 170, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
-            [In(0), Fire(0, 2.5f), At(-1.6f, 1.6f), At(-1.3f, 3.2f), Fire(1.3f, 3.2f), At(1.6f, 1.6f)],
+        // Sagittarius: volleys of three fast arrows loosed as it draws across.
+        new("Sagittarius", "Sagitarius", 330, 1, -0.11f, Destructible, false, 1.2f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
+            [In(1), At(1.5f, 3f), .. Burst(1.5f, 3f, 0.5f, 2.6f, 3), At(-1.5f, 3f), .. Burst(-1.3f, 1.6f, -0.3f, 2f, 3), At(1.2f, 1.5f)],
+            NoGuards),
+        // Capricorn: a ring, then a second ring close behind it.
+        new("Capricorn", "Capricorn", 340, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
+            [In(0), At(0, 2.5f), .. Burst(0, 2.5f, -0.5f, 2.3f, 2), At(-1.6f, 1.6f), At(-1.3f, 3.2f), .. Burst(1.3f, 3.2f, 1.6f, 2.6f, 2), At(1.6f, 1.6f)],
             [new(-0.7f, -0.75f), new(0.7f, -0.75f)]),
-        new("Aquarius", "Aquario", 185, 2, -0.075f, NoAction, true, 1.1f, 1.7f, 1.05f, "AquarioObj1", "AquarioObj2",
-            [In(-1), Fire(-1.3f, 2.8f), At(0, 1.4f), Fire(1.3f, 2.8f), At(0, 3.3f), Fire(0, 2.2f)],
+        // Aquarius pours: pairs in a row as it crosses, the urn tipping from side to side.
+        new("Aquarius", "Aquario", 170, 2, -0.075f, Destructible, false, 1.1f, 1.7f, 1.05f, "AquarioObj1", "AquarioObj2",
+            [In(-1), At(-1.4f, 2.8f), .. Burst(-1.4f, 2.8f, 1.4f, 2.8f, 4), At(0, 1.4f), At(1.4f, 3.2f), .. Burst(1.4f, 3.2f, -1.4f, 3.2f, 4), At(0, 2.2f)],
             [new(0, -1f)]),
-        new("PiscesA", "Pisces", 200, 1, -0.08f, Destructible, true, 1f, 1.8f, 0.85f, "PiscesObj1", "PiscesObj2",
-            [In(-1.5f), Fire(-1.7f, 2.6f), At(-0.4f, 3.3f), Fire(-0.6f, 1.4f), At(-1.9f, 1.6f), Fire(-1f, 2.2f)], NoGuards),
-        new("PiscesB", "Pisces", 200, 8, -0.08f, NoAction, false, 1f, 1.8f, 0.85f, "PiscesObj2", "PiscesObj1",
-            [In(1.5f), Fire(1.7f, 2.6f), At(0.4f, 3.3f), Fire(0.6f, 1.4f), At(1.9f, 1.6f), Fire(1f, 2.2f)], NoGuards),
+        // The fish: one sends short bursts, the other rings; the ship's shots break both.
+        new("PiscesA", "Pisces", 80, 1, -0.085f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj1", "PiscesObj2",
+            [In(-1.5f), At(-1.7f, 2.6f), .. Burst(-1.7f, 2.6f, -1.1f, 2.6f, 2), At(-0.4f, 3.3f), At(-0.6f, 1.4f), .. Burst(-0.6f, 1.4f, -1.2f, 1.8f, 2), At(-1.9f, 1.6f)],
+            NoGuards),
+        new("PiscesB", "Pisces", 80, 8, -0.08f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj2", "PiscesObj1",
+            [In(1.5f), At(0.4f, 3.3f), Fire(1.7f, 2.6f), At(1.9f, 1.6f), Fire(0.6f, 1.4f), At(1f, 2.2f)], NoGuards),
     ];
 }

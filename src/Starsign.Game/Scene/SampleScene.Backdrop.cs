@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -62,7 +63,7 @@ public sealed partial class SampleScene
     private static void Limit(SceneObject parent, string name, float x, float y, Vector2 size)
     {
         var o = Child(parent, name, x, y);
-        o.Tag = "BulletLimit";
+        o.Tag = Tags.BulletLimit;
         o.AddBox(size).Layer = CollisionLayers.Limit;
     }
 
@@ -72,7 +73,7 @@ public sealed partial class SampleScene
         var fade = Root("GeneralFade", 0, 0, SortingLayer.Overlay);
         fade.Add<GeneralFade>();
         var curtain = Child(fade, "Curtain", 0, 0);
-        curtain.Tag = "bgforfade";
+        curtain.Tag = Tags.Curtain;
         Picture(curtain, ArtPaths.Ui("Curtain"), new Vector2(2 * HalfWidth + 0.4f, 2 * HalfHeight + 0.4f), Color.Black);
         return fade;
     }

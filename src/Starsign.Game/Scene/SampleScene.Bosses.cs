@@ -3,6 +3,7 @@ using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Bosses;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -23,7 +24,7 @@ public sealed partial class SampleScene
         // Captions come in from the right, stop in the middle and leave to the left.
         var text = Root("TextPath", 0, 0, SortingLayer.Interface);
         Child(text, "Right", HalfWidth + 3.5f, 1f);
-        Child(text, "Middle", 0, 1f).Tag = "ShootPoint";
+        Child(text, "Middle", 0, 1f).Tag = Tags.ShootPoint;
         Child(text, "Left", -HalfWidth - 3.5f, 1f);
 
         var paths = Root("BossPaths", 0, 0, SortingLayer.Play);
@@ -34,7 +35,7 @@ public sealed partial class SampleScene
             {
                 var p = design.Path[i];
                 var point = Child(path, "Point" + i, p.X, p.Y);
-                if (p.Attack) point.Tag = "ShootPoint";
+                if (p.Attack) point.Tag = Tags.ShootPoint;
             }
         }
     }
@@ -82,7 +83,7 @@ public sealed partial class SampleScene
         // Cancer, Scorpio and Virgo are told apart by their clone names: the template keeps the sign's name.
         var t = SceneObject.Template(design.Name);
         t.Layer = SortingLayer.Play;
-        t.Tag = "Boss";
+        t.Tag = Tags.Boss;
         t.LocalScale = new Vector3(design.Scale, design.Scale, 1);
         // The clone is drawn once before its path places it: born on the entry point, it is
         // never seen anywhere else first. The canvas and the paths both sit at the origin.
@@ -105,7 +106,7 @@ public sealed partial class SampleScene
         if (design.Name == "Cancer")
         {
             var shell = Child(t, "Shell", 0, -0.72f);
-            shell.Tag = "EnemyProtections";
+            shell.Tag = Tags.EnemyProtections;
             Picture(shell, ArtPaths.CancerShell);
             shell.AddBox(new Vector2(1.45f, 0.5f)).Layer = CollisionLayers.BossGuard;
             var claws = Child(t, "Claws", 0, -0.62f);
@@ -117,7 +118,7 @@ public sealed partial class SampleScene
         for (int g = 0; g < design.Guards.Length; g++)
         {
             var guard = Child(t, "Guard" + g, design.Guards[g].X, design.Guards[g].Y);
-            guard.Tag = "EnemyProtections";
+            guard.Tag = Tags.EnemyProtections;
             Picture(guard, ArtPaths.BossGuard);
             guard.AddCircle(0.3f).Layer = CollisionLayers.BossGuard;
         }
@@ -132,13 +133,16 @@ public sealed partial class SampleScene
         b.FollowShoot = design.Homing;
         b.obj1 = relics[design.CommonRelic];
         b.obj2 = relics[design.RareRelic];
-        b.objs = [relics[design.CommonRelic], relics[design.RareRelic]];
+        // The list holds the common relic alone, so the rare one falls one time in five.
+        b.objs = [relics[design.CommonRelic]];
         b.c = Color.White;
 
         var path = t.Add<FollowThePath>();
         path.PathName = design.Name + PathSuffix;
         path.moveSpeed = design.PathSpeed;
         path.randomPath = false;
+        // After the path, so it sees where the path has just taken the boss.
+        t.Add<AttackTell>().seconds = BossDesigns.TellSeconds;
         return t;
     }
 

@@ -2,6 +2,7 @@ using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Boosters;
 using Starsign.Game.Meteors;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -19,12 +20,13 @@ public sealed partial class SampleScene
     public const float MeteorSize = 0.05f, MeteorSizeSpread = 0.15f;
     public const float MeteorSpin = -2.5f, MeteorSpinSpread = 1.5f;
 
-    /// <summary>Life is this plus 2: two hits of the first ships.</summary>
-    public const int MeteorLife = 0;
+    /// <summary>Life is this plus 2: three hits of the first ship (five for a planet meteor).</summary>
+    public const int MeteorLife = 4;
 
-    // Every 1.2 s each spawner tries, from a 6 % chance growing 8 points a miss: about one meteor
-    // a second from the five of them, enough to bring the first boss within twenty seconds.
-    public const float SpawnEvery = 1.2f, SpawnChance = 5f, SpawnChanceStep = 8f;
+    // Every 2.1 s each spawner tries, from a 6 % chance growing 8 points a miss: one meteor about
+    // every 1.8 s from the five of them, so fewer planets pile their changes onto the ship and
+    // fewer rocks crowd a boss fight.
+    public const float SpawnEvery = 2.1f, SpawnChance = 5f, SpawnChanceStep = 8f;
 
     private SceneObject BuildSpawners()
     {
@@ -35,7 +37,7 @@ public sealed partial class SampleScene
         for (int i = 0; i < SpawnerXs.Length; i++)
         {
             var o = Child(spawners, "Spawner" + i, SpawnerXs[i], 0);
-            o.Tag = "Spawn";
+            o.Tag = Tags.Spawn;
             var s = o.Add<spawneScript>();
             s.Enemy = meteor;
             s.Booster = booster;
@@ -62,7 +64,7 @@ public sealed partial class SampleScene
         var t = SceneObject.Template("Meteor");
         // Behind the bosses, the ship and the shots: a rock never hides a face or a bullet.
         t.Layer = SortingLayer.PlayBack;
-        t.Tag = "Enemy";
+        t.Tag = Tags.Enemy;
         t.AddCircle(0.4f).Layer = CollisionLayers.Meteor;
         Picture(Child(t, "Picture", 0, 0), ArtPaths.Meteor);
         var e = t.Add<EnemyScript>();

@@ -3,6 +3,7 @@ using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Art.Sound;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -41,7 +42,7 @@ public sealed partial class SampleScene
         for (int i = 0; i < LifeIcons; i++)
         {
             var icon = Child(lives, "Life" + i, i * 0.36f, 0);
-            icon.Tag = "lifes";
+            icon.Tag = Tags.Lifes;
             Picture(icon, ArtPaths.Ui("Life")).Enabled = false;
         }
         lives.SetActive(false);

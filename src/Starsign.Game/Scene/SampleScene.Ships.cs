@@ -3,6 +3,7 @@ using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Art.Sound;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -24,7 +25,7 @@ public sealed partial class SampleScene
     {
         var t = SceneObject.Template(name);
         t.Layer = SortingLayer.Play;
-        t.Tag = "Shoot";
+        t.Tag = Tags.Shoot;
         // Shots are fired by the hundred: a spent one is made like new for the next.
         t.RecycleClones = true;
         Picture(t, picture);
@@ -49,7 +50,7 @@ public sealed partial class SampleScene
     {
         var t = SceneObject.Template("Ship" + index);
         t.Layer = SortingLayer.Play;
-        t.Tag = "Player";
+        t.Tag = Tags.Player;
         t.LocalScale = new Vector3(design.Scale, design.Scale, 1);
         // The hull: nose up, a little narrower than the picture so grazes are forgiven.
         t.AddPolygon(new Vector2(0, 0.36f), new Vector2(0.33f, -0.3f), new Vector2(-0.33f, -0.3f)).Layer = CollisionLayers.Ship;
@@ -59,7 +60,7 @@ public sealed partial class SampleScene
         Picture(Child(t, "Picture", 0, 0), ArtPaths.Ship(index));
 
         var shield = Child(t, "Shield", 0, 0);
-        shield.Tag = "Protection";
+        shield.Tag = Tags.Protection;
         // Faint, so the ship and the dot on its hit point show through the bubble.
         Picture(shield, ArtPaths.Shield, color: new Color(1, 1, 1, 0.55f));
         shield.AddCircle(0.56f).Layer = CollisionLayers.Shield;

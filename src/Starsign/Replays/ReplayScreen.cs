@@ -125,7 +125,8 @@ public sealed class ReplayScreen : IWindowMode
         if (index < 0 || index >= rows.Count || rows[index] is not { Heading: null } row) return;
         if (row.Replay is null)
         {
-            Say($"this replay cannot be played: {Reason(row.Fault)}");
+            Say($"cannot play it: {Reason(row.Fault)}");
+            world.Log.Warn($"replays: {row.Fault}");
             return;
         }
         CloseList();
@@ -144,7 +145,6 @@ public sealed class ReplayScreen : IWindowMode
     {
         message = text;
         messageLeft = MessageSeconds;
-        world.Log.Write(text);
     }
 
     // ---- watching -------------------------------------------------------------------------
@@ -194,7 +194,8 @@ public sealed class ReplayScreen : IWindowMode
         {
             player = null;
             Restore();
-            Say($"this replay cannot be played: {e.Message}");
+            Say($"cannot play it: {Reason(e.Message)}");
+            world.Log.Warn($"replays: {e.Message}");
             return;
         }
         world.Log.Write($"replay: {replay.Frames} frames, ship {replay.Ship}, score {replay.Score}");
@@ -358,11 +359,18 @@ public sealed class ReplayScreen : IWindowMode
         else if (listOpen) DrawList(view);
     }
 
-    private static void Text(Layout l, string text, float x, float y, float size, Raylib_cs.Color colour, int align = -1)
+    /// <summary>A line of text at a canvas place; one wider than <paramref name="fit"/> canvas pixels is made smaller to fit.</summary>
+    private static void Text(Layout l, string text, float x, float y, float size, Raylib_cs.Color colour, int align = -1, float fit = 240)
     {
         var font = Raylib.GetFontDefault();
         float px = l.Px(size), spacing = px / 10;
         var measure = Raylib.MeasureTextEx(font, text, px, spacing);
+        if (measure.X > l.Px(fit))
+        {
+            px *= l.Px(fit) / measure.X;
+            spacing = px / 10;
+            measure = Raylib.MeasureTextEx(font, text, px, spacing);
+        }
         var at = l.At(x, y);
         if (align == 0) at.X -= measure.X / 2;
         else if (align > 0) at.X -= measure.X;
@@ -409,8 +417,8 @@ public sealed class ReplayScreen : IWindowMode
         }
         if (scroll > 0) Text(l, "^", Layout.Right - 15, Layout.FirstRow - 13, 10, Gold, 0);
         if (scroll + VisibleRows < rows.Count) Text(l, "v", Layout.Right - 15, Layout.FirstRow + VisibleRows * Layout.RowHeight + 2, 10, Gold, 0);
-        if (message is not null) Text(l, message.ToUpperInvariant(), 135, 396, 8, Alert, 0);
-        else if (rows.Count > 0) Text(l, "ENTER OR CLICK TO WATCH   + STILL FLYING", 135, 396, 8, Dim, 0);
+        if (message is not null) Text(l, message.ToUpperInvariant(), 135, 396, 10, Alert, 0, fit: 236);
+        else if (rows.Count > 0) Text(l, "CLICK OR ENTER TO WATCH   + STILL FLYING", 135, 396, 10, Dim, 0, fit: 236);
         var back = l.Back;
         Raylib.DrawRectangleRec(back, Chosen);
         Raylib.DrawRectangleLinesEx(back, MathF.Max(1, l.Px(1)), Gold);
@@ -427,18 +435,18 @@ public sealed class ReplayScreen : IWindowMode
             // As the pilot's demo: steady enough to read, pulsing so it is not taken for the game.
             byte alpha = (byte)(170 + 85 * MathF.Sin((float)Raylib.GetTime() * 3f));
             Text(l, DemoLabel, 135, 170, 30, new Raylib_cs.Color(Gold.R, Gold.G, Gold.B, alpha), 0);
-            Text(l, "THE BEST RUN SO FAR", 135, 200, 8, Ink, 0);
+            Text(l, "THE BEST RUN SO FAR", 135, 200, 10, Ink, 0);
             return;
         }
         string state = paused ? "PAUSED" : $"{Speed}x";
         // Top middle, between the pause button and the score; the hint and the bar clear the lives.
         Text(l, Label, 135, 5, 16, Gold, 0);
-        Text(l, $"{state}   SHIP {r.Ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 8, Ink, 0);
+        Text(l, $"{state}   SHIP {r.Ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 10, Ink, 0, fit: 170);
         var bar = l.Box(84, 472, 176, 3);
         Raylib.DrawRectangleRec(bar, new Raylib_cs.Color(40, 34, 80, 200));
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
-        Text(l, "1-4 SPEED  SPACE PAUSE  ESC BACK", 172, 460, 8, Dim, 0);
+        Text(l, "1-4 SPEED  SPACE PAUSE  ESC BACK", 172, 459, 10, Dim, 0, fit: 180);
         if (p.FirstMismatch is { } at)
-            Text(l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, 36, 8, Alert, 0);
+            Text(l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, 38, 10, Alert, 0, fit: 200);
     }
 }

@@ -10,6 +10,14 @@ using Starsign.Tests.Scene;
 
 namespace Starsign.Tests.Balance;
 
+/// <summary>
+/// The batch fills every core with worlds of its own; it runs apart from the other tests so that
+/// load never leaks into their timing and allocation figures.
+/// </summary>
+[CollectionDefinition(nameof(BatchTests), DisableParallelization = true)]
+public sealed class BatchCollection;
+
+[Collection(nameof(BatchTests))]
 public class BatchTests
 {
     private static readonly SharedArt Art = new();

@@ -73,7 +73,7 @@ public class ReplayScreenTests
         rig.Dev.Tap(Key.Enter);
         rig.Frame();
         Assert.True(rig.Screen.ListOpen);
-        Assert.Contains("cannot be played", rig.Screen.Message);
+        Assert.Equal("cannot play it: not a replay", rig.Screen.Message);
 
         var before = rig.Mine.Snapshot();
         rig.Dev.Tap(Key.Down);

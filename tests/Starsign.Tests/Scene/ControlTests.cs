@@ -97,7 +97,7 @@ public sealed class ControlTests
         Assert.False(gm.UI.ActiveSelf);
         Assert.True(gm.scoreText.SceneObject.ActiveSelf);
         Assert.True(gm.Spawners.ActiveSelf);
-        Assert.Equal(4, world.FindAllWithTag("lifes").Count(l => l.Image!.Enabled));
+        Assert.Equal(ShipDesigns.All[0].Life, world.FindAllWithTag("lifes").Count(l => l.Image!.Enabled));
 
         world.Input.QueueClick("PauseButton");
         run.Step(default);

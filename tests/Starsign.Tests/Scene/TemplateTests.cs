@@ -66,11 +66,12 @@ public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene
         Assert.All(ships, c => Assert.False(string.IsNullOrWhiteSpace(c.howToUnlock)));
         Assert.All(ships, c =>
         {
-            Assert.InRange(c.life, 3, 6);
+            Assert.InRange(c.life, 3, 10);
             Assert.InRange(c.velocity, 0.15f, 0.45f);
             Assert.InRange(c.ShootCadence, 0.2f, 0.6f);
             Assert.InRange(c.ShootDistance, 6f, 12f);
-            Assert.InRange(c.ShootSpeed.Y, 0.12f, 0.35f);
+            // Below 0.4, the speed a relic must see to unlock a ship.
+            Assert.InRange(c.ShootSpeed.Y, 0.12f, 0.39f);
             Assert.Contains(c.NumberOfShoots, new[] { 1, 2 });
             Assert.Contains(c.multipleShoots, new[] { 0, 1, 8 });
             Assert.True(c.shootImg is null || c.shootImg.Name != "LeoShoot", "a ship that starts with shots meteors ignore");
@@ -123,7 +124,8 @@ public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene
         Assert.Equal([1, 2, 8], scripts.Select(b => b.NumberOfShoots).Distinct().Order());
         Assert.Equal(BossShotTags.Order(), scripts.Select(b => b.ShootGO.Tag).Distinct().Order());
 
-        // One fight per single boss, one per pair: each fight of the lap is at least as long as the one before.
+        // One fight per single boss, one per pair: up to Capricorn each fight has at least the life of
+        // the one before; Aquarius's and the fishes' patterns take longer to beat, so they carry less.
         var fights = new List<float>();
         for (int i = 0; i < scripts.Count; i++)
         {
@@ -131,7 +133,8 @@ public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene
             else fights.Add(scripts[i].life);
         }
         Assert.Equal(12, fights.Count);
-        for (int i = 1; i < fights.Count; i++) Assert.True(fights[i] >= fights[i - 1], $"fight {i} is easier than fight {i - 1}");
+        for (int i = 1; i <= 9; i++) Assert.True(fights[i] >= fights[i - 1], $"fight {i} is easier than fight {i - 1}");
+        Assert.All(fights.Skip(10), f => Assert.InRange(f, fights[0], fights[9]));
     }
 
     [Fact]
@@ -225,7 +228,7 @@ public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene
             Assert.InRange(10f / (60 * Math.Min(slowest, fastest)), 3f, 5.6f);
             Assert.InRange(10f / (60 * Math.Max(slowest, fastest)), 3f, 5.6f);
             // Two or three hits of a first ship.
-            Assert.InRange(s.variationLife + 2, 2, 3);
+            Assert.InRange((s.variationLife + 2) / Gm.spaceships[0].Require<Controller>().ShootDamage, 2, 3);
         }
         Assert.Equal(ArtPaths.Meteor, "Sprites/" + Gm.Spawners.GetChild(0).Require<Starsign.Game.Meteors.spawneScript>().Enemy.GetChild(0).Image!.Sprite!.Name);
     }

@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Ui;
 
@@ -9,12 +10,11 @@ namespace Starsign.Game.Ui;
 /// </summary>
 public sealed class GeneralFade : Behaviour
 {
-    public const string CurtainTag = "bgforfade";
     public const string CurtainLogLine = "Curtain falling before the run";
 
     public void FadeIn()
     {
-        foreach (var curtain in FindAllWithTag(CurtainTag))
+        foreach (var curtain in FindAllWithTag(Tags.Curtain))
         {
             var img = curtain.Image!;
             img.Enabled = true;
@@ -26,7 +26,7 @@ public sealed class GeneralFade : Behaviour
 
     public void FadeOut()
     {
-        foreach (var curtain in FindAllWithTag(CurtainTag))
+        foreach (var curtain in FindAllWithTag(Tags.Curtain))
         {
             var img = curtain.Image!;
             img.Enabled = true;

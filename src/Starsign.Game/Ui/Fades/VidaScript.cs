@@ -1,12 +1,11 @@
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Ui;
 
 /// <summary>Fades the life icons.</summary>
 public sealed class VidaScript : Behaviour
 {
-    public const string LifesTag = "lifes";
-
     public void FadeIn(int child)
     {
         var img = SceneObject.GetChild(child).Image!;
@@ -19,7 +18,7 @@ public sealed class VidaScript : Behaviour
     /// <summary>Every life icon at once, each with its own routine.</summary>
     public void FadeOut()
     {
-        foreach (var icon in FindAllWithTag(LifesTag))
+        foreach (var icon in FindAllWithTag(Tags.Lifes))
             StartRoutine(Fader.FadeOut(new FadeTarget(icon.Image!)));
     }
 }
