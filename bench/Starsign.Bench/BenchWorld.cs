@@ -83,11 +83,11 @@ internal static class BenchWorld
             this.layout = layout;
             rng = new Random(seed);
             var world = Run.World;
-            var gm = world.Find("GameManager")!.Require<GameManager>();
+            var gm = world.Find(Names.GameManager)!.Require<GameManager>();
             shotTemplate = gm.Player.Require<Controller>().ShootGO;
-            buffer = world.Find("BulletBuffer")!;
+            buffer = world.Find(Names.BulletBuffer)!;
             var meteorTemplate = gm.Spawners.GetChild(0).Require<spawneScript>().Enemy;
-            var canvas = world.Find("Canvas")!;
+            var canvas = world.Find(Names.Canvas)!;
             for (int i = 0; i < shotCount / 10; i++)
             {
                 var m = world.Clone(meteorTemplate, canvas);

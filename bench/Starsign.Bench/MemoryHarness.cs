@@ -21,7 +21,7 @@ public static class MemoryHarness
 
         public void Drive(World world, ref InputFrame frame)
         {
-            var gm = world.Find("GameManager");
+            var gm = world.Find(Names.GameManager);
             if (gm != manager)
             {
                 manager = gm;
@@ -31,9 +31,9 @@ public static class MemoryHarness
             var ship = world.FindWithTag(Tags.Player);
             // An advert may cover the start screen for a while: press until the run begins.
             if (ship is null && framesOnScreen >= 75 && framesOnScreen % 30 == 15 && !world.Ads.IsShowing
-                && world.Find("StartButton") is not null)
+                && world.Find(Names.StartButton) is not null)
             {
-                world.Input.QueueClick("StartButton");
+                world.Input.QueueClick(Names.StartButton);
                 if (!counted) RunsStarted++;
                 counted = true;
             }
@@ -64,7 +64,7 @@ public static class MemoryHarness
             {
                 var w = run.World;
                 var ship = w.FindWithTag(Tags.Player);
-                Console.WriteLine($"frame {frames}: runs {pilot.RunsStarted} scale {w.Time.TimeScale} ship {(ship is null ? "none" : ship.Position.ToString())} boss {w.FindWithTag(Tags.Boss)?.Name} score {w.Find("ScoreText")?.Text?.Text} life {ship?.Get<Starsign.Game.Player.Controller>()?.life}");
+                Console.WriteLine($"frame {frames}: runs {pilot.RunsStarted} scale {w.Time.TimeScale} ship {(ship is null ? "none" : ship.Position.ToString())} boss {w.FindWithTag(Tags.Boss)?.Name} score {w.Find(Names.ScoreText)?.Text?.Text} life {ship?.Get<Starsign.Game.Player.Controller>()?.life}");
             }
             if (pilot.RunsStarted == lastRuns) continue;
             lastRuns = pilot.RunsStarted;

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Bench;
 
@@ -23,8 +24,8 @@ public class SpawnBenchmark
     public void Setup()
     {
         world = BenchWorld.Game(seed: 1, autoplay: false).World;
-        template = world.Find("GameManager")!.Require<GameManager>().Player.Require<Controller>().ShootGO;
-        buffer = world.Find("BulletBuffer")!;
+        template = world.Find(Names.GameManager)!.Require<GameManager>().Player.Require<Controller>().ShootGO;
+        buffer = world.Find(Names.BulletBuffer)!;
     }
 
     [Benchmark(OperationsPerInvoke = Volley)]

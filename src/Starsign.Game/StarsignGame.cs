@@ -8,7 +8,7 @@ namespace Starsign.Game;
 /// <summary>Puts the game into a world: its pictures, its sounds and its one scene.</summary>
 public static class StarsignGame
 {
-    public const string FirstScene = SampleScene.Name;
+    public const string FirstScene = SceneContract.Scene;
 
     /// <summary>
     /// The generated art and sound go last in the resource chain, so files the program puts
@@ -18,7 +18,7 @@ public static class StarsignGame
     {
         world.Resources.Add(new GeneratedArt());
         world.Resources.Add(new GeneratedSound());
-        world.Scenes.Register(SampleScene.Name, SampleScene.Build);
+        world.Scenes.Register(SceneContract.Scene, SampleScene.Build);
     }
 
     /// <summary>

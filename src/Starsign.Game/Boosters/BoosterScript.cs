@@ -28,7 +28,7 @@ public sealed class BoosterScript : Behaviour
 
     public override void Created()
     {
-        db = Find("DB")!;
+        db = Find(Names.DB)!;
         img = SceneObject.GetChild(0).Image!;
     }
 

@@ -51,7 +51,7 @@ public sealed class BossScript : Behaviour
 
     private Image Look => SceneObject.GetChild(0).Image!;
     private FollowThePath Path => SceneObject.Require<FollowThePath>();
-    private GameManager Gm => Find("GameManager")!.Require<GameManager>();
+    private GameManager Gm => Find(Names.GameManager)!.Require<GameManager>();
 
     public override void EachFrame()
     {

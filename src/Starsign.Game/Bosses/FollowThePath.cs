@@ -27,7 +27,7 @@ public sealed class FollowThePath : Behaviour
     {
         var start = waypoints[waypointIndex].Position;
         SceneObject.Position = new Vector3(start.X, start.Y, 0);
-        gm = Find("GameManager")!.Require<GameManager>();
+        gm = Find(Names.GameManager)!.Require<GameManager>();
     }
 
     public override void EachFrame()

@@ -30,7 +30,7 @@ public sealed class ObjScript : Behaviour
     {
         if (!other.SceneObject.CompareTag(Tags.Player)) return;
         var player = other.SceneObject;
-        Find("GameManager")!.Require<GameManager>().NoObjectGotten = false;
+        Find(Names.GameManager)!.Require<GameManager>().NoObjectGotten = false;
         Apply(name, player);
 
         // The unlocks see the ship as the relic left it, before the caps.

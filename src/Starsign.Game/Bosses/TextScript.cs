@@ -17,7 +17,7 @@ public sealed class TextScript : Behaviour
 
     public override void Created()
     {
-        var path = Find("TextPath")!;
+        var path = Find(Names.TextPath)!;
         waypoints = new SceneObject[path.ChildCount];
         for (int i = 0; i < waypoints.Length; i++) waypoints[i] = path.GetChild(i);
     }

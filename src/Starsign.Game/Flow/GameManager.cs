@@ -3,6 +3,7 @@ using Starsign.Engine;
 using Starsign.Game.Ads;
 using Starsign.Game.Bosses;
 using Starsign.Game.Player;
+using Starsign.Game.Scene;
 using Starsign.Game.Ui;
 using static Starsign.Game.Scene.SceneContract;
 
@@ -95,7 +96,7 @@ public sealed partial class GameManager : Behaviour
         // A pause pressed in the moment before the reload would leave the new start screen
         // frozen with no pause button to lift it: a start screen never begins paused.
         if (Time.TimeScale == 0) Time.TimeScale = 1;
-        audio = Find("AudioManager")!.Get<AudioManager>()!;
+        audio = Find(Names.AudioManager)!.Get<AudioManager>()!;
         ActiveSounds(Settings.GetInt("activeSound", 1) == 1);
         ActiveMusics(Settings.GetInt("activeMusic", 1) == 1);
         GeneralFade.Get<Ui.GeneralFade>()!.FadeOut();
@@ -132,7 +133,7 @@ public sealed partial class GameManager : Behaviour
             isInterBosses = false;
         }
 
-        if (Input.BackPressed && !starts && Find("OptionsUI") is { } options)
+        if (Input.BackPressed && !starts && Find(Names.OptionsUI) is { } options)
             options.Get<optionsMenuScript>()!.StatsOn();
     }
 
@@ -252,7 +253,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Clones a boss under the canvas, stronger after the first lap; gives its life.</summary>
     private float BringBoss(SceneObject template, out SceneObject boss)
     {
-        boss = Clone(template, Find("Canvas"));
+        boss = Clone(template, Find(Names.Canvas));
         var script = boss.Get<BossScript>()!;
         if (actualLap >= 1) script.UpgradeWithLap(actualLap);
         return script.life;
@@ -399,11 +400,11 @@ public sealed partial class GameManager : Behaviour
         yield return Wait.ForSeconds(ReloadDelay);
         if (Settings.GetInt("AdCount", 0) > 2)
         {
-            Find("AdManager")!.Get<AdMobScript>()!.ShowRewardBasedAd();
+            Find(Names.AdManager)!.Get<AdMobScript>()!.ShowRewardBasedAd();
             Settings.SetInt("AdCount", 0);
         }
         Settings.SetInt("AdCount", Settings.GetInt("AdCount", 0) + 1);
-        World.LoadScene("SampleScene");
+        World.LoadScene(SceneContract.Scene);
     }
 
     // ---- switches -------------------------------------------------------------------------

@@ -42,23 +42,23 @@ public static class GameStatus
         InRun(world) && world.FindWithTag(Tags.Player) is { } ship ? ship.Position : null;
 
     /// <summary>The control a finger would press to pause or resume the run.</summary>
-    public static string PauseControl(World world) => "PauseButton";
+    public static string PauseControl(World world) => Names.PauseButton;
 
     /// <summary>What a step back is in a run: back a page of the pause menu, else the pause button.</summary>
     public static string BackControl(World world) => PauseMenu(world)?.Showing?.Name switch
     {
-        SampleScene.QuitConfirmName => SampleScene.QuitNoButtonName,
-        SampleScene.PauseOptionsName => SampleScene.PauseOptionsBackName,
+        Names.QuitConfirm => Names.QuitNoButton,
+        Names.PauseOptions => Names.PauseOptionsBack,
         _ => PauseControl(world),
     };
 
     /// <summary>The control a keyboard or pad focuses first on the menus now.</summary>
     public static string PreferredControl(World world) => PauseMenu(world)?.Showing?.Name switch
     {
-        null => "StartButton",
-        SampleScene.QuitConfirmName => SampleScene.QuitNoButtonName,
-        SampleScene.PauseOptionsName => SampleScene.PauseMasterDownName,
-        _ => SampleScene.ResumeButtonName,
+        null => Names.StartButton,
+        Names.QuitConfirm => Names.QuitNoButton,
+        Names.PauseOptions => Names.PauseMasterDown,
+        _ => Names.ResumeButton,
     };
 
     private static PauseMenuScript? PauseMenu(World world) =>
@@ -66,10 +66,10 @@ public static class GameStatus
 
     /// <summary>The controls that turn the hangar, while the start screen shows it.</summary>
     public static (string left, string right)? HangarControls(World world) =>
-        OnStartScreen(world) ? ("ShipLeft", "ShipRight") : null;
+        OnStartScreen(world) ? (Names.ShipLeft, Names.ShipRight) : null;
 
     /// <summary>The sound switch: whether effects may be heard.</summary>
-    public static bool SoundsOn(World world) => world.Find("AudioManager")?.Get<AudioManager>() is { soundsActive: true };
+    public static bool SoundsOn(World world) => world.Find(Names.AudioManager)?.Get<AudioManager>() is { soundsActive: true };
 
-    private static GameManager? Manager(World world) => world.Find("GameManager")?.Get<GameManager>();
+    private static GameManager? Manager(World world) => world.Find(Names.GameManager)?.Get<GameManager>();
 }

@@ -46,7 +46,7 @@ public sealed class EnemyScript : Behaviour
 
     private Image Picture => SceneObject.GetChild(0).Image!;
 
-    private GameManager Manager => Find("GameManager")!.Require<GameManager>();
+    private GameManager Manager => Find(Names.GameManager)!.Require<GameManager>();
 
     public void LoadEnemy(int type, int variationLife, Vector2 variationVelocity, float variationSize, float variationRotarionVelocity, bool boosterEnemy)
     {

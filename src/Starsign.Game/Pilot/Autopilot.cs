@@ -88,7 +88,7 @@ public sealed class Autopilot : IInputDriver
     public void Drive(World world, ref InputFrame frame)
     {
         // A new "GameManager" means the scene was (re)loaded: back to the start screen.
-        var manager = world.Find("GameManager");
+        var manager = world.Find(Names.GameManager);
         if (manager != sceneManager)
         {
             sceneManager = manager;
@@ -104,9 +104,9 @@ public sealed class Autopilot : IInputDriver
             frame.PointerHeld = false;
             // Pressed again now and then: an advert can cover the start screen and swallow a tap.
             if (framesThisLoad >= StartDelayFrames && framesThisLoad % RetryFrames == StartDelayFrames % RetryFrames
-                && !world.Ads.IsShowing && world.Find("StartButton") is { ActiveInHierarchy: true })
+                && !world.Ads.IsShowing && world.Find(Names.StartButton) is { ActiveInHierarchy: true })
             {
-                world.Input.QueueClick("StartButton");
+                world.Input.QueueClick(Names.StartButton);
                 if (!startPressed) StartsPressed++;
                 startPressed = true;
             }
@@ -163,8 +163,8 @@ public sealed class Autopilot : IInputDriver
 
         // Boosters fall from the spawners, relics drift down under the bosses' parent.
         pickups.Clear();
-        if (world.Find("Spawners") is { } spawners) CollectPickups(spawners);
-        if (world.Find("Canvas") is { } canvas) CollectPickups(canvas);
+        if (world.Find(Names.Spawners) is { } spawners) CollectPickups(spawners);
+        if (world.Find(Names.Canvas) is { } canvas) CollectPickups(canvas);
     }
 
     /// <summary>A shot breaking up or blocked no longer hurts: its picture tells.</summary>

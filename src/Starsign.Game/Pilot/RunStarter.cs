@@ -16,7 +16,7 @@ internal sealed class RunStarter
     /// <summary>True while the ship flies; otherwise presses START when it is time and returns false.</summary>
     public bool Flying(World world)
     {
-        var manager = world.Find("GameManager");
+        var manager = world.Find(Names.GameManager);
         if (manager != sceneManager)
         {
             sceneManager = manager;
@@ -26,8 +26,8 @@ internal sealed class RunStarter
         if (world.FindWithTag(Tags.Player) is not null) return true;
 
         bool due = framesThisLoad >= Autopilot.StartDelayFrames && (framesThisLoad - Autopilot.StartDelayFrames) % 90 == 0;
-        if (due && GameStatus.OnStartScreen(world) && !world.Ads.IsShowing && world.Find("StartButton") is { ActiveInHierarchy: true })
-            world.Input.QueueClick("StartButton");
+        if (due && GameStatus.OnStartScreen(world) && !world.Ads.IsShowing && world.Find(Names.StartButton) is { ActiveInHierarchy: true })
+            world.Input.QueueClick(Names.StartButton);
         return false;
     }
 }

@@ -43,8 +43,8 @@ public sealed class Controller : Behaviour
 
     public override void BeforeFirstFrame()
     {
-        gm = Find("GameManager")!.Require<GameManager>();
-        audio = Find("AudioManager")!.Require<AudioManager>();
+        gm = Find(Names.GameManager)!.Require<GameManager>();
+        audio = Find(Names.AudioManager)!.Require<AudioManager>();
     }
 
     public override void EachFrame()

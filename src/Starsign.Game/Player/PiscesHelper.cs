@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Player;
 
@@ -22,7 +23,7 @@ public sealed class PiscesHelper : Behaviour
     public override void Created()
     {
         timer = 0;
-        BufferObject = Find("BulletBuffer")!;
+        BufferObject = Find(Names.BulletBuffer)!;
     }
 
     public override void EachFrame()

@@ -181,7 +181,7 @@ public sealed class ShootScript : Behaviour
             Destroy(SceneObject);
         else if (t == Tags.EnemyProtections && s == Tags.Shoot)
         {
-            Find("GameManager")!.Require<GameManager>().EnemyProtects();
+            Find(Names.GameManager)!.Require<GameManager>().EnemyProtects();
             destroyedByBlock = true;
         }
     }

@@ -45,9 +45,9 @@ public sealed partial class SampleScene
     /// <summary>Where bosses, the ship and the shots live, and the limits that sweep them away.</summary>
     private void BuildPlayField()
     {
-        canvas = Root("Canvas", 0, 0, SortingLayer.Play);
+        canvas = Root(Names.Canvas, 0, 0, SortingLayer.Play);
         spaceShipBuffer = Root("SpaceShipBuffer", ShipStart.X, ShipStart.Y, SortingLayer.Play);
-        bulletBuffer = Root("BulletBuffer", 0, 0, SortingLayer.Play);
+        bulletBuffer = Root(Names.BulletBuffer, 0, 0, SortingLayer.Play);
 
         // Just outside the view; the top one sits above the meteor spawners so new meteors
         // are not swept away before they fall in.

@@ -22,7 +22,7 @@ public sealed partial class SampleScene
         south = Root("South", SouthPoint.X, SouthPoint.Y, SortingLayer.Play);
 
         // Captions come in from the right, stop in the middle and leave to the left.
-        var text = Root("TextPath", 0, 0, SortingLayer.Interface);
+        var text = Root(Names.TextPath, 0, 0, SortingLayer.Interface);
         Child(text, "Right", HalfWidth + 3.5f, 1f);
         Child(text, "Middle", 0, 1f).Tag = Tags.ShootPoint;
         Child(text, "Left", -HalfWidth - 3.5f, 1f);

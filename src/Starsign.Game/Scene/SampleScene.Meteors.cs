@@ -33,7 +33,7 @@ public sealed partial class SampleScene
         var meteor = MakeMeteor();
         var booster = MakeBooster();
 
-        var spawners = Root("Spawners", 0, SpawnerY, SortingLayer.Play);
+        var spawners = Root(Names.Spawners, 0, SpawnerY, SortingLayer.Play);
         for (int i = 0; i < SpawnerXs.Length; i++)
         {
             var o = Child(spawners, "Spawner" + i, SpawnerXs[i], 0);

@@ -2,14 +2,12 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
 public sealed partial class SampleScene
 {
-    public const string OptionsPanelName = "OptionsUI";
-    public const string StatsPanelName = "StatsUI";
-
     /// <summary>The panels rest off screen on either side and slide to the middle.</summary>
     public const float OptionsRestX = 8f, StatsRestX = -8f;
 
@@ -43,7 +41,7 @@ public sealed partial class SampleScene
 
     private void BuildStatsPanel()
     {
-        var panel = Panel(StatsPanelName, StatsRestX, "STATISTICS");
+        var panel = Panel(Names.StatsUI, StatsRestX, "STATISTICS");
         var s = panel.Add<statsMenuScript>();
         statsPanel = s;
 
@@ -74,7 +72,7 @@ public sealed partial class SampleScene
 
     private void BuildOptionsPanel()
     {
-        var panel = Panel(OptionsPanelName, OptionsRestX, "OPTIONS");
+        var panel = Panel(Names.OptionsUI, OptionsRestX, "OPTIONS");
         var o = panel.Add<optionsMenuScript>();
         optionsPanel = o;
         o.MaxScore = maxScore;
@@ -93,7 +91,7 @@ public sealed partial class SampleScene
         Label(Child(quit, "Caption", 0, -0.55f), "QUIT", 10, UiColours.Hint);
 
         BuildVolumeRows(panel, "", 0.95f);
-        Control(panel, ControlsButtonName, 0, -1.9f, ArtPaths.Ui("Button"), new Vector2(3.6f, 0.5f), AskControls, "CONTROLS");
+        Control(panel, Names.ControlsButton, 0, -1.9f, ArtPaths.Ui("Button"), new Vector2(3.6f, 0.5f), AskControls, "CONTROLS");
         Label(Child(panel, "BackHint", 0, -2.5f), "ESC opens this panel", 10, UiColours.Hint);
         BuildEffectSwitches(panel);
 
@@ -102,5 +100,5 @@ public sealed partial class SampleScene
     }
 
     /// <summary>The manager that plays: after a reload the one kept from the first load.</summary>
-    private AudioManager PlayingAudio() => world.Find("AudioManager")!.Require<AudioManager>();
+    private AudioManager PlayingAudio() => world.Find(Names.AudioManager)!.Require<AudioManager>();
 }

@@ -3,27 +3,18 @@ using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Flow;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
 public sealed partial class SampleScene
 {
-    public const string PauseMenuName = "PauseMenu";
-    public const string ResumeButtonName = "ResumeButton", PauseOptionsButtonName = "PauseOptionsButton";
-    public const string QuitToTitleButtonName = "QuitToTitleButton", QuitConfirmName = "QuitConfirm";
-    public const string QuitYesButtonName = "QuitYesButton", QuitNoButtonName = "QuitNoButton";
-    public const string PauseOptionsName = "PauseOptions", PauseOptionsBackName = "PauseOptionsBack";
-    public const string ControlsButtonName = "ControlsButton", PauseControlsButtonName = "PauseControlsButton";
-
-    /// <summary>The first control of the pause menu's options page (its master volume's minus).</summary>
-    public const string PauseMasterDownName = "PauseMasterDown";
-
     private static readonly Vector2 MenuButton = new(3.2f, 0.7f);
 
     /// <summary>The menu over a paused run: a veil, the word PAUSED, and three buttons.</summary>
     private void BuildPauseMenu(SceneObject pauseButton)
     {
-        var menu = Root(PauseMenuName, 0, 0, SortingLayer.Overlay);
+        var menu = Root(Names.PauseMenu, 0, 0, SortingLayer.Overlay);
         var s = pauseButton.Add<PauseMenuScript>();
         s.menu = menu;
         s.pause = pauseButton.Require<pauseButtonScript>();
@@ -32,24 +23,24 @@ public sealed partial class SampleScene
             new Color(0.024f, 0.016f, 0.08f, 0.6f));
         var main = Child(menu, "PauseMain", 0, 0);
         Label(Child(main, "PausedTitle", 0, 2.5f), "PAUSED", 30, UiColours.Text);
-        Control(main, ResumeButtonName, 0, 1.0f, ArtPaths.Ui("Button"), MenuButton, s.Resume, "RESUME");
-        Control(main, PauseOptionsButtonName, 0, 0.05f, ArtPaths.Ui("Button"), MenuButton, s.ShowOptions, "OPTIONS");
-        Control(main, QuitToTitleButtonName, 0, -0.9f, ArtPaths.Ui("Button"), MenuButton, s.AskQuit, "QUIT TO TITLE");
+        Control(main, Names.ResumeButton, 0, 1.0f, ArtPaths.Ui("Button"), MenuButton, s.Resume, "RESUME");
+        Control(main, Names.PauseOptionsButton, 0, 0.05f, ArtPaths.Ui("Button"), MenuButton, s.ShowOptions, "OPTIONS");
+        Control(main, Names.QuitToTitleButton, 0, -0.9f, ArtPaths.Ui("Button"), MenuButton, s.AskQuit, "QUIT TO TITLE");
         s.main = main;
 
-        var confirm = Child(menu, QuitConfirmName, 0, 0);
+        var confirm = Child(menu, Names.QuitConfirm, 0, 0);
         Picture(confirm, ArtPaths.Ui("Panel"), new Vector2(4.8f, 3.4f));
         Label(Child(confirm, "Question", 0, 0.75f), "END THIS RUN? IT COUNTS AS LOST: YOUR SCORE AND FEATS ARE KEPT.", 10, UiColours.Text, wrap: 4.2f);
-        Control(confirm, QuitYesButtonName, -1.05f, -0.7f, ArtPaths.Ui("Button"), new Vector2(1.8f, 0.7f), s.QuitToTitle, "YES");
-        Control(confirm, QuitNoButtonName, 1.05f, -0.7f, ArtPaths.Ui("Button"), new Vector2(1.8f, 0.7f), s.Back, "NO");
+        Control(confirm, Names.QuitYesButton, -1.05f, -0.7f, ArtPaths.Ui("Button"), new Vector2(1.8f, 0.7f), s.QuitToTitle, "YES");
+        Control(confirm, Names.QuitNoButton, 1.05f, -0.7f, ArtPaths.Ui("Button"), new Vector2(1.8f, 0.7f), s.Back, "NO");
         s.confirm = confirm;
 
-        var options = Child(menu, PauseOptionsName, 0, 0);
+        var options = Child(menu, Names.PauseOptions, 0, 0);
         Picture(options, ArtPaths.Ui("Panel"), new Vector2(5.3f, 5.2f));
         Label(Child(options, "Title", 0, 2.05f), "OPTIONS", 20, UiColours.Gold);
         BuildVolumeRows(options, "Pause", 1.05f);
-        Control(options, PauseControlsButtonName, 0, -0.75f, ArtPaths.Ui("Button"), MenuButton, AskControls, "CONTROLS");
-        Control(options, PauseOptionsBackName, 0, -1.75f, ArtPaths.Ui("Button"), MenuButton, s.Back, "BACK");
+        Control(options, Names.PauseControlsButton, 0, -0.75f, ArtPaths.Ui("Button"), MenuButton, AskControls, "CONTROLS");
+        Control(options, Names.PauseOptionsBack, 0, -1.75f, ArtPaths.Ui("Button"), MenuButton, s.Back, "BACK");
         s.options = options;
 
         menu.SetActive(false);

@@ -24,7 +24,7 @@ public sealed partial class SampleScene
     {
         var constellations = BuildConstellations();
 
-        var score = Root("ScoreText", HalfWidth - 0.12f, HalfHeight - 0.32f, SortingLayer.Interface);
+        var score = Root(Names.ScoreText, HalfWidth - 0.12f, HalfHeight - 0.32f, SortingLayer.Interface);
         var scoreLabel = Label(score, "0 :SCORE", 10, UiColours.Text, TextAlignment.Right);
         scoreLabel.Enabled = false;
         score.Add<TextsUIScript>();
@@ -47,7 +47,7 @@ public sealed partial class SampleScene
         }
         lives.SetActive(false);
 
-        var pause = Root("PauseButton", -HalfWidth + 0.35f, HalfHeight - 0.35f, SortingLayer.Interface);
+        var pause = Root(Names.PauseButton, -HalfWidth + 0.35f, HalfHeight - 0.35f, SortingLayer.Interface);
         var pauseScript = pause.Add<pauseButtonScript>();
         pauseScript.Pause = Assets.Sprite(ArtPaths.Ui("Pause"));
         pauseScript.Play = Assets.Sprite(ArtPaths.Ui("Play"));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Art;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -15,21 +16,19 @@ public sealed partial class SampleScene
 
     public const string LockedText = "SHIP LOCKED";
 
-    public const string ReplaysButtonName = "ReplaysButton";
-
     private readonly record struct StartScreen(
         SceneObject Menu, SceneObject Alert,
         SceneObject SoundOn, SceneObject SoundOff, SceneObject MusicOn, SceneObject MusicOff);
 
     private StartScreen BuildStartScreen()
     {
-        var ui = Root("UI", 0, 0, SortingLayer.Interface);
+        var ui = Root(Names.UI, 0, 0, SortingLayer.Interface);
 
         // 0: the logo.
         Picture(Child(ui, "Logo", 0, 3.85f), ArtPaths.Ui("Logo"), new Vector2(5f, 1f));
 
         // 1: the start button.
-        var startButton = Control(ui, "StartButton", 0, -2.25f, ArtPaths.Ui("Button"), new Vector2(3f, 0.75f),
+        var startButton = Control(ui, Names.StartButton, 0, -2.25f, ArtPaths.Ui("Button"), new Vector2(3f, 0.75f),
             gm.InitSinglePlayer, "START");
         startButton.Text!.FontSize = 20;
 
@@ -54,11 +53,11 @@ public sealed partial class SampleScene
         Picture(current, ArtPaths.Ship(0), new Vector2(1.7f, 1.7f));
         Label(Child(current, "ShipName", 0, -1.25f), ShipDesigns.All[0].Name, 10, UiColours.Text, wrap: 5f);
         Picture(Child(hangar, "PreviousShip", -1.55f, 0), ArtPaths.Ui("SpecialLocked"), new Vector2(0.95f, 0.95f), UiColours.Dim);
-        Control(hangar, "ShipLeft", -2.45f, 0, ArtPaths.Ui("ArrowLeft"), new Vector2(0.6f, 0.82f), gm.MoveShipsToLeft);
-        Control(hangar, "ShipRight", 2.45f, 0, ArtPaths.Ui("ArrowRight"), new Vector2(0.6f, 0.82f), gm.MoveShipsToRigth);
+        Control(hangar, Names.ShipLeft, -2.45f, 0, ArtPaths.Ui("ArrowLeft"), new Vector2(0.6f, 0.82f), gm.MoveShipsToLeft);
+        Control(hangar, Names.ShipRight, 2.45f, 0, ArtPaths.Ui("ArrowRight"), new Vector2(0.6f, 0.82f), gm.MoveShipsToRigth);
 
         // 4: the recorded runs, which the program lists and plays.
-        Control(ui, ReplaysButtonName, 0, -4.3f, ArtPaths.Ui("Button"), new Vector2(2.2f, 0.45f), world.App.RequestReplays, "REPLAYS");
+        Control(ui, Names.ReplaysButton, 0, -4.3f, ArtPaths.Ui("Button"), new Vector2(2.2f, 0.45f), world.App.RequestReplays, "REPLAYS");
 
         maxScore = Root("MaxScore", 0, 2.75f, SortingLayer.Interface);
         Label(maxScore, NoRecordText, 10, UiColours.Gold).Enabled = false;

@@ -6,6 +6,7 @@ using Starsign.Game.Art.Sound;
 using Starsign.Game.Boosters;
 using Starsign.Game.Flow;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -15,8 +16,6 @@ namespace Starsign.Game.Scene;
 /// </summary>
 public sealed partial class SampleScene
 {
-    public const string Name = "SampleScene";
-
     // The camera's view, in world units.
     public const float HalfWidth = 2.8125f;
     public const float HalfHeight = 5f;
@@ -105,9 +104,9 @@ public sealed partial class SampleScene
 
     private void BuildManagers()
     {
-        gm = world.CreateObject("GameManager").Add<GameManager>();
+        gm = world.CreateObject(Names.GameManager).Add<GameManager>();
 
-        var audioObject = world.CreateObject("AudioManager");
+        var audioObject = world.CreateObject(Names.AudioManager);
         var source = audioObject.AddAudioSource();
         var audio = audioObject.Add<AudioManager>();
         audio.Musics = [.. SoundPaths.Musics.Select(Assets.Sound)];
@@ -120,8 +119,8 @@ public sealed partial class SampleScene
         source.Clip = audio.Musics[0];
         source.Volume = 1f;
 
-        world.CreateObject("AdManager").Add<AdMobScript>();
-        world.CreateObject("DB").Add<BoosterCollection>();
+        world.CreateObject(Names.AdManager).Add<AdMobScript>();
+        world.CreateObject(Names.DB).Add<BoosterCollection>();
     }
 
     // ---- small makers shared by the parts -----------------------------------------------

@@ -33,6 +33,33 @@ public static class SceneContract
 
         /// <summary>Its children, in order, are a relic caption's path points.</summary>
         public const string TextPath = "TextPath";
+
+        /// <summary>Parent of the spawners.</summary>
+        public const string Spawners = "Spawners";
+
+        /// <summary>The start screen; the hangar is one of its children.</summary>
+        public const string UI = "UI";
+
+        public const string StatsUI = "StatsUI";
+        public const string ScoreText = "ScoreText";
+
+        // Controls the program, the pilots and the scripts press by name.
+        public const string StartButton = "StartButton";
+        public const string ShipLeft = "ShipLeft", ShipRight = "ShipRight";
+        public const string PauseButton = "PauseButton";
+        public const string ReplaysButton = "ReplaysButton";
+        public const string ControlsButton = "ControlsButton";
+
+        // The menu over a paused run and its pages.
+        public const string PauseMenu = "PauseMenu";
+        public const string ResumeButton = "ResumeButton", PauseOptionsButton = "PauseOptionsButton";
+        public const string QuitToTitleButton = "QuitToTitleButton", QuitConfirm = "QuitConfirm";
+        public const string QuitYesButton = "QuitYesButton", QuitNoButton = "QuitNoButton";
+        public const string PauseOptions = "PauseOptions", PauseOptionsBack = "PauseOptionsBack";
+        public const string PauseControlsButton = "PauseControlsButton";
+
+        /// <summary>The first control of the pause menu's options page (its master volume's minus).</summary>
+        public const string PauseMasterDown = "PauseMasterDown";
     }
 
     /// <summary>Tags, compared exactly.</summary>

@@ -3,6 +3,7 @@ using Starsign.Game.Flow;
 using Starsign.Game.Scene;
 using Starsign.Game.Ui;
 using Starsign.Input;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Desktop;
 
@@ -18,18 +19,18 @@ public class PauseMenuTests
     {
         var rig = new DeskRig(seed: 4);
         rig.StartRun();
-        Assert.False(Shown(rig, SampleScene.PauseMenuName));
+        Assert.False(Shown(rig, Names.PauseMenu));
         rig.Dev.Tap(key);
         rig.Step();
         Assert.True(rig.Paused);
-        Assert.True(Shown(rig, SampleScene.PauseMenuName));
-        Assert.True(Shown(rig, SampleScene.ResumeButtonName));
-        Assert.False(Shown(rig, SampleScene.QuitConfirmName));
+        Assert.True(Shown(rig, Names.PauseMenu));
+        Assert.True(Shown(rig, Names.ResumeButton));
+        Assert.False(Shown(rig, Names.QuitConfirm));
         rig.Dev.Tap(key);
         rig.Step();
         Assert.False(rig.Paused);
         Assert.Equal(1f, rig.World.Time.TimeScale);
-        Assert.False(Shown(rig, SampleScene.PauseMenuName));
+        Assert.False(Shown(rig, Names.PauseMenu));
     }
 
     [Fact]
@@ -41,7 +42,7 @@ public class PauseMenuTests
         rig.World.Frame(DeskRig.Frame, new InputFrame { BackPressed = true });
         rig.Step(3);
         Assert.False(rig.Paused);
-        Assert.False(Shown(rig, SampleScene.PauseMenuName));
+        Assert.False(Shown(rig, Names.PauseMenu));
         Assert.False(rig.World.Find("OptionsUI")!.Position.X == 0);
     }
 
@@ -54,33 +55,33 @@ public class PauseMenuTests
         rig.Step();
         rig.Dev.Tap(Key.Down);
         rig.Step();
-        Assert.Equal(SampleScene.PauseOptionsButtonName, rig.Input.Focus);
+        Assert.Equal(Names.PauseOptionsButton, rig.Input.Focus);
         rig.Dev.Tap(Key.Enter);
         rig.Step(2);
-        Assert.True(Shown(rig, SampleScene.PauseOptionsName));
-        Assert.False(Shown(rig, SampleScene.ResumeButtonName));
+        Assert.True(Shown(rig, Names.PauseOptions));
+        Assert.False(Shown(rig, Names.ResumeButton));
         // The page's first control is the master volume's minus: Enter turns it down a step.
-        Assert.Equal(SampleScene.PauseMasterDownName, rig.Input.Focus);
+        Assert.Equal(Names.PauseMasterDown, rig.Input.Focus);
         rig.Dev.Tap(Key.Enter);
         rig.Step();
         Assert.Equal(90, rig.Store.GetInt(VolumeLevels.MasterKey));
         rig.Dev.Tap(Key.Escape);
         rig.Step(2);
         Assert.True(rig.Paused, "a step back on a page of the menu does not resume");
-        Assert.True(Shown(rig, SampleScene.ResumeButtonName));
+        Assert.True(Shown(rig, Names.ResumeButton));
         rig.Dev.Tap(Key.Down);
         rig.Step();
         rig.Dev.Tap(Key.Down);
         rig.Step();
-        Assert.Equal(SampleScene.QuitToTitleButtonName, rig.Input.Focus);
+        Assert.Equal(Names.QuitToTitleButton, rig.Input.Focus);
         rig.Dev.Tap(Key.Enter);
         rig.Step(2);
-        Assert.True(Shown(rig, SampleScene.QuitConfirmName));
+        Assert.True(Shown(rig, Names.QuitConfirm));
         // The safe answer comes first.
-        Assert.Equal(SampleScene.QuitNoButtonName, rig.Input.Focus);
+        Assert.Equal(Names.QuitNoButton, rig.Input.Focus);
         rig.Dev.Tap(Key.Escape);
         rig.Step(2);
-        Assert.False(Shown(rig, SampleScene.QuitConfirmName));
+        Assert.False(Shown(rig, Names.QuitConfirm));
         Assert.True(rig.Paused);
         Assert.True(GameStatus.InRun(rig.World));
     }
@@ -98,19 +99,19 @@ public class PauseMenuTests
         });
         rig.Dev.Tap(Key.Escape);
         rig.Step();
-        rig.World.Input.QueueClick(SampleScene.QuitToTitleButtonName);
+        rig.World.Input.QueueClick(Names.QuitToTitleButton);
         rig.Step();
-        rig.World.Input.QueueClick(SampleScene.QuitNoButtonName);
+        rig.World.Input.QueueClick(Names.QuitNoButton);
         rig.Step();
         Assert.True(GameStatus.InRun(rig.World));
-        rig.World.Input.QueueClick(SampleScene.QuitToTitleButtonName);
+        rig.World.Input.QueueClick(Names.QuitToTitleButton);
         rig.Step();
-        rig.World.Input.QueueClick(SampleScene.QuitYesButtonName);
+        rig.World.Input.QueueClick(Names.QuitYesButton);
         rig.Step();
         Assert.Single(lost);
         Assert.False(GameStatus.InRun(rig.World));
         Assert.Equal(1f, rig.World.Time.TimeScale);
-        Assert.False(Shown(rig, SampleScene.PauseMenuName));
+        Assert.False(Shown(rig, Names.PauseMenu));
         Assert.True(store.HasKey("MaxScore"), "the loss stored the best score");
         var manager = rig.World.Find("GameManager");
         // As after any loss, the scene loads again a little later: back on the start screen.
@@ -149,7 +150,7 @@ public class PauseMenuTests
         rig.StartRun();
         rig.Dev.Tap(Key.Escape);
         rig.Step();
-        rig.World.Input.QueueClick(SampleScene.PauseOptionsButtonName);
+        rig.World.Input.QueueClick(Names.PauseOptionsButton);
         rig.Step();
         Assert.Equal("70%", rig.World.Find("PauseMusicVolume")!.GetChild(2).Text!.Text);
         rig.World.Input.QueueClick("PauseMusicUp");

@@ -7,6 +7,7 @@ using Starsign.Replays;
 using Starsign.Tests.Desktop;
 using Starsign.Tests.ProgramLayer;
 using Starsign.Tests.Scene;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Replays;
 
@@ -64,7 +65,7 @@ public class ReplayScreenTests
         Assert.False(rig.Screen.Holds(rig.World));
         var run = new HeadlessRunner(rig.World);
         run.Step(default);
-        rig.World.Input.QueueClick(Starsign.Game.Scene.SampleScene.ReplaysButtonName);
+        rig.World.Input.QueueClick(Names.ReplaysButton);
         run.Step(default);
         rig.Frame();
         Assert.True(rig.Screen.ListOpen);

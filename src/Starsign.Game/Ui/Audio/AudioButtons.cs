@@ -1,4 +1,5 @@
 using Starsign.Engine;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Ui;
 
@@ -13,7 +14,7 @@ public sealed class AudioButtons : Behaviour
     public override void BeforeFirstFrame()
     {
         audioSource = SceneObject.Audio!;
-        audioManager = Find("AudioManager")!.Require<AudioManager>();
+        audioManager = Find(Names.AudioManager)!.Require<AudioManager>();
     }
 
     public void PlayerSound()

@@ -36,5 +36,5 @@ public sealed class GeneralFade : Behaviour
 
     public void FadeOut(int child) => StartRoutine(Fader.FadeOut(new FadeTarget(SceneObject.GetChild(child).Image!)));
 
-    private void StartTheRun() => Find("GameManager")!.Get<GameManager>()!.InitSinglePlayer2();
+    private void StartTheRun() => Find(Names.GameManager)!.Get<GameManager>()!.InitSinglePlayer2();
 }

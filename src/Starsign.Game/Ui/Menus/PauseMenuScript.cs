@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Ui;
 
@@ -19,7 +20,7 @@ public sealed class PauseMenuScript : Behaviour
 
     private GameManager? gm;
 
-    public override void BeforeFirstFrame() => gm = World.Find("GameManager")?.Get<GameManager>();
+    public override void BeforeFirstFrame() => gm = World.Find(Names.GameManager)?.Get<GameManager>();
 
     public override void EachFrame()
     {
