@@ -29,7 +29,7 @@ public sealed class BoosterScript : Behaviour
     public override void Created()
     {
         db = Find(Names.DB)!;
-        img = SceneObject.GetChild(0).Image!;
+        img = SceneObject.GetChild(Children.Picture).Image!;
     }
 
     public void LoadNewBooster(float size, float rotationVelocity, int index)
@@ -46,7 +46,7 @@ public sealed class BoosterScript : Behaviour
     {
         // Per frame and unscaled: a pickup keeps drifting while the game is paused.
         rot += RotationVelocity;
-        SceneObject.GetChild(0).Rotation = rot;
+        SceneObject.GetChild(Children.Picture).Rotation = rot;
         var p = SceneObject.Position;
         SceneObject.Position = new Vector3(p.X - Velocity.X, p.Y - Velocity.Y, 0);
     }

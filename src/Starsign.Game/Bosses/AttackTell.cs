@@ -45,7 +45,7 @@ public sealed class AttackTell : Behaviour
             from = to;
             next = next + 1 > points.Length - 1 ? 1 : next + 1;
         }
-        var look = SceneObject.GetChild(0).Image!;
+        var look = SceneObject.GetChild(Children.Picture).Image!;
         if (look.Sprite != boss.imgShootig) look.Sprite = boss.imgShootig;
     }
 }

@@ -49,7 +49,7 @@ public sealed class BossScript : Behaviour
     private static readonly Color HitTint = Color.FromBytes(255, 165, 165, 255);
     private static readonly Color Yellow = new(1, 235 / 255f, 4 / 255f, 1);
 
-    private Image Look => SceneObject.GetChild(0).Image!;
+    private Image Look => SceneObject.GetChild(Children.Picture).Image!;
     private FollowThePath Path => SceneObject.Require<FollowThePath>();
     private GameManager Gm => Find(Names.GameManager)!.Require<GameManager>();
 
@@ -184,8 +184,8 @@ public sealed class BossScript : Behaviour
                 Log.Write("Cancer Defense");
                 path.moveSpeed *= 0.5f;
                 Shooting = false;
-                SceneObject.GetChild(2).SetActive(true);
-                SceneObject.GetChild(3).SetActive(false);
+                SceneObject.GetChild(Children.CancerDefence).SetActive(true);
+                SceneObject.GetChild(Children.CancerAttack).SetActive(false);
                 chosen = img1;
             }
             else
@@ -193,8 +193,8 @@ public sealed class BossScript : Behaviour
                 Log.Write("Cancer Attack");
                 path.moveSpeed *= 2;
                 Shooting = true;
-                SceneObject.GetChild(2).SetActive(false);
-                SceneObject.GetChild(3).SetActive(true);
+                SceneObject.GetChild(Children.CancerDefence).SetActive(false);
+                SceneObject.GetChild(Children.CancerAttack).SetActive(true);
                 chosen = imgShootig;
             }
         }

@@ -22,7 +22,7 @@ public sealed class ObjScript : Behaviour
     {
         // Degrees per frame, not per second.
         rot += 0.5f;
-        SceneObject.GetChild(0).Rotation = rot;
+        SceneObject.GetChild(Children.Picture).Rotation = rot;
         SceneObject.Position = Planar.Step(SceneObject.Position, South.Position, 1 * Time.DeltaTime);
     }
 
@@ -83,8 +83,8 @@ public sealed class ObjScript : Behaviour
     {
         var caption = Clone(Textgo, SceneObject);
         caption.SetParent(SceneObject.Parent, keepWorldPlacement: true);
-        caption.GetChild(0).Text!.Text = title;
-        caption.GetChild(1).Text!.Text = motto;
+        caption.GetChild(Children.CaptionTitle).Text!.Text = title;
+        caption.GetChild(Children.CaptionMotto).Text!.Text = motto;
         Settings.SetInt(key, 1);
         if (counter is not null) Settings.Increment(counter);
     }

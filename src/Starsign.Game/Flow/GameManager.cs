@@ -262,7 +262,7 @@ public sealed partial class GameManager : Behaviour
     public void InitBarLife(float bossML)
     {
         LifeBar.Get<ImageFades>()!.FadeIn();
-        LifeBar.GetChild(0).Get<ImageFades>()!.FadeIn();
+        LifeBar.GetChild(Children.LifeBarFill).Get<ImageFades>()!.FadeIn();
         maxLifeBoss = bossML;
         actualLifeBoss = bossML;
         UpdateBarLife(0);
@@ -273,13 +273,13 @@ public sealed partial class GameManager : Behaviour
     {
         actualLifeBoss -= damage;
         // The image keeps its fill within 0..1, so life below 0 shows an empty bar.
-        LifeBar.GetChild(0).Image!.FillAmount = actualLifeBoss / maxLifeBoss;
+        LifeBar.GetChild(Children.LifeBarFill).Image!.FillAmount = actualLifeBoss / maxLifeBoss;
     }
 
     public void FinishBarLife()
     {
         LifeBar.Get<ImageFades>()!.FadeOut();
-        LifeBar.GetChild(0).Get<ImageFades>()!.FadeOut();
+        LifeBar.GetChild(Children.LifeBarFill).Get<ImageFades>()!.FadeOut();
     }
 
     public void EnemyDefeat(SceneObject enemy)

@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Flow;
 
@@ -34,31 +35,31 @@ public sealed partial class GameManager
     /// <summary>Redraws the strip: next ship on child 0, current on 1 (with its label), previous on 2.</summary>
     internal void UpdateShipsMenu()
     {
-        var panel = UI.GetChild(3);
+        var panel = UI.GetChild(Children.Hangar);
 
         int n = indexSpaceships == LastShip ? 0 : indexSpaceships + 1;
-        panel.GetChild(0).Image!.Sprite = ShipPicture(n);
+        panel.GetChild(Children.NextShip).Image!.Sprite = ShipPicture(n);
 
         int c = indexSpaceships;
-        var label = panel.GetChild(1).GetChild(0).Text!;
+        var label = panel.GetChild(Children.CurrentShip).GetChild(Children.ShipLabel).Text!;
         if (Unlocked(c))
         {
             SetIndexShip();
-            panel.GetChild(1).Image!.Sprite = ShipPicture(c);
+            panel.GetChild(Children.CurrentShip).Image!.Sprite = ShipPicture(c);
             label.Text = spaceships[c].Get<Controller>()!.name;
         }
         else
         {
-            panel.GetChild(1).Image!.Sprite = LockPicture(c);
+            panel.GetChild(Children.CurrentShip).Image!.Sprite = LockPicture(c);
             label.Text = spaceships[c].Get<Controller>()!.howToUnlock;
         }
 
         int q = indexSpaceships == 0 ? LastShip : indexSpaceships - 1;
-        panel.GetChild(2).Image!.Sprite = ShipPicture(q);
+        panel.GetChild(Children.PreviousShip).Image!.Sprite = ShipPicture(q);
     }
 
     private Sprite? ShipPicture(int ship) =>
-        Unlocked(ship) ? spaceships[ship].GetChild(0).Image!.Sprite : LockPicture(ship);
+        Unlocked(ship) ? spaceships[ship].GetChild(Children.Picture).Image!.Sprite : LockPicture(ship);
 
     private Sprite LockPicture(int ship) => ship >= FirstSpecialShip ? SpecialLockedShip : LockedShip;
 

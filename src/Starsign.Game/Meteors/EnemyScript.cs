@@ -44,7 +44,7 @@ public sealed class EnemyScript : Behaviour
         "Sprites/Boosters/MeteorTierra",
     ];
 
-    private Image Picture => SceneObject.GetChild(0).Image!;
+    private Image Picture => SceneObject.GetChild(Children.Picture).Image!;
 
     private GameManager Manager => Find(Names.GameManager)!.Require<GameManager>();
 
@@ -75,7 +75,7 @@ public sealed class EnemyScript : Behaviour
     {
         // The spin ignores the time scale, the fall follows it: a paused meteor turns in place.
         rot += RotationVelocity;
-        SceneObject.GetChild(0).Rotation = rot;
+        SceneObject.GetChild(Children.Picture).Rotation = rot;
         var p = SceneObject.Position;
         float scale = Time.TimeScale;
         SceneObject.Position = new Vector3(p.X - Velocity.X * scale, p.Y - Velocity.Y * scale, 0);

@@ -210,7 +210,7 @@ public sealed class Autopilot : IInputDriver
 
     private static bool IsUnwanted(SceneObject pickup)
     {
-        var name = pickup.ChildCount > 0 ? pickup.GetChild(0).Image?.Sprite?.Name : null;
+        var name = pickup.ChildCount > 0 ? pickup.GetChild(Children.Picture).Image?.Sprite?.Name : null;
         return name is not null && Array.IndexOf(Unwanted, name) >= 0;
     }
 

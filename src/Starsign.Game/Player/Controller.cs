@@ -155,11 +155,11 @@ public sealed class Controller : Behaviour
         if (SceneObject.Audio is { Clip: { } clip } source) source.PlayOneShot(clip);
     }
 
-    public void Protection() => SceneObject.GetChild(1).SetActive(true);
+    public void Protection() => SceneObject.GetChild(Children.Shield).SetActive(true);
 
-    public void Helper1() => SwitchOnOrStrengthen(ref helper1, 2);
+    public void Helper1() => SwitchOnOrStrengthen(ref helper1, Children.Drone1);
 
-    public void Helper2() => SwitchOnOrStrengthen(ref helper2, 3);
+    public void Helper2() => SwitchOnOrStrengthen(ref helper2, Children.Drone2);
 
     // The first call shows the drone; every later one makes it fire faster, further and harder.
     private void SwitchOnOrStrengthen(ref bool on, int child)
@@ -190,7 +190,7 @@ public sealed class Controller : Behaviour
         gm.UploadLifes(life);
         isDamaged = true;
         SceneObject.Shape!.Enabled = false;
-        SceneObject.GetChild(0).Image!.Enabled = false;
+        SceneObject.GetChild(Children.Picture).Image!.Enabled = false;
         Time.TimeScale = 0.3f;
         var s = SceneObject.LocalScale;
         if ((double)s.X > 0.3) SceneObject.LocalScale = new Vector3(s.X - 0.05f, s.Y - 0.05f, s.Z);
@@ -203,7 +203,7 @@ public sealed class Controller : Behaviour
     private IEnumerator<Wait> Damaged(float timed)
     {
         yield return Wait.ForSeconds(timed);
-        var picture = SceneObject.GetChild(0).Image!;
+        var picture = SceneObject.GetChild(Children.Picture).Image!;
         int c = visualDamageCount;
         if (c >= 3)
         {
@@ -230,7 +230,7 @@ public sealed class Controller : Behaviour
 
     public void FadeIn()
     {
-        var picture = SceneObject.GetChild(0).Image!;
+        var picture = SceneObject.GetChild(Children.Picture).Image!;
         picture.Enabled = true;
         StartRoutine(StartFadingIn(picture));
     }
@@ -248,7 +248,7 @@ public sealed class Controller : Behaviour
     public void FadeOut()
     {
         starts = false;
-        StartRoutine(StartFadingOut(SceneObject.GetChild(0).Image!));
+        StartRoutine(StartFadingOut(SceneObject.GetChild(Children.Picture).Image!));
     }
 
     private IEnumerator<Wait> StartFadingOut(Image img)

@@ -8,9 +8,6 @@ namespace Starsign.Game.Scene;
 
 public sealed partial class SampleScene
 {
-    /// <summary>The start screen's hangar is this child of "UI".</summary>
-    public const int HangarChild = 3;
-
     /// <summary>Shown until a run has been lost once.</summary>
     public const string NoRecordText = "NO RECORD YET";
 

@@ -142,5 +142,16 @@ public static class SceneContract
 
         /// <summary>Of a relic caption: the labels of the title and of the motto.</summary>
         public const int CaptionTitle = 0, CaptionMotto = 1;
+
+        /// <summary>Of "UI": the hangar, whose first three children show the next, current and previous ship.</summary>
+        public const int Hangar = 3;
+
+        public const int NextShip = 0, CurrentShip = 1, PreviousShip = 2;
+
+        /// <summary>Of the current ship in the hangar: its name, or how to unlock it.</summary>
+        public const int ShipLabel = 0;
+
+        /// <summary>Of the boss life bar: the part that fills with the boss's life.</summary>
+        public const int LifeBarFill = 0;
     }
 }

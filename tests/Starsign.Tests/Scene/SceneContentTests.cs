@@ -5,6 +5,7 @@ using Starsign.Game.Boosters;
 using Starsign.Game.Flow;
 using Starsign.Game.Scene;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Scene;
 
@@ -126,7 +127,7 @@ public sealed class SceneContentTests(LoadedScene scene) : IClassFixture<LoadedS
     [Fact]
     public void The_hangar_is_child_three_of_the_menu_next_current_previous()
     {
-        var hangar = Gm.UI.GetChild(SampleScene.HangarChild);
+        var hangar = Gm.UI.GetChild(Children.Hangar);
         Assert.True(hangar.ChildCount >= 3);
         for (int i = 0; i < 3; i++) Assert.NotNull(hangar.GetChild(i).Image?.Sprite);
         Assert.NotNull(hangar.GetChild(1).GetChild(0).Text);
