@@ -46,7 +46,10 @@ public class EffectLayerTests
     private const int Frames = 7000;
 
     /// <summary>A seeded autoplay through a loss and the reload, the layer drawing every frame when there is one.</summary>
-    /// <summary>What the layer's drawing allocated over the last autoplay, in bytes.</summary>
+    /// <summary>Frames left out of the count of allocations: the first calls compile the drawing.</summary>
+    private const int WarmUp = 1000;
+
+    /// <summary>What the layer's drawing allocated over the last autoplay after its warm-up, in bytes.</summary>
     private static long drawAllocated;
 
     private static byte[] Autoplay(bool effects, IStoredSettings settings, CountingCanvas? canvas = null, CountingSpeaker? speaker = null,
@@ -65,7 +68,7 @@ public class EffectLayerTests
             run.Step();
             long before = GC.GetAllocatedBytesForCurrentThread();
             layer?.Draw(canvas);
-            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= WarmUp) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             eachFrame?.Invoke(world);
         }
         return SceneDump.ToJson(world);

@@ -30,7 +30,22 @@ public sealed class SmallVolumeFactAttribute : FactAttribute
     {
         if (!OperatingSystem.IsLinux()) Skip = "needs Linux to mount a small volume";
         else if (geteuid() != 0) Skip = "needs root to mount a small volume to fill (CI runs as root)";
+        else if (MountRefused.Value is { } why) Skip = why;
     }
+
+    // Root in a container may still be refused mounts: asked once per test run.
+    private static readonly Lazy<string?> MountRefused = new(() =>
+    {
+        try
+        {
+            using var probe = new SmallVolume(64);
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            return $"this machine refuses a small tmpfs even to root ({e.Message})";
+        }
+    });
 
     [DllImport("libc", SetLastError = false)]
     private static extern uint geteuid();
