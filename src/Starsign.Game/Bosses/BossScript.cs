@@ -35,10 +35,6 @@ public sealed class BossScript : Behaviour
     internal SceneObject? LifeBar;
     public Color c = Color.White;
 
-    internal const string CancerName = "Cancer(Clone)";
-    internal const string ScorpioName = "Scorpio(Clone)";
-    internal const string VirgoName = "Virgo(Clone)";
-
     // The eight-way volley: straight down first, then clockwise on screen.
     internal static readonly Vector2[] EightWay =
     [
@@ -168,7 +164,7 @@ public sealed class BossScript : Behaviour
     public void ShootFunc()
     {
         string who = SceneObject.Name;
-        if (who != CancerName && who != ScorpioName)
+        if (who != Clones.Cancer && who != Clones.Scorpio)
         {
             StartRoutine(Shoot(NumberOfShoots));
             return;
@@ -176,7 +172,7 @@ public sealed class BossScript : Behaviour
 
         var path = Path;
         Sprite chosen;
-        if (who == CancerName)
+        if (who == Clones.Cancer)
         {
             // Cancer never fires: it only switches between its shell and its claws.
             if (Shooting)
@@ -222,7 +218,7 @@ public sealed class BossScript : Behaviour
 
     public IEnumerator<Wait> Shoot(int NumberOfShoots)
     {
-        bool scorpio = SceneObject.Name == ScorpioName;
+        bool scorpio = SceneObject.Name == Clones.Scorpio;
         if (!scorpio) Shooting = true;
         SetLook(imgShootig);
 
@@ -234,7 +230,7 @@ public sealed class BossScript : Behaviour
             case 2:
                 FireShot(GunPosition, ShootSpeed, mirrored: false);
                 FireShot(GunPosition2, ShootSpeed, mirrored: true);
-                if (SceneObject.Name == VirgoName)
+                if (SceneObject.Name == Clones.Virgo)
                 {
                     FireShot(GunPosition, new Vector2(0.03f, ShootSpeed.Y), mirrored: false);
                     FireShot(GunPosition2, new Vector2(-0.03f, ShootSpeed.Y), mirrored: true);

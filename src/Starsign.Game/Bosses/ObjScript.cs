@@ -172,7 +172,7 @@ public sealed class ObjScript : Behaviour
         s.ShootCadence -= 0.08f;
         s.NumberOfShoots = 1;
         // Named "LeoShoot": the ship's shots pierce while they wear it.
-        s.shootImg = ShotPicture("LeoShoot");
+        s.shootImg = ShotPicture(Pictures.LeoShoot);
         Tail("Leo\u00b4s fire", "You feel hot!", "O50");
     }
 

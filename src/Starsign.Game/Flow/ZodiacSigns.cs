@@ -1,3 +1,5 @@
+using static Starsign.Game.Scene.SceneContract;
+
 namespace Starsign.Game.Flow;
 
 /// <summary>The sign a boss stands for, told from its clone's name ("GeminiB(Clone)" is Gemini).</summary>
@@ -15,7 +17,6 @@ public static class ZodiacSigns
             if (objectName.StartsWith(sign, StringComparison.Ordinal)) return sign;
         foreach (var (spelling, sign) in Aliases)
             if (objectName.StartsWith(spelling, StringComparison.Ordinal)) return sign;
-        const string clone = "(Clone)";
-        return objectName.EndsWith(clone, StringComparison.Ordinal) ? objectName[..^clone.Length] : objectName;
+        return objectName.EndsWith(Clones.Suffix, StringComparison.Ordinal) ? objectName[..^Clones.Suffix.Length] : objectName;
     }
 }

@@ -142,7 +142,7 @@ public sealed class Controller : Behaviour
         }
 
         script.LoadShoot(true, v, ShootDamage, ShootDistance, ShootSize, shootImg, FollowShoot);
-        if (shootImg.Name == "LeoShoot") shot.Tag = Tags.ShootPenetrate;
+        if (shootImg.Name == Pictures.LeoShoot) shot.Tag = Tags.ShootPenetrate;
         // Picture shots are drawn upside down; the right gun of a double volley also mirrors.
         var s = shot.LocalScale;
         shot.LocalScale = mirrored ? new Vector3(-s.X, -s.Y, s.Z) : new Vector3(s.X, -s.Y, s.Z);
