@@ -21,19 +21,33 @@ public static class StarsignGame
         world.Scenes.Register(SceneContract.Scene, SampleScene.Build);
     }
 
+    /// <summary>Every picture, then the sounds in the background: for callers that do not open a window.</summary>
+    public static void Preload(World world)
+    {
+        PreloadPictures(world);
+        StartSounds(world);
+    }
+
     /// <summary>
     /// Makes every picture of the game at once, spread over the machine's cores, so the scene finds
-    /// them ready and the first frame comes sooner than if each were made on demand; starts the
-    /// sounds in the background.
+    /// them ready and the first frame comes sooner than if each were made on demand.
     /// </summary>
-    public static void Preload(World world)
+    public static void PreloadPictures(World world)
     {
         var library = world.Resources;
         var work = new List<Action>();
         foreach (var path in ArtPaths.All) work.Add(() => library.TryLoadSprite(path));
         Parallel.ForEach(work, static w => w());
-        // The sounds are made in the background, the long music first, after the first frame if
-        // need be: the first to play one waits for it only if it is not made yet.
+    }
+
+    /// <summary>
+    /// Starts making the sounds in the background, the long music first; the first to play one
+    /// waits for it only if it is not made yet. The window calls this once its first frame is
+    /// drawn: made earlier, the sounds take the cores that opening the window needs.
+    /// </summary>
+    public static void StartSounds(World world)
+    {
+        var library = world.Resources;
         foreach (var path in SoundPaths.Generated.OrderByDescending(p => p.StartsWith("Sounds/Music/", StringComparison.Ordinal)))
             if (library.TryLoadSound(path) is { IsReady: false } clip)
                 ThreadPool.QueueUserWorkItem(static c => _ = c.Samples, clip, preferLocal: false);

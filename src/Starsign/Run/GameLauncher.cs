@@ -118,8 +118,8 @@ public static class GameLauncher
         // A lost run's records go to disk now rather than with the next change.
         if (world.Settings is SqliteSettings store)
             GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); });
-        // The art and sound are made on other cores while the window opens.
-        var preload = Task.Run(() => StarsignGame.Preload(world));
+        // The pictures are made on other cores while the window opens; the sounds after the first frame.
+        var preload = Task.Run(() => StarsignGame.PreloadPictures(world));
 
         // A replay to watch is read first: a bad file stops the launch before a window opens.
         Replay? toWatch = null;
@@ -231,6 +231,7 @@ public static class GameLauncher
                     {
                         firstDrawn = true;
                         world.Log.Write($"first frame after {launched.Milliseconds:0} ms from launch");
+                        StarsignGame.StartSounds(world);
                     }
                 }
             }
@@ -248,6 +249,7 @@ public static class GameLauncher
                     {
                         firstDrawn = true;
                         world.Log.Write($"first frame drawn {launched.Milliseconds:0} ms after launch");
+                        StarsignGame.StartSounds(world);
                     }
                 }
             }
