@@ -6,6 +6,7 @@ using Starsign.Engine;
 namespace Starsign.Tests.Desktop;
 
 /// <summary>The window advances the game in frames of exactly 1/60 s, as headless does.</summary>
+[Collection(WindowCollection.Name)]
 public class FixedStepTests
 {
     private const double F = FixedStepClock.FrameSeconds;

@@ -166,6 +166,7 @@ public class SavingTests(ITestOutputHelper output)
 }
 
 /// <summary>The window's notice while progress cannot be saved.</summary>
+[Collection(WindowCollection.Name)]
 public class SaveNoticeWindowTests
 {
     [WindowFact]

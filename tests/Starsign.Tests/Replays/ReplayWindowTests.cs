@@ -6,6 +6,7 @@ using Starsign.Tests.Desktop;
 namespace Starsign.Tests.Replays;
 
 /// <summary>A player's run in the real window, with real mouse events, recorded, verified and watched.</summary>
+[Collection(WindowCollection.Name)]
 public class ReplayWindowTests
 {
     [WindowFact]
