@@ -83,28 +83,14 @@ public static class EffectsHarness
         var without = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
-            with.Add(Measure(() => Frame(true)));
-            without.Add(Measure(() => Frame(false)));
+            with.Add(FrameTiming.Measure(() => Frame(true), Warmup, Frames));
+            without.Add(FrameTiming.Measure(() => Frame(false), Warmup, Frames));
         }
-        double a = Median(with), b = Median(without);
+        double a = FrameTiming.Median(with), b = FrameTiming.Median(without);
         Console.WriteLine($"with effects: {a:0.000} ms a frame; without: {b:0.000} ms; ratio {a / b:0.000} (medians of {Rounds} rounds of {Frames} frames)");
         renderer.Dispose();
         Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();
         return 0;
-    }
-
-    private static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
-    }
-
-    private static double Measure(Action frame)
-    {
-        for (int i = 0; i < Warmup; i++) frame();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) frame();
-        return sw.Elapsed.TotalMilliseconds / Frames;
     }
 }

@@ -62,10 +62,10 @@ public static class RenderHarness
         var bares = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
-            games.Add(Measure(gamePath));
-            bares.Add(Measure(bareLoop));
+            games.Add(FrameTiming.Measure(gamePath, Warmup, Frames));
+            bares.Add(FrameTiming.Measure(bareLoop, Warmup, Frames));
         }
-        double game = Median(games), bare = Median(bares);
+        double game = FrameTiming.Median(games), bare = FrameTiming.Median(bares);
         for (int i = 0; i < Warmup; i++) gamePath();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++) gamePath();
@@ -88,20 +88,6 @@ public static class RenderHarness
         if (clearWindow) Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndDrawing();
-    }
-
-    private static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
-    }
-
-    private static double Measure(Action frame)
-    {
-        for (int i = 0; i < Warmup; i++) frame();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) frame();
-        return sw.Elapsed.TotalMilliseconds / Frames;
     }
 
     /// <summary>The images of the scene as plain quads, placed as the game places them (labels left out of both).</summary>
