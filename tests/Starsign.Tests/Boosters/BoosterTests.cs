@@ -251,7 +251,7 @@ public class PickupTests
         f.Frames(10);
         Assert.Equal(start.Y - 0.1f, b.SceneObject.Position.Y, 5);
         Assert.Equal(start.X, b.SceneObject.Position.X);
-        Assert.Equal(50f, b.SceneObject.GetChild(0).Rotation, 4);
+        Assert.Equal(50f, b.SceneObject.GetChild(Children.Picture).Rotation, 4);
         Assert.Equal(0f, b.SceneObject.Rotation);
         Assert.Equal("BoosterMercurio", b.img.Sprite!.Name);
         Assert.Equal(1.3f, b.SceneObject.LocalScale.X, 6);

@@ -25,7 +25,7 @@ public class AttackTellTests
         var boss = world.FindWithTag(Tags.Boss)!;
         boss.Require<AttackTell>().seconds = tellSeconds;
         var script = boss.Require<BossScript>();
-        var look = boss.GetChild(0).Image!;
+        var look = boss.GetChild(Children.Picture).Image!;
 
         int pose = -1;
         for (int frame = 1; frame < 60 * 20; frame++)

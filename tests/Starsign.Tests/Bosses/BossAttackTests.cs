@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Bosses;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Bosses;
 
@@ -87,7 +88,7 @@ public class BossAttackTests
     public void VolleyKindDecidesTheShotsButThePoseIsAlwaysHeld(int numberOfShoots, int shotCount)
     {
         var (arena, boss, script) = Boss("Sagitarius", numberOfShoots);
-        var look = boss.GetChild(0).Image!;
+        var look = boss.GetChild(Children.Picture).Image!;
         script.c = Color.Cyan;
 
         script.ShootFunc();
@@ -111,9 +112,9 @@ public class BossAttackTests
     {
         var (arena, boss, script) = Boss("Cancer", 1);
         var path = boss.Require<FollowThePath>();
-        var shell = boss.GetChild(2);
-        var claws = boss.GetChild(3);
-        var look = boss.GetChild(0).Image!;
+        var shell = boss.GetChild(Children.CancerDefence);
+        var claws = boss.GetChild(Children.CancerAttack);
+        var look = boss.GetChild(Children.Picture).Image!;
 
         string[] logs = ["Cancer Attack", "Cancer Defense", "Cancer Attack", "Cancer Defense"];
         float[] speeds = [4, 2, 4, 2];
@@ -139,7 +140,7 @@ public class BossAttackTests
     {
         var (arena, boss, script) = Boss("Scorpio", 1);
         var path = boss.Require<FollowThePath>();
-        var look = boss.GetChild(0).Image!;
+        var look = boss.GetChild(Children.Picture).Image!;
 
         script.ShootFunc();
         Assert.Single(arena.Shots());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Bosses;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Bosses;
 
@@ -50,7 +51,7 @@ public class BossScriptTests
     public void EveryHitTintsTheBossForATenthOfASecond()
     {
         var (arena, boss, script) = Fight();
-        var look = boss.GetChild(0).Image!;
+        var look = boss.GetChild(Children.Picture).Image!;
         script.c = Color.Blue;
         script.Shooting = true; // no blink in the way
 
@@ -66,7 +67,7 @@ public class BossScriptTests
     public void BlinkShowsTheSecondLookTwiceThenRests()
     {
         var (arena, boss, script) = Fight();
-        var look = boss.GetChild(0).Image!;
+        var look = boss.GetChild(Children.Picture).Image!;
 
         // Above every draw (2 to 4), so the next frame blinks whatever comes up.
         script.timer = 4.001f;
@@ -97,7 +98,7 @@ public class BossScriptTests
         script.timer = 0;
         arena.Frames(110);
         Assert.False(script.Blinking);
-        Assert.Same(BossArena.Img1, boss.GetChild(0).Image!.Sprite);
+        Assert.Same(BossArena.Img1, boss.GetChild(Children.Picture).Image!.Sprite);
         Assert.Equal(110 / 60f, script.timer, 3);
     }
 
@@ -152,7 +153,7 @@ public class BossScriptTests
         Assert.Equal(pathSpeed, path.moveSpeed, 5);
         Assert.True(path.randomPath);
         Assert.Equal(tint, script.c);
-        Assert.Equal(tint, boss.GetChild(0).Image!.Color);
+        Assert.Equal(tint, boss.GetChild(Children.Picture).Image!.Color);
     }
 
     [Fact]
@@ -167,7 +168,7 @@ public class BossScriptTests
             boss.Require<BossScript>().UpgradeWithLap(4 + i % 3);
             var c = boss.Require<BossScript>().c;
             Assert.Contains(c, allowed);
-            Assert.Equal(c, boss.GetChild(0).Image!.Color);
+            Assert.Equal(c, boss.GetChild(Children.Picture).Image!.Color);
             seen.Add(c);
         }
         Assert.Equal(4, seen.Count);

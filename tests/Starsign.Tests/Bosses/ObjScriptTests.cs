@@ -45,8 +45,8 @@ public class ObjScriptTests
         Assert.True(relic.IsDestroyed);
         Assert.False(arena.Gm.NoObjectGotten);
         var caption = Caption(arena);
-        Assert.Equal(title, caption.GetChild(0).Text!.Text);
-        Assert.Equal(motto, caption.GetChild(1).Text!.Text);
+        Assert.Equal(title, caption.GetChild(Children.CaptionTitle).Text!.Text);
+        Assert.Equal(motto, caption.GetChild(Children.CaptionMotto).Text!.Text);
         // Born where the relic was, and left in the relic's parent.
         Assert.Equal(new Vector3(2, 3, 0), caption.Position);
         Assert.Equal(1, arena.Settings.GetInt(key, 0));
@@ -239,11 +239,11 @@ public class ObjScriptTests
         var arena = new BossArena();
         arena.Collect(arena.DropRelic("CancerObj2"));
         arena.Collect(arena.DropRelic("PiscesObj1"));
-        Assert.True(arena.Ship.GetChild(1).ActiveSelf);
-        Assert.True(arena.Ship.GetChild(2).ActiveSelf);
-        Assert.False(arena.Ship.GetChild(3).ActiveSelf);
+        Assert.True(arena.Ship.GetChild(Children.Shield).ActiveSelf);
+        Assert.True(arena.Ship.GetChild(Children.Drone1).ActiveSelf);
+        Assert.False(arena.Ship.GetChild(Children.Drone2).ActiveSelf);
         arena.Collect(arena.DropRelic("PiscesObj2"));
-        Assert.True(arena.Ship.GetChild(3).ActiveSelf);
+        Assert.True(arena.Ship.GetChild(Children.Drone2).ActiveSelf);
     }
 
     [Fact]
@@ -305,7 +305,7 @@ public class ObjScriptTests
 
         arena.Frames(30);
 
-        Assert.Equal(15f, relic.GetChild(0).Rotation, 4);
+        Assert.Equal(15f, relic.GetChild(Children.Picture).Rotation, 4);
         Assert.Equal(0, relic.Position.X, 4);
         Assert.Equal(-0.5f, relic.Position.Y, 4);
 

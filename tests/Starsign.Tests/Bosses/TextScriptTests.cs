@@ -108,6 +108,6 @@ public class TextScriptTests
         arena.Frames(1);
 
         Assert.Equal(new Vector3(-6, 0, 0), caption.Position);
-        Assert.Equal("The Rope!", caption.GetChild(0).Text!.Text);
+        Assert.Equal("The Rope!", caption.GetChild(Children.CaptionTitle).Text!.Text);
     }
 }

@@ -36,7 +36,7 @@ public sealed class PowerUpTests
                 if (ship is { IsDestroyed: false } && !after.Equals(before))
                 {
                     boostersCollected++;
-                    boosterSeen = b.GetChild(0).Image!.Sprite!.Name;
+                    boosterSeen = b.GetChild(Children.Picture).Image!.Sprite!.Name;
                 }
             }
             boosters.RemoveWhere(b => b.IsDestroyed);

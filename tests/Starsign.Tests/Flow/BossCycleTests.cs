@@ -1,6 +1,7 @@
 using Starsign.Engine;
 using Starsign.Game.Bosses;
 using Starsign.Game.Ui;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Flow;
 
@@ -70,7 +71,7 @@ public class BossCycleTests
         Assert.Equal(next, s.Gm.indexBosses);
         float sum = FlowScene.BossLife(index) + FlowScene.BossLife(index + 1);
         Assert.Equal(sum, s.Gm.maxLifeBoss);
-        var fill = s.Gm.LifeBar.GetChild(0).Image!;
+        var fill = s.Gm.LifeBar.GetChild(Children.LifeBarFill).Image!;
         Assert.Equal(1f, fill.FillAmount);
         Assert.True(fill.Enabled);
         Assert.True(s.Gm.LifeBar.Image!.Enabled);
@@ -93,7 +94,7 @@ public class BossCycleTests
         s.Gm.UploadScore(400);
         s.Frames(70); // the pair is in and the bar has faded in
         var pair = s.BossesOnScreen.ToArray();
-        var fill = s.Gm.LifeBar.GetChild(0).Image!;
+        var fill = s.Gm.LifeBar.GetChild(Children.LifeBarFill).Image!;
         string lap = s.Gm.lapText.Text;
 
         s.Gm.EnemyDefeat(pair[1]);
@@ -210,7 +211,7 @@ public class BossCycleTests
         Assert.Equal(upgraded, aries.life);
         Assert.Equal(upgraded, s.Gm.maxLifeBoss);
         Assert.Equal(upgraded, s.Gm.actualLifeBoss);
-        Assert.Equal(1f, s.Gm.LifeBar.GetChild(0).Image!.FillAmount);
+        Assert.Equal(1f, s.Gm.LifeBar.GetChild(Children.LifeBarFill).Image!.FillAmount);
 
         // On the first lap they enter as they are.
         var first = new FlowScene();

@@ -168,7 +168,7 @@ internal sealed class FlowScene
         lifeBar.Add<ImageFades>();
         Pictured(w, "Fill", lifeBar).Add<ImageFades>();
         lifeBar.Image!.Enabled = false;
-        lifeBar.GetChild(0).Image!.Enabled = false;
+        lifeBar.GetChild(Children.LifeBarFill).Image!.Enabled = false;
 
         ShipTemplates = Enumerable.Range(0, ShipCount).Select(MakeShip).ToArray();
 

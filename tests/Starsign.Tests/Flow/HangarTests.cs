@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Player;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Flow;
 
@@ -14,7 +15,7 @@ public class HangarTests
 
     private static string? Shown(FlowScene s, int child) => s.Hangar.GetChild(child).Image!.Sprite?.Name;
 
-    private static string Label(FlowScene s) => s.Hangar.GetChild(1).GetChild(0).Text!.Text;
+    private static string Label(FlowScene s) => s.Hangar.GetChild(Children.CurrentShip).GetChild(Children.ShipLabel).Text!.Text;
 
     [Fact]
     public void Turning_left_at_ship_zero_wraps_to_the_last_ship()

@@ -1,5 +1,6 @@
 using Starsign.Engine;
 using Starsign.Game.Bosses;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Flow;
 
@@ -80,7 +81,7 @@ public class LossTests
         s.Gm.UploadLifes(3);
         var source = s.Audio.audioSource;
         var icons = s.Gm.VidasText.Children.Select(c => c.Image!).ToArray();
-        var ship = s.Gm.Player.GetChild(0).Image!;
+        var ship = s.Gm.Player.GetChild(Children.Picture).Image!;
 
         s.Gm.Loose();
         Assert.Equal("lost", source.LastOneShot!.Name);

@@ -38,7 +38,7 @@ public class StartTests
         Assert.Equal("TAP TO PLAY", s.Gm.MaxScore.Text!.Text);
         Assert.True(s.Gm.MaxScore.ActiveSelf);
         Assert.Same(s.ShipTemplates[0], s.Gm.Player);
-        Assert.Equal("Ship 0", s.Hangar.GetChild(1).GetChild(0).Text!.Text);
+        Assert.Equal("Ship 0", s.Hangar.GetChild(Children.CurrentShip).GetChild(Children.ShipLabel).Text!.Text);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class StartTests
         s.Gm.InitSinglePlayer2();
         Assert.True(curtain.Enabled);
         Assert.Equal(1f, curtain.Color.A);
-        var ship = s.Gm.Player.GetChild(0).Image!;
+        var ship = s.Gm.Player.GetChild(Children.Picture).Image!;
         foreach (var graphic in new[] { s.Gm.scoreText.Color, s.Gm.lapText.Color, ship.Color })
             Assert.Equal(0.05f, graphic.A);
         s.Frames(60);

@@ -193,7 +193,7 @@ public class MeteorTests
         var (_, spawner) = SpawnerScene.Make();
         var m = SpawnerScene.Meteor(spawner);
         Assert.Equal((2f, new Vector2(0, 0.1f), Vector2.One, 3f, false), (m.Life, m.Velocity, m.Size, m.RotationVelocity, m.BoosterEnemy));
-        Assert.Equal("meteoro", m.SceneObject.GetChild(0).Image!.Sprite!.Name);
+        Assert.Equal("meteoro", m.SceneObject.GetChild(Children.Picture).Image!.Sprite!.Name);
         Assert.Equal(Vector3.One, m.SceneObject.LocalScale);
     }
 
@@ -209,7 +209,7 @@ public class MeteorTests
             var m = SpawnerScene.Meteor(spawner, variation, booster: true);
             Assert.Equal(life, m.Life);
             Assert.InRange(m.type, 1, 8);
-            Assert.Equal(Planets[m.type - 1], m.SceneObject.GetChild(0).Image!.Sprite!.Name);
+            Assert.Equal(Planets[m.type - 1], m.SceneObject.GetChild(Children.Picture).Image!.Sprite!.Name);
             types.Add(m.type);
         }
         Assert.Equal(8, types.Count);
@@ -222,7 +222,7 @@ public class MeteorTests
         var m = spawner.World.Clone(spawner.Enemy, spawner.SceneObject).Require<EnemyScript>();
         m.LoadEnemy(2, 5, new Vector2(1, 1), 3, 3, true);
         Assert.Equal((1f, Vector2.Zero, 0f, false), (m.Life, m.Velocity, m.RotationVelocity, m.BoosterEnemy));
-        Assert.Same(RunFixture.Picture, m.SceneObject.GetChild(0).Image!.Sprite);
+        Assert.Same(RunFixture.Picture, m.SceneObject.GetChild(Children.Picture).Image!.Sprite);
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public class MeteorTests
         var (f, spawner) = SpawnerScene.Make();
         f.Settings.SetInt("enemies", 41);
         var m = SpawnerScene.Meteor(spawner);
-        var look = m.SceneObject.GetChild(0).Image!;
+        var look = m.SceneObject.GetChild(Children.Picture).Image!;
         var at = new Vector2(m.SceneObject.Position.X, m.SceneObject.Position.Y);
         m.Velocity = Vector2.Zero;
         f.LoadedShot(f.ShotTemplate, at, Vector2.Zero, damage: 2);
@@ -271,7 +271,7 @@ public class MeteorTests
         var m = SpawnerScene.Meteor(spawner, life: 1);
         m.SetDamage(1);
         Assert.Equal(2f, m.Life);
-        Assert.Equal(new Color(1, 0, 0, 1), m.SceneObject.GetChild(0).Image!.Color);
+        Assert.Equal(new Color(1, 0, 0, 1), m.SceneObject.GetChild(Children.Picture).Image!.Color);
         Assert.True(m.SceneObject.Shape!.Enabled);
         Assert.False(m.destroyed);
         Assert.Equal(0, f.Gm.actualScore);
@@ -329,7 +329,7 @@ public class MeteorTests
         var p = m.SceneObject.Position;
         Assert.Equal(start.X - 10 * 0.02f * timeScale, p.X, 4);
         Assert.Equal(start.Y - 10 * 0.05f * timeScale, p.Y, 4);
-        Assert.Equal(30f, m.SceneObject.GetChild(0).Rotation, 4);
+        Assert.Equal(30f, m.SceneObject.GetChild(Children.Picture).Rotation, 4);
         Assert.Equal(0f, m.SceneObject.Rotation);
     }
 
@@ -342,7 +342,7 @@ public class MeteorTests
         f.Gm.indexBosses = 1;
         f.Gm.isInterBosses = false;
         m.SetDamage(5);
-        var look = m.SceneObject.GetChild(0).Image!;
+        var look = m.SceneObject.GetChild(Children.Picture).Image!;
         var shown = new List<(string sprite, int step)>();
         int step = 0;
         float fixedAt = f.World.Time.FixedTime;

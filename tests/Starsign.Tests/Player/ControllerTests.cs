@@ -286,7 +286,7 @@ public class ShipDamageTests
         Assert.Equal(!lost, f.Ctrl.starts);
         Assert.Equal(0.3f, f.World.Time.TimeScale);
         Assert.False(f.Ship.Shape!.Enabled);
-        Assert.False(f.Ship.GetChild(0).Image!.Enabled);
+        Assert.False(f.Ship.GetChild(Children.Picture).Image!.Enabled);
     }
 
     [Theory]
@@ -319,7 +319,7 @@ public class ShipDamageTests
     {
         var f = new RunFixture();
         f.Ctrl.GetDamage();
-        var picture = f.Ship.GetChild(0).Image!;
+        var picture = f.Ship.GetChild(Children.Picture).Image!;
         double hitAt = f.World.Time.TimeExact;
         var toggles = new List<(double at, bool on, float scale, bool following, bool shape)>();
         bool last = picture.Enabled;
@@ -379,7 +379,7 @@ public class ShipDamageTests
         f.Frames(300);
         Assert.True(f.Ctrl.isDamaged);
         Assert.Equal(0, f.Ctrl.visualDamageCount);
-        Assert.False(f.Ship.GetChild(0).Image!.Enabled);
+        Assert.False(f.Ship.GetChild(Children.Picture).Image!.Enabled);
     }
 
     [Fact]
@@ -402,7 +402,7 @@ public class ShipFadeAndSoundTests
     public void A_fade_in_rests_at_ninety_five_percent()
     {
         var f = new RunFixture();
-        var picture = f.Ship.GetChild(0).Image!;
+        var picture = f.Ship.GetChild(Children.Picture).Image!;
         picture.Enabled = false;
         f.Ctrl.FadeIn();
         Assert.True(picture.Enabled);
@@ -421,7 +421,7 @@ public class ShipFadeAndSoundTests
     public void A_fade_out_grounds_the_ship_and_hides_its_picture_after_nineteen_steps()
     {
         var f = new RunFixture();
-        var picture = f.Ship.GetChild(0).Image!;
+        var picture = f.Ship.GetChild(Children.Picture).Image!;
         f.Ctrl.ShootCadence = 0;
         f.Ctrl.FadeOut();
         Assert.False(f.Ctrl.starts);
@@ -459,6 +459,6 @@ public class ShipFadeAndSoundTests
         var f = new RunFixture();
         f.Ctrl.Protection();
         f.Ctrl.Protection();
-        Assert.True(f.Ship.GetChild(1).ActiveSelf);
+        Assert.True(f.Ship.GetChild(Children.Shield).ActiveSelf);
     }
 }

@@ -18,7 +18,7 @@ public class DroneTests
         var f = new RunFixture();
         f.Ctrl.Helper1();
         Assert.True(f.Ctrl.helper1);
-        Assert.True(f.Ship.GetChild(2).ActiveSelf);
+        Assert.True(f.Ship.GetChild(Children.Drone1).ActiveSelf);
         Assert.Equal((0.8, 3f, 1), Stats(Drone(f, 1)));
         Assert.Same(f.Buffer, Drone(f, 1).BufferObject);
 

@@ -151,7 +151,7 @@ internal sealed class RunFixture
         for (int i = 0; i < 3; i++) gm.UI.AddChild("Panel part " + i);
         var panel = gm.UI.AddChild("Hangar");
         for (int i = 0; i < 3; i++) panel.AddChild("Ship picture " + i).AddImage(Picture);
-        panel.GetChild(1).AddChild("Ship name").AddText("");
+        panel.GetChild(Children.CurrentShip).AddChild("Ship name").AddText("");
         Spawners = gm.Spawners = w.CreateObject(Names.Spawners);
         gm.Costelaciones = w.CreateObject("Costelaciones");
         gm.GeneralFade = w.CreateObject("Curtain");

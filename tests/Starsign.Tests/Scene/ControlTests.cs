@@ -19,7 +19,7 @@ public sealed class ControlTests
     }
 
     private static string CurrentShipText(World world) =>
-        GameWorld.Manager(world).UI.GetChild(Children.Hangar).GetChild(1).GetChild(0).Text!.Text;
+        GameWorld.Manager(world).UI.GetChild(Children.Hangar).GetChild(Children.CurrentShip).GetChild(Children.ShipLabel).Text!.Text;
 
     private static float X(World world, string name) => GameWorld.AllObjects(world).First(o => o.Name == name).Position.X;
 
