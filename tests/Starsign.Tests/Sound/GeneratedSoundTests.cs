@@ -154,6 +154,19 @@ public class GeneratedSoundTests
         Assert.Superset(SoundPaths.All.ToHashSet(), asked.Sounds.ToHashSet());
     }
 
+    // Sounds made while the window opens slow the opening down: the window's preload leaves them.
+    [Fact]
+    public void The_pictures_preload_asks_for_no_sound_until_the_sounds_are_started()
+    {
+        var world = new World(new MemorySettings(), 1);
+        var asked = new AskedFor();
+        world.Resources.Add(asked);
+        StarsignGame.PreloadPictures(world);
+        Assert.Empty(asked.Sounds);
+        StarsignGame.StartSounds(world);
+        Assert.Superset(SoundPaths.All.ToHashSet(), asked.Sounds.ToHashSet());
+    }
+
     /// <summary>Answers every request with a one-sample stand-in and notes what was asked.</summary>
     private sealed class AskedFor : IResourceProvider
     {
