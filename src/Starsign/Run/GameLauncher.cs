@@ -4,6 +4,7 @@ using Starsign.Desktop;
 using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game;
+using Starsign.Game.Art;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Input;
@@ -147,7 +148,7 @@ public static class GameLauncher
                 PlayerPlays = options.Input is null && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
-            host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite("Sprites/UI/Icon"), out var error);
+            host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
             if (host is null)
             {
                 stderr.WriteLine($"starsign: {error}");
@@ -161,7 +162,7 @@ public static class GameLauncher
             replayScreen = new ReplayScreen(world, world.Settings, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
             host.Mode = replayScreen;
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
-            var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite($"Sprites/Ships/Ship{n}"));
+            var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
             var renderer = host.Renderer;
             var devices = host.Devices;
