@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Scene;
 
@@ -28,9 +29,9 @@ public sealed record BossDesign(
 
 public static class BossDesigns
 {
-    public const string Destructible = "ShootDestructible";
-    public const string Indestructible = "ShootIndestructible";
-    public const string NoAction = "ShootNoAction";
+    public const string Destructible = Tags.ShootDestructible;
+    public const string Indestructible = Tags.ShootIndestructible;
+    public const string NoAction = Tags.ShootNoAction;
 
     /// <summary>How far boss shots fly: from the top of the view past the bottom.</summary>
     public const float ShotRange = 14f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Effects;
 
@@ -119,7 +120,7 @@ public sealed partial class EffectLayer
     /// <summary>A bright dot on the ship's centre: where a hit counts, seen through the shield.</summary>
     private void DrawHitPoint(IEffectCanvas canvas)
     {
-        if (!GameStatus.InRun(world) || world.FindWithTag("Player") is not { ActiveInHierarchy: true } ship) return;
+        if (!GameStatus.InRun(world) || world.FindWithTag(Tags.Player) is not { ActiveInHierarchy: true } ship) return;
         var p = ViewMapping.WorldToCanvas(new Vector2(ship.Position.X, ship.Position.Y));
         float x = MathF.Round(p.X), y = MathF.Round(p.Y);
         canvas.Rect(x - 2, y - 2, 4, 4, new Color(0.03f, 0.02f, 0.1f, 0.8f));

@@ -7,6 +7,7 @@ using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;
 using Starsign.Game.Feedback;
 using Starsign.Game.Flow;
+using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Effects;
 
@@ -142,7 +143,7 @@ public sealed partial class EffectLayer
     private void MeteorBroken(in GameEvent e, Vector2 at)
     {
         var (dark, mid, light) = White3;
-        if (e.Source is { } meteor && meteor.ChildCount > 0 && meteor.GetChild(0) is { Image: { Sprite: { } look } } picture)
+        if (e.Source is { } meteor && meteor.ChildCount > 0 && meteor.GetChild(Children.Picture) is { Image: { Sprite: { } look } } picture)
         {
             (dark, mid, light) = PaletteOf(look);
             var size = SizeOf(picture, picture.Image!);
@@ -159,7 +160,7 @@ public sealed partial class EffectLayer
         if (e.Source is { } boss && boss.ChildCount > 0)
         {
             WarmLooks(boss);
-            AddGlint(null, boss.GetChild(0), at, default, 0, 0.07f);
+            AddGlint(null, boss.GetChild(Children.Picture), at, default, 0, 0.07f);
         }
         Sparks(at, 6, 120, 0.22f);
         // A volley lands several shots a frame: one tick is enough.
@@ -178,7 +179,7 @@ public sealed partial class EffectLayer
 
         var (dark, mid, light) = White3;
         float radius = 26;
-        if (e.Source is { } boss && boss.ChildCount > 0 && boss.GetChild(0) is { Image: { Sprite: { } look } } picture)
+        if (e.Source is { } boss && boss.ChildCount > 0 && boss.GetChild(Children.Picture) is { Image: { Sprite: { } look } } picture)
         {
             (dark, mid, light) = PaletteOf(look);
             radius = MathF.Max(12, SizeOf(picture, picture.Image!).X * 0.4f);
@@ -208,7 +209,7 @@ public sealed partial class EffectLayer
         StartShake(HitShake, 0.35);
         if (FlashesOn) vignetteStart = Real;
         var (dark, mid, light) = White3;
-        if (e.Source is { } ship && ship.ChildCount > 0 && ship.GetChild(0).Image?.Sprite is { } look) (dark, mid, light) = PaletteOf(look);
+        if (e.Source is { } ship && ship.ChildCount > 0 && ship.GetChild(Children.Picture).Image?.Sprite is { } look) (dark, mid, light) = PaletteOf(look);
         AddBurst(at, 18, 100, 0.8f, 30, 3, dark, mid, light, fire: false);
         AddBurst(at, 14, 160, 0.4f, 0, 2, White, Alarm, Alarm, fire: false);
         if (e.Value == 1) Play(ref lowLifeSound, SoundPaths.LowLife);
@@ -349,7 +350,7 @@ public sealed partial class EffectLayer
     private Sprite? BoosterText(int key)
     {
         if (boosterTexts.TryGetValue(key, out var s)) return s;
-        if (world.Find("DB")?.Get<BoosterCollection>() is not { objects: { } all } || !all.TryGetValue(key, out var record)) return null;
+        if (world.Find(Names.DB)?.Get<BoosterCollection>() is not { objects: { } all } || !all.TryGetValue(key, out var record)) return null;
         return boosterTexts[key] = FeedbackArt.Text(BoosterWords.Describe(record), Pale);
     }
 
