@@ -57,8 +57,6 @@ public sealed class GameEvents
 
     public void Listen(GameEventHandler handler) => listeners = [.. listeners, handler];
 
-    public void Stop(GameEventHandler handler) => listeners = Array.FindAll(listeners, h => h != handler);
-
     public void Publish(in GameEvent e)
     {
         var now = listeners;

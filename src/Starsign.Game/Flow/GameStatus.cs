@@ -31,11 +31,6 @@ public static class GameStatus
     /// <summary>The ship's lives, or 0 when no ship flies.</summary>
     public static int Lives(World world) => world.FindWithTag(Tags.Player)?.Get<Starsign.Game.Player.Controller>()?.life ?? 0;
 
-    /// <summary>Pauses or resumes the run through its pause button, as a tap on it would.</summary>
-    public static void TogglePause(World world)
-    {
-        if (InRun(world)) Manager(world)!.PauseButton.Get<pauseButtonScript>()?.StopGame();
-    }
 
     /// <summary>Where the flying ship is; null when no ship flies.</summary>
     public static Vector3? ShipPosition(World world) =>
