@@ -87,6 +87,9 @@ public class EffectLayerTests
     {
         var canvas = new CountingCanvas();
         var speaker = new CountingSpeaker();
+        // A first flight lets the runtime finish compiling the rarer effects, which can allocate
+        // on this thread mid-run; the counted flight is the same seed, so the same effects again.
+        Autoplay(true, WithSwitches(1, 1));
         var with = Autoplay(true, WithSwitches(1, 1), canvas, speaker);
         long allocated = drawAllocated;
         var without = Autoplay(false, WithSwitches(1, 1));
