@@ -119,7 +119,7 @@ public static class GameLauncher
         StarsignGame.Install(world);
         // A lost run's records go to disk now rather than with the next change.
         if (world.Settings is SqliteSettings store)
-            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); });
+            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); }, "the flush of a lost run's records");
         // The pictures are made on other cores while the window opens; the sounds after the first frame.
         var preload = Task.Run(() => StarsignGame.PreloadPictures(world));
 
