@@ -23,6 +23,7 @@ public sealed partial class EffectLayer
     /// <summary>Draws this frame's effects over the game and works out its shake. Allocates nothing.</summary>
     public void Draw(IEffectCanvas canvas)
     {
+        SeeClock();
         double real = Real;
         if (GameStatus.Paused(world)) pausedFor += real - lastDrawn;
         lastDrawn = real;
@@ -194,7 +195,7 @@ public sealed partial class EffectLayer
             ref var p = ref popups[i];
             if (p.Sprite is not { } s) continue;
             float t = now - p.Start;
-            if (t > p.Life)
+            if (t > p.Life || t < 0)
             {
                 p.Sprite = null;
                 continue;
@@ -241,15 +242,16 @@ public sealed partial class EffectLayer
     private void DrawScreenFlashes(IEffectCanvas canvas, double real)
     {
         if (!FlashesOn) return;
+        // An age below zero is a stamp from another clock: nothing to draw.
         double v = real - vignetteStart;
-        if (v < 0.6)
+        if (v >= 0 && v < 0.6)
         {
             // One pulse: up fast, down slowly.
             float a = (float)(v < 0.1 ? v / 0.1 : 1 - (v - 0.1) / 0.5);
             canvas.EdgeGlow(46, new Color(0.9f, 0.08f, 0.12f, 0.6f * a));
         }
         double f = real - flashStart;
-        if (f < 0.12) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.5f * (float)(1 - f / 0.12)));
+        if (f >= 0 && f < 0.12) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.5f * (float)(1 - f / 0.12)));
     }
 
     private void DrawCard(IEffectCanvas canvas, double real)
@@ -288,7 +290,7 @@ public sealed partial class EffectLayer
     {
         if (shakeLife <= 0 || !ShakeOn) return Vector2.Zero;
         double t = real - shakeStart;
-        if (t >= shakeLife)
+        if (t >= shakeLife || t < 0)
         {
             shakeLife = 0;
             return Vector2.Zero;

@@ -159,7 +159,7 @@ public static class GameLauncher
             host.SaveNotice = saving;
             host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
-            replayScreen = new ReplayScreen(world, world.Settings, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
+            replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
             host.Mode = replayScreen;
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
@@ -183,7 +183,8 @@ public static class GameLauncher
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
             // The demo and the replays watched are not the player's runs.
-            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive || replayScreen!.Watching;
+            var sandbox = RunSandbox.Of(world);
+            recorder.Suspended = () => !sandbox.IsPlayersRun;
             recorder.Attach(world);
         }
 
@@ -196,7 +197,8 @@ public static class GameLauncher
             {
                 host.Effects = effects;
                 // The demo's and a watched replay's runs are not the player's: no card after them.
-                effects.NotThePlayersRun = () => host.Controls.DemoActive || replayScreen?.Watching == true;
+                var sandbox = RunSandbox.Of(world);
+                effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
             }
             world.LoadSceneNow(StarsignGame.FirstScene);
             if (toWatch is not null) replayScreen?.Watch(toWatch);
