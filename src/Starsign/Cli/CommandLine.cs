@@ -183,7 +183,7 @@ public static class CommandLine
         public readonly Option<bool> Mute = Flag("--mute", "no sound effects and no music");
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in full screen");
         public readonly Option<string?> Replay = Text("--replay", "FILE", "watch the recorded run in FILE; with --headless, verify it (exit 0 if it plays as recorded, 1 if not, 2 if FILE is no replay)");
-        public readonly Option<int?> From = Whole("--from", "with --replay: play the run to frame N and hand it over (to you, --autoplay or --script) as a practice run", 1, int.MaxValue);
+        public readonly Option<int?> From = Whole("--from", "with --replay: play the run to FRAME and hand it over as a practice run, to you or to the pilot or a script", 1, int.MaxValue, "FRAME");
         public readonly Option<string?> Practice = Text("--practice", "SIGN", "practise the fight with the boss of SIGN (Leo), from its entry; nothing stored changes");
         public readonly Option<int?> Lap = Whole("--lap", "with --practice: the lap of the boss (1 for the first)", 1, MaxPracticeLap);
         public readonly Option<bool> Trainer = Flag("--trainer", "in a practice run: the ship keeps its lives, every hit is counted, and each fight ends with a hit map");
@@ -215,9 +215,9 @@ public static class CommandLine
         private static Option<bool> Flag(string name, string description) =>
             new(name) { Description = description, Arity = ArgumentArity.Zero };
 
-        private static Option<int?> Whole(string name, string description, int min, int max)
+        private static Option<int?> Whole(string name, string description, int min, int max, string helpName = "N")
         {
-            var option = new Option<int?>(name) { Description = description, HelpName = "N" };
+            var option = new Option<int?>(name) { Description = description, HelpName = helpName };
             option.CustomParser = result =>
             {
                 var value = SingleValue(result, option);
