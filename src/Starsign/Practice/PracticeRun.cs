@@ -1,6 +1,7 @@
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Replays;
+using Starsign.Run;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Practice;
@@ -30,7 +31,7 @@ public sealed class PracticeRun
             progress.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
             progress.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         }
-        player = new ReplayPlayer(source with { Settings = progress });
+        player = new ReplayPlayer(source with { Settings = progress }) { Sandbox = SandboxKind.Practice };
     }
 
     public PracticeStart Start { get; }
@@ -48,8 +49,7 @@ public sealed class PracticeRun
         && !(TrainerOn && frame == Start.Source.Frames) ? frame : null;
 
     /// <summary>
-    /// Loads the run and plays the source to the take-over, all at once. The caller has put the
-    /// world in its sandbox for practice (the progress here replaces its copy).
+    /// Loads the run in the world's sandbox for practice and plays the source to the take-over, all at once.
     /// </summary>
     public void Begin(World world)
     {

@@ -200,11 +200,12 @@ public static class GameLauncher
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
             // Practice runs are kept apart, bounded like the others.
             practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
-            recorder.Practising = () => practice is { } p && !p.Over(world);
             recorder.PracticeDone = practiceReplays.Save;
             // The demo and the replays watched are not the player's runs.
             var sandbox = RunSandbox.Of(world);
-            recorder.Suspended = () => !sandbox.IsPlayersRun;
+            // Practice runs are not the player's either, but they are kept (apart).
+            recorder.Suspended = () => sandbox.Kind is not (null or SandboxKind.Practice);
+            recorder.Practising = () => sandbox.Kind == SandboxKind.Practice;
             recorder.Attach(world);
         }
 
