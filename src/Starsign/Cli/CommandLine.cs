@@ -75,8 +75,8 @@ public static class CommandLine
         if (PracticeProblem(options, parsed.GetValue(o.Lap) is not null) is { } practiceProblem) return CommandLineResult.Fail(practiceProblem);
 
         foreach (var (name, file) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
-            if (file is not null && Directory.Exists(file))
-                return CommandLineResult.Fail($"{name}: '{file}' is a folder, not a file");
+            if (file is not null && OutputFile.Problem(file) is { } unfit)
+                return CommandLineResult.Fail($"{name}: {unfit}");
 
         if (options.Replay is not null && options.From is null && (options.Script is not null || options.Autoplay))
             return CommandLineResult.Fail($"--replay: a replay plays its own input; it cannot go with {(options.Autoplay ? "--autoplay" : "--script")}");
