@@ -177,7 +177,7 @@ public static class GameLauncher
                 PlayerPlays = options.Input is null && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
-            host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
+            host = DesktopHost.Open(world, Path.Combine(dataDir, "screenshots"), fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
             if (host is null)
             {
                 stderr.WriteLine($"starsign: {error}");
@@ -186,7 +186,6 @@ public static class GameLauncher
             controls.Fullscreen = DesktopHost.IsFullscreen;
             host.Controls = controls;
             host.SaveNotice = saving;
-            host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
             host.Mode = replayScreen;
