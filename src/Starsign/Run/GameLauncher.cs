@@ -180,7 +180,7 @@ public static class GameLauncher
         RunRecorder? recorder = null;
         if (options.RecordReplays)
         {
-            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
             // The demo and the replays watched are not the player's runs.
             var sandbox = RunSandbox.Of(world);
