@@ -41,6 +41,7 @@ public sealed class World
     public World(IStoredSettings? settings = null, int? seed = null)
     {
         Settings = settings ?? new MemorySettings();
+        Preferences = Settings;
         Random = new GameRandom(seed);
         Log = new GameLog();
         App = new ApplicationServices(Log);
@@ -50,6 +51,13 @@ public sealed class World
     public GameTime Time { get; } = new();
     public GameRandom Random { get; }
     public IStoredSettings Settings { get; set; }
+
+    /// <summary>
+    /// The program's own preferences (the "starsign." keys: volumes, switches, keys, window): the
+    /// store the world was made with, never swapped, so a sandboxed run still sounds and looks as
+    /// the player set it.
+    /// </summary>
+    public IStoredSettings Preferences { get; }
     public GameLog Log { get; }
     public InputState Input { get; } = new();
     public ResourceLibrary Resources { get; set; } = new();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Starsign.Cli;
 using Starsign.Game.Balance;
 using Starsign.Game.Scene;
+using Starsign.Scripting;
 
 namespace Starsign.Batch;
 
@@ -59,6 +60,7 @@ public static class BatchCommand
             Threads = threads ?? Environment.ProcessorCount,
         };
         chart ??= System.IO.Path.ChangeExtension(csv!, ".png");
+        if (OutputFile.Same(csv!, chart)) return Fail($"--chart: '{chart}' is the CSV's own file; the chart needs a file of its own");
         return new Request(settings, csv!, chart, null);
 
         static Request Fail(string error) => new(null, "", "", error);
@@ -78,6 +80,13 @@ public static class BatchCommand
             stderr.WriteLine(Usage);
             return CommandLineResult.BadInputExitCode;
         }
+        // Every run is played before anything is written: a file that cannot be is said first.
+        foreach (var (option, file) in new[] { ("--csv", request.Csv), ("--chart", request.Chart) })
+            if (OutputFile.CannotWrite(file) is { } cannot)
+            {
+                stderr.WriteLine($"starsign batch: {option}: {cannot}");
+                return CommandLineResult.BadInputExitCode;
+            }
         var batch = request.Settings!;
         using var progress = terminal ? new ProgressBar(stdout, batch.Runs) : null;
         var runs = BatchPlayer.PlayAll(batch, new SharedArt(), progress is null ? null : progress.Done);
@@ -138,7 +147,7 @@ public static class BatchCommand
     {
         path = null;
         if (value.Trim().Length == 0) return $"{option}: the FILE must not be empty";
-        if (Directory.Exists(value)) return $"{option}: '{value}' is a folder, not a file";
+        if (OutputFile.Problem(value) is { } unfit) return $"{option}: {unfit}";
         path = value;
         return null;
     }

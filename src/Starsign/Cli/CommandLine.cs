@@ -66,8 +66,8 @@ public static class CommandLine
         };
 
         foreach (var (name, file) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
-            if (file is not null && Directory.Exists(file))
-                return CommandLineResult.Fail($"{name}: '{file}' is a folder, not a file");
+            if (file is not null && OutputFile.Problem(file) is { } unfit)
+                return CommandLineResult.Fail($"{name}: {unfit}");
 
         if (options.Replay is not null && (options.Script is not null || options.Autoplay))
             return CommandLineResult.Fail($"--replay: a replay plays its own input; it cannot go with {(options.Autoplay ? "--autoplay" : "--script")}");

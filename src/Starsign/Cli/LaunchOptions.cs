@@ -43,4 +43,7 @@ public sealed record LaunchOptions
 
     /// <summary>Whether runs are recorded into the data folder's replays (the batch player turns it off).</summary>
     public bool RecordReplays { get; init; } = true;
+
+    /// <summary>More input drivers, after the script and the pilot (tests that play a part of the player).</summary>
+    internal IReadOnlyList<Starsign.Engine.IInputDriver> MoreDrivers { get; init; } = [];
 }

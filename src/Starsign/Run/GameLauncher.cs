@@ -37,12 +37,13 @@ public static class GameLauncher
 
         var dataDir = options.DataDir ?? SettingsLocation.DefaultDataDir();
         var relay = new LogRelay();
-        using var folderLock = DataFolderLock.Take(dataDir, out var secondCopy);
+        using var folderLock = DataFolderLock.Take(dataDir, out var refused);
+        bool secondCopy = refused is not null;
         LogFile? logFile = null;
         IStoredSettings settings;
-        if (secondCopy)
+        if (refused is not null)
         {
-            relay.Warn($"another copy of Starsign is using '{dataDir}': this one plays on a copy of the progress in memory, saves nothing and keeps no log file");
+            relay.Warn($"{refused.Why}: this one plays on a copy of the progress in memory, saves nothing and keeps no log file");
             settings = SettingsStore.OpenCopy(dataDir, relay.Warn);
         }
         else
@@ -57,18 +58,29 @@ public static class GameLauncher
         world.Log.AddSink(line => stdout.WriteLine(line));
         if (logFile is not null) world.Log.AddSink(logFile.WriteLine);
         relay.Attach(world.Log);
-        var saving = SaveNotice(settings, secondCopy);
+        var saving = SaveNotice(settings, refused);
+        var activity = new Activity();
 
+        // The one guard around the game: whatever throws, the log says where and when, the
+        // player gets one line, and the settings are still closed below.
         try
         {
-            return Play(world, options, dataDir, launched, stderr, saving);
+            return Play(world, options, dataDir, launched, stderr, saving, activity);
         }
         catch (BehaviourFailure failure)
         {
-            // The game cannot go on from here: say where it broke, in the log and to the player.
-            world.Log.Write($"ERROR: {failure.Message}{Environment.NewLine}{failure.InnerException}");
+            world.Log.Write($"ERROR: {failure.Message} ({activity.Describe(world)}){Environment.NewLine}{failure.InnerException}");
             var log = logFile is null ? "the console" : logFile.Path;
             stderr.WriteLine($"starsign: the game stopped after an error in {failure.Behaviour ?? "a control"} at frame {failure.Frame}; the details are in {log}");
+            return GameErrorExitCode;
+        }
+        catch (Exception fault)
+        {
+            var cause = fault is AggregateException { InnerExceptions.Count: 1 } one ? one.InnerExceptions[0] : fault;
+            world.Log.Write($"ERROR: the program failed outside the game's code ({activity.Describe(world)}): {cause.GetType().Name}: {cause.Message}{Environment.NewLine}{fault}");
+            var log = logFile is null ? "the console" : logFile.Path;
+            stderr.WriteLine($"starsign: the game stopped after an unexpected error while {activity.Step} at frame {world.Time.FrameCount} " +
+                             $"({cause.GetType().Name}: {cause.Message}); the details are in {log}");
             return GameErrorExitCode;
         }
         finally
@@ -80,9 +92,9 @@ public static class GameLauncher
     }
 
     /// <summary>What the window says while progress is not reaching the disk; null while it is.</summary>
-    internal static Func<string?> SaveNotice(IStoredSettings settings, bool secondCopy)
+    internal static Func<string?> SaveNotice(IStoredSettings settings, DataFolderLock.Refusal? refused)
     {
-        if (secondCopy) return () => "Progress is not saved: another copy of Starsign is running";
+        if (refused is not null) return () => refused.Notice;
         if (settings is SqliteSettings sqlite) return () => sqlite.SaveProblem is { } cause ? SaveFailure.Notice(cause) : null;
         return () => null;
     }
@@ -110,7 +122,8 @@ public static class GameLauncher
 
     private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
-    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stderr, Func<string?> saving)
+    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stderr, Func<string?> saving,
+        Activity activity)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         // Headless nothing is heard: the sounds are not made at all.
@@ -118,7 +131,7 @@ public static class GameLauncher
         StarsignGame.Install(world);
         // A lost run's records go to disk now rather than with the next change.
         if (world.Settings is SqliteSettings store)
-            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); });
+            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); }, "the flush of a lost run's records");
         // The pictures are made on other cores while the window opens; the sounds after the first frame.
         var preload = Task.Run(() => StarsignGame.PreloadPictures(world));
 
@@ -159,7 +172,7 @@ public static class GameLauncher
             host.SaveNotice = saving;
             host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
-            replayScreen = new ReplayScreen(world, world.Settings, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
+            replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
             host.Mode = replayScreen;
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
@@ -183,7 +196,8 @@ public static class GameLauncher
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
             // The demo and the replays watched are not the player's runs.
-            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive || replayScreen!.Watching;
+            var sandbox = RunSandbox.Of(world);
+            recorder.Suspended = () => !sandbox.IsPlayersRun;
             recorder.Attach(world);
         }
 
@@ -196,8 +210,10 @@ public static class GameLauncher
             {
                 host.Effects = effects;
                 // The demo's and a watched replay's runs are not the player's: no card after them.
-                effects.NotThePlayersRun = () => host.Controls.DemoActive || replayScreen?.Watching == true;
+                var sandbox = RunSandbox.Of(world);
+                effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
             }
+            activity.Step = "loading the first scene";
             world.LoadSceneNow(StarsignGame.FirstScene);
             if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
@@ -205,15 +221,18 @@ public static class GameLauncher
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => WriteDump(world, file),
+                    file => WriteDump(world, file, activity),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
-                        else Screenshot(world, host, file);
+                        else Screenshot(world, host, file, activity);
                     });
                 drivers.Add(script);
+                activity.Script = script;
             }
             if (options.Autoplay) drivers.Add(Pilot(options.Seed ?? Environment.TickCount));
+            drivers.AddRange(options.MoreDrivers);
+            activity.Step = "playing";
 
             long frames = 0;
             bool firstDrawn = false;
@@ -256,12 +275,13 @@ public static class GameLauncher
             }
 
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) WriteDump(world, dump);
+            if (options.Dump is { } dump) WriteDump(world, dump, activity);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
-                else Screenshot(world, host, shot);
+                else Screenshot(world, host, shot, activity);
             }
+            activity.Step = "closing";
             return 0;
         }
         finally
@@ -272,22 +292,39 @@ public static class GameLauncher
         }
     }
 
-    private static void WriteDump(World world, string file)
+    // A file that cannot be written is one line in the log, never the end of the game.
+    private static bool CannotWrite(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
+
+    private static void WriteDump(World world, string file, Activity activity)
     {
+        var was = activity.Step;
+        activity.Step = $"writing the dump {file}";
         try
         {
             SceneDump.Write(world, file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (CannotWrite(e))
         {
             world.Log.Warn($"could not write the dump {file}: {e.Message}");
         }
+        activity.Step = was;
     }
 
-    private static void Screenshot(World world, DesktopHost host, string file)
+    private static void Screenshot(World world, DesktopHost host, string file, Activity activity)
     {
-        if (host.SaveScreenshot(file)) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
-        else world.Log.Warn($"could not save the screenshot {file}");
+        var was = activity.Step;
+        activity.Step = $"saving the screenshot {file}";
+        try
+        {
+            if (host.SaveScreenshot(file)) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+            else world.Log.Warn($"could not save the screenshot {file}");
+        }
+        catch (Exception e) when (CannotWrite(e))
+        {
+            world.Log.Warn($"could not save the screenshot {file}: {e.Message}");
+        }
+        activity.Step = was;
     }
 
     private static string AssetsFolder()

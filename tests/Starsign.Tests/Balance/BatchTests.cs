@@ -132,6 +132,47 @@ public class BatchTests
         Assert.Equal("", stdout.ToString());
     }
 
+    public enum BadOutput { ChartIsTheCsv, CsvIsADevice, CsvIsAPipe, MissingFolder, FolderThatTakesNoFiles }
+
+    [Theory]
+    [InlineData(BadOutput.ChartIsTheCsv, "--chart: '{0}' is the CSV's own file")]
+    [InlineData(BadOutput.CsvIsADevice, "--csv: '/dev/null' is not a regular file")]
+    [InlineData(BadOutput.CsvIsAPipe, "--csv: '{0}' is not a regular file")]
+    [InlineData(BadOutput.MissingFolder, "--csv: the folder '{1}' does not exist")]
+    [InlineData(BadOutput.FolderThatTakesNoFiles, "--csv: '/proc/fights.csv' cannot be written")]
+    public async Task An_output_file_that_cannot_be_written_is_refused_before_any_run_is_played(BadOutput bad, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var csv = folder["fights.csv"];
+        var missing = folder["not-made"];
+        string[] output = bad switch
+        {
+            BadOutput.ChartIsTheCsv => ["--csv", csv, "--chart", csv],
+            BadOutput.CsvIsADevice => ["--csv", "/dev/null"],
+            BadOutput.CsvIsAPipe => ["--csv", csv],
+            BadOutput.MissingFolder => ["--csv", Path.Combine(missing, "fights.csv")],
+            _ => ["--csv", "/proc/fights.csv"],
+        };
+        if (bad == BadOutput.CsvIsAPipe)
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [csv]);
+            await mkfifo.WaitForExitAsync();
+        }
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        // A pipe nobody reads would hold the writer for ever.
+        int code = await Task.Run(() => BatchCommand.Run(["--runs", "1", "--pilot", "parked", "--ship", "0", "--seed", "1", .. output],
+            stdout, stderr, terminal: false)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("starsign batch: " + string.Format(CultureInfo.InvariantCulture, said, csv, missing), stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+        Assert.False(File.Exists("/dev/null.png"));
+        Assert.False(Directory.Exists(missing));
+    }
+
     [Fact]
     public void The_parked_pilot_starts_the_run_and_leaves_the_ship_where_it_was_born()
     {
