@@ -8,6 +8,7 @@ using Starsign.Game.Art;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Input;
+using Starsign.Practice;
 using Starsign.Replays;
 using Starsign.Settings;
 
@@ -28,7 +29,7 @@ public static class GameLauncher
     {
         var launched = new LaunchClock();
         // Verifying opens nothing of the player's: no settings, no log, no window.
-        if (options.Headless && options.Replay is { } replayFile) return ReplayVerifier.Run(replayFile, stdout, stderr);
+        if (options.Headless && options.Replay is { } replayFile && options.From is null) return ReplayVerifier.Run(replayFile, stdout, stderr);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
         {
             stderr.WriteLine($"starsign: {noDisplay}");
@@ -65,7 +66,7 @@ public static class GameLauncher
         // player gets one line, and the settings are still closed below.
         try
         {
-            return Play(world, options, dataDir, launched, stderr, saving, activity);
+            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity);
         }
         catch (BehaviourFailure failure)
         {
@@ -122,7 +123,7 @@ public static class GameLauncher
 
     private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
-    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stderr, Func<string?> saving,
+    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stdout, TextWriter stderr, Func<string?> saving,
         Activity activity)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
@@ -148,6 +149,21 @@ public static class GameLauncher
                 stderr.WriteLine($"starsign: --replay {e.Message}");
                 return ReplayVerifier.NotAReplay;
             }
+        }
+
+        // A practice run is found (and a boss's entry reached) before a window opens.
+        PracticeRun? practice = null;
+        if (options.Practising)
+        {
+            activity.Step = "finding where the practice run starts";
+            var start = PracticeLaunch.Find(world, options, toWatch, ReplayLibrary.FolderIn(dataDir), out var problem);
+            if (start is null)
+            {
+                stderr.WriteLine($"starsign: {problem}");
+                return CommandLineResult.BadInputExitCode;
+            }
+            practice = new PracticeRun(start, options.Trainer);
+            toWatch = null;
         }
 
         DesktopHost? host = null;
@@ -189,15 +205,20 @@ public static class GameLauncher
         }
 
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
-        ReplayLibrary? replays = null;
+        ReplayLibrary? replays = null, practiceReplays = null;
         RunRecorder? recorder = null;
         if (options.RecordReplays)
         {
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
+            // Practice runs are kept apart, bounded like the others.
+            practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
+            recorder.PracticeDone = practiceReplays.Save;
             // The demo and the replays watched are not the player's runs.
             var sandbox = RunSandbox.Of(world);
-            recorder.Suspended = () => !sandbox.IsPlayersRun;
+            // Practice runs are not the player's either, but they are kept (apart).
+            recorder.Suspended = () => sandbox.Kind is not (null or SandboxKind.Practice);
+            recorder.Practising = () => sandbox.Kind == SandboxKind.Practice;
             recorder.Attach(world);
         }
 
@@ -213,8 +234,17 @@ public static class GameLauncher
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
             }
-            activity.Step = "loading the first scene";
-            world.LoadSceneNow(StarsignGame.FirstScene);
+            if (practice is not null)
+            {
+                activity.Step = "playing the practice run's source to the take-over";
+                practice.Begin(world);
+                world.Log.Write(PracticeLaunch.Describe(practice));
+            }
+            else
+            {
+                activity.Step = "loading the first scene";
+                world.LoadSceneNow(StarsignGame.FirstScene);
+            }
             if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
@@ -241,12 +271,20 @@ public static class GameLauncher
             {
                 var runner = new HeadlessRunner(world);
                 runner.Drivers.AddRange(drivers);
+                // The hand-over: the pointer stays where the run left it until a driver moves it.
+                if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
                 while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
                 {
                     stats.Begin();
                     runner.Step();
                     stats.End();
                     frames++;
+                    if (practice is not null)
+                    {
+                        practice.AfterFrame();
+                        // A practice run ends with itself: nothing of the player's is played after it.
+                        if (practice.Over(world)) break;
+                    }
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
@@ -274,6 +312,7 @@ public static class GameLauncher
                 }
             }
 
+            if (practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
             if (options.Dump is { } dump) WriteDump(world, dump, activity);
             if (options.Screenshot is { } shot)
@@ -288,6 +327,7 @@ public static class GameLauncher
         {
             recorder?.Finish();
             replays?.Dispose();
+            practiceReplays?.Dispose();
             host?.Dispose();
         }
     }
