@@ -208,7 +208,7 @@ public static class GameLauncher
         RunRecorder? recorder = null;
         if (options.RecordReplays)
         {
-            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
             // Practice runs are kept apart, bounded like the others.
             practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
