@@ -178,7 +178,7 @@ public static class GameLauncher
                 PlayerPlays = options.Input is null && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
-            host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
+            host = DesktopHost.Open(world, Path.Combine(dataDir, "screenshots"), fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
             if (host is null)
             {
                 stderr.WriteLine($"starsign: {error}");
@@ -187,7 +187,6 @@ public static class GameLauncher
             controls.Fullscreen = DesktopHost.IsFullscreen;
             host.Controls = controls;
             host.SaveNotice = saving;
-            host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
             practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
@@ -211,7 +210,7 @@ public static class GameLauncher
         RunRecorder? recorder = null;
         if (options.RecordReplays)
         {
-            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
             // Practice runs are kept apart, bounded like the others.
             practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
