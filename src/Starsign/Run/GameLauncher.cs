@@ -168,6 +168,7 @@ public static class GameLauncher
 
         DesktopHost? host = null;
         ReplayScreen? replayScreen = null;
+        PracticeScreen? practiceScreen = null;
         if (!options.Headless)
         {
             var controls = new DesktopInput(world, world.Settings, Pilot, StarsignGame.FirstScene)
@@ -188,7 +189,8 @@ public static class GameLauncher
             host.SaveNotice = saving;
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
-            host.Mode = replayScreen;
+            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
+            host.Mode = new WindowModes(replayScreen, practiceScreen);
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
@@ -236,8 +238,12 @@ public static class GameLauncher
             if (practice is not null)
             {
                 activity.Step = "playing the practice run's source to the take-over";
-                practice.Begin(world);
-                world.Log.Write(PracticeLaunch.Describe(practice));
+                if (practiceScreen is not null) practiceScreen.Fly(practice);
+                else
+                {
+                    practice.Begin(world);
+                    world.Log.Write(PracticeLaunch.Describe(practice));
+                }
             }
             else
             {
@@ -311,7 +317,8 @@ public static class GameLauncher
                 }
             }
 
-            if (practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
+            if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
+            else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
             if (options.Dump is { } dump) WriteDump(world, dump, activity);
             if (options.Screenshot is { } shot)
