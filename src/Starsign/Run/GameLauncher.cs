@@ -179,10 +179,16 @@ public static class GameLauncher
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
         ReplayLibrary? replays = null;
         RunRecorder? recorder = null;
+        Replay? lastRecorded = null;
         if (options.RecordReplays)
         {
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
-            recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
+            var library = replays;
+            recorder = new RunRecorder(CommandLine.VersionText, r =>
+            {
+                library.Save(r);
+                lastRecorded = r;
+            });
             // The demo and the replays watched are not the player's runs.
             var sandbox = RunSandbox.Of(world);
             recorder.Suspended = () => !sandbox.IsPlayersRun;
@@ -200,6 +206,13 @@ public static class GameLauncher
                 // The demo's and a watched replay's runs are not the player's: no card after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
+                if (recorder is not null && replayScreen is { } screen)
+                    effects.WatchLastRun = () =>
+                    {
+                        if (lastRecorded is not { } last) return false;
+                        screen.Watch(last);
+                        return screen.Watching;
+                    };
             }
             world.LoadSceneNow(StarsignGame.FirstScene);
             if (toWatch is not null) replayScreen?.Watch(toWatch);
