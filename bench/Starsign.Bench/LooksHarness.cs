@@ -126,10 +126,17 @@ public static class LooksHarness
             if (world.FindWithTag(Tags.Player)?.Get<Controller>() is { life: < 5 } c) c.life = 5;
         }
         int shots = 0;
+        bool bannerShot = false;
         for (int i = 0; i < 400_000 && shots < 3; i++)
         {
             int before = entered;
             Step(run, effects, 1, Lives);
+            if (lap >= 2 && !bannerShot)
+            {
+                bannerShot = true;
+                Step(run, effects, 30, Lives);
+                Shot(world, effects, Path.Combine(folder, "lap2-banner.png"));
+            }
             if (entered > before)
             {
                 Step(run, effects, 40, Lives);
