@@ -210,7 +210,7 @@ public static class GameLauncher
         Replay? lastRecorded = null;
         if (options.RecordReplays)
         {
-            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
             var library = replays;
             recorder = new RunRecorder(CommandLine.VersionText, r =>
             {
