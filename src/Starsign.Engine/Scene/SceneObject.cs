@@ -161,12 +161,23 @@ public sealed class SceneObject
     {
         bool now = activeSelf && (parent?.activeInHierarchy ?? true);
         if (now == activeInHierarchy) return;
-        activeInHierarchy = now;
-        foreach (var c in children) c.RefreshActiveInHierarchy();
+        // The whole tree changes first, then the world hears once, from the top: creation hooks
+        // then run parent first, in scene order, and see every object of the tree already on.
+        SetTreeActiveQuiet(now);
         if (World is { } w)
         {
             if (now) w.OnActivated(this);
             else w.OnDeactivated(this);
+        }
+    }
+
+    private void SetTreeActiveQuiet(bool now)
+    {
+        activeInHierarchy = now;
+        foreach (var c in children)
+        {
+            bool childNow = c.activeSelf && now;
+            if (childNow != c.activeInHierarchy) c.SetTreeActiveQuiet(childNow);
         }
     }
 

@@ -40,6 +40,7 @@ public sealed class World
     public World(IStoredSettings? settings = null, int? seed = null)
     {
         Settings = settings ?? new MemorySettings();
+        Preferences = Settings;
         Random = new GameRandom(seed);
         Log = new GameLog();
         App = new ApplicationServices(Log);
@@ -49,6 +50,13 @@ public sealed class World
     public GameTime Time { get; } = new();
     public GameRandom Random { get; }
     public IStoredSettings Settings { get; set; }
+
+    /// <summary>
+    /// The program's own preferences (the "starsign." keys: volumes, switches, keys, window): the
+    /// store the world was made with, never swapped, so a sandboxed run still sounds and looks as
+    /// the player set it.
+    /// </summary>
+    public IStoredSettings Preferences { get; }
     public GameLog Log { get; }
     public InputState Input { get; } = new();
     public ResourceLibrary Resources { get; set; } = new();
@@ -396,7 +404,9 @@ public sealed class World
     {
         var build = Scenes.Get(name);
         pendingScene = null;
-        Observer?.SceneLoading(this, name);
+        if (Observer is { } watcher)
+            try { watcher.SceneLoading(this, name); }
+            catch (Exception e) { StopWatching(watcher, "SceneLoading", e); }
         foreach (var r in roots.ToArray())
             if (!r.SurvivesLoads) Destroy(r);
         RemoveDestroyed();
@@ -440,7 +450,9 @@ public sealed class World
         Time.Advance(unscaledDelta);
         Input.Apply(Ads.IsShowing ? default : input);
         if (Ads.IsShowing) Input.ClearClicks();
-        Observer?.FrameInput(this, Input.PendingClicks);
+        if (Observer is { } watcher)
+            try { watcher.FrameInput(this, Input.PendingClicks); }
+            catch (Exception e) { StopWatching(watcher, "FrameInput", e); }
 
         RunPendingStarts();
         // After the start hooks, so a scene loaded this frame has its advert handlers attached
@@ -483,7 +495,9 @@ public sealed class World
         ResumeRoutines();
         RemoveDestroyed();
         audioOutput?.Update(audioSources);
-        Observer?.FrameEnded(this);
+        if (Observer is { } after)
+            try { after.FrameEnded(this); }
+            catch (Exception e) { StopWatching(after, "FrameEnded", e); }
     }
 
     private void HandleControls()
@@ -600,6 +614,13 @@ public sealed class World
         running = (null, b.SceneObject, "a click");
         b.Click();
         running = was;
+    }
+
+    // A watcher only watches: its fault is its own, so it is switched off and the game goes on.
+    private void StopWatching(IWorldObserver watcher, string hook, Exception e)
+    {
+        if (ReferenceEquals(Observer, watcher)) Observer = null;
+        Log.Write($"ERROR: {watcher.GetType().Name} failed in {hook} at frame {Time.FrameCount} and is switched off; the game goes on: {e}");
     }
 
     private BehaviourFailure Failure(Exception e)

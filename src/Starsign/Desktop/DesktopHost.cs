@@ -33,8 +33,6 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly StepInputQueue pending = new();
     private readonly RaylibDevices devices = new();
     private readonly FramePacer pacer = new();
-    // The player's own settings, even when the window closes during the demo (which plays on a copy).
-    private readonly IStoredSettings playerSettings;
     private (int w, int h, int rw, int rh) mappedSize;
     private DesktopInput? controls;
     private RaylibEffectCanvas? effectCanvas;
@@ -42,7 +40,6 @@ public sealed unsafe class DesktopHost : IDisposable
     private DesktopHost(World world)
     {
         this.world = world;
-        playerSettings = world.Settings;
         renderer = new RaylibRenderer();
         canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
@@ -79,7 +76,7 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>The keyboard, mouse and gamepad layer; without one the window makes a plain one.</summary>
     public DesktopInput Controls
     {
-        get => controls ??= new DesktopInput(world, world.Settings, null, null) { Fullscreen = IsFullscreen };
+        get => controls ??= new DesktopInput(world, world.Preferences, null, null) { Fullscreen = IsFullscreen };
         set => controls = value;
     }
 
@@ -113,7 +110,7 @@ public sealed unsafe class DesktopHost : IDisposable
         // No target frame rate: Raylib's frame end is not used, the pacer holds the 60 frames.
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (icon is not null) SetIcon(icon);
-        var placement = WindowPlacement.Choose(world.Settings, WindowPlacement.Monitors(), Raylib.GetCurrentMonitor());
+        var placement = WindowPlacement.Choose(world.Preferences, WindowPlacement.Monitors(), Raylib.GetCurrentMonitor());
         WindowPlacement.Apply(placement);
         world.Log.Write($"window {placement.Width}x{placement.Height} at {placement.X},{placement.Y} on monitor {placement.Monitor}");
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -208,7 +205,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Volumes.Muted = !Volumes.Muted;
             Controls.Say(Volumes.Muted ? "SOUND MUTED (M)" : "SOUND ON");
         }
-        Volumes.Read(world.Settings);
+        Volumes.Read(world.Preferences);
         if (mixer is not null) Volumes.ApplyTo(mixer.Core);
         if (Controls.PlayerPlays && mode is null) pending.Offer(drawn);
 
@@ -398,7 +395,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Dispose()
     {
         MouseButtonWatch.Uninstall();
-        WindowPlacement.Remember(playerSettings);
+        WindowPlacement.Remember(world.Preferences);
         world.AudioOutput = null;
         mixer?.Dispose();
         if (mixer is not null) Raylib.CloseAudioDevice();

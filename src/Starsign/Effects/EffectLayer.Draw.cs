@@ -23,6 +23,7 @@ public sealed partial class EffectLayer
     /// <summary>Draws this frame's effects over the game and works out its shake. Allocates nothing.</summary>
     public void Draw(IEffectCanvas canvas)
     {
+        SeeClock();
         double real = Real;
         if (GameStatus.Paused(world)) pausedFor += real - lastDrawn;
         lastDrawn = real;
@@ -123,8 +124,68 @@ public sealed partial class EffectLayer
         if (!GameStatus.InRun(world) || world.FindWithTag(Tags.Player) is not { ActiveInHierarchy: true } ship) return;
         var p = ViewMapping.WorldToCanvas(new Vector2(ship.Position.X, ship.Position.Y));
         float x = MathF.Round(p.X), y = MathF.Round(p.Y);
+        DrawShipMarker(canvas, ship, x, y);
         canvas.Rect(x - 2, y - 2, 4, 4, new Color(0.03f, 0.02f, 0.1f, 0.8f));
         canvas.Rect(x - 1, y - 1, 2, 2, new Color(1, 1, 0.92f, 1));
+    }
+
+    /// <summary>
+    /// Below this hull height, in canvas pixels (a third of a ship's usual height; 24 window pixels
+    /// at 540×960), the ship gets corner marks. The smallest ship the rules allow is about 7.
+    /// </summary>
+    public const float SmallShip = 12;
+
+    /// <summary>
+    /// At the smallest sizes a booster allows, the ship is a speck: four corner marks around it,
+    /// clear of its picture, keep where it is readable at a glance.
+    /// </summary>
+    private void DrawShipMarker(IEffectCanvas canvas, SceneObject ship, float x, float y)
+    {
+        if (ship.ChildCount == 0 || ship.GetChild(Children.Picture) is not { } picture || picture.Image is not { Enabled: true, Sprite: { } look } img) return;
+        // The hull, not the picture's clear margin, is what the player sees.
+        var size = SizeOf(picture, img) * HullShare(look);
+        if (size.Y >= SmallShip) return;
+        float half = MathF.Max(4, MathF.Ceiling(MathF.Max(size.X, size.Y) / 2) + 2);
+        float l = x - half, r = x + half - 1, t = y - half, b = y + half - 1;
+        var dark = new Color(0.03f, 0.02f, 0.1f, 0.7f);
+        var pale = new Color(0.75f, 0.95f, 1f, 0.9f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // A dark rim under the pale marks, so they read over stars and a bright boss alike.
+            float o = pass == 0 ? 1 : 0;
+            var c = pass == 0 ? dark : pale;
+            canvas.Rect(l - o, t - o, 3 + 2 * o, 1 + 2 * o, c);
+            canvas.Rect(l - o, t - o, 1 + 2 * o, 3 + 2 * o, c);
+            canvas.Rect(r - 2 - o, t - o, 3 + 2 * o, 1 + 2 * o, c);
+            canvas.Rect(r - o, t - o, 1 + 2 * o, 3 + 2 * o, c);
+            canvas.Rect(l - o, b - o, 3 + 2 * o, 1 + 2 * o, c);
+            canvas.Rect(l - o, b - 2 - o, 1 + 2 * o, 3 + 2 * o, c);
+            canvas.Rect(r - 2 - o, b - o, 3 + 2 * o, 1 + 2 * o, c);
+            canvas.Rect(r - o, b - 2 - o, 1 + 2 * o, 3 + 2 * o, c);
+        }
+    }
+
+    private Sprite? hullOf;
+    private Vector2 hullShare;
+
+    /// <summary>The share of the picture's width and height its opaque pixels span; kept for the last picture asked.</summary>
+    private Vector2 HullShare(Sprite look)
+    {
+        if (ReferenceEquals(look, hullOf)) return hullShare;
+        var px = look.Pixels;
+        int minX = look.Width, maxX = -1, minY = look.Height, maxY = -1;
+        for (int yy = 0; yy < look.Height; yy++)
+            for (int xx = 0; xx < look.Width; xx++)
+            {
+                if (px[(yy * look.Width + xx) * 4 + 3] < 128) continue;
+                minX = Math.Min(minX, xx);
+                maxX = Math.Max(maxX, xx);
+                minY = Math.Min(minY, yy);
+                maxY = Math.Max(maxY, yy);
+            }
+        hullOf = look;
+        hullShare = maxX < 0 ? Vector2.One : new Vector2((maxX - minX + 1) / (float)look.Width, (maxY - minY + 1) / (float)look.Height);
+        return hullShare;
     }
 
     private void DrawPopups(IEffectCanvas canvas, float now)
@@ -134,7 +195,7 @@ public sealed partial class EffectLayer
             ref var p = ref popups[i];
             if (p.Sprite is not { } s) continue;
             float t = now - p.Start;
-            if (t > p.Life)
+            if (t > p.Life || t < 0)
             {
                 p.Sprite = null;
                 continue;
@@ -145,7 +206,7 @@ public sealed partial class EffectLayer
             float half = s.Width / 2f, halfH = s.Height / 2f;
             float x = Math.Clamp(p.At.X, half + 1, CanvasW - half - 1);
             float y = Math.Max(p.At.Y - rise, TopLabelsBottom + halfH);
-            canvas.Picture(s, MathF.Round(x), MathF.Round(y), s.Width, s.Height, 0, new Color(1, 1, 1, alpha));
+            Upright(canvas, s, x, y, new Color(1, 1, 1, alpha));
         }
     }
 
@@ -172,24 +233,25 @@ public sealed partial class EffectLayer
         var tint = new Color(1, 1, 1, alpha);
         if (banner.Glyph is { } glyph)
         {
-            canvas.Picture(glyph, left + glyph.Width / 2f, MathF.Round(y), glyph.Width, glyph.Height, 0, tint);
+            Upright(canvas, glyph, left + glyph.Width / 2f, y, tint);
             left += glyph.Width + gap;
         }
-        canvas.Picture(banner.Text, left + banner.Text.Width / 2f, MathF.Round(y), banner.Text.Width, banner.Text.Height, 0, tint);
+        Upright(canvas, banner.Text, left + banner.Text.Width / 2f, y, tint);
     }
 
     private void DrawScreenFlashes(IEffectCanvas canvas, double real)
     {
         if (!FlashesOn) return;
+        // An age below zero is a stamp from another clock: nothing to draw.
         double v = real - vignetteStart;
-        if (v < 0.6)
+        if (v >= 0 && v < 0.6)
         {
             // One pulse: up fast, down slowly.
             float a = (float)(v < 0.1 ? v / 0.1 : 1 - (v - 0.1) / 0.5);
             canvas.EdgeGlow(46, new Color(0.9f, 0.08f, 0.12f, 0.6f * a));
         }
         double f = real - flashStart;
-        if (f < 0.12) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.5f * (float)(1 - f / 0.12)));
+        if (f >= 0 && f < 0.12) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.5f * (float)(1 - f / 0.12)));
     }
 
     private void DrawCard(IEffectCanvas canvas, double real)
@@ -211,14 +273,24 @@ public sealed partial class EffectLayer
         float x = MathF.Round((CanvasW - w) / 2), y = MathF.Round(CanvasH * 0.33f - h / 2);
         canvas.Rect(x - 1, y - 1, w + 2, h + 2, new Color(1, 0.84f, 0.43f, 0.9f * alpha));
         canvas.Rect(x, y, w, h, new Color(0.05f, 0.03f, 0.14f, 0.94f * alpha));
-        canvas.Picture(card, x + w / 2, y + h / 2, card.Width, card.Height, 0, new Color(1, 1, 1, alpha));
+        Upright(canvas, card, x + w / 2, y + h / 2, new Color(1, 1, 1, alpha));
+    }
+
+    /// <summary>
+    /// A picture at its own size, its edges on whole canvas pixels. Centred on a whole pixel, a
+    /// picture of odd width starts half a pixel over and loses a column ("SMA_LER").
+    /// </summary>
+    private static void Upright(IEffectCanvas canvas, Sprite s, float centreX, float centreY, Color tint)
+    {
+        float left = MathF.Round(centreX - s.Width / 2f), top = MathF.Round(centreY - s.Height / 2f);
+        canvas.Picture(s, left + s.Width / 2f, top + s.Height / 2f, s.Width, s.Height, 0, tint);
     }
 
     private Vector2 ShakeAt(double real)
     {
         if (shakeLife <= 0 || !ShakeOn) return Vector2.Zero;
         double t = real - shakeStart;
-        if (t >= shakeLife)
+        if (t >= shakeLife || t < 0)
         {
             shakeLife = 0;
             return Vector2.Zero;

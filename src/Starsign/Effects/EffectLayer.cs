@@ -74,8 +74,9 @@ public sealed partial class EffectLayer
     /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>
     public Vector2 Shake { get; private set; }
 
-    private bool ShakeOn => EffectSettings.ScreenShake(world.Settings);
-    private bool FlashesOn => EffectSettings.Flashes(world.Settings);
+    // The player's own switches, whoever flies the run.
+    private bool ShakeOn => EffectSettings.ScreenShake(world.Preferences);
+    private bool FlashesOn => EffectSettings.Flashes(world.Preferences);
 
     // Particles and popups keep real speed through the hit's slow motion but hold still under the
     // pause: their clock is real time less the time spent paused, which the drawing counts.
@@ -83,10 +84,38 @@ public sealed partial class EffectLayer
     private float Now => (float)(world.Time.RealTime - pausedFor);
     private double Real => world.Time.RealTime;
 
+    // Ages are taken on the clock of the world being drawn. It goes back when a replay sets the
+    // clock its run began with: what was stamped on the later time is another run's, and goes.
+    private double clockSeen = double.NegativeInfinity;
+
+    private void SeeClock()
+    {
+        double real = Real;
+        if (real < clockSeen) Forget(real);
+        clockSeen = real;
+    }
+
+    private void Forget(double real)
+    {
+        Array.Clear(bursts);
+        Array.Clear(glints);
+        Array.Clear(popups);
+        Array.Clear(banners);
+        bannerCount = 0;
+        bannerStart = -1;
+        shakeLife = 0;
+        flashStart = vignetteStart = lastGlint = lastTick = double.NegativeInfinity;
+        card = null;
+        cardShownAt = -1;
+        pausedFor = 0;
+        lastDrawn = real;
+    }
+
     // ---- events -------------------------------------------------------------------------------
 
     private void OnEvent(in GameEvent e)
     {
+        SeeClock();
         var at = ViewMapping.WorldToCanvas(e.Position);
         switch (e.Kind)
         {

@@ -46,7 +46,7 @@ public sealed class DesktopInput
         this.world = world;
         windowKeys = new WindowKeys(world, store);
         menus = new MenuFocus(world);
-        demo = new DemoMode(world, store, pilotFactory, firstScene);
+        demo = new DemoMode(world, pilotFactory, firstScene);
         Keys = new KeyBindings(store);
         Page = new ControlsPage(Keys);
         GameEvents.Of(world).Listen(OnGameEvent);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using Starsign.Run;
 
 namespace Starsign.Replays;
 
@@ -30,15 +31,14 @@ public sealed class ReplayPlayer
     public int? FirstMismatch { get; private set; }
 
     /// <summary>
-    /// Gets the world ready and loads the replay's scene. The world's stored settings become an
-    /// in-memory copy of the recorded ones, so nothing a replay does reaches the player's.
+    /// Gets the world ready and loads the replay's scene, as a sandboxed run on a copy of the
+    /// recorded progress, so nothing a replay does reaches the player's.
     /// </summary>
     public void Begin(World world)
     {
         if (!world.Scenes.Contains(replay.Scene))
             throw new ReplayFormatException($"a replay of the scene '{replay.Scene}', which this program does not have");
-        world.Settings = new MemorySettings(replay.Settings);
-        world.Ads = ads;
+        RunSandbox.Of(world).Enter(SandboxKind.Replay, replay.Settings, ads);
         // A run recorded after an earlier load found the objects kept across loads already there.
         if (replay.AfterEarlierLoad && !world.HasSurvivors) world.LoadSceneNow(replay.Scene);
         world.Random.Restore(replay.Random);

@@ -5,6 +5,7 @@ using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Input;
+using Starsign.Run;
 
 namespace Starsign.Replays;
 
@@ -12,8 +13,8 @@ namespace Starsign.Replays;
 /// The replays in the window: the list of the best and the most recent runs (opened by the start
 /// screen's REPLAYS control), and the player that shows one under a "REPLAY" label at 1×, 2×,
 /// 4× or 8× (keys 1 to 4, the pad's shoulders), Space to pause, Escape back to the start
-/// screen. A replay plays on a copy of its own settings in memory; when it ends or is left, the
-/// player's settings come back and the start screen is loaded afresh.
+/// screen. A replay is a sandboxed run on a copy of its own progress; when it ends or is left, the
+/// player's progress comes back and the start screen is loaded afresh.
 /// </summary>
 public sealed class ReplayScreen : IWindowMode
 {
@@ -23,12 +24,10 @@ public sealed class ReplayScreen : IWindowMode
     private const double MessageSeconds = 4;
 
     private readonly World world;
-    private readonly IStoredSettings store;
     private readonly string folder;
     private readonly string firstScene;
     private readonly List<Row> rows = new();
     private ReplayPlayer? player;
-    private IRewardedVideo? playerAds;
     private bool listOpen;
     private int selected;
     private int scroll;
@@ -38,11 +37,9 @@ public sealed class ReplayScreen : IWindowMode
     private double messageLeft;
     private Vector2 lastMouse;
 
-    /// <param name="store">The player's stored settings, which come back after a replay.</param>
-    public ReplayScreen(World world, IStoredSettings store, string folder, string firstScene)
+    public ReplayScreen(World world, string folder, string firstScene)
     {
         this.world = world;
-        this.store = store;
         this.folder = folder;
         this.firstScene = firstScene;
     }
@@ -180,7 +177,6 @@ public sealed class ReplayScreen : IWindowMode
     public void Watch(Replay replay)
     {
         Demo = false;
-        playerAds ??= world.Ads;
         var p = new ReplayPlayer(replay);
         speed = 0;
         paused = false;
@@ -201,7 +197,7 @@ public sealed class ReplayScreen : IWindowMode
         world.Log.Write($"replay: {replay.Frames} frames, ship {replay.Ship}, score {replay.Score}");
     }
 
-    /// <summary>Back to the start screen with the player's own settings.</summary>
+    /// <summary>Back to the start screen with the player's own progress.</summary>
     public void Stop()
     {
         if (player is null) return;
@@ -213,13 +209,8 @@ public sealed class ReplayScreen : IWindowMode
 
     private void Restore()
     {
-        world.Settings = store;
-        if (playerAds is not null) world.Ads = playerAds;
-        playerAds = null;
-        // A replay left in the slow motion of a hit or in a pause must not leave it behind.
-        world.Time.TimeScale = 1;
         world.App.TakeReplaysRequest();
-        world.LoadSceneNow(firstScene);
+        RunSandbox.Of(world).Leave(firstScene);
     }
 
     // ---- input ----------------------------------------------------------------------------

@@ -14,7 +14,7 @@ namespace Starsign.Replays;
 public sealed class RunRecorder : IWorldObserver
 {
     /// <summary>Keys of the program's own settings: the game never reads them, replays leave them out.</summary>
-    public const string ProgramKeyPrefix = "starsign.";
+    public const string ProgramKeyPrefix = Settings.SandboxSettings.PreferencePrefix;
 
     private readonly string programVersion;
     private readonly Action<Replay> done;

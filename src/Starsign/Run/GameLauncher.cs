@@ -37,12 +37,13 @@ public static class GameLauncher
 
         var dataDir = options.DataDir ?? SettingsLocation.DefaultDataDir();
         var relay = new LogRelay();
-        using var folderLock = DataFolderLock.Take(dataDir, out var secondCopy);
+        using var folderLock = DataFolderLock.Take(dataDir, out var refused);
+        bool secondCopy = refused is not null;
         LogFile? logFile = null;
         IStoredSettings settings;
-        if (secondCopy)
+        if (refused is not null)
         {
-            relay.Warn($"another copy of Starsign is using '{dataDir}': this one plays on a copy of the progress in memory, saves nothing and keeps no log file");
+            relay.Warn($"{refused.Why}: this one plays on a copy of the progress in memory, saves nothing and keeps no log file");
             settings = SettingsStore.OpenCopy(dataDir, relay.Warn);
         }
         else
@@ -57,7 +58,7 @@ public static class GameLauncher
         world.Log.AddSink(line => stdout.WriteLine(line));
         if (logFile is not null) world.Log.AddSink(logFile.WriteLine);
         relay.Attach(world.Log);
-        var saving = SaveNotice(settings, secondCopy);
+        var saving = SaveNotice(settings, refused);
 
         try
         {
@@ -80,9 +81,9 @@ public static class GameLauncher
     }
 
     /// <summary>What the window says while progress is not reaching the disk; null while it is.</summary>
-    internal static Func<string?> SaveNotice(IStoredSettings settings, bool secondCopy)
+    internal static Func<string?> SaveNotice(IStoredSettings settings, DataFolderLock.Refusal? refused)
     {
-        if (secondCopy) return () => "Progress is not saved: another copy of Starsign is running";
+        if (refused is not null) return () => refused.Notice;
         if (settings is SqliteSettings sqlite) return () => sqlite.SaveProblem is { } cause ? SaveFailure.Notice(cause) : null;
         return () => null;
     }
@@ -159,7 +160,7 @@ public static class GameLauncher
             host.SaveNotice = saving;
             host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
-            replayScreen = new ReplayScreen(world, world.Settings, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
+            replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
             host.Mode = replayScreen;
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
@@ -183,7 +184,8 @@ public static class GameLauncher
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
             // The demo and the replays watched are not the player's runs.
-            if (host is not null) recorder.Suspended = () => host.Controls.DemoActive || replayScreen!.Watching;
+            var sandbox = RunSandbox.Of(world);
+            recorder.Suspended = () => !sandbox.IsPlayersRun;
             recorder.Attach(world);
         }
 
@@ -196,7 +198,8 @@ public static class GameLauncher
             {
                 host.Effects = effects;
                 // The demo's and a watched replay's runs are not the player's: no card after them.
-                effects.NotThePlayersRun = () => host.Controls.DemoActive || replayScreen?.Watching == true;
+                var sandbox = RunSandbox.Of(world);
+                effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
             }
             world.LoadSceneNow(StarsignGame.FirstScene);
             if (toWatch is not null) replayScreen?.Watch(toWatch);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Starsign.Scripting;
 
@@ -15,7 +16,26 @@ internal static partial class FileKind
         return (mode & TypeMask) == RegularFile;
     }
 
-    private const int AtCurrentFolder = -100;
+    /// <summary>Whether an opened file is a regular one (Linux; elsewhere whatever opened as a file counts).</summary>
+    public static bool IsRegularFile(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        Span<byte> buffer = stackalloc byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxType, ref MemoryMarshal.GetReference(buffer)) != 0) return false;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        var mode = BitConverter.ToUInt16(buffer[28..30]);
+        return (mode & TypeMask) == RegularFile;
+    }
+
+    private const int AtCurrentFolder = -100, EmptyPath = 0x1000;
     private const uint StatxType = 0x1;
     private const int TypeMask = 0xF000, RegularFile = 0x8000;
 

@@ -13,11 +13,30 @@ namespace Starsign.Settings;
 /// </summary>
 public sealed class SqliteSettings : IStoredSettings, IDisposable
 {
-    /// <summary>How long the writer waits before trying a failed write again.</summary>
-    internal static TimeSpan RetryDelay = TimeSpan.FromMilliseconds(500);
+    private TimeSpan retryDelay = TimeSpan.FromMilliseconds(500);
+    private TimeSpan exitWait = TimeSpan.FromSeconds(5);
+    private Func<DateTime> clock = static () => DateTime.UtcNow;
+
+    /// <summary>How long the writer waits before trying a failed write again (this store's own: tests shorten it).</summary>
+    internal TimeSpan RetryDelay
+    {
+        get { lock (gate) return retryDelay; }
+        set { lock (gate) retryDelay = value; }
+    }
 
     /// <summary>How long closing waits for the last changes to reach the disk.</summary>
-    internal static TimeSpan ExitWait = TimeSpan.FromSeconds(5);
+    internal TimeSpan ExitWait
+    {
+        get { lock (gate) return exitWait; }
+        set { lock (gate) exitWait = value; }
+    }
+
+    /// <summary>The clock the waits are measured on (UTC).</summary>
+    internal Func<DateTime> Clock
+    {
+        get { lock (gate) return clock; }
+        set { lock (gate) clock = value; }
+    }
 
     private readonly Dictionary<string, int> cache;
     private readonly Action<string> warn;
@@ -103,14 +122,14 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
     /// <summary>Waits until everything written so far is on disk; false if that took longer than <paramref name="timeout"/>.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
         lock (gate)
         {
+            var deadline = clock() + timeout;
             flushNow = true;
             Monitor.PulseAll(gate);
             while (pending.Count > 0 || inFlight)
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = deadline - clock();
                 if (left <= TimeSpan.Zero || !writer.IsAlive) return false;
                 Monitor.Wait(gate, left);
             }
@@ -173,9 +192,9 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
             Report(failure);
             lock (gate)
             {
-                var until = DateTime.UtcNow + RetryDelay;
+                var until = clock() + retryDelay;
                 // The time left is read once: read twice, it can go below zero between the two.
-                for (var left = until - DateTime.UtcNow; !abandon && !flushNow && left > TimeSpan.Zero; left = until - DateTime.UtcNow)
+                for (var left = until - clock(); !abandon && !flushNow && left > TimeSpan.Zero; left = until - clock())
                     Monitor.Wait(gate, left);
                 if (abandon) break;
             }
@@ -253,8 +272,15 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
             stopping = true;
             flushNow = true;
             Monitor.PulseAll(gate);
-            var deadline = DateTime.UtcNow + ExitWait;
-            while ((pending.Count > 0 || inFlight) && DateTime.UtcNow < deadline) Monitor.Wait(gate, deadline - DateTime.UtcNow);
+            var deadline = clock() + exitWait;
+            // The time left is read once per wait, as in the writer: tested first and read again
+            // after, it can be below zero by the second read, and a negative wait throws.
+            while (pending.Count > 0 || inFlight)
+            {
+                var left = deadline - clock();
+                if (left <= TimeSpan.Zero) break;
+                Monitor.Wait(gate, left);
+            }
             lost = pending.Count + (inFlight ? writing.Count : 0);
             abandon = true;
             Monitor.PulseAll(gate);

@@ -46,4 +46,48 @@ public class BehaviourFailureTests
         var e = Assert.Throws<BehaviourFailure>(() => f.Frames(3));
         Assert.Equal(("Created", "Spawner/Rock(Clone)", 2L), (e.Hook, e.ObjectPath, e.Frame));
     }
+
+    /// <summary>A watcher that breaks at one of its three calls, on the third frame.</summary>
+    private sealed class BrokenWatcher(string breaksIn) : IWorldObserver
+    {
+        public int Calls;
+
+        public void SceneLoading(World world, string scene) => Hear(world, nameof(SceneLoading));
+        public void FrameInput(World world, IReadOnlyList<string> taps) => Hear(world, nameof(FrameInput));
+        public void FrameEnded(World world) => Hear(world, nameof(FrameEnded));
+
+        private void Hear(World world, string call)
+        {
+            Calls++;
+            if (call == breaksIn && (call == nameof(SceneLoading) || world.Time.FrameCount == 3))
+                throw new InvalidOperationException("watcher broke");
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(IWorldObserver.SceneLoading))]
+    [InlineData(nameof(IWorldObserver.FrameInput))]
+    [InlineData(nameof(IWorldObserver.FrameEnded))]
+    public void A_watcher_that_throws_is_logged_once_by_name_and_switched_off_while_the_game_goes_on(string breaksIn)
+    {
+        Probe probe = null!;
+        var f = new EngineFixture(w => probe = w.CreateObject("Ship").Add<Probe>());
+        var watcher = new BrokenWatcher(breaksIn);
+        f.World.Observer = watcher;
+        f.World.LoadScene("Test");
+        f.Frames(6);
+
+        var errors = f.World.Log.Lines.Where(l => l.StartsWith("ERROR:")).ToList();
+        var line = Assert.Single(errors);
+        Assert.Contains($"BrokenWatcher failed in {breaksIn}", line);
+        Assert.Contains("watcher broke", line);
+        Assert.Null(f.World.Observer);
+        int heard = watcher.Calls;
+        f.Frames(2);
+        Assert.Equal(heard, watcher.Calls);
+        // The scene loaded on the first frame runs on: its probe saw every frame after it.
+        probe = f.World.Find("Ship")!.Require<Probe>();
+        Assert.Equal(8, f.World.Time.FrameCount);
+        Assert.Equal(8, probe.Events.Count(e => e == "frame"));
+    }
 }

@@ -152,6 +152,59 @@ public class SceneObjectTests
         Assert.Equal(["created", "start", "frame"], p.Events);
     }
 
+    /// <summary>Writes its object's name into a list shared by the tree when created.</summary>
+    internal sealed class CreationOrder : Behaviour
+    {
+        public List<string> Into = null!;
+        public bool SawParentOn = true;
+
+        public override void Created()
+        {
+            Into.Add(SceneObject.Name);
+            for (var p = SceneObject.Parent; p is not null; p = p.Parent)
+                if (!p.ActiveInHierarchy) SawParentOn = false;
+        }
+    }
+
+    [Theory]
+    [InlineData("Top", new[] { "Top", "A", "A1", "A2", "C" })]
+    [InlineData("A", new[] { "A", "A1", "A2" })]
+    public void Switching_an_inactive_tree_on_runs_its_creation_hooks_parent_first_in_scene_order(string switched, string[] expected)
+    {
+        var order = new List<string>();
+        var hooks = new List<CreationOrder>();
+        SceneObject target = null!;
+        _ = new EngineFixture(w =>
+        {
+            SceneObject Make(string name, SceneObject? parent)
+            {
+                var o = parent is null ? w.CreateObject(name) : parent.AddChild(name);
+                var b = o.Add<CreationOrder>();
+                b.Into = order;
+                hooks.Add(b);
+                return o;
+            }
+            var top = Make("Top", null);
+            var a = Make("A", top);
+            Make("A1", a);
+            Make("A2", a);
+            var b = Make("B", top);
+            b.SetActive(false);
+            Make("B1", b);
+            Make("C", top);
+            // Off from the start, so nothing under it has been created yet.
+            target = switched == "Top" ? top : a;
+            target.SetActive(false);
+        });
+        Assert.DoesNotContain("A1", order);
+        order.Clear();
+
+        target.SetActive(true);
+
+        Assert.Equal(expected, order);
+        Assert.All(hooks, h => Assert.True(h.SawParentOn));
+    }
+
     internal sealed class Keeper : Behaviour
     {
         private static Keeper? first;

@@ -3,6 +3,8 @@ using Starsign.Desktop;
 using Starsign.Effects;
 using Starsign.Engine;
 using Starsign.Game.Feedback;
+using Starsign.Game.Flow;
+using Starsign.Game.Scene;
 using Starsign.Game.Pilot;
 using Starsign.Tests.Scene;
 
@@ -16,13 +18,23 @@ internal sealed class CountingCanvas : IEffectCanvas
     public void Rect(float x, float y, float width, float height, Color colour)
     {
         Rects++;
+        if (KeepRects) RectsDrawn.Add((x, y, width, height));
         if (width >= ViewMapping.CanvasWidth && height >= ViewMapping.CanvasHeight) FullScreen++;
     }
+
+    /// <summary>Words and glyphs drawn with an edge between two canvas pixels, where a column or row drops out.</summary>
+    public int OffPixelWords;
+
+    public readonly List<(float X, float Y, float W, float H)> RectsDrawn = new();
+    public bool KeepRects;
 
     public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint)
     {
         Pictures++;
         if (sprite.Name.EndsWith("White", StringComparison.Ordinal)) WhiteFlashes++;
+        if ((sprite.Name == "Text" || sprite.Name.EndsWith("Glyph", StringComparison.Ordinal))
+            && (x - width / 2 != MathF.Floor(x - width / 2) || y - height / 2 != MathF.Floor(y - height / 2)))
+            OffPixelWords++;
     }
 
     public void EdgeGlow(float depth, Color colour) => EdgeGlows++;
@@ -100,6 +112,8 @@ public class EffectLayerTests
         // And the layer really ran: it drew bursts, flashes and pictures and played its sounds.
         Assert.True(canvas.Rects > 1000, $"{canvas.Rects} rectangles");
         Assert.True(canvas.WhiteFlashes > 0 && canvas.EdgeGlows > 0 && canvas.Pictures > 100);
+        // "+100" is of odd width: centred on a whole pixel it would lose a column.
+        Assert.Equal(0, canvas.OffPixelWords);
         Assert.Contains("MeteorCrunch", speaker.Played);
         Assert.Contains("LowLife", speaker.Played);
         // A volley lands several shots on a boss at once: one tick for them, never a buzz.
@@ -139,5 +153,40 @@ public class EffectLayerTests
         Assert.True(flashStarts.Count > 5, $"{flashStarts.Count} flashes");
         for (int i = 1; i < flashStarts.Count; i++)
             Assert.True(flashStarts[i] - flashStarts[i - 1] >= EffectLayer.CalmFlashGap - 1e-6, $"flashes {flashStarts[i] - flashStarts[i - 1]:0.000} s apart");
+    }
+
+    [Theory]
+    [InlineData(1.0f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(0.3f, true)]
+    [InlineData(0.2f, true)]
+    public void A_ship_shrunk_to_a_speck_gets_corner_marks_at_least_twelve_window_pixels_tall(float scale, bool marked)
+    {
+        var world = GameWorld.Load(new MemorySettings(), 11);
+        var layer = EffectLayer.Attach(world);
+        var run = new HeadlessRunner(world);
+        run.Drivers.Add(new Autopilot(5, 0.1f));
+        for (int i = 0; i < 600 && !GameStatus.InRun(world); i++) run.Step();
+        Assert.True(GameStatus.InRun(world));
+        var ship = world.FindWithTag(SceneContract.Tags.Player)!;
+        ship.LocalScale = new Vector3(scale, scale, 1);
+        var canvas = new CountingCanvas { KeepRects = true };
+
+        layer.Draw(canvas);
+
+        var at = ViewMapping.WorldToCanvas(new Vector2(ship.Position.X, ship.Position.Y));
+        // Everything drawn around the ship beyond the 4-pixel dot on its centre.
+        var around = canvas.RectsDrawn.Where(r => r.W < 8 && r.H < 8 && MathF.Abs(r.X - at.X) < 12 && MathF.Abs(r.Y - at.Y) < 12
+            && (r.X < at.X - 3 || r.X + r.W > at.X + 3)).ToList();
+        if (!marked)
+        {
+            Assert.Empty(around);
+            return;
+        }
+        float top = around.Min(r => r.Y), bottom = around.Max(r => r.Y + r.H);
+        float left = around.Min(r => r.X), right = around.Max(r => r.X + r.W);
+        // Two window pixels a canvas pixel at 540x960; the marks keep well over 12 of them.
+        Assert.True((bottom - top) * 2 >= 24, $"marks span {bottom - top} canvas px");
+        Assert.True(left < at.X && right > at.X && top < at.Y && bottom > at.Y, "the marks surround the ship");
     }
 }

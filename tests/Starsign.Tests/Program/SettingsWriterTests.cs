@@ -82,11 +82,11 @@ public class SettingsWriterTests
         {
             game.Store.SetInt("enemies", i);
             Assert.Equal(i, game.Store.GetInt("enemies"));
-            if (i % 10 == 0) Thread.Sleep(SqliteSettings.RetryDelay * 2);
+            if (i % 10 == 0) Thread.Sleep(game.Store.RetryDelay * 2);
         }
         Eventually(() => game.Store.SaveProblem is not null, "the writer met the refusal");
         Assert.Equal("the file refused the change", game.Store.SaveProblem);
-        var notice = Starsign.Run.GameLauncher.SaveNotice(game.Store, secondCopy: false);
+        var notice = Starsign.Run.GameLauncher.SaveNotice(game.Store, refused: null);
         Assert.Equal("Progress could not be saved: the file refused the change", notice());
         Assert.Equal(1, OnDisk(tmp.Path, "enemies"));
         var warning = Assert.Single(game.SaidWarnings);
@@ -164,22 +164,43 @@ public class SettingsWriterTests
         var game = new Opened(tmp.Path);
         game.Store.SetInt("0", 1);
         Assert.True(game.Store.Flush(TimeSpan.FromSeconds(10)));
-        var wait = SqliteSettings.ExitWait;
         using var other = Outside(tmp.Path);
         Sql(other, "BEGIN EXCLUSIVE");
         try
         {
-            SqliteSettings.ExitWait = TimeSpan.FromMilliseconds(300);
+            game.Store.ExitWait = TimeSpan.FromMilliseconds(300);
             game.Store.SetInt("MaxScore", 5);
             game.Store.SetInt("MaxLap", 1);
             game.Dispose();
         }
         finally
         {
-            SqliteSettings.ExitWait = wait;
             Sql(other, "COMMIT");
         }
         Assert.Contains(game.SaidWarnings, w => w.Contains("2 changed values could not be saved before the game closed"));
+    }
+
+    [Fact]
+    public void Closing_on_a_full_disk_says_what_was_lost_even_when_the_exit_wait_runs_out_between_two_looks_at_the_clock()
+    {
+        using var tmp = new TempFolder();
+        var warnings = new List<string>();
+        var store = new SqliteSettings(SettingsLocation.DatabasePath(tmp.Path), null, new Dictionary<string, int>(StringComparer.Ordinal),
+            l => { lock (warnings) warnings.Add(l); }, reopen: () => null, startProblem: "disk full");
+        // Each look at the clock from closing moves it on by more than half the exit wait, so
+        // the wait is not over at one look and over at the next; the writer sees it stand still.
+        var closing = Environment.CurrentManagedThreadId;
+        var wait = TimeSpan.FromMilliseconds(200);
+        long looks = 0;
+        var start = DateTime.UtcNow;
+        store.RetryDelay = TimeSpan.FromHours(1);
+        store.ExitWait = wait;
+        store.Clock = () => Environment.CurrentManagedThreadId == closing ? start + wait * (0.6 * Interlocked.Increment(ref looks)) : start;
+        store.SetInt("MaxScore", 5);
+
+        store.Dispose();
+
+        lock (warnings) Assert.Contains(warnings, w => w.Contains("1 changed value could not be saved before the game closed (disk full)"));
     }
 }
 

@@ -39,7 +39,7 @@ public class ReplayScreenTests
                         Path.Combine(folder, ReplayLibrary.NameFor(session[i] with { RecordedUtc = session[i].RecordedUtc.AddMinutes(i) })));
                 File.WriteAllText(Path.Combine(folder, "2020-01-01_00-00-00_ship1_999999.ssreplay"), "not one");
             }
-            Screen = new ReplayScreen(World, Mine, folder, StarsignGame.FirstScene);
+            Screen = new ReplayScreen(World, folder, StarsignGame.FirstScene);
         }
 
         /// <summary>One drawn frame, as the window runs it while the screen holds it.</summary>
