@@ -7,6 +7,7 @@ namespace Starsign.ReleaseTool;
 ///   icons DIR                                   the icon as starsign-N.png at every size
 ///   metainfo OUT CHANGELOG [PNG URL CAPTION]... the AppStream file with those screenshots
 ///   icns OUT                                    the macOS icon file
+///   ico OUT                                     the Windows icon file
 ///   plist OUT VERSION                           the Info.plist of Starsign.app
 ///   zip FOLDER OUT EPOCH                        the folder zipped, every entry stamped EPOCH (seconds)
 /// </summary>
@@ -20,7 +21,8 @@ public static class Program
             {
                 ["icons", var dir] => Icons(dir),
                 ["metainfo", var output, var changelog, .. var shots] when shots.Length % 3 == 0 => Metainfo(output, changelog, shots),
-                ["icns", var output] => WriteIcns(output),
+                ["icns", var output] => WriteBytes(output, Icns.Encode(IconSet.Source())),
+                ["ico", var output] => WriteBytes(output, Ico.Encode(IconSet.Source())),
                 ["plist", var output, var version] => Write(output, InfoPlist.Write(version)),
                 ["zip", var folder, var output, var epoch] => Zip(folder, output, epoch),
                 _ => Usage(),
@@ -35,7 +37,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: starsign-release-tool icons DIR | metainfo OUT CHANGELOG [PNG URL CAPTION]... | icns OUT | plist OUT VERSION | zip FOLDER OUT EPOCH");
+        Console.Error.WriteLine("usage: starsign-release-tool icons DIR | metainfo OUT CHANGELOG [PNG URL CAPTION]... | icns OUT | ico OUT | plist OUT VERSION | zip FOLDER OUT EPOCH");
         return 2;
     }
 
@@ -58,9 +60,9 @@ public static class Program
         return 0;
     }
 
-    private static int WriteIcns(string output)
+    private static int WriteBytes(string output, byte[] bytes)
     {
-        File.WriteAllBytes(output, Icns.Encode(IconSet.Source()));
+        File.WriteAllBytes(output, bytes);
         return 0;
     }
 

@@ -110,6 +110,43 @@ public class ReleaseArtTests
     }
 
     [Fact]
+    public void The_windows_icon_file_lists_each_image_with_its_size_length_and_place()
+    {
+        var ico = Ico.Encode(IconSet.Source());
+        Assert.Equal((0, 1, Ico.Sizes.Length), (R16(ico, 0), R16(ico, 2), R16(ico, 4)));
+        int expectedAt = 6 + 16 * Ico.Sizes.Length;
+        for (int i = 0; i < Ico.Sizes.Length; i++)
+        {
+            int e = 6 + 16 * i, size = Ico.Sizes[i];
+            Assert.Equal(size == 256 ? 0 : size, ico[e]);
+            Assert.Equal(ico[e], ico[e + 1]);
+            Assert.Equal((1, 32), (R16(ico, e + 4), R16(ico, e + 6)));
+            int length = R32(ico, e + 8), at = R32(ico, e + 12);
+            Assert.Equal(expectedAt, at);
+            var image = ico[at..(at + length)];
+            if (size == 256)
+                Assert.Equal((256, 256), Starsign.ReleaseTool.Program.PngSize(image));
+            else
+                Assert.Equal((40, size, size * 2, 32), (R32(image, 0), R32(image, 4), R32(image, 8), R16(image, 14)));
+            expectedAt += length;
+        }
+        Assert.Equal(ico.Length, expectedAt);
+    }
+
+    [Fact]
+    public void An_icon_bitmap_runs_bottom_up_in_blue_green_red_with_a_mask_of_the_clear_pixels()
+    {
+        // 2 x 2: top-left opaque red, top-right clear, bottom row opaque blue.
+        var sprite = new Sprite("t", 2, 2, [255, 0, 0, 255, 9, 9, 9, 0, 0, 0, 255, 255, 0, 0, 255, 255]);
+        var b = Ico.Bitmap(sprite);
+        Assert.Equal(40 + 16 + 8, b.Length);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, b[40..44]); // bottom-left: blue, as B G R A
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, b[48..52]); // top-left: red
+        Assert.Equal(0, b[56]);                                 // bottom row: nothing clear
+        Assert.Equal(0x40, b[60]);                              // top row: the second pixel is clear
+    }
+
+    [Fact]
     public void A_zipped_folder_keeps_its_name_its_order_and_the_program_s_run_bit()
     {
         if (OperatingSystem.IsWindows()) return;
@@ -140,6 +177,9 @@ public class ReleaseArtTests
             dir.Delete(true);
         }
     }
+
+    private static int R32(byte[] b, int at) => BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at));
+    private static int R16(byte[] b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
 
     private static (int, int, int, int) ToInts((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B, p.A);
 }
