@@ -8,6 +8,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try
+        {
+            return Start(args);
+        }
+        catch (Exception fault)
+        {
+            // The launcher has its own guard with the log and the settings; this one is for what
+            // fails around it (reading the command line, the batch player) and has only the console.
+            Console.Error.WriteLine($"starsign: the program stopped after an unexpected error ({fault.GetType().Name}: {fault.Message}); the details follow");
+            Console.Error.WriteLine(fault);
+            return GameLauncher.GameErrorExitCode;
+        }
+    }
+
+    private static int Start(string[] args)
+    {
         if (args.Length > 0 && args[0] == BatchCommand.Name)
             return BatchCommand.Run(args[1..], Console.Out, Console.Error, terminal: !Console.IsOutputRedirected);
         var parsed = CommandLine.Parse(args);

@@ -35,6 +35,12 @@ public sealed record BatchSettings(int Runs, BatchPilot Pilot, int Ship, int See
 /// <summary>One run of a batch, from START to its loss (or the cap).</summary>
 public sealed record RunRecord(int Run, int Seed, IReadOnlyList<FightRow> Fights, double Seconds, bool Capped, int Score)
 {
+    /// <summary>Mean number of meteors in view over the first 30 s of play.</summary>
+    public double EarlyMeteors { get; init; }
+
+    /// <summary>Seconds of play until the first planet meteor came into view; null when none did in 120 s.</summary>
+    public double? FirstBoosterSeconds { get; init; }
+
     /// <summary>The Pisces pair of the first lap fell.</summary>
     public bool ClearedLapOne => Fights.Any(f => f is { Lap: 1, Boss: "Pisces", Defeated: true });
 
@@ -85,6 +91,7 @@ public static class BatchPlayer
         {
             recorder.Frame++;
             runner.Step();
+            recorder.Watch();
             if (!recorder.Started && recorder.Frame > StartWithinFrames)
                 throw new InvalidOperationException($"run {run} (seed {seed}): no run began within {StartWithinFrames} frames");
             if (recorder.Started && recorder.Frame - recorder.StartFrame >= cap && !recorder.Lost)
@@ -96,7 +103,11 @@ public static class BatchPlayer
         }
         long end = recorder.Lost ? recorder.LostFrame : recorder.Frame;
         int score = recorder.Lost ? recorder.Score : Flow.GameStatus.Score(world);
-        return new RunRecord(run, seed, recorder.Fights.ToArray(), (end - recorder.StartFrame) / 60.0, capped, score);
+        return new RunRecord(run, seed, recorder.Fights.ToArray(), (end - recorder.StartFrame) / 60.0, capped, score)
+        {
+            EarlyMeteors = recorder.EarlyMeteors,
+            FirstBoosterSeconds = recorder.FirstBoosterSeconds,
+        };
     }
 
     private static IInputDriver MakePilot(BatchPilot pilot, int seed) => pilot switch

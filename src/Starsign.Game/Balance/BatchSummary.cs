@@ -5,8 +5,14 @@ using Starsign.Game.Flow;
 namespace Starsign.Game.Balance;
 
 /// <summary>The fights with one boss on one lap, over all runs of a batch.</summary>
-public sealed record BossFights(int Lap, string Boss, double[] Seconds, int Defeated, int Lost)
+public sealed record BossFights(int Lap, string Boss, double[] Seconds, int Defeated, int Lost, int Hits, double TopMax)
 {
+    /// <summary>Hits the ship took in these fights, a fight on average.</summary>
+    public double HitsPerFight => Fights == 0 ? 0 : (double)Hits / Fights;
+
+    /// <summary>Share of these fights that the run was lost in.</summary>
+    public double LostShare => Fights == 0 ? 0 : (double)Lost / Fights;
+
     /// <summary>Runs that met this boss on this lap (a run meets each at most once a lap).</summary>
     public int Fights => Seconds.Length;
     public double P50 => BatchSummary.Percentile(Seconds, 0.5);
@@ -26,12 +32,16 @@ public sealed class BatchSummary
             .GroupBy(f => (f.Lap, f.Boss))
             .OrderBy(g => g.Key.Lap).ThenBy(g => order.IndexOf(g.Key.Boss))
             .Select(g => new BossFights(g.Key.Lap, g.Key.Boss, g.Select(f => f.FightSeconds).Order().ToArray(),
-                g.Count(f => f.Defeated), g.Count(f => !f.Defeated)))
+                g.Count(f => f.Defeated), g.Count(f => !f.Defeated), g.Sum(f => f.HitsTaken),
+                g.Where(f => f.Defeated).Select(f => f.DefeatTop).DefaultIfEmpty(double.NaN).Max()))
             .ToArray();
         RunSecondsP50 = Percentile(runs.Select(r => r.Seconds).Order().ToArray(), 0.5);
         ClearedLapOne = runs.Count(r => r.ClearedLapOne);
         Capped = runs.Where(r => r.Capped).ToArray();
         LostBetweenBosses = runs.Count(r => !r.Capped && r.LostIn is null);
+        EarlyMeteors = runs.Count == 0 ? 0 : runs.Average(r => r.EarlyMeteors);
+        FirstBoosterP50 = Percentile(runs.Select(r => r.FirstBoosterSeconds ?? double.PositiveInfinity).Order().ToArray(), 0.5);
+        FirstBoosterWithin40 = runs.Count(r => r.FirstBoosterSeconds <= 40);
     }
 
     public BatchSettings Batch { get; }
@@ -41,6 +51,18 @@ public sealed class BatchSummary
     public int ClearedLapOne { get; }
     public IReadOnlyList<RunRecord> Capped { get; }
     public int LostBetweenBosses { get; }
+
+    /// <summary>Meteors in view over the first 30 s of play, the mean over the runs.</summary>
+    public double EarlyMeteors { get; }
+
+    /// <summary>Seconds until the first planet meteor came into view, p50 (infinite when most saw none in 120 s).</summary>
+    public double FirstBoosterP50 { get; }
+
+    /// <summary>Runs whose first planet meteor came into view within 40 s.</summary>
+    public int FirstBoosterWithin40 { get; }
+
+    /// <summary>The highest top edge of a boss at its defeat over all fights (NaN when none was defeated).</summary>
+    public double DefeatTopMax => Bosses.Select(b => b.TopMax).Where(t => !double.IsNaN(t)).DefaultIfEmpty(double.NaN).Max();
 
     /// <summary>Share of the runs that ended before their n-th boss fight (counted over laps, from 1).</summary>
     public double EndedBeforeFight(int n) => Share(Runs.Count(r => r.Fights.Count < n));
@@ -57,6 +79,13 @@ public sealed class BatchSummary
         return sorted[below] + (sorted[above] - sorted[below]) * (at - below);
     }
 
+    /// <summary>The table's heading: "lost here" is the share of all runs that ended in the fight, "of fights" the share of its fights.</summary>
+    public const string Heading = "lap  boss         fights    p50 s    p95 s    max s  defeated  lost here  of fights  hits/fight  top max";
+
+    /// <summary>One line of the table.</summary>
+    public string Row(BossFights b) => string.Create(CultureInfo.InvariantCulture,
+        $"{b.Lap,3}  {b.Boss,-11} {b.Fights,7} {b.P50,8:0.0} {b.P95,8:0.0} {b.Max,8:0.0} {b.Defeated,9} {Share(b.Lost),10:0.0%} {b.LostShare,10:0.0%} {b.HitsPerFight,11:0.00} {(double.IsNaN(b.TopMax) ? "-" : b.TopMax.ToString("0.00", CultureInfo.InvariantCulture)),8}");
+
     public string Format()
     {
         var c = CultureInfo.InvariantCulture;
@@ -68,12 +97,15 @@ public sealed class BatchSummary
         t.Append("ended before the n-th boss:");
         for (int n = 2; n <= 12; n++) t.Append(c, $" {n}: {EndedBeforeFight(n):0%}");
         t.AppendLine();
+        t.AppendLine(c, $"meteors in view over the first {FightRecorder.EarlySeconds:0} s: {EarlyMeteors:0.00} on average");
+        t.AppendLine(c, $"first planet meteor in view: p50 {FirstBoosterP50:0.0} s, within 40 s in {Share(FirstBoosterWithin40):0.0%}");
+        t.AppendLine(c, $"highest boss top at a defeat: {DefeatTopMax:0.00} (the field's top is {Scene.SampleScene.HalfHeight:0})");
         if (Capped.Count > 0)
             t.AppendLine(c, $"stopped at the cap ({Batch.CapSeconds:0} s of play): {Capped.Count} (runs {string.Join(", ", Capped.Select(r => r.Run))})");
         t.AppendLine();
-        t.AppendLine("lap  boss         fights    p50 s    p95 s    max s  defeated  lost here");
+        t.AppendLine(Heading);
         foreach (var b in Bosses)
-            t.AppendLine(c, $"{b.Lap,3}  {b.Boss,-11} {b.Fights,7} {b.P50,8:0.0} {b.P95,8:0.0} {b.Max,8:0.0} {b.Defeated,9} {Share(b.Lost),10:0.0%}");
+            t.AppendLine(Row(b));
         return t.ToString();
     }
 }

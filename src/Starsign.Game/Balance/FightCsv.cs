@@ -5,7 +5,11 @@ namespace Starsign.Game.Balance;
 /// <summary>The batch's fights as CSV, one row a fight, in the order of the runs.</summary>
 public static class FightCsv
 {
-    public const string Header = "run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome";
+    public const string Header = "run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome,defeat_top";
+
+    /// <summary>The boss's top edge at its defeat; empty for a lost fight.</summary>
+    private static string Top(FightRow f) =>
+        double.IsNaN(f.DefeatTop) ? "" : f.DefeatTop.ToString("0.000", CultureInfo.InvariantCulture);
 
     public static void Write(TextWriter to, IEnumerable<RunRecord> runs)
     {
@@ -13,6 +17,6 @@ public static class FightCsv
         foreach (var run in runs)
             foreach (var f in run.Fights)
                 to.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{f.Run},{f.Seed},{f.Pilot},{f.Ship},{f.Lap},{f.Boss},{f.FightSeconds:0.000},{f.HitsTaken},{f.Outcome}"));
+                    $"{f.Run},{f.Seed},{f.Pilot},{f.Ship},{f.Lap},{f.Boss},{f.FightSeconds:0.000},{f.HitsTaken},{f.Outcome},{Top(f)}"));
     }
 }

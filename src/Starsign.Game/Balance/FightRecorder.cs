@@ -1,12 +1,16 @@
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using Starsign.Game.Meteors;
+using Starsign.Game.Scene;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Balance;
 
 /// <summary>One boss fight of a run: a pair of twins is one fight.</summary>
+/// <see cref="DefeatTop"/> is the top edge of the boss's picture at its defeat (the higher of a
+/// pair's), NaN for a lost fight: above the field's top the player never saw it.
 public sealed record FightRow(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss,
-    double FightSeconds, int HitsTaken, bool Defeated)
+    double FightSeconds, int HitsTaken, bool Defeated, double DefeatTop = double.NaN)
 {
     public string Outcome => Defeated ? "defeated" : "lost";
 }
@@ -27,6 +31,12 @@ internal sealed class FightRecorder
     private string boss = "";
     private long fightStart;
     private int bossesLeft, hits;
+    private double top;
+
+    // The early game: meteors in view over the first half minute, and the first planet meteor seen.
+    public const double EarlySeconds = 30, BoosterWatchSeconds = 120;
+    private readonly List<SceneObject> meteors = new();
+    private long meteorSum, earlyFrames;
 
     public FightRecorder(World world, int run, int seed, string pilot, int ship)
     {
@@ -63,12 +73,15 @@ internal sealed class FightRecorder
                 // The twins come in together, one fight of two bosses.
                 bossesLeft = world.CountWithTag(Tags.Boss);
                 hits = 0;
+                top = double.NegativeInfinity;
                 break;
             case GameEventKind.ShipHit:
                 if (inFight) hits++;
                 break;
             case GameEventKind.BossDefeated:
-                if (inFight && --bossesLeft <= 0) Close(defeated: true);
+                if (!inFight) break;
+                if (e.Source is { } defeated) top = Math.Max(top, TopEdge(defeated));
+                if (--bossesLeft <= 0) Close(defeated: true);
                 break;
             case GameEventKind.LapBegun:
                 lap = e.Value;
@@ -82,6 +95,47 @@ internal sealed class FightRecorder
         }
     }
 
+    /// <summary>Mean count of meteors in view over the run's first 30 s.</summary>
+    public double EarlyMeteors => earlyFrames == 0 ? 0 : (double)meteorSum / earlyFrames;
+
+    /// <summary>Seconds of play until a planet meteor was first in view; null if none in the first 120 s.</summary>
+    public double? FirstBoosterSeconds { get; private set; }
+
+    /// <summary>Looks at the field after a frame: only the early game is watched.</summary>
+    public void Watch()
+    {
+        if (!Started || Lost) return;
+        double t = (Frame - StartFrame) / 60.0;
+        bool early = t < EarlySeconds, booster = FirstBoosterSeconds is null && t < BoosterWatchSeconds;
+        if (!early && !booster) return;
+        world.FindAllWithTag(Tags.Enemy, meteors);
+        int inView = 0;
+        foreach (var m in meteors)
+        {
+            float y = m.Position.Y;
+            if (!m.ActiveInHierarchy || y > SampleScene.HalfHeight + 0.4f || y < -SampleScene.HalfHeight - 0.4f) continue;
+            inView++;
+            if (booster && m.Get<EnemyScript>() is { BoosterEnemy: true })
+            {
+                FirstBoosterSeconds = t;
+                booster = false;
+            }
+        }
+        if (early)
+        {
+            meteorSum += inView;
+            earlyFrames++;
+        }
+    }
+
+    /// <summary>The top edge of a boss's picture, in world units.</summary>
+    public static double TopEdge(SceneObject boss)
+    {
+        var picture = boss.GetChild(Children.Picture);
+        float half = picture.Image is { } image ? image.BaseSize.Y * Math.Abs(picture.WorldScale.Y) / 2 : 0;
+        return picture.Position.Y + half;
+    }
+
     /// <summary>Ends the run here (the batch's cap): a fight still on is written as lost.</summary>
     public void Cut()
     {
@@ -90,7 +144,8 @@ internal sealed class FightRecorder
 
     private void Close(bool defeated)
     {
-        fights.Add(new FightRow(run, seed, pilot, ship, fightLap, boss, (Frame - fightStart) / 60.0, hits, defeated));
+        fights.Add(new FightRow(run, seed, pilot, ship, fightLap, boss, (Frame - fightStart) / 60.0, hits, defeated,
+            defeated ? top : double.NaN));
         inFight = false;
     }
 }

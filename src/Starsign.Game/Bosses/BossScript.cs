@@ -147,7 +147,7 @@ public sealed class BossScript : Behaviour
 
     public override void OnContact(TriggerShape other)
     {
-        if (other.SceneObject.CompareTag(Tags.Player)) other.SceneObject.Require<Controller>().GetDamage();
+        if (other.SceneObject.CompareTag(Tags.Player)) other.SceneObject.Require<Controller>().GetDamage(SceneObject);
     }
 
     public void SetLifeBar(SceneObject lifeBar)

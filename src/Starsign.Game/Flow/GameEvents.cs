@@ -19,7 +19,7 @@ public enum GameEventKind
     BossHit,
     /// <summary>A boss was beaten (each of a pair). Source: the boss; Name: its sign; Position: the boss; Value: the points it gave.</summary>
     BossDefeated,
-    /// <summary>The ship lost a life. Value: the lives left; Position: the ship.</summary>
+    /// <summary>The ship was hit (and lost a life, unless a practice trainer keeps them). Value: the lives left; Position: the ship; Name: the tag of what hit it (a meteor, a boss, a boss's shot), when known.</summary>
     ShipHit,
     /// <summary>The ship took a booster. Name: its catalogue picture ("BoosterJupiter"); Value: its catalogue key; Position: the ship.</summary>
     BoosterTaken,
@@ -45,21 +45,56 @@ public delegate void GameEventHandler(in GameEvent e);
 
 /// <summary>
 /// The game's events of one world. The game publishes and never reads them back, so a listener
-/// (effects, extra sounds, a recorder) can never change what the rules do.
+/// (effects, extra sounds, a recorder) can never change what the rules do. A listener that throws
+/// is its own fault, not the game's: it is named in the log once and switched off, and the game
+/// goes on without it.
 /// </summary>
 public sealed class GameEvents
 {
     private static readonly ConditionalWeakTable<World, GameEvents> PerWorld = new();
 
-    private GameEventHandler[] listeners = [];
+    private readonly World world;
+    private (GameEventHandler Handler, string Name)[] listeners = [];
 
-    public static GameEvents Of(World world) => PerWorld.GetValue(world, static _ => new GameEvents());
+    private GameEvents(World world) => this.world = world;
 
-    public void Listen(GameEventHandler handler) => listeners = [.. listeners, handler];
+    public static GameEvents Of(World world) => PerWorld.GetValue(world, static w => new GameEvents(w));
+
+    /// <summary>Adds a listener; <paramref name="name"/> is what the log calls it should it fail (else its type and method).</summary>
+    public void Listen(GameEventHandler handler, string? name = null) =>
+        listeners = [.. listeners, (handler, name ?? NameOf(handler))];
 
     public void Publish(in GameEvent e)
     {
         var now = listeners;
-        for (int i = 0; i < now.Length; i++) now[i](in e);
+        for (int i = 0; i < now.Length; i++)
+        {
+            try
+            {
+                now[i].Handler(in e);
+            }
+            catch (Exception fault)
+            {
+                SwitchOff(now[i], e.Kind, fault);
+            }
+        }
+    }
+
+    private void SwitchOff((GameEventHandler Handler, string Name) failed, GameEventKind kind, Exception fault)
+    {
+        int at = Array.IndexOf(listeners, failed);
+        if (at < 0) return;
+        listeners = [.. listeners[..at], .. listeners[(at + 1)..]];
+        world.Log.Write($"ERROR: the game event listener {failed.Name} failed on {kind} at frame {world.Time.FrameCount} " +
+                        $"in scene {world.SceneName ?? "(none)"} and is switched off; the game goes on: {fault}");
+    }
+
+    private static string NameOf(GameEventHandler handler)
+    {
+        var type = handler.Method.DeclaringType;
+        // A lambda's method lives on a class the compiler made inside the one that wrote it.
+        while (type is { DeclaringType: not null } && type.Name.StartsWith('<')) type = type.DeclaringType;
+        var method = handler.Method.Name;
+        return method.StartsWith('<') ? $"{type?.Name ?? "?"} (a lambda in {method[1..method.IndexOf('>')]})" : $"{type?.Name ?? "?"}.{method}";
     }
 }

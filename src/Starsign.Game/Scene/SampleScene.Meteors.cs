@@ -14,8 +14,9 @@ public sealed partial class SampleScene
     public const float SpawnerY = HalfHeight + 0.7f;
 
     // Meteor tuning, per frame at 60 frames a second. A meteor adds 0.1 to the fall and 3° to the
-    // spin, so these fall about 0.034 to 0.051 a frame: 3.5 to 5.5 seconds across the screen.
-    public const float MeteorFall = -0.058f, MeteorFallSpread = 0.008f;
+    // spin, so these fall about 0.027 to 0.045 a frame: 3.7 to 6.1 seconds across the screen,
+    // slow enough that two or three are in view at once from the start of a run.
+    public const float MeteorFall = -0.064f, MeteorFallSpread = 0.008f;
     public const float MeteorDrift = 0f, MeteorDriftSpread = 0.006f;
     public const float MeteorSize = 0.05f, MeteorSizeSpread = 0.15f;
     public const float MeteorSpin = -2.5f, MeteorSpinSpread = 1.5f;
@@ -23,10 +24,10 @@ public sealed partial class SampleScene
     /// <summary>Life is this plus 2: three hits of the first ship (five for a planet meteor).</summary>
     public const int MeteorLife = 4;
 
-    // Every 2.1 s each spawner tries, from a 6 % chance growing 8 points a miss: one meteor about
-    // every 1.8 s from the five of them, so fewer planets pile their changes onto the ship and
-    // fewer rocks crowd a boss fight.
-    public const float SpawnEvery = 2.1f, SpawnChance = 5f, SpawnChanceStep = 8f;
+    // Every 1.8 s each spawner tries, from a 6 % chance growing 8 points a miss: one meteor about
+    // every 1.55 s from the five of them. Rarer rocks (every 1.8 s) left the first half minute
+    // with one meteor at a time; more than this piles planets onto the ship in the boss fights.
+    public const float SpawnEvery = 1.8f, SpawnChance = 5f, SpawnChanceStep = 8f;
 
     private SceneObject BuildSpawners()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Starsign.Cli;
 using Starsign.Game.Balance;
 using Starsign.Game.Scene;
+using Starsign.Scripting;
 
 namespace Starsign.Batch;
 
@@ -14,14 +15,19 @@ public static class BatchCommand
     public const string Name = "batch";
 
     public const string Usage =
-        "usage: starsign batch --runs N --pilot auto|parked|wander --ship K --seed S --csv FILE\n" +
+        "usage: starsign batch --runs N --pilot auto|parked|wander --ship K|all --seed S --csv FILE\n" +
         "                      [--chart FILE] [--cap-minutes M] [--threads T]\n" +
         "  plays N headless runs to their loss, run n from seed S + n - 1, and writes one CSV row a boss fight;\n" +
         "  the chart (PNG, fight lengths per boss) goes beside the CSV unless --chart names it;\n" +
-        "  a run still going after M minutes of play (default 40) is stopped and reported.";
+        "  a run still going after M minutes of play (default 40) is stopped and reported;\n" +
+        "  --ship all plays the same seeds in every ship of the hangar and writes a summary row a ship.";
 
     /// <summary>What the command line asked for; Error is set when it is wrong.</summary>
-    public sealed record Request(BatchSettings? Settings, string Csv, string Chart, string? Error, bool Help = false);
+    public sealed record Request(BatchSettings? Settings, string Csv, string Chart, string? Error, bool Help = false)
+    {
+        /// <summary>Every ship of the hangar, one batch each (the settings carry ship 0).</summary>
+        public bool AllShips { get; init; }
+    }
 
     public static Request Parse(string[] args)
     {
@@ -29,6 +35,7 @@ public static class BatchCommand
         double capMinutes = BatchSettings.DefaultCapSeconds / 60;
         BatchPilot? pilot = null;
         string? csv = null, chart = null;
+        bool allShips = false;
         for (int i = 0; i < args.Length; i++)
         {
             string option = args[i];
@@ -39,6 +46,7 @@ public static class BatchCommand
             string? error = option switch
             {
                 "--runs" => Whole(option, value, 1, 1_000_000, out runs),
+                "--ship" when value == "all" => Every(out ship, out allShips),
                 "--ship" => Whole(option, value, 0, ShipDesigns.All.Count - 1, out ship),
                 "--seed" => Whole(option, value, int.MinValue, int.MaxValue, out seed),
                 "--threads" => Whole(option, value, 1, 1024, out threads),
@@ -59,7 +67,8 @@ public static class BatchCommand
             Threads = threads ?? Environment.ProcessorCount,
         };
         chart ??= System.IO.Path.ChangeExtension(csv!, ".png");
-        return new Request(settings, csv!, chart, null);
+        if (OutputFile.Same(csv!, chart)) return Fail($"--chart: '{chart}' is the CSV's own file; the chart needs a file of its own");
+        return new Request(settings, csv!, chart, null) { AllShips = allShips };
 
         static Request Fail(string error) => new(null, "", "", error);
     }
@@ -78,26 +87,54 @@ public static class BatchCommand
             stderr.WriteLine(Usage);
             return CommandLineResult.BadInputExitCode;
         }
+        // Every run is played before anything is written: a file that cannot be is said first.
+        foreach (var (option, file) in new[] { ("--csv", request.Csv), ("--chart", request.Chart) })
+            if (OutputFile.CannotWrite(file) is { } cannot)
+            {
+                stderr.WriteLine($"starsign batch: {option}: {cannot}");
+                return CommandLineResult.BadInputExitCode;
+            }
         var batch = request.Settings!;
-        using var progress = terminal ? new ProgressBar(stdout, batch.Runs) : null;
-        var runs = BatchPlayer.PlayAll(batch, new SharedArt(), progress is null ? null : progress.Done);
+        int[] ships = request.AllShips ? Enumerable.Range(0, ShipDesigns.All.Count).ToArray() : [batch.Ship];
+        using var progress = terminal ? new ProgressBar(stdout, batch.Runs * ships.Length) : null;
+        var art = new SharedArt();
+        int before = 0;
+        var summaries = new List<BatchSummary>();
+        foreach (int ship in ships)
+        {
+            var one = batch with { Ship = ship };
+            int offset = before;
+            summaries.Add(new BatchSummary(one, BatchPlayer.PlayAll(one, art, progress is null ? null : n => progress.Done(offset + n))));
+            before += batch.Runs;
+        }
         progress?.Dispose();
 
-        var summary = new BatchSummary(batch, runs);
+        var summary = summaries[0];
+        var survey = new HangarSurvey(summaries);
+        string Report() => request.AllShips ? survey.Format() : summary.Format();
         try
         {
-            using (var file = new StreamWriter(request.Csv)) FightCsv.Write(file, runs);
-            string title = string.Create(CultureInfo.InvariantCulture,
-                $"{batch.PilotName} ship {batch.Ship} {ShipDesigns.All[batch.Ship].Name} - {batch.Runs} runs - fight length");
-            File.WriteAllBytes(request.Chart, FightChart.Render(summary, title));
+            using (var file = new StreamWriter(request.Csv)) FightCsv.Write(file, summaries.SelectMany(s => s.Runs));
+            if (request.AllShips)
+            {
+                string title = string.Create(CultureInfo.InvariantCulture,
+                    $"{batch.PilotName} - {batch.Runs} runs a ship - lap 1 cleared");
+                File.WriteAllBytes(request.Chart, survey.Render(title));
+            }
+            else
+            {
+                string title = string.Create(CultureInfo.InvariantCulture,
+                    $"{batch.PilotName} ship {batch.Ship} {ShipDesigns.All[batch.Ship].Name} - {batch.Runs} runs - fight length");
+                File.WriteAllBytes(request.Chart, FightChart.Render(summary, title));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"starsign batch: could not write the results: {e.Message}");
-            stdout.Write(summary.Format());
+            stdout.Write(Report());
             return 1;
         }
-        stdout.Write(summary.Format());
+        stdout.Write(Report());
         stdout.WriteLine($"fights: {request.Csv}; chart: {request.Chart}");
         return 0;
     }
@@ -110,6 +147,12 @@ public static class BatchCommand
         if (n < min || n > max)
             return string.Create(CultureInfo.InvariantCulture, $"{option}: '{value}' is out of range ({min} to {max})");
         result = (int)n;
+        return null;
+    }
+
+    private static string? Every(out int? ship, out bool all)
+    {
+        (ship, all) = (0, true);
         return null;
     }
 
@@ -138,7 +181,7 @@ public static class BatchCommand
     {
         path = null;
         if (value.Trim().Length == 0) return $"{option}: the FILE must not be empty";
-        if (Directory.Exists(value)) return $"{option}: '{value}' is a folder, not a file";
+        if (OutputFile.Problem(value) is { } unfit) return $"{option}: {unfit}";
         path = value;
         return null;
     }

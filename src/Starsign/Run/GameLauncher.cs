@@ -8,6 +8,7 @@ using Starsign.Game.Art;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Input;
+using Starsign.Practice;
 using Starsign.Replays;
 using Starsign.Settings;
 
@@ -28,7 +29,7 @@ public static class GameLauncher
     {
         var launched = new LaunchClock();
         // Verifying opens nothing of the player's: no settings, no log, no window.
-        if (options.Headless && options.Replay is { } replayFile) return ReplayVerifier.Run(replayFile, stdout, stderr);
+        if (options.Headless && options.Replay is { } replayFile && options.From is null) return ReplayVerifier.Run(replayFile, stdout, stderr);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
         {
             stderr.WriteLine($"starsign: {noDisplay}");
@@ -59,17 +60,28 @@ public static class GameLauncher
         if (logFile is not null) world.Log.AddSink(logFile.WriteLine);
         relay.Attach(world.Log);
         var saving = SaveNotice(settings, refused);
+        var activity = new Activity();
 
+        // The one guard around the game: whatever throws, the log says where and when, the
+        // player gets one line, and the settings are still closed below.
         try
         {
-            return Play(world, options, dataDir, launched, stderr, saving);
+            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity);
         }
         catch (BehaviourFailure failure)
         {
-            // The game cannot go on from here: say where it broke, in the log and to the player.
-            world.Log.Write($"ERROR: {failure.Message}{Environment.NewLine}{failure.InnerException}");
+            world.Log.Write($"ERROR: {failure.Message} ({activity.Describe(world)}){Environment.NewLine}{failure.InnerException}");
             var log = logFile is null ? "the console" : logFile.Path;
             stderr.WriteLine($"starsign: the game stopped after an error in {failure.Behaviour ?? "a control"} at frame {failure.Frame}; the details are in {log}");
+            return GameErrorExitCode;
+        }
+        catch (Exception fault)
+        {
+            var cause = fault is AggregateException { InnerExceptions.Count: 1 } one ? one.InnerExceptions[0] : fault;
+            world.Log.Write($"ERROR: the program failed outside the game's code ({activity.Describe(world)}): {cause.GetType().Name}: {cause.Message}{Environment.NewLine}{fault}");
+            var log = logFile is null ? "the console" : logFile.Path;
+            stderr.WriteLine($"starsign: the game stopped after an unexpected error while {activity.Step} at frame {world.Time.FrameCount} " +
+                             $"({cause.GetType().Name}: {cause.Message}); the details are in {log}");
             return GameErrorExitCode;
         }
         finally
@@ -111,7 +123,8 @@ public static class GameLauncher
 
     private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
-    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stderr, Func<string?> saving)
+    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stdout, TextWriter stderr, Func<string?> saving,
+        Activity activity)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         // Headless nothing is heard: the sounds are not made at all.
@@ -119,7 +132,7 @@ public static class GameLauncher
         StarsignGame.Install(world);
         // A lost run's records go to disk now rather than with the next change.
         if (world.Settings is SqliteSettings store)
-            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); });
+            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); }, "the flush of a lost run's records");
         // The pictures are made on other cores while the window opens; the sounds after the first frame.
         var preload = Task.Run(() => StarsignGame.PreloadPictures(world));
 
@@ -136,6 +149,21 @@ public static class GameLauncher
                 stderr.WriteLine($"starsign: --replay {e.Message}");
                 return ReplayVerifier.NotAReplay;
             }
+        }
+
+        // A practice run is found (and a boss's entry reached) before a window opens.
+        PracticeRun? practice = null;
+        if (options.Practising)
+        {
+            activity.Step = "finding where the practice run starts";
+            var start = PracticeLaunch.Find(world, options, toWatch, ReplayLibrary.FolderIn(dataDir), out var problem);
+            if (start is null)
+            {
+                stderr.WriteLine($"starsign: {problem}");
+                return CommandLineResult.BadInputExitCode;
+            }
+            practice = new PracticeRun(start, options.Trainer);
+            toWatch = null;
         }
 
         DesktopHost? host = null;
@@ -177,15 +205,20 @@ public static class GameLauncher
         }
 
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
-        ReplayLibrary? replays = null;
+        ReplayLibrary? replays = null, practiceReplays = null;
         RunRecorder? recorder = null;
         if (options.RecordReplays)
         {
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
+            // Practice runs are kept apart, bounded like the others.
+            practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
+            recorder.PracticeDone = practiceReplays.Save;
             // The demo and the replays watched are not the player's runs.
             var sandbox = RunSandbox.Of(world);
-            recorder.Suspended = () => !sandbox.IsPlayersRun;
+            // Practice runs are not the player's either, but they are kept (apart).
+            recorder.Suspended = () => sandbox.Kind is not (null or SandboxKind.Practice);
+            recorder.Practising = () => sandbox.Kind == SandboxKind.Practice;
             recorder.Attach(world);
         }
 
@@ -201,22 +234,35 @@ public static class GameLauncher
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
             }
-            world.LoadSceneNow(StarsignGame.FirstScene);
+            if (practice is not null)
+            {
+                activity.Step = "playing the practice run's source to the take-over";
+                practice.Begin(world);
+                world.Log.Write(PracticeLaunch.Describe(practice));
+            }
+            else
+            {
+                activity.Step = "loading the first scene";
+                world.LoadSceneNow(StarsignGame.FirstScene);
+            }
             if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => WriteDump(world, file),
+                    file => WriteDump(world, file, activity),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
-                        else Screenshot(world, host, file);
+                        else Screenshot(world, host, file, activity);
                     });
                 drivers.Add(script);
+                activity.Script = script;
             }
             if (options.Autoplay) drivers.Add(Pilot(options.Seed ?? Environment.TickCount));
+            drivers.AddRange(options.MoreDrivers);
+            activity.Step = "playing";
 
             long frames = 0;
             bool firstDrawn = false;
@@ -225,12 +271,20 @@ public static class GameLauncher
             {
                 var runner = new HeadlessRunner(world);
                 runner.Drivers.AddRange(drivers);
+                // The hand-over: the pointer stays where the run left it until a driver moves it.
+                if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
                 while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
                 {
                     stats.Begin();
                     runner.Step();
                     stats.End();
                     frames++;
+                    if (practice is not null)
+                    {
+                        practice.AfterFrame();
+                        // A practice run ends with itself: nothing of the player's is played after it.
+                        if (practice.Over(world)) break;
+                    }
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
@@ -258,39 +312,59 @@ public static class GameLauncher
                 }
             }
 
+            if (practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) WriteDump(world, dump);
+            if (options.Dump is { } dump) WriteDump(world, dump, activity);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
-                else Screenshot(world, host, shot);
+                else Screenshot(world, host, shot, activity);
             }
+            activity.Step = "closing";
             return 0;
         }
         finally
         {
             recorder?.Finish();
             replays?.Dispose();
+            practiceReplays?.Dispose();
             host?.Dispose();
         }
     }
 
-    private static void WriteDump(World world, string file)
+    // A file that cannot be written is one line in the log, never the end of the game.
+    private static bool CannotWrite(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
+
+    private static void WriteDump(World world, string file, Activity activity)
     {
+        var was = activity.Step;
+        activity.Step = $"writing the dump {file}";
         try
         {
             SceneDump.Write(world, file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (CannotWrite(e))
         {
             world.Log.Warn($"could not write the dump {file}: {e.Message}");
         }
+        activity.Step = was;
     }
 
-    private static void Screenshot(World world, DesktopHost host, string file)
+    private static void Screenshot(World world, DesktopHost host, string file, Activity activity)
     {
-        if (host.SaveScreenshot(file)) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
-        else world.Log.Warn($"could not save the screenshot {file}");
+        var was = activity.Step;
+        activity.Step = $"saving the screenshot {file}";
+        try
+        {
+            if (host.SaveScreenshot(file)) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+            else world.Log.Warn($"could not save the screenshot {file}");
+        }
+        catch (Exception e) when (CannotWrite(e))
+        {
+            world.Log.Warn($"could not save the screenshot {file}: {e.Message}");
+        }
+        activity.Step = was;
     }
 
     private static string AssetsFolder()

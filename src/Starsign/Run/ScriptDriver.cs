@@ -27,6 +27,9 @@ public sealed class ScriptDriver : IInputDriver
         this.screenshot = screenshot;
     }
 
+    /// <summary>The last command taken, for the line a fault leaves in the log.</summary>
+    public ScriptCommand? LastCommand { get; private set; }
+
     /// <summary>Set by a "quit" command; the run ends after this frame.</summary>
     public bool QuitAfterFrame { get; private set; }
 
@@ -36,6 +39,7 @@ public sealed class ScriptDriver : IInputDriver
         script.TakeDue((int)Math.Min(int.MaxValue, world.Time.FrameCount + 1), due);
         foreach (var c in due)
         {
+            LastCommand = c;
             switch (c.Kind)
             {
                 case ScriptCommandKind.Click:

@@ -183,11 +183,13 @@ public sealed class InputScript
             case "dump":
                 if (rest.Length == 0) throw Fault("dump needs a file");
                 if (rest.Contains('\0')) throw Fault("the dump file's name holds a NUL character");
+                if (OutputFile.Problem(rest) is { } unfitDump) throw Fault("dump: " + unfitDump);
                 return new ScriptCommand(frame, ScriptCommandKind.Dump, rest, 0, 0, lineNumber);
 
             case "screenshot":
                 if (rest.Length == 0) throw Fault("screenshot needs a file");
                 if (rest.Contains('\0')) throw Fault("the screenshot file's name holds a NUL character");
+                if (OutputFile.Problem(rest) is { } unfitShot) throw Fault("screenshot: " + unfitShot);
                 return new ScriptCommand(frame, ScriptCommandKind.Screenshot, rest, 0, 0, lineNumber);
 
             case "quit":

@@ -25,4 +25,17 @@ public sealed record ScriptCommand(int Frame, ScriptCommandKind Kind, string Nam
 {
     /// <summary>The file of a dump or screenshot command.</summary>
     public string Path => Name;
+
+    /// <summary>The command as a script line would say it ("40 click StartButton").</summary>
+    public string Said => Kind switch
+    {
+        ScriptCommandKind.Click => $"{Frame} click {Name}",
+        ScriptCommandKind.Key => $"{Frame} key {Name}",
+        ScriptCommandKind.PointerDown => FormattableString.Invariant($"{Frame} pointer down {X} {Y}"),
+        ScriptCommandKind.PointerMove => FormattableString.Invariant($"{Frame} pointer move {X} {Y}"),
+        ScriptCommandKind.PointerUp => $"{Frame} pointer up",
+        ScriptCommandKind.Dump => $"{Frame} dump {Name}",
+        ScriptCommandKind.Screenshot => $"{Frame} screenshot {Name}",
+        _ => $"{Frame} quit",
+    };
 }

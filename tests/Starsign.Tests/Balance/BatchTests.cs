@@ -24,16 +24,71 @@ public class BatchTests
     private static readonly SharedArt Art = new();
 
     /// <summary>A CSV row read back, as a spreadsheet would.</summary>
-    private sealed record Row(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss, double Seconds, int Hits, string Outcome);
+    private sealed record Row(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss, double Seconds, int Hits, string Outcome, double? Top);
 
     private static List<Row> ReadCsv(string file)
     {
         var lines = File.ReadAllLines(file);
-        Assert.Equal("run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome", lines[0]);
+        Assert.Equal("run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome,defeat_top", lines[0]);
         return lines.Skip(1).Select(l => l.Split(',')).Select(p => new Row(
             int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture), p[2],
             int.Parse(p[3], CultureInfo.InvariantCulture), int.Parse(p[4], CultureInfo.InvariantCulture), p[5],
-            double.Parse(p[6], CultureInfo.InvariantCulture), int.Parse(p[7], CultureInfo.InvariantCulture), p[8])).ToList();
+            double.Parse(p[6], CultureInfo.InvariantCulture), int.Parse(p[7], CultureInfo.InvariantCulture), p[8],
+            p[9].Length == 0 ? null : double.Parse(p[9], CultureInfo.InvariantCulture))).ToList();
+    }
+
+    /// <summary>The table's lines of a batch's report, by lap and boss, split into their columns.</summary>
+    private static Dictionary<(int Lap, string Boss), string[]> ReadTable(string report)
+    {
+        var lines = report.Split('\n', StringSplitOptions.TrimEntries);
+        int heading = Array.IndexOf(lines, BatchSummary.Heading);
+        Assert.True(heading >= 0, "the report has no table");
+        return lines.Skip(heading + 1).TakeWhile(l => l.Length > 0 && char.IsDigit(l[0]))
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .ToDictionary(c => (int.Parse(c[0], CultureInfo.InvariantCulture), c[1]));
+    }
+
+    [Theory]
+    [InlineData("auto", 0, 5, 501)]
+    [InlineData("parked", 0, 6, 502)]
+    public void A_small_batch_table_says_what_its_rows_say(string pilot, int ship, int runs, int seed)
+    {
+        using var folder = new TempFolder();
+        var stdout = new StringWriter();
+        int code = BatchCommand.Run(["--runs", $"{runs}", "--pilot", pilot, "--ship", $"{ship}", "--seed", $"{seed}", "--csv", folder["f.csv"], "--threads", "4"],
+            stdout, new StringWriter(), terminal: false);
+        Assert.Equal(0, code);
+        var rows = ReadCsv(folder["f.csv"]);
+        var table = ReadTable(stdout.ToString());
+        var c = CultureInfo.InvariantCulture;
+
+        Assert.Equal(rows.Select(r => (r.Lap, r.Boss)).Distinct().Order(), table.Keys.Order());
+        foreach (var ((lap, boss), cols) in table)
+        {
+            var mine = rows.Where(r => r.Lap == lap && r.Boss == boss).ToList();
+            int lost = mine.Count(r => r.Outcome == "lost");
+            var tops = mine.Where(r => r.Top is not null).Select(r => r.Top!.Value).ToList();
+            string[] expected =
+            [
+                $"{lap}", boss, $"{mine.Count}",
+                BatchSummary.Percentile(mine.Select(r => r.Seconds).Order().ToArray(), 0.5).ToString("0.0", c),
+                BatchSummary.Percentile(mine.Select(r => r.Seconds).Order().ToArray(), 0.95).ToString("0.0", c),
+                mine.Max(r => r.Seconds).ToString("0.0", c),
+                $"{mine.Count - lost}",
+                ((double)lost / runs).ToString("0.0%", c),
+                ((double)lost / mine.Count).ToString("0.0%", c),
+                ((double)mine.Sum(r => r.Hits) / mine.Count).ToString("0.00", c),
+                tops.Count == 0 ? "-" : tops.Max().ToString("0.00", c),
+            ];
+            // The CSV rounds to thousandths and the table further: a tie at the last digit may round either way.
+            Assert.Equal(expected.Length, cols.Length);
+            for (int i = 0; i < expected.Length; i++)
+                if (i is >= 3 and <= 5) Assert.Equal(double.Parse(expected[i], c), double.Parse(cols[i], c), 0.051);
+                else if (i == 10 && tops.Count > 0) Assert.Equal(tops.Max(), double.Parse(cols[i], c), 0.006);
+                else Assert.Equal(expected[i], cols[i]);
+        }
+        // Every defeat has its top edge and no lost fight has one.
+        Assert.All(rows, r => Assert.Equal(r.Outcome == "defeated", r.Top is not null));
     }
 
     [Fact]
@@ -86,6 +141,33 @@ public class BatchTests
         (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
 
     [Fact]
+    public void Ship_all_plays_the_same_seeds_in_every_ship_and_writes_a_row_a_ship()
+    {
+        using var folder = new TempFolder();
+        var stdout = new StringWriter();
+        int code = BatchCommand.Run(["--runs", "2", "--pilot", "parked", "--ship", "all", "--seed", "77", "--csv", folder["h.csv"], "--threads", "4"],
+            stdout, new StringWriter(), terminal: false);
+
+        Assert.Equal(0, code);
+        var rows = ReadCsv(folder["h.csv"]);
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.TrimEntries);
+        var survey = lines.SkipWhile(l => l != HangarSurvey.Heading).Skip(1).TakeWhile(l => l.Length > 0 && char.IsDigit(l[0])).ToList();
+        Assert.Equal(ShipDesigns.All.Count, survey.Count);
+        for (int ship = 0; ship < ShipDesigns.All.Count; ship++)
+        {
+            var cols = survey[ship].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal($"{ship}", cols[0]);
+            Assert.Contains(ShipDesigns.All[ship].Name, survey[ship]);
+            // Each ship flew seeds 77 and 78, and the same seed in the same ship is the same run.
+            var mine = rows.Where(r => r.Ship == ship).ToList();
+            Assert.All(mine, r => Assert.Contains(r.Seed, new[] { 77, 78 }));
+            var alone = BatchPlayer.Play(new BatchSettings(2, BatchPilot.Parked, ship, 77), 2, Art);
+            Assert.Equal(alone.Fights.Select(f => (f.Boss, f.Outcome)), mine.Where(r => r.Run == 2).Select(r => (r.Boss, r.Outcome)));
+        }
+        Assert.Equal((HangarSurvey.Width, HangarSurvey.Height), PngSize(File.ReadAllBytes(folder["h.png"])));
+    }
+
+    [Fact]
     public void Runs_depend_on_their_seed_only_not_on_the_threads_around_them()
     {
         var batch = new BatchSettings(3, BatchPilot.Wander, 0, 40) { Threads = 3 };
@@ -130,6 +212,47 @@ public class BatchTests
         Assert.Equal(2, BatchCommand.Run(args, stdout, stderr, terminal: false));
         Assert.StartsWith($"starsign batch: {error}{Environment.NewLine}usage:", stderr.ToString());
         Assert.Equal("", stdout.ToString());
+    }
+
+    public enum BadOutput { ChartIsTheCsv, CsvIsADevice, CsvIsAPipe, MissingFolder, FolderThatTakesNoFiles }
+
+    [Theory]
+    [InlineData(BadOutput.ChartIsTheCsv, "--chart: '{0}' is the CSV's own file")]
+    [InlineData(BadOutput.CsvIsADevice, "--csv: '/dev/null' is not a regular file")]
+    [InlineData(BadOutput.CsvIsAPipe, "--csv: '{0}' is not a regular file")]
+    [InlineData(BadOutput.MissingFolder, "--csv: the folder '{1}' does not exist")]
+    [InlineData(BadOutput.FolderThatTakesNoFiles, "--csv: '/proc/fights.csv' cannot be written")]
+    public async Task An_output_file_that_cannot_be_written_is_refused_before_any_run_is_played(BadOutput bad, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var csv = folder["fights.csv"];
+        var missing = folder["not-made"];
+        string[] output = bad switch
+        {
+            BadOutput.ChartIsTheCsv => ["--csv", csv, "--chart", csv],
+            BadOutput.CsvIsADevice => ["--csv", "/dev/null"],
+            BadOutput.CsvIsAPipe => ["--csv", csv],
+            BadOutput.MissingFolder => ["--csv", Path.Combine(missing, "fights.csv")],
+            _ => ["--csv", "/proc/fights.csv"],
+        };
+        if (bad == BadOutput.CsvIsAPipe)
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [csv]);
+            await mkfifo.WaitForExitAsync();
+        }
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        // A pipe nobody reads would hold the writer for ever.
+        int code = await Task.Run(() => BatchCommand.Run(["--runs", "1", "--pilot", "parked", "--ship", "0", "--seed", "1", .. output],
+            stdout, stderr, terminal: false)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("starsign batch: " + string.Format(CultureInfo.InvariantCulture, said, csv, missing), stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+        Assert.False(File.Exists("/dev/null.png"));
+        Assert.False(Directory.Exists(missing));
     }
 
     [Fact]

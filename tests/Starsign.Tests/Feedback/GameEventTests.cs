@@ -57,6 +57,45 @@ public class GameEventTests
         Assert.All(hits, h => Assert.InRange(h.Position.Y, -5f, 5f));
         Assert.DoesNotContain(seen, e => e.Kind == GameEventKind.RecordPassed);
     }
+
+    private sealed class BrokenEffects
+    {
+        public int Heard;
+
+        public void OnEvent(in GameEvent e)
+        {
+            Heard++;
+            if (e.Kind == GameEventKind.MeteorHit) throw new InvalidOperationException("no particles left");
+        }
+    }
+
+    [Fact]
+    public void A_listener_that_throws_is_named_in_the_log_once_and_switched_off_and_the_game_and_the_other_listeners_go_on()
+    {
+        var world = GameWorld.Load(new MemorySettings(), 11);
+        world.Log.Keep();
+        var broken = new BrokenEffects();
+        var before = new List<GameEventKind>();
+        var after = new List<GameEventKind>();
+        GameEvents.Of(world).Listen((in GameEvent e) => before.Add(e.Kind));
+        GameEvents.Of(world).Listen(broken.OnEvent);
+        GameEvents.Of(world).Listen((in GameEvent e) => after.Add(e.Kind), "the counting listener");
+        var run = new HeadlessRunner(world);
+        run.Drivers.Add(new Autopilot(5));
+
+        // The shot that strikes the meteor is inside a contact of the game's own code.
+        for (int i = 0; i < 3_000; i++) run.Step();
+
+        var error = Assert.Single(world.Log.Lines, l => l.StartsWith("ERROR:"));
+        Assert.StartsWith("ERROR: the game event listener BrokenEffects.OnEvent failed on MeteorHit at frame ", error);
+        Assert.Contains("in scene SampleScene and is switched off; the game goes on", error);
+        Assert.Contains("no particles left", error);
+        Assert.DoesNotContain("ShootScript", error.Split(Environment.NewLine)[0]);
+        int firstHit = before.IndexOf(GameEventKind.MeteorHit);
+        Assert.Equal(firstHit + 1, broken.Heard);
+        Assert.Equal(before, after);
+        Assert.True(before.Count(k => k == GameEventKind.MeteorHit) > 1, "the game stopped at the first hit");
+    }
 }
 
 /// <summary>The pairs and the end of a lap, told once each.</summary>

@@ -159,7 +159,7 @@ public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene
     }
 
     [Fact]
-    public void Every_boss_path_enters_above_the_view_and_has_attack_points()
+    public void Every_boss_path_enters_wholly_in_view_and_has_attack_points()
     {
         var names = new HashSet<string>();
         foreach (var boss in Gm.bosses)
@@ -170,12 +170,15 @@ public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene
             Assert.NotNull(path);
             Assert.True(path!.ChildCount >= 4, $"{follow.PathName} gives a wandering boss no choice");
             float radius = Assert.IsType<CircleShape>(boss.Shape).Radius * boss.LocalScale.Y;
-            Assert.True(path.GetChild(0).Position.Y - radius > SampleScene.HalfHeight, $"{boss.Name} enters in sight");
+            // Born in view: a boss coming in from above could be beaten before it showed.
+            float half = boss.GetChild(0).Image!.BaseSize.Y / 2 * boss.LocalScale.Y;
+            Assert.True(path.GetChild(0).Position.Y + half <= SampleScene.HalfHeight, $"{boss.Name} enters partly out of sight");
             Assert.Contains(path.Children, p => p.CompareTag("ShootPoint"));
-            foreach (var point in path.Children.Skip(1))
+            foreach (var point in path.Children)
             {
                 Assert.InRange(point.Position.X, -SampleScene.HalfWidth + radius, SampleScene.HalfWidth - radius);
-                Assert.InRange(point.Position.Y, 0.5f, SampleScene.HalfHeight - radius);
+                // Charges reach down to the ship's row; nothing leaves the view.
+                Assert.InRange(point.Position.Y, SampleScene.ShipStart.Y, SampleScene.HalfHeight - half);
             }
         }
     }
@@ -223,11 +226,12 @@ public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene
             Assert.NotNull(s.Booster.Shape);
             Assert.NotNull(s.Booster.GetChild(0).Image);
 
-            // A meteor falls 0.1 plus the spawner's speed a frame: three to five and a half seconds across the view.
+            // A meteor falls 0.1 plus the spawner's speed a frame: three to a little over six seconds across the view
+            // (slow enough that two or three are in view at once early in a run).
             float slowest = 0.1f + s.variationVelocityY * (1 - s.RandomVariationVelocityY) + s.RandomVariationVelocityY;
             float fastest = 0.1f + s.variationVelocityY * (1 + s.RandomVariationVelocityY) - s.RandomVariationVelocityY;
-            Assert.InRange(10f / (60 * Math.Min(slowest, fastest)), 3f, 5.6f);
-            Assert.InRange(10f / (60 * Math.Max(slowest, fastest)), 3f, 5.6f);
+            Assert.InRange(10f / (60 * Math.Min(slowest, fastest)), 3f, 6.2f);
+            Assert.InRange(10f / (60 * Math.Max(slowest, fastest)), 3f, 6.2f);
             // Two or three hits of a first ship.
             Assert.InRange((s.variationLife + 2) / Gm.spaceships[0].Require<Controller>().ShootDamage, 2, 3);
         }
