@@ -207,8 +207,8 @@ public sealed class ReplayLibrary : IDisposable
         var keep = new HashSet<string>(StringComparer.Ordinal);
         keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).Select(e => e.File));
         keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Recorded).Take(KeepRecent).Select(e => e.File));
-        foreach (var ship in readable.Where(e => e.Playable).GroupBy(e => e.Ship))
-            keep.UnionWith(BestOf(ship).Select(e => e.File));
+        foreach (var ship in readable.GroupBy(e => e.Ship))
+            keep.UnionWith(ship.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).Select(e => e.File));
         foreach (var e in readable)
             if (!keep.Contains(e.File)) File.Delete(e.File);
     }
