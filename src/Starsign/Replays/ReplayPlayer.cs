@@ -44,7 +44,8 @@ public sealed class ReplayPlayer
         RunSandbox.Of(world).Enter(Sandbox, replay.Settings, ads);
         // A run recorded after an earlier load found the objects kept across loads already there.
         if (replay.AfterEarlierLoad && !world.HasSurvivors) world.LoadSceneNow(replay.Scene);
-        world.Random.Restore(replay.Random);
+        if (replay.Generator is { } generator) world.Random.Restore(generator);
+        else world.Random.Restore(replay.Random);
         world.Time.Restore(replay.Clock);
         world.Input.Resume(replay.PointerHeldAtLoad, OnGrid(replay.PointerXAtLoad, replay.PointerYAtLoad));
         held = replay.PointerHeldAtLoad;

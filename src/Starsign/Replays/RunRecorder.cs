@@ -104,6 +104,7 @@ public sealed class RunRecorder : IWorldObserver
             Scene = scene,
             AfterEarlierLoad = w.HasSurvivors,
             Random = w.Random.State,
+            Generator = w.Random.Capture(),
             Clock = w.Time.State,
             HeldAtLoad = w.Input.PointerHeld,
             XAtLoad = x,
@@ -200,6 +201,7 @@ public sealed class RunRecorder : IWorldObserver
             RecordedUtc = r.StartedUtc,
             AfterEarlierLoad = r.AfterEarlierLoad,
             Random = r.Random,
+            Generator = r.Generator,
             Clock = r.Clock,
             PointerHeldAtLoad = r.HeldAtLoad,
             PointerXAtLoad = r.XAtLoad,
@@ -228,6 +230,7 @@ public sealed class RunRecorder : IWorldObserver
         public DateTime StartedUtc = DateTime.UtcNow;
         public bool AfterEarlierLoad;
         public RandomState Random;
+        public GeneratorState? Generator;
         public ClockState Clock;
         public bool HeldAtLoad;
         public int XAtLoad, YAtLoad;

@@ -168,6 +168,7 @@ public static class GameLauncher
 
         DesktopHost? host = null;
         ReplayScreen? replayScreen = null;
+        PracticeScreen? practiceScreen = null;
         if (!options.Headless)
         {
             var controls = new DesktopInput(world, world.Settings, Pilot, StarsignGame.FirstScene)
@@ -177,7 +178,7 @@ public static class GameLauncher
                 PlayerPlays = options.Input is null && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
-            host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
+            host = DesktopHost.Open(world, Path.Combine(dataDir, "screenshots"), fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
             if (host is null)
             {
                 stderr.WriteLine($"starsign: {error}");
@@ -186,10 +187,10 @@ public static class GameLauncher
             controls.Fullscreen = DesktopHost.IsFullscreen;
             host.Controls = controls;
             host.SaveNotice = saving;
-            host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
-            host.Mode = replayScreen;
+            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
+            host.Mode = new WindowModes(replayScreen, practiceScreen);
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
@@ -209,7 +210,7 @@ public static class GameLauncher
         RunRecorder? recorder = null;
         if (options.RecordReplays)
         {
-            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
             recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
             // Practice runs are kept apart, bounded like the others.
             practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
@@ -237,8 +238,12 @@ public static class GameLauncher
             if (practice is not null)
             {
                 activity.Step = "playing the practice run's source to the take-over";
-                practice.Begin(world);
-                world.Log.Write(PracticeLaunch.Describe(practice));
+                if (practiceScreen is not null) practiceScreen.Fly(practice);
+                else
+                {
+                    practice.Begin(world);
+                    world.Log.Write(PracticeLaunch.Describe(practice));
+                }
             }
             else
             {
@@ -315,7 +320,8 @@ public static class GameLauncher
                 }
             }
 
-            if (practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
+            if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
+            else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
             if (options.Dump is { } dump) WriteDump(world, dump, activity);
             if (options.Screenshot is { } shot)
