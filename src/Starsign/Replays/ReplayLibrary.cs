@@ -72,6 +72,8 @@ public sealed class ReplayLibrary : IDisposable
                 Directory.CreateDirectory(Folder);
                 var file = FreeName(Folder, replay);
                 ReplayFile.Write(replay, file);
+                // Written: what the run was recorded into is free for the next.
+                RunRecorder.GiveBack(replay);
                 wrote?.Invoke(file);
                 Prune(Folder);
             }
