@@ -72,7 +72,7 @@ public static class GameLauncher
         {
             world.Log.Write($"ERROR: {failure.Message} ({activity.Describe(world)}){Environment.NewLine}{failure.InnerException}");
             var log = logFile is null ? "the console" : logFile.Path;
-            stderr.WriteLine($"starsign: the game stopped after an error in {failure.Behaviour ?? "a control"} at frame {failure.Frame}; the details are in {log}");
+            stderr.WriteLine($"starsign: the game stopped after an error in {failure.Who} at frame {failure.Frame}; the details are in {log}");
             return GameErrorExitCode;
         }
         catch (Exception fault)
@@ -208,10 +208,16 @@ public static class GameLauncher
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
         ReplayLibrary? replays = null, practiceReplays = null;
         RunRecorder? recorder = null;
+        Replay? lastRecorded = null;
         if (options.RecordReplays)
         {
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
-            recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
+            var library = replays;
+            recorder = new RunRecorder(CommandLine.VersionText, r =>
+            {
+                library.Save(r);
+                lastRecorded = r;
+            });
             // Practice runs are kept apart, bounded like the others.
             practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
             recorder.PracticeDone = practiceReplays.Save;
@@ -231,9 +237,16 @@ public static class GameLauncher
             if (host is not null)
             {
                 host.Effects = effects;
-                // The demo's and a watched replay's runs are not the player's: no card after them.
+                // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
+                if (recorder is not null && replayScreen is { } screen)
+                    effects.WatchLastRun = () =>
+                    {
+                        if (lastRecorded is not { } last) return false;
+                        screen.Watch(last);
+                        return screen.Watching;
+                    };
             }
             if (practice is not null)
             {
