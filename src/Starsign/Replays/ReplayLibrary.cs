@@ -220,7 +220,7 @@ public sealed class ReplayLibrary : IDisposable
     }
 
     /// <summary>What a file's contents told the pruning, and the size and time of writing it was read at.</summary>
-    private readonly record struct RankedFile(long Length, DateTime Written, string File, DateTime Recorded, int Score, bool Readable, bool Playable);
+    private readonly record struct RankedFile(long Length, DateTime Written, string File, DateTime Recorded, int Ship, int Score, bool Readable, bool Playable);
 
     // Pruning after every write would read every kept replay again, their inputs and all: a file
     // is read once, and again only when its size or time of writing changes.
@@ -246,7 +246,7 @@ public sealed class ReplayLibrary : IDisposable
                         continue;
                     }
                 var e = Read(f);
-                known = new RankedFile(length, written, e.File, e.Recorded, e.Score, e.Readable, e.Playable);
+                known = new RankedFile(length, written, e.File, e.Recorded, e.Ship, e.Score, e.Readable, e.Playable);
                 lock (rankedFiles) rankedFiles[f] = known;
                 list.Add(known);
             }
