@@ -37,14 +37,14 @@ public static class GameStatus
         InRun(world) && world.FindWithTag(Tags.Player) is { } ship ? ship.Position : null;
 
     /// <summary>The control a finger would press to pause or resume the run.</summary>
-    public static string PauseControl(World world) => Names.PauseButton;
+    public const string PauseControl = Names.PauseButton;
 
     /// <summary>What a step back is in a run: back a page of the pause menu, else the pause button.</summary>
     public static string BackControl(World world) => PauseMenu(world)?.Showing?.Name switch
     {
         Names.QuitConfirm => Names.QuitNoButton,
         Names.PauseOptions => Names.PauseOptionsBack,
-        _ => PauseControl(world),
+        _ => PauseControl,
     };
 
     /// <summary>The control a keyboard or pad focuses first on the menus now.</summary>

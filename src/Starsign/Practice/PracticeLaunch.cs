@@ -58,7 +58,9 @@ public static class PracticeLaunch
     public static void Report(PracticeRun run, Action<string> write)
     {
         if (run.Trainer is not { } t) return;
-        foreach (var fight in t.Fights) write("trainer: " + fight.Summary + (fight.Over ? "" : " (still on)"));
+        foreach (var fight in t.Fights)
+            write(string.Create(CultureInfo.InvariantCulture,
+                $"trainer: {fight.Summary}{(fight.Over ? $" (over {fight.LastFrame - run.HandOverFrame} frames after the take-over)" : " (still on)")}"));
         var most = Trainer.MostOf(t.Hits);
         write(string.Create(CultureInfo.InvariantCulture,
             $"trainer: {t.Hits.Count} {(t.Hits.Count == 1 ? "hit" : "hits")} in all{(most is { } m ? $", most by {m.Kind} ({m.Count})" : "")}"));

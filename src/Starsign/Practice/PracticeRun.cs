@@ -43,6 +43,9 @@ public sealed class PracticeRun
     /// <summary>The source's inputs are played and the run is the player's to fly.</summary>
     public bool HandedOver { get; private set; }
 
+    /// <summary>The world's frame count at the hand-over (the last frame of the source).</summary>
+    public long HandOverFrame { get; private set; }
+
     /// <summary>The first frame of the source that did not play as recorded, or null.</summary>
     public int? Drift => player.FirstMismatch is { } frame
         // The last check of a source takes the progress too, and the trainer's key is not in the source's.
@@ -57,6 +60,7 @@ public sealed class PracticeRun
         player.Begin(world);
         while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
         manager = world.Find(Names.GameManager);
+        HandOverFrame = world.Time.FrameCount;
         HandedOver = true;
         if (Trainer is { } t) t.Counting = true;
     }

@@ -47,6 +47,7 @@ public sealed class Trainer
     private readonly List<Fight> fights = new();
     private readonly List<SceneObject> bosses = new();
     private Fight? open;
+    private long lastPathFrame = long.MinValue / 2;
 
     public Trainer(World world)
     {
@@ -69,8 +70,11 @@ public sealed class Trainer
     /// <summary>Called after every frame of the run: takes the boss's place for its path.</summary>
     public void AfterFrame()
     {
-        if (open is not null) open.LastFrame = world.Time.FrameCount;
-        if (open is null || !Counting || world.Time.FrameCount % PathEvery != 0) return;
+        long now = world.Time.FrameCount;
+        if (open is not null) open.LastFrame = now;
+        // The window calls once a drawn frame, which may be several game frames.
+        if (open is null || !Counting || now - lastPathFrame < PathEvery) return;
+        lastPathFrame = now;
         world.FindAllWithTag(Tags.Boss, bosses);
         for (int i = 0; i < bosses.Count; i++)
         {

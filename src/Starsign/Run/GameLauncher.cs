@@ -175,6 +175,7 @@ public static class GameLauncher
 
         DesktopHost? host = null;
         ReplayScreen? replayScreen = null;
+        PracticeScreen? practiceScreen = null;
         if (!options.Headless)
         {
             var controls = new DesktopInput(world, world.Settings, Pilot, StarsignGame.FirstScene)
@@ -185,7 +186,7 @@ public static class GameLauncher
                 PlayerPlays = options.Input is not { OnlyLooks: false } && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
-            host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
+            host = DesktopHost.Open(world, Path.Combine(dataDir, "screenshots"), fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
             if (host is null)
             {
                 stderr.WriteLine($"starsign: {error}");
@@ -194,10 +195,10 @@ public static class GameLauncher
             controls.Fullscreen = DesktopHost.IsFullscreen;
             host.Controls = controls;
             host.SaveNotice = saving;
-            host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
-            host.Mode = replayScreen;
+            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
+            host.Mode = new WindowModes(replayScreen, practiceScreen);
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
@@ -215,10 +216,16 @@ public static class GameLauncher
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
         ReplayLibrary? replays = null, practiceReplays = null;
         RunRecorder? recorder = null;
+        Replay? lastRecorded = null;
         if (options.RecordReplays)
         {
             replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
-            recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
+            var library = replays;
+            recorder = new RunRecorder(CommandLine.VersionText, r =>
+            {
+                library.Save(r);
+                lastRecorded = r;
+            });
             // Practice runs are kept apart, bounded like the others.
             practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
             recorder.PracticeDone = practiceReplays.Save;
@@ -238,15 +245,26 @@ public static class GameLauncher
             if (host is not null)
             {
                 host.Effects = effects;
-                // The demo's and a watched replay's runs are not the player's: no card after them.
+                // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
+                if (recorder is not null && replayScreen is { } screen)
+                    effects.WatchLastRun = () =>
+                    {
+                        if (lastRecorded is not { } last) return false;
+                        screen.Watch(last);
+                        return screen.Watching;
+                    };
             }
             if (practice is not null)
             {
                 activity.Step = "playing the practice run's source to the take-over";
-                practice.Begin(world);
-                world.Log.Write(PracticeLaunch.Describe(practice));
+                if (practiceScreen is not null) practiceScreen.Fly(practice);
+                else
+                {
+                    practice.Begin(world);
+                    world.Log.Write(PracticeLaunch.Describe(practice));
+                }
             }
             else
             {
@@ -324,7 +342,8 @@ public static class GameLauncher
                 }
             }
 
-            if (practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
+            if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
+            else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
             if (options.Dump is { } dump) WriteDump(world, dump, activity);
             if (options.Screenshot is { } shot)

@@ -247,6 +247,25 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void While_another_screen_holds_the_window_only_the_window_keys_work_and_the_player_plays_again_after()
+    {
+        var rig = new DeskRig();
+        rig.Step(30);
+        rig.WindowTaken = true;
+        rig.Dev.Tap(Key.Enter);
+        rig.Dev.Tap(Key.F11);
+        rig.Step();
+        Assert.True(rig.Last.ToggleFullscreen);
+        rig.Step(200);
+        Assert.False(rig.InRun);
+        Assert.True(rig.Input.PlayerPlays);
+
+        rig.WindowTaken = false;
+        rig.Dev.Tap(Key.Enter);
+        Assert.True(rig.StepUntil(() => rig.InRun, 600), "START did not take the Enter once the window was the player's again");
+    }
+
+    [Fact]
     public void An_enter_that_came_with_an_alt_already_let_go_toggles_fullscreen_and_presses_no_control()
     {
         var rig = new DeskRig();
