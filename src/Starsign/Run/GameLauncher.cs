@@ -73,7 +73,7 @@ public static class GameLauncher
         {
             world.Log.Write($"ERROR: {failure.Message} ({activity.Describe(world)}){Environment.NewLine}{failure.InnerException}");
             var log = logFile is null ? "the console" : logFile.Path;
-            stderr.WriteLine($"starsign: the game stopped after an error in {failure.Behaviour ?? "a control"} at frame {failure.Frame}; the details are in {log}");
+            stderr.WriteLine($"starsign: the game stopped after an error in {failure.Who} at frame {failure.Frame}; the details are in {log}");
             return GameErrorExitCode;
         }
         catch (Exception fault)
