@@ -19,17 +19,34 @@ public static class CommandLine
     /// <summary>The highest lap a boss practice is offered on (the pilot needs about ten minutes a lap to get there).</summary>
     public const int MaxPracticeLap = 9;
 
-    /// <summary>"starsign 0.1.0": what --version prints.</summary>
-    public static string VersionText
+    /// <summary>"starsign 0.1.0": the version alone, as replays record it.</summary>
+    public static string VersionText => ProgramName + " " + SplitVersion(InformationalVersion).Version;
+
+    /// <summary>What --version prints: the version and the commit the build was made from.</summary>
+    public static string VersionLine => DescribeVersion(InformationalVersion);
+
+    private static string InformationalVersion
     {
         get
         {
             var assembly = typeof(CommandLine).Assembly;
-            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                          ?? assembly.GetName().Version?.ToString(3) ?? "0";
-            var plus = version.IndexOf('+');
-            return ProgramName + " " + (plus >= 0 ? version[..plus] : version);
+            return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                   ?? assembly.GetName().Version?.ToString(3) ?? "0";
         }
+    }
+
+    /// <summary>"starsign 0.1.0 (commit 62045cd)" from "0.1.0+62045cdd…"; a build made outside git has no commit and says so.</summary>
+    internal static string DescribeVersion(string informational)
+    {
+        var (version, commit) = SplitVersion(informational);
+        var from = commit.Length == 0 ? "built outside git, commit unknown" : "commit " + (commit.Length > 12 ? commit[..12] : commit);
+        return $"{ProgramName} {version} ({from})";
+    }
+
+    private static (string Version, string Commit) SplitVersion(string informational)
+    {
+        var plus = informational.IndexOf('+');
+        return plus >= 0 ? (informational[..plus], informational[(plus + 1)..]) : (informational, "");
     }
 
     /// <summary>What --help prints: every option with one line about it.</summary>
@@ -50,7 +67,7 @@ public static class CommandLine
         var errors = Errors(parsed, o.Command);
         if (errors.Count > 0) return CommandLineResult.Fail(string.Join(Environment.NewLine, errors));
 
-        if (parsed.GetValue(o.Version)) return CommandLineResult.Exit(VersionText + Environment.NewLine);
+        if (parsed.GetValue(o.Version)) return CommandLineResult.Exit(VersionLine + Environment.NewLine);
 
         var options = new LaunchOptions
         {
