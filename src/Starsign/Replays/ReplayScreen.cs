@@ -12,7 +12,8 @@ namespace Starsign.Replays;
 /// <summary>
 /// The replays in the window: the list of the best and the most recent runs (opened by the start
 /// screen's REPLAYS control), and the player that shows one under a "REPLAY" label at 1×, 2×,
-/// 4× or 8× (keys 1 to 4, the pad's shoulders), Space to pause, Escape back to the start
+/// 4× or 8× (keys 1 to 4, the pad's shoulders), Space to pause, Enter (or PLAY FROM HERE) to take the
+/// ship over at the frame shown as a practice run, Escape back to the start
 /// screen. A replay is a sandboxed run on a copy of its own progress; when it ends or is left, the
 /// player's progress comes back and the start screen is loaded afresh.
 /// </summary>
@@ -46,6 +47,9 @@ public sealed class ReplayScreen : IWindowMode
     }
 
     public bool Watching => player is not null;
+
+    /// <summary>A replay played to its end stays on its last frame (a launch that stops there to take its picture).</summary>
+    public bool HoldAtEnd { get; set; }
 
     /// <summary>The replay being watched, if any.</summary>
     public Replay? Playing => player?.Replay;
@@ -88,7 +92,11 @@ public sealed class ReplayScreen : IWindowMode
         folderChanged = false;
         var dir = folder;
         reading = Task.Run(() => ReplayLibrary.Entries(dir));
+        practiceReading = Task.Run(() => ReplayLibrary.Entries(Path.Combine(dir, Practice.PracticeLaunch.FolderName)));
     }
+
+    /// <summary>The practice replays, kept in a folder of their own inside this one.</summary>
+    private Task<List<ReplayEntry>>? practiceReading;
 
     private List<ReplayEntry>? lastRead;
 
@@ -100,7 +108,7 @@ public sealed class ReplayScreen : IWindowMode
     }
 
     /// <summary>The read of the folder under way (or done), for those who must wait for it (tests).</summary>
-    internal Task FolderRead => reading ?? Task.CompletedTask;
+    internal Task FolderRead => Task.WhenAll(reading ?? Task.CompletedTask, practiceReading ?? Task.CompletedTask);
 
     /// <summary>True while the list waits for the folder to be read.</summary>
     public bool ListReading => listOpen && !listFilled;
@@ -123,7 +131,7 @@ public sealed class ReplayScreen : IWindowMode
 
     private void FillList()
     {
-        if (!listOpen || listFilled || Read() is not { } entries) return;
+        if (!listOpen || listFilled || practiceReading is not { IsCompleted: true } practising || Read() is not { } entries) return;
         listFilled = true;
         var (best, recent) = ReplayLibrary.Offer(entries);
         if (best.Count > 0)
@@ -136,9 +144,15 @@ public sealed class ReplayScreen : IWindowMode
             rows.Add(new Row("RECENT"));
             rows.AddRange(recent.Select(e => new Row(null, e)));
         }
+        var practice = practising.IsCompletedSuccessfully ? practising.Result.Where(e => e.Readable).Take(ReplayLibrary.KeepRecent).ToList() : [];
+        if (practice.Count > 0)
+        {
+            rows.Add(new Row("PRACTICE"));
+            rows.AddRange(practice.Select(e => new Row(null, e)));
+        }
         scroll = 0;
         selected = NextSelectable(-1, 1);
-        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent in {folder}");
+        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent, {practice.Count} practice in {folder}");
     }
 
     private void CloseList()
@@ -229,6 +243,21 @@ public sealed class ReplayScreen : IWindowMode
         world.Log.Write($"replay: {replay.Frames} frames, ship {replay.Ship}, score {replay.Score}");
     }
 
+    /// <summary>Hands the ship to the player at the frame shown (PLAY FROM HERE): a practice run from there.</summary>
+    public Action<Replay, int>? PlayFromHere { get; set; }
+
+    /// <summary>A replay of the player's (not the demo) is shown at a moment of its run.</summary>
+    public bool CanPlayFromHere => PlayFromHere is not null && player is { } p && !Demo
+        && p.Frame >= p.Replay.RunStartFrame && p.Frame < p.Replay.Frames;
+
+    private void TakeOver()
+    {
+        var (replay, frame) = (player!.Replay, player.Frame);
+        world.Log.Write($"replay: played from frame {frame} on by the player");
+        Stop();
+        PlayFromHere!(replay, frame);
+    }
+
     /// <summary>Back to the start screen with the player's own progress.</summary>
     public void Stop()
     {
@@ -251,15 +280,21 @@ public sealed class ReplayScreen : IWindowMode
     {
         FillList();
         if (messageLeft > 0 && (messageLeft -= realSeconds) <= 0) message = null;
-        if (player is not null) ReadWatching(dev);
+        if (player is not null) ReadWatching(dev, view);
         else if (listOpen) ReadList(dev, view);
     }
 
-    private void ReadWatching(IDeviceInput dev)
+    private void ReadWatching(IDeviceInput dev, ViewMapping view)
     {
         if (Demo)
         {
             if (Touched(dev)) Stop();
+            return;
+        }
+        if (CanPlayFromHere && (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.PadPressed(PadButton.A)
+                                || (dev.MousePresses > 0 && Raylib.CheckCollisionPointRec(dev.Mouse, new Layout(view).FromHere))))
+        {
+            TakeOver();
             return;
         }
         for (int i = 0; i < Speeds.Length; i++)
@@ -337,7 +372,7 @@ public sealed class ReplayScreen : IWindowMode
         bool matched = p.FirstMismatch is null;
         for (int i = 0; i < due * Speed && !p.Done; i++, ran++) p.Step(w);
         if (matched && p.FirstMismatch is { } at) world.Log.Warn($"replay: the game went its own way at frame {at}");
-        if (p.Done)
+        if (p.Done && !HoldAtEnd)
         {
             world.Log.Write(p.FirstMismatch is null ? "replay: played to its end as recorded" : "replay: played to its end, not as recorded");
             Stop();
@@ -367,6 +402,7 @@ public sealed class ReplayScreen : IWindowMode
         public Rectangle Back => Box(135 - 50, 420, 100, 20);
         public Rectangle Up => Box(Right - 24, FirstRow - 14, 18, 12);
         public Rectangle Down => Box(Right - 24, FirstRow + VisibleRows * RowHeight + 2, 18, 12);
+        public Rectangle FromHere => Box(150, 437, 110, 16);
 
         public int RowAt(Vector2 mouse, int scroll, int count)
         {
@@ -475,6 +511,13 @@ public sealed class ReplayScreen : IWindowMode
         Raylib.DrawRectangleRec(bar, new Raylib_cs.Color(40, 34, 80, 200));
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
         Text(l, "1-4 SPEED  SPACE PAUSE  ESC BACK", 172, 459, 10, Dim, 0, fit: 180);
+        if (CanPlayFromHere)
+        {
+            var here = l.FromHere;
+            Raylib.DrawRectangleRec(here, Chosen);
+            Raylib.DrawRectangleLinesEx(here, MathF.Max(1, l.Px(1)), Gold);
+            Text(l, "PLAY FROM HERE", 205, 440, 10, Ink, 0, fit: 104);
+        }
         if (p.FirstMismatch is { } at)
             Text(l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, 38, 10, Alert, 0, fit: 200);
     }
