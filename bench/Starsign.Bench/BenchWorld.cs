@@ -137,13 +137,21 @@ internal static class BenchWorld
 
         public void Add(in InputFrame input, string[] clicks) => frames.Add((input, clicks));
 
-        /// <summary>Plays <paramref name="count"/> recorded frames from <paramref name="from"/>; returns where it stopped.</summary>
-        public int Replay(HeadlessRunner run, int from, int count)
+        /// <summary>
+        /// Plays <paramref name="count"/> recorded frames from <paramref name="from"/>, with the
+        /// scene's own driver first if it has one; returns where it stopped.
+        /// </summary>
+        public int Replay(HeadlessRunner run, int from, int count, IInputDriver? scene = null)
         {
             int end = Math.Min(from + count, frames.Count);
             for (int i = from; i < end; i++)
             {
                 var (input, clicks) = frames[i];
+                if (scene is not null)
+                {
+                    var ignored = input;
+                    scene.Drive(run.World, ref ignored);
+                }
                 foreach (var c in clicks) run.World.Input.QueueClick(c);
                 run.Step(input);
             }
@@ -169,6 +177,95 @@ internal static class BenchWorld
             run.Step(input);
             if (rec.WarmUp == 0 && run.World.FindWithTag(Tags.Boss) is not null && ++bossFrames == 120) rec.WarmUp = rec.Count;
             if (rec.Count > 60 * 60 * 10) throw new InvalidOperationException("the recording never reached a boss");
+        }
+        return rec;
+    }
+
+    /// <summary>
+    /// A late boss fight made busy: meteors keep falling through it and boosters drift down
+    /// among them, topped up whenever some are broken, caught or gone, with the driver's own
+    /// random numbers (the game's draws are its own).
+    /// </summary>
+    public sealed class Busy : IInputDriver
+    {
+        public const int Meteors = 14, Boosters = 4;
+        private readonly Random rng;
+        private readonly List<SceneObject> found = new();
+        private SceneObject? manager;
+        private SceneObject meteorTemplate = null!;
+        private spawneScript spawner = null!;
+
+        public Busy(int seed) => rng = new Random(seed);
+
+        /// <summary>Boosters falling from the spawners (the relics the bosses drop not counted).</summary>
+        public static int Pickups(World world) =>
+            world.Find(Names.GameManager)?.Require<GameManager>().Spawners.GetChild(0) is { } s ? Pickups(s) : 0;
+
+        private static int Pickups(SceneObject parent)
+        {
+            int n = 0;
+            for (int i = 0; i < parent.ChildCount; i++)
+                if (parent.GetChild(i) is { ActiveInHierarchy: true } o && o.Get<Starsign.Game.Boosters.BoosterScript>() is not null) n++;
+            return n;
+        }
+
+        public void Drive(World world, ref InputFrame frame)
+        {
+            var gm = world.Find(Names.GameManager);
+            if (gm is null || world.FindWithTag(Tags.Player) is null) return;
+            if (gm != manager)
+            {
+                manager = gm;
+                var spawners = gm.Require<GameManager>().Spawners;
+                spawner = spawners.GetChild(0).Require<spawneScript>();
+                meteorTemplate = spawner.Enemy;
+            }
+            world.FindAllWithTag(Tags.Enemy, found);
+            int falling = 0;
+            foreach (var m in found)
+                if (m.Shape is { Enabled: true }) falling++;
+            for (; falling < Meteors; falling++)
+            {
+                var m = world.Clone(meteorTemplate, spawner.SceneObject);
+                m.Position = new Vector3((float)rng.NextDouble() * 2 * HalfWidth - HalfWidth, 5.5f + (float)rng.NextDouble() * 2, 0);
+                var velocity = new Vector2(((float)rng.NextDouble() - 0.5f) * 0.01f, -0.09f + (float)rng.NextDouble() * 0.04f);
+                m.Require<EnemyScript>().LoadEnemy(0, 1, velocity, (float)rng.NextDouble() * 0.3f - 0.15f, 0, false);
+            }
+            for (int boosters = Pickups(spawner.SceneObject); boosters < Boosters; boosters++)
+            {
+                var at = new Vector3((float)rng.NextDouble() * 2 * HalfWidth - HalfWidth, 5.5f + (float)rng.NextDouble() * 2, 0);
+                spawner.CreateNewBooster(1, 3, 4 + rng.Next(8), at);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Records the pilot from the start until the <paramref name="bossNumber"/>th boss has been on
+    /// screen for two seconds (the warm-up), then <paramref name="after"/> frames of that fight made busy.
+    /// </summary>
+    public static Recording RecordBusy(int seed, int bossNumber, int after)
+    {
+        var run = Game(seed, autoplay: false);
+        var pilot = new Autopilot(seed);
+        var busy = new Busy(seed);
+        var rec = new Recording();
+        int bosses = 0, bossFrames = 0;
+        bool bossOn = false;
+        while (rec.WarmUp == 0 || rec.Count < rec.WarmUp + after)
+        {
+            var input = run.Held;
+            input.BackPressed = false;
+            input.AnyActivity = false;
+            if (rec.WarmUp > 0) busy.Drive(run.World, ref input);
+            int queued = run.World.Input.PendingClicks.Count;
+            pilot.Drive(run.World, ref input);
+            rec.Add(input, run.World.Input.PendingClicks.Skip(queued).ToArray());
+            run.Step(input);
+            bool boss = run.World.FindWithTag(Tags.Boss) is not null;
+            if (boss && !bossOn) bosses++;
+            bossOn = boss;
+            if (rec.WarmUp == 0 && bosses >= bossNumber && boss && ++bossFrames == 120) rec.WarmUp = rec.Count;
+            if (rec.Count > 60 * 60 * 30) throw new InvalidOperationException($"the recording reached boss {bosses} of {bossNumber}");
         }
         return rec;
     }

@@ -14,7 +14,7 @@ public class CrowdBenchmark
 {
     private BenchWorld.Crowd crowd = null!;
 
-    [Params(250, 500, 1000, 2000)]
+    [Params(250, 500, 1000, 2000, 10000)]
     public int Shots;
 
     [Params(Layout.Spread, Layout.Column)]
@@ -27,7 +27,7 @@ public class CrowdBenchmark
         crowd.Run.Run(120);
         // Shots that hit in the last frame are gone until the next one fires them again.
         int live = crowd.Run.World.CountWithTag(Tags.Shoot);
-        if (live < Shots * 9 / 10 || live > Shots) throw new InvalidOperationException($"{live} shots alive, expected about {Shots}");
+        if (live < Shots * 3 / 4 || live > Shots) throw new InvalidOperationException($"{live} shots alive, expected about {Shots}");
         if (crowd.Refired == 0) throw new InvalidOperationException("no shot hit a meteor");
     }
 

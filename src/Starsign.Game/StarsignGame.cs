@@ -50,6 +50,13 @@ public static class StarsignGame
         var library = world.Resources;
         foreach (var path in SoundPaths.Generated.OrderByDescending(p => p.StartsWith("Sounds/Music/", StringComparison.Ordinal)))
             if (library.TryLoadSound(path) is { IsReady: false } clip)
-                ThreadPool.QueueUserWorkItem(static c => _ = c.Samples, clip, preferLocal: false);
+                ThreadPool.QueueUserWorkItem(static c =>
+                {
+                    // A sound that cannot be made throws again where the game first plays it, on
+                    // the game thread, whose guard names it: left on a worker it would end the
+                    // program with no line in the log.
+                    try { _ = c.Samples; }
+                    catch (Exception) { }
+                }, clip, preferLocal: false);
     }
 }

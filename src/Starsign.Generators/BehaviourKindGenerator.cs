@@ -97,11 +97,20 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
                 why = $"its base '{b.Name}' lives in another assembly";
         for (var c = t; why is null && c is not null && c.ToDisplayString() != BehaviourName; c = c.BaseType)
             foreach (var f in c.GetMembers().OfType<IFieldSymbol>())
-                if (!f.IsStatic && !f.IsConst && Hidden(f.Type) is { } hidden)
+            {
+                if (f.IsStatic || f.IsConst) continue;
+                if (Hidden(f.Type) is { } hidden)
                 {
                     why = $"field '{f.Name}' is of the private type '{hidden}'; make it internal";
                     break;
                 }
+                if (SharedCollection(f.Type))
+                {
+                    why = $"field '{f.Name}' is a collection ('{f.Type.ToDisplayString()}') that a clone would share with its template; " +
+                          "use an array, List<T>, HashSet<T> or Dictionary<TKey, TValue>, which clones copy";
+                    break;
+                }
+            }
         if (why is null) return true;
         spc.ReportDiagnostic(Diagnostic.Create(Unreachable, t.Locations.FirstOrDefault(), t.ToDisplayString(), why));
         return false;
@@ -136,6 +145,20 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
     }
 
     private static bool IsSceneRef(ITypeSymbol t) => SceneRefTypes.Any(r => Derives(t, r));
+
+    private static readonly string[] CopiedCollections =
+    [
+        "System.Collections.Generic.List<T>", "System.Collections.Generic.HashSet<T>", "System.Collections.Generic.Dictionary<TKey, TValue>",
+    ];
+
+    /// <summary>A collection other than an array or one the clone copies: copied as a reference, template and clone would share it.</summary>
+    private static bool SharedCollection(ITypeSymbol t)
+    {
+        if (t.SpecialType == SpecialType.System_String || t is IArrayTypeSymbol || t.IsValueType) return false;
+        if (CopiedCollections.Any(c => IsGenericOf(t, c))) return false;
+        if (t.ToDisplayString() == "System.Collections.IEnumerable") return true;
+        return t.AllInterfaces.Any(i => i.ToDisplayString() == "System.Collections.IEnumerable");
+    }
 
     private static bool IsGenericOf(ITypeSymbol t, string name) =>
         t is INamedTypeSymbol { IsGenericType: true } nt && nt.ConstructedFrom.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString() == name;
@@ -183,6 +206,7 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
                 else if (f.Type is IArrayTypeSymbol { Rank: 1 }) value = $"map.Array({get})";
                 else if (IsGenericOf(f.Type, "System.Collections.Generic.List<T>")) value = $"map.List({get})";
                 else if (IsGenericOf(f.Type, "System.Collections.Generic.Dictionary<TKey, TValue>")) value = $"map.Dictionary({get})";
+                else if (IsGenericOf(f.Type, "System.Collections.Generic.HashSet<T>")) value = $"map.HashSet({get})";
                 else value = get;
                 sb.AppendLine($"            {set} = {value};");
             }

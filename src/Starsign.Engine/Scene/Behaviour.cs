@@ -33,6 +33,9 @@ public abstract class Behaviour
 
     public virtual void EachPhysicsStep() { }
 
+    /// <summary>A timer of this behaviour ran out (see <see cref="StartTimer"/>).</summary>
+    public virtual void OnTimer(int what) { }
+
     /// <summary>A trigger contact began between this object's shape and <paramref name="other"/>.</summary>
     public virtual void OnContact(TriggerShape other) { }
 
@@ -60,6 +63,14 @@ public abstract class Behaviour
 
     /// <summary>Starts a timed routine: its first step runs now, inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => World.StartRoutine(this, steps);
+
+    /// <summary>
+    /// Calls <see cref="OnTimer"/> with <paramref name="what"/> once this many seconds of game
+    /// time have gone by, exactly when a routine waiting that long would go on, and stops with
+    /// this behaviour's routines. Spent timers are kept for the next, so one started on every hit
+    /// allocates nothing. False, and nothing started, on an object that is gone or switched off.
+    /// </summary>
+    public bool StartTimer(float seconds, int what = 0) => World.StartTimer(this, seconds, what);
 
     /// <summary>Stops one routine of this behaviour; a finished or foreign one is left alone.</summary>
     public void StopRoutine(Routine? routine)

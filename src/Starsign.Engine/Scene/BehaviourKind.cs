@@ -42,7 +42,8 @@ internal readonly record struct HookSet(bool Created, bool Start, bool Frame, bo
 
 /// <summary>
 /// The originals of a cloned tree and their copies: references into the tree point at the copy,
-/// others stay; arrays, lists and dictionaries are copied, so a clone never shares one with its template.
+/// others stay; arrays, lists, sets and dictionaries are copied, so a clone never shares one with its template
+/// (the generator refuses a behaviour with any other kind of collection).
 /// </summary>
 public sealed class CloneMap
 {
@@ -70,6 +71,14 @@ public sealed class CloneMap
         var copy = new List<T>(from.Count);
         if (typeof(T).IsValueType) copy.AddRange(from);
         else foreach (var e in from) copy.Add((T)Map((object?)e)!);
+        return copy;
+    }
+
+    public HashSet<T> HashSet<T>(HashSet<T> from)
+    {
+        if (from is null) return null!;
+        var copy = new HashSet<T>(from.Count, from.Comparer);
+        foreach (var e in from) copy.Add(typeof(T).IsValueType ? e : (T)Map((object?)e)!);
         return copy;
     }
 

@@ -2,13 +2,20 @@ namespace Starsign.Engine;
 
 /// <summary>
 /// Lookups by exact name and by tag, in creation order. Destroyed and inactive objects are
-/// skipped at lookup; destroyed ones leave the lists at the end of the frame.
+/// skipped at lookup; destroyed ones leave the lists at the end of the frame, and only the
+/// lists that held them are walked for it.
 /// </summary>
 internal sealed class ObjectIndex
 {
-    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
-    private bool dirty;
+    private sealed class Bucket
+    {
+        public readonly List<SceneObject> Items = new();
+        public bool HoldsGone;
+    }
+
+    private readonly Dictionary<string, Bucket> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Bucket> byTag = new(StringComparer.Ordinal);
+    private readonly List<Bucket> holdingGone = new();
 
     public void Add(SceneObject o)
     {
@@ -18,17 +25,29 @@ internal sealed class ObjectIndex
 
     public void Renamed(SceneObject o, string oldName)
     {
-        if (byName.TryGetValue(oldName, out var l)) l.Remove(o);
+        if (byName.TryGetValue(oldName, out var b)) b.Items.Remove(o);
         Insert(byName, o.Name, o);
     }
 
     public void Retagged(SceneObject o, string oldTag)
     {
-        if (byTag.TryGetValue(oldTag, out var l)) l.Remove(o);
+        if (byTag.TryGetValue(oldTag, out var b)) b.Items.Remove(o);
         Insert(byTag, o.Tag, o);
     }
 
-    public void MarkDirty() => dirty = true;
+    /// <summary>A destroyed object: its two lists are compacted at the end of the frame.</summary>
+    public void Gone(SceneObject o)
+    {
+        if (byName.TryGetValue(o.Name, out var n)) Flag(n);
+        if (byTag.TryGetValue(o.Tag, out var t)) Flag(t);
+    }
+
+    private void Flag(Bucket b)
+    {
+        if (b.HoldsGone) return;
+        b.HoldsGone = true;
+        holdingGone.Add(b);
+    }
 
     public SceneObject? FindByName(string name) => First(byName, name);
 
@@ -36,43 +55,51 @@ internal sealed class ObjectIndex
 
     public void AllByTag(string tag, List<SceneObject> into)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return;
-        foreach (var o in list)
-            if (o.ActiveInHierarchy) into.Add(o);
+        if (!byTag.TryGetValue(tag, out var b)) return;
+        var list = b.Items;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) into.Add(list[i]);
     }
 
     public int CountByTag(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return 0;
+        if (!byTag.TryGetValue(tag, out var b)) return 0;
+        var list = b.Items;
         int n = 0;
-        foreach (var o in list)
-            if (o.ActiveInHierarchy) n++;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) n++;
         return n;
     }
 
-    /// <summary>Drops destroyed objects; called once at the end of a frame that destroyed any.</summary>
+    /// <summary>Drops destroyed objects from the lists that held them; called at the end of a frame.</summary>
     public void Compact()
     {
-        if (!dirty) return;
-        dirty = false;
-        foreach (var l in byName.Values) l.RemoveAll(static o => o.IsDestroyed);
-        foreach (var l in byTag.Values) l.RemoveAll(static o => o.IsDestroyed);
+        for (int i = 0; i < holdingGone.Count; i++)
+        {
+            var b = holdingGone[i];
+            b.HoldsGone = false;
+            b.Items.RemoveAll(static o => o.IsDestroyed);
+        }
+        holdingGone.Clear();
     }
 
-    private static SceneObject? First(Dictionary<string, List<SceneObject>> map, string key)
+    private static SceneObject? First(Dictionary<string, Bucket> map, string key)
     {
-        if (!map.TryGetValue(key, out var list)) return null;
-        foreach (var o in list)
-            if (o.ActiveInHierarchy) return o;
+        if (!map.TryGetValue(key, out var b)) return null;
+        var list = b.Items;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) return list[i];
         return null;
     }
 
-    private static void Insert(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    private void Insert(Dictionary<string, Bucket> map, string key, SceneObject o)
     {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>();
+        if (!map.TryGetValue(key, out var b)) map[key] = b = new Bucket();
+        var list = b.Items;
         // Keep creation order even when an older object is renamed into the list.
         int i = list.Count;
         while (i > 0 && list[i - 1].Serial > o.Serial) i--;
         list.Insert(i, o);
+        if (o.IsDestroyed) Flag(b);
     }
 }

@@ -25,15 +25,30 @@ public readonly struct Wait
 /// </summary>
 public sealed class Routine
 {
-    internal Routine(Behaviour owner, IEnumerator<Wait> steps)
+    internal Routine(Behaviour owner, IEnumerator<Wait>? steps)
     {
         Owner = owner;
         Steps = steps;
     }
 
-    public Behaviour Owner { get; }
-    internal IEnumerator<Wait> Steps { get; }
+    public Behaviour Owner { get; private set; }
+
+    // Null for a timer: one wait, then the owner's timer hook.
+    internal IEnumerator<Wait>? Steps { get; }
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>What the owner's timer hook is told when the wait is over.</summary>
+    internal int TimerWhat;
+
+    internal bool IsTimer => Steps is null;
+
+    /// <summary>A spent timer taken again, for another owner.</summary>
+    internal void Rearm(Behaviour owner, int what)
+    {
+        Owner = owner;
+        TimerWhat = what;
+        IsRunning = true;
+    }
 
     // What the current wait is and when it began.
     internal bool WaitsFrame;
@@ -45,7 +60,7 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Steps.Dispose();
+        Steps?.Dispose();
     }
 
     internal void Finish() => IsRunning = false;

@@ -506,10 +506,26 @@ public sealed class SceneObject
         foreach (var c in children) c.SetHierarchyActiveQuiet(activeInHierarchy);
     }
 
-    internal void DetachFromParentQuiet()
+    // Set at the end of a frame on destroyed objects leaving their parent, and on the parent.
+    internal bool Leaving;
+    internal bool LosingChildren;
+
+    /// <summary>Lets go of every child marked as leaving, in one walk.</summary>
+    internal void DropLeavingChildren()
     {
-        parent?.children.Remove(this);
-        parent = null;
+        LosingChildren = false;
+        int kept = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.Leaving)
+            {
+                c.Leaving = false;
+                c.parent = null;
+            }
+            else children[kept++] = c;
+        }
+        children.RemoveRange(kept, children.Count - kept);
     }
 
     internal void AttachToParentQuiet(SceneObject? newParent)

@@ -14,6 +14,7 @@ public sealed class World
     private readonly List<Behaviour> frameHooks = new();
     private readonly List<Behaviour> physicsHooks = new();
     private readonly List<Routine> routines = new();
+    private readonly Stack<Routine> spareTimers = new();
     private readonly List<TriggerShape> shapes = new();
     private readonly List<Button> buttons = new();
     private readonly List<AudioSource> audioSources = new();
@@ -152,7 +153,6 @@ public sealed class World
         if (obj is null || obj.IsDestroyed || obj.World != this) return;
         MarkDestroyed(obj);
         destroyedTops.Add(obj);
-        Index.MarkDirty();
     }
 
     /// <summary>Keeps a root object (and its routines) across scene loads.</summary>
@@ -230,9 +230,25 @@ public sealed class World
     {
         o.IsDestroyed = true;
         LiveObjectCount--;
+        Index.Gone(o);
+        // Noted, so the end of the frame walks only the lists that hold the gone.
+        if (o.Shape is not null) gone |= Gone.Shapes;
+        if (o.Button is not null) gone |= Gone.Buttons;
+        if (o.Audio is not null) gone |= Gone.Audio;
         // Index loops: these run for every shot, and an interface foreach would allocate.
         var behaviours = o.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++) behaviours[i].StopAllRoutines();
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            b.StopAllRoutines();
+            if (b.StartDone)
+            {
+                var hooks = b.Hooks;
+                if (hooks.Frame) gone |= Gone.FrameHooks;
+                if (hooks.Physics) gone |= Gone.PhysicsHooks;
+            }
+            else if (b.StartQueued) gone |= Gone.PendingStarts;
+        }
         if (pressed?.SceneObject == o) pressed = null;
         for (int i = 0; i < o.ChildCount; i++)
             if (o.GetChild(i) is { IsDestroyed: false } c) MarkDestroyed(c);
@@ -332,8 +348,39 @@ public sealed class World
         return r;
     }
 
+    internal bool StartTimer(Behaviour owner, float seconds, int what)
+    {
+        var o = owner.SceneObject;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return false;
+        Routine r;
+        if (spareTimers.Count > 0)
+        {
+            r = spareTimers.Pop();
+            r.Rearm(owner, what);
+        }
+        else r = new Routine(owner, null) { TimerWhat = what };
+        (owner.Routines ??= new List<Routine>()).Add(r);
+        // The wait as a routine's first step would leave it.
+        r.WaitFrame = Time.FrameCount;
+        r.WaitsFrame = false;
+        r.WaitSeconds = seconds;
+        r.WaitStart = Time.TimeExact;
+        routines.Add(r);
+        return true;
+    }
+
     private void Step(Routine r, double resumedAt)
     {
+        if (r.Steps is null)
+        {
+            var then = Enter(r.Owner, "a timer");
+            r.Owner.OnTimer(r.TimerWhat);
+            running = then;
+            if (!r.IsRunning) return;
+            r.Finish();
+            r.Owner.Routines?.Remove(r);
+            return;
+        }
         var was = Enter(r.Owner, "a routine");
         bool more = r.Steps.MoveNext();
         running = was;
@@ -362,6 +409,8 @@ public sealed class World
             if (r.Owner.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true } == false)
             {
                 r.Kill();
+                // A timer is taken again later: its old owner must not hold it then.
+                if (r.IsTimer) r.Owner.Routines?.Remove(r);
                 continue;
             }
             if (Time.FrameCount <= r.WaitFrame) continue;
@@ -375,7 +424,15 @@ public sealed class World
             double due = r.WaitStart + r.WaitSeconds;
             if (now + 1e-7 >= due) Step(r, due);
         }
-        routines.RemoveAll(static r => !r.IsRunning);
+        // Ended routines leave in order; ended timers are kept for the next.
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else if (r.IsTimer) spareTimers.Push(r);
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     // ---- scenes ---------------------------------------------------------------------------
@@ -635,30 +692,76 @@ public sealed class World
     /// <summary>The end of a frame alone: destroyed objects leave (tests and benchmarks).</summary>
     internal void EndFrameForTests() => RemoveDestroyed();
 
+    // Which of the world's lists hold destroyed members until the end of the frame.
+    [Flags]
+    private enum Gone
+    {
+        None = 0,
+        FrameHooks = 1,
+        PhysicsHooks = 2,
+        PendingStarts = 4,
+        Shapes = 8,
+        Buttons = 16,
+        Audio = 32,
+    }
+
+    private Gone gone;
+    private readonly List<SceneObject> losingChildren = new();
+
     private void RemoveDestroyed()
     {
         if (destroyedTops.Count == 0) return;
+        // Each parent drops all its leaving children in one walk: a thousand shots leaving one
+        // buffer would otherwise walk its list a thousand times.
+        bool rootsLeave = false;
         foreach (var o in destroyedTops)
         {
             if (o.Parent is { } p)
             {
-                if (!p.IsDestroyed) o.DetachFromParentQuiet();
+                if (p.IsDestroyed) continue;
+                o.Leaving = true;
+                if (!p.LosingChildren)
+                {
+                    p.LosingChildren = true;
+                    losingChildren.Add(p);
+                }
             }
-            else roots.Remove(o);
-            if (o.Parent is null && o.CloneOf is { RecycleClones: true } t && o.SameMakeUp(t)) recyclable.Add(o);
+            else
+            {
+                o.Leaving = true;
+                rootsLeave = true;
+            }
         }
-        destroyedTops.Clear();
-        frameHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        physicsHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        pendingStart.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        shapes.RemoveAll(static s => s.SceneObject.IsDestroyed);
-        buttons.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        audioSources.RemoveAll(static a =>
+        foreach (var p in losingChildren) p.DropLeavingChildren();
+        losingChildren.Clear();
+        if (rootsLeave)
         {
-            if (!a.SceneObject.IsDestroyed) return false;
-            a.Stop();
-            return true;
-        });
+            int kept = 0;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var r = roots[i];
+                if (!r.Leaving) roots[kept++] = r;
+                r.Leaving = false;
+            }
+            roots.RemoveRange(kept, roots.Count - kept);
+        }
+        foreach (var o in destroyedTops)
+            if (o.Parent is null && o.CloneOf is { RecycleClones: true } t && o.SameMakeUp(t)) recyclable.Add(o);
+        destroyedTops.Clear();
+        var g = gone;
+        gone = Gone.None;
+        if ((g & Gone.FrameHooks) != 0) frameHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        if ((g & Gone.PhysicsHooks) != 0) physicsHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        if ((g & Gone.PendingStarts) != 0) pendingStart.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        if ((g & Gone.Shapes) != 0) shapes.RemoveAll(static s => s.SceneObject.IsDestroyed);
+        if ((g & Gone.Buttons) != 0) buttons.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        if ((g & Gone.Audio) != 0)
+            audioSources.RemoveAll(static a =>
+            {
+                if (!a.SceneObject.IsDestroyed) return false;
+                a.Stop();
+                return true;
+            });
         Index.Compact();
         // Only now, with no list of the world holding them, can removed clones be made anew.
         foreach (var o in recyclable)

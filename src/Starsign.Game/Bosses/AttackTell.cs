@@ -15,6 +15,8 @@ public sealed class AttackTell : Behaviour
 
     private FollowThePath path = null!;
     private BossScript boss = null!;
+    // The pose on the picture is this tell's, not the boss's own volley pose.
+    private bool posed;
 
     public override void BeforeFirstFrame()
     {
@@ -24,8 +26,20 @@ public sealed class AttackTell : Behaviour
 
     public override void EachFrame()
     {
-        // The pose is the boss's own while it fires (or, for Cancer and Scorpio, while it attacks).
-        if (path.defeated || boss.Shooting || seconds <= 0 || path.moveSpeed <= 0) return;
+        if (path.defeated)
+        {
+            // A beaten boss attacks no more: it flies off looking as it does between attacks.
+            if (posed) TakeBack();
+            return;
+        }
+        // The pose is the boss's own while it fires (or, for Cancer and Scorpio, while it attacks),
+        // and its routine takes the picture back after.
+        if (boss.Shooting)
+        {
+            posed = false;
+            return;
+        }
+        if (seconds <= 0 || path.moveSpeed <= 0) return;
 
         // How far the boss still flies to its next attack point: on a tour, over the plain points
         // on the way; when wandering only the point it heads for is known.
@@ -47,5 +61,13 @@ public sealed class AttackTell : Behaviour
         }
         var look = SceneObject.GetChild(Children.Picture).Image!;
         if (look.Sprite != boss.imgShootig) look.Sprite = boss.imgShootig;
+        posed = true;
+    }
+
+    private void TakeBack()
+    {
+        posed = false;
+        var look = SceneObject.GetChild(Children.Picture).Image!;
+        if (look.Sprite == boss.imgShootig) look.Sprite = boss.img1;
     }
 }

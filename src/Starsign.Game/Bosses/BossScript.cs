@@ -85,17 +85,13 @@ public sealed class BossScript : Behaviour
     {
         life -= damage;
         Gm.UpdateBarLife(damage);
-        StartRoutine(VisualDamage());
+        if (StartTimer(0.1f)) Look.Color = HitTint;
         // The path's retreat flag is what keeps a second hit from a second defeat.
         if (life <= 0 && !Path.defeated) Defeat();
     }
 
-    internal IEnumerator<Wait> VisualDamage()
-    {
-        Look.Color = HitTint;
-        yield return Wait.ForSeconds(0.1f);
-        Look.Color = c;
-    }
+    // The hit tint is over.
+    public override void OnTimer(int what) => Look.Color = c;
 
     public void Defeat()
     {
@@ -147,7 +143,7 @@ public sealed class BossScript : Behaviour
 
     public override void OnContact(TriggerShape other)
     {
-        if (other.SceneObject.CompareTag(Tags.Player)) other.SceneObject.Require<Controller>().GetDamage();
+        if (other.SceneObject.CompareTag(Tags.Player)) other.SceneObject.Require<Controller>().GetDamage(SceneObject);
     }
 
     public void SetLifeBar(SceneObject lifeBar)

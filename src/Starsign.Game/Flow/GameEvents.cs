@@ -19,7 +19,7 @@ public enum GameEventKind
     BossHit,
     /// <summary>A boss was beaten (each of a pair). Source: the boss; Name: its sign; Position: the boss; Value: the points it gave.</summary>
     BossDefeated,
-    /// <summary>The ship lost a life. Value: the lives left; Position: the ship.</summary>
+    /// <summary>The ship was hit (and lost a life, unless a practice trainer keeps them). Value: the lives left; Position: the ship; Name: the tag of what hit it (a meteor, a boss, a boss's shot), when known.</summary>
     ShipHit,
     /// <summary>The ship took a booster. Name: its catalogue picture ("BoosterJupiter"); Value: its catalogue key; Position: the ship.</summary>
     BoosterTaken,

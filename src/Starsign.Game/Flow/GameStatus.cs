@@ -22,6 +22,11 @@ public static class GameStatus
     /// <summary>The start screen is up and waiting (no run, no fade to a run).</summary>
     public static bool OnStartScreen(World world) => Manager(world) is { starts: false };
 
+    /// <summary>The statistics panel has slid in and rests on the start screen.</summary>
+    public static bool StatsShown(World world) =>
+        OnStartScreen(world) && world.Find(Names.StatsUI)?.Get<statsMenuScript>() is { StatsOpening: false, StatsClosing: false } panel
+        && MathF.Abs(panel.SceneObject.Position.X) < 0.01f;
+
     /// <summary>The score of the run flying or just lost.</summary>
     public static int Score(World world) => Manager(world)?.actualScore ?? 0;
 
@@ -37,14 +42,14 @@ public static class GameStatus
         InRun(world) && world.FindWithTag(Tags.Player) is { } ship ? ship.Position : null;
 
     /// <summary>The control a finger would press to pause or resume the run.</summary>
-    public static string PauseControl(World world) => Names.PauseButton;
+    public const string PauseControl = Names.PauseButton;
 
     /// <summary>What a step back is in a run: back a page of the pause menu, else the pause button.</summary>
     public static string BackControl(World world) => PauseMenu(world)?.Showing?.Name switch
     {
         Names.QuitConfirm => Names.QuitNoButton,
         Names.PauseOptions => Names.PauseOptionsBack,
-        _ => PauseControl(world),
+        _ => PauseControl,
     };
 
     /// <summary>The control a keyboard or pad focuses first on the menus now.</summary>

@@ -84,7 +84,8 @@ public sealed class EnemyScript : Behaviour
     public void SetDamage(float damage)
     {
         Life -= damage;
-        StartRoutine(VisualDamage());
+        // Red for a moment; a timer, not a routine, since hits come by the hundred.
+        if (StartTimer(0.05f)) Picture.Color = new Color(1, 0, 0, 1);
         if (Life > 0) return;
 
         SceneObject.Shape!.Enabled = false;
@@ -97,12 +98,7 @@ public sealed class EnemyScript : Behaviour
             SceneObject.Parent!.Require<spawneScript>().CreateNewBooster(Size.X, RotationVelocity, type + 3, SceneObject.Position);
     }
 
-    private IEnumerator<Wait> VisualDamage()
-    {
-        Picture.Color = new Color(1, 0, 0, 1);
-        yield return Wait.ForSeconds(0.05f);
-        Picture.Color = new Color(1, 1, 1, 1);
-    }
+    public override void OnTimer(int what) => Picture.Color = new Color(1, 1, 1, 1);
 
     public override void EachPhysicsStep()
     {

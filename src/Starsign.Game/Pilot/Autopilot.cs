@@ -67,7 +67,31 @@ public sealed class Autopilot : IInputDriver
         Skill = Math.Clamp(skill, 0f, 1f);
         // A careless pilot also looks less far ahead.
         horizon = (int)(MinHorizon + Skill * (MaxHorizon - MinHorizon)) / TimeStep * TimeStep;
+        steps = horizon / TimeStep + 1;
+        keepAt = new float[steps];
+        shipPath = new Vector2[steps];
+        float keep = 1;
+        for (int k = 0; k < steps; k++)
+        {
+            keepAt[k] = keep;
+            keep *= KeepPerStep;
+        }
+
+        // The places the pilot weighs every frame: rows across the lane, a column every 0.3 units.
+        var places = new List<Vector2>();
+        for (float y = MinY; y <= MaxY + 0.01f; y += 0.8f)
+            for (float x = MinX; x <= MaxX + 0.01f; x += 0.3f)
+                places.Add(new Vector2(x, y));
+        grid = places.ToArray();
     }
+
+    // The look-ahead's steps: how much of the way is still to go at each, and where the ship is
+    // then on the way to the candidate weighed.
+    private readonly int steps;
+    private readonly float[] keepAt;
+    private readonly Vector2[] shipPath;
+    private readonly Vector2[] grid;
+    private float[] floors = new float[128];
 
     public const float DefaultSkill = 0.85f;
 
@@ -254,50 +278,124 @@ public sealed class Autopilot : IInputDriver
     private Vector2 Choose(Vector2 shipAt, float shipRadius, float? targetX)
     {
         candidates.Clear();
-        for (float y = MinY; y <= MaxY + 0.01f; y += 0.8f)
-            for (float x = MinX; x <= MaxX + 0.01f; x += 0.3f)
-                candidates.Add(new Vector2(x, y));
+        candidates.AddRange(grid);
         candidates.Add(Clamp(shipAt));
         candidates.Add(Clamp(aim));
         foreach (var p in pickups) candidates.Add(Clamp(p));
 
-        var best = aim;
+        // The pick is the first candidate of the lowest cost. A candidate's cost can only grow
+        // with its danger (rounding never makes a larger sum smaller), so its cost without
+        // danger is a floor. Candidates are weighed from the lowest floor up, and once the next
+        // floor is above the best cost found, none left can win: their dangers, the dear part,
+        // are never worked out.
+        int count = candidates.Count;
+        if (floors.Length < count) floors = new float[count * 2];
+        for (int i = 0; i < count; i++) floors[i] = Cost(candidates[i], 0, targetX);
+        int bestIndex = -1;
         float bestCost = float.MaxValue;
-        foreach (var c in candidates)
+        while (true)
         {
-            float cost = Danger(c, shipAt, shipRadius);
-            if (targetX is { } tx) cost += 0.5f * MathF.Abs(c.X - tx);
-            cost += 0.2f * MathF.Abs(c.Y - HomeY);
-            foreach (var p in pickups) cost += 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
-            cost += 0.15f * Vector2.Distance(c, aim);
-            if (cost < bestCost)
+            int next = -1;
+            for (int i = 0; i < count; i++)
+            {
+                // Weighed ones are set to infinity; an infinite or undefined cost never wins.
+                if (!(floors[i] <= float.MaxValue)) continue;
+                if (next < 0 || floors[i] < floors[next]) next = i;
+            }
+            if (next < 0) break;
+            float floor = floors[next];
+            if (!(floor < bestCost || (floor == bestCost && next < bestIndex))) break;
+            floors[next] = float.PositiveInfinity;
+            var c = candidates[next];
+            float cost = Cost(c, Danger(c, shipAt, shipRadius), targetX);
+            if (cost < bestCost || (cost == bestCost && next < bestIndex))
             {
                 bestCost = cost;
-                best = c;
+                bestIndex = next;
             }
         }
-        return best;
+        return bestIndex >= 0 ? candidates[bestIndex] : aim;
+    }
+
+    /// <summary>What going to <paramref name="c"/> costs, on top of its danger.</summary>
+    private float Cost(Vector2 c, float danger, float? targetX)
+    {
+        float cost = danger;
+        if (targetX is { } tx) cost += 0.5f * MathF.Abs(c.X - tx);
+        cost += 0.2f * MathF.Abs(c.Y - HomeY);
+        foreach (var p in pickups) cost += 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
+        cost += 0.15f * Vector2.Distance(c, aim);
+        return cost;
+    }
+
+    // Farther apart than the reach and this on either axis, the gap is surely above the margin,
+    // rounding and all: nothing would be added, so the square root is not worked out.
+    private const float FarSlack = 1e-3f;
+
+    /// <summary>Whether the hazard's way ahead stays clear of the box between the ship and <paramref name="c"/>.</summary>
+    private static bool Beside(in Hazard h, Vector2 c, Vector2 shipAt, float reach)
+    {
+        // The ship stays inside the box between where it is and where it goes.
+        float minX = MathF.Min(c.X, shipAt.X), maxX = MathF.Max(c.X, shipAt.X);
+        float minY = MathF.Min(c.Y, shipAt.Y), maxY = MathF.Max(c.Y, shipAt.Y);
+        return h.MaxX < minX - reach || h.MinX > maxX + reach || h.MaxY < minY - reach || h.MinY > maxY + reach;
+    }
+
+    /// <summary>
+    /// Narrows [from, to] to the look-ahead steps at which a hazard moving from
+    /// <paramref name="at"/> by <paramref name="speed"/> a frame is between low and high on one
+    /// axis, give or take a step (the path is worked out in rounded numbers).
+    /// </summary>
+    private static void Window(float at, float speed, float low, float high, ref int from, ref int to)
+    {
+        if (speed == 0)
+        {
+            if (at < low || at > high) to = -1;
+            return;
+        }
+        float perStep = speed * TimeStep;
+        float a = (low - at) / perStep, b = (high - at) / perStep;
+        if (a > b) (a, b) = (b, a);
+        if (!(a <= b)) return; // no number: every step is weighed
+        if (b < from - 1 || a > to + 1)
+        {
+            to = -1;
+            return;
+        }
+        from = (int)MathF.Max(from, MathF.Floor(a) - 1);
+        to = (int)MathF.Min(to, MathF.Ceiling(b) + 1);
     }
 
     /// <summary>How close the ship, flying from where it is to <paramref name="c"/>, comes to anything that hurts.</summary>
     private float Danger(Vector2 c, Vector2 shipAt, float shipRadius)
     {
-        // The ship stays inside the box between where it is and where it goes.
         float minX = MathF.Min(c.X, shipAt.X), maxX = MathF.Max(c.X, shipAt.X);
         float minY = MathF.Min(c.Y, shipAt.Y), maxY = MathF.Max(c.Y, shipAt.Y);
         float danger = 0;
-        foreach (var h in near)
+        bool shipKnown = false;
+        for (int n = 0; n < near.Count; n++)
         {
+            var h = near[n];
             float reach = h.Radius + shipRadius + SafetyMargin;
-            if (h.MaxX < minX - reach || h.MinX > maxX + reach || h.MaxY < minY - reach || h.MinY > maxY + reach) continue;
-            float keep = 1;
-            for (int t = 0; t <= horizon; t += TimeStep)
+            if (Beside(h, c, shipAt, reach)) continue;
+            if (!shipKnown)
             {
-                var ship = c + (shipAt - c) * keep;
-                var at = h.Position + h.Velocity * t;
+                for (int k = 0; k < steps; k++) shipPath[k] = c + (shipAt - c) * keepAt[k];
+                shipKnown = true;
+            }
+            float far = reach + FarSlack;
+            // Only the steps at which the hazard is inside the ship's box, grown by the reach.
+            int from = 0, to = steps - 1;
+            Window(h.Position.X, h.Velocity.X, minX - far - FarSlack, maxX + far + FarSlack, ref from, ref to);
+            Window(h.Position.Y, h.Velocity.Y, minY - far - FarSlack, maxY + far + FarSlack, ref from, ref to);
+            for (int k = from; k <= to; k++)
+            {
+                var ship = shipPath[k];
+                var at = h.Position + h.Velocity * (k * TimeStep);
+                float dx = ship.X - at.X, dy = ship.Y - at.Y;
+                if (dx > far || dx < -far || dy > far || dy < -far) continue;
                 float gap = Vector2.Distance(ship, at) - h.Radius - shipRadius;
-                if (gap < SafetyMargin) danger += (SafetyMargin - gap) * 12f / (1f + t / 20f);
-                keep *= KeepPerStep;
+                if (gap < SafetyMargin) danger += (SafetyMargin - gap) * 12f / (1f + k * TimeStep / 20f);
             }
         }
         return danger;

@@ -179,13 +179,16 @@ public sealed class Controller : Behaviour
 
     public override void OnContact(TriggerShape other)
     {
-        if (other.Tag == Tags.Enemy) GetDamage();
+        if (other.Tag == Tags.Enemy) GetDamage(other.SceneObject);
     }
 
-    public void GetDamage()
+    public void GetDamage() => GetDamage(null);
+
+    /// <summary>A hit by <paramref name="by"/> (a meteor, a boss, a boss's shot), whose tag the event carries for those who count hits.</summary>
+    public void GetDamage(SceneObject? by)
     {
         audio.GetDamaged();
-        life -= 1;
+        if (!PracticeRules.ShipKeepsLives(World)) life -= 1;
         gm.GetDamagedCondition = true;
         gm.UploadLifes(life);
         isDamaged = true;
@@ -195,7 +198,7 @@ public sealed class Controller : Behaviour
         var s = SceneObject.LocalScale;
         if ((double)s.X > 0.3) SceneObject.LocalScale = new Vector3(s.X - 0.05f, s.Y - 0.05f, s.Z);
         StartRoutine(Damaged(0.08f));
-        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.ShipHit, At, life, SceneObject));
+        GameEvents.Of(World).Publish(new GameEvent(GameEventKind.ShipHit, At, life, SceneObject, by?.Tag));
         if (life <= 0) gm.Loose();
     }
 

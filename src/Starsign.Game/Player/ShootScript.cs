@@ -170,7 +170,7 @@ public sealed class ShootScript : Behaviour
         }
         else if (t == Tags.Player && !IsPlayerShot(s))
         {
-            hit.Require<Controller>().GetDamage();
+            hit.Require<Controller>().GetDamage(SceneObject);
             destroyed = true;
         }
         else if (t == Tags.Shoot && !IsPlayerShot(s) && s != Tags.ShootIndestructible && s != Tags.ShootNoAction)

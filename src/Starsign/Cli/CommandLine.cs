@@ -16,17 +16,37 @@ public static class CommandLine
 {
     public const string ProgramName = "starsign";
 
-    /// <summary>"starsign 0.1.0": what --version prints.</summary>
-    public static string VersionText
+    /// <summary>The highest lap a boss practice is offered on (the pilot needs about ten minutes a lap to get there).</summary>
+    public const int MaxPracticeLap = 9;
+
+    /// <summary>"starsign 0.1.0": the version alone, as replays record it.</summary>
+    public static string VersionText => ProgramName + " " + SplitVersion(InformationalVersion).Version;
+
+    /// <summary>What --version prints: the version and the commit the build was made from.</summary>
+    public static string VersionLine => DescribeVersion(InformationalVersion);
+
+    private static string InformationalVersion
     {
         get
         {
             var assembly = typeof(CommandLine).Assembly;
-            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                          ?? assembly.GetName().Version?.ToString(3) ?? "0";
-            var plus = version.IndexOf('+');
-            return ProgramName + " " + (plus >= 0 ? version[..plus] : version);
+            return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                   ?? assembly.GetName().Version?.ToString(3) ?? "0";
         }
+    }
+
+    /// <summary>"starsign 0.1.0 (commit 62045cd)" from "0.1.0+62045cdd…"; a build made outside git has no commit and says so.</summary>
+    internal static string DescribeVersion(string informational)
+    {
+        var (version, commit) = SplitVersion(informational);
+        var from = commit.Length == 0 ? "built outside git, commit unknown" : "commit " + (commit.Length > 12 ? commit[..12] : commit);
+        return $"{ProgramName} {version} ({from})";
+    }
+
+    private static (string Version, string Commit) SplitVersion(string informational)
+    {
+        var plus = informational.IndexOf('+');
+        return plus >= 0 ? (informational[..plus], informational[(plus + 1)..]) : (informational, "");
     }
 
     /// <summary>What --help prints: every option with one line about it.</summary>
@@ -47,7 +67,7 @@ public static class CommandLine
         var errors = Errors(parsed, o.Command);
         if (errors.Count > 0) return CommandLineResult.Fail(string.Join(Environment.NewLine, errors));
 
-        if (parsed.GetValue(o.Version)) return CommandLineResult.Exit(VersionText + Environment.NewLine);
+        if (parsed.GetValue(o.Version)) return CommandLineResult.Exit(VersionLine + Environment.NewLine);
 
         var options = new LaunchOptions
         {
@@ -63,13 +83,19 @@ public static class CommandLine
             Fullscreen = parsed.GetValue(o.Fullscreen),
             Stats = parsed.GetValue(o.Stats),
             Replay = parsed.GetValue(o.Replay),
+            From = parsed.GetValue(o.From),
+            Practice = parsed.GetValue(o.Practice),
+            Lap = parsed.GetValue(o.Lap) ?? 1,
+            Trainer = parsed.GetValue(o.Trainer),
         };
+
+        if (PracticeProblem(options, parsed.GetValue(o.Lap) is not null) is { } practiceProblem) return CommandLineResult.Fail(practiceProblem);
 
         foreach (var (name, file) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
             if (file is not null && OutputFile.Problem(file) is { } unfit)
                 return CommandLineResult.Fail($"{name}: {unfit}");
 
-        if (options.Replay is not null && (options.Script is not null || options.Autoplay))
+        if (options.Replay is not null && options.From is null && (options.Script is not null || options.Autoplay))
             return CommandLineResult.Fail($"--replay: a replay plays its own input; it cannot go with {(options.Autoplay ? "--autoplay" : "--script")}");
 
         if (options.Script is not null)
@@ -85,6 +111,22 @@ public static class CommandLine
         }
 
         return CommandLineResult.Run(options);
+    }
+
+    /// <summary>What is wrong with the practice options together, or null.</summary>
+    private static string? PracticeProblem(LaunchOptions options, bool lapGiven)
+    {
+        if (options.Practice is { } word)
+        {
+            if (Practice.PracticeFinder.Sign(word) is not { } sign)
+                return $"--practice: '{word}' is not a sign (one of {string.Join(", ", Game.Flow.ZodiacSigns.All)})";
+            if (options.Replay is not null) return "--practice: a boss practice starts from its entry; to take over a replay use --replay FILE --from FRAME";
+            return null;
+        }
+        if (options.From is not null && options.Replay is null) return "--from: takes over a replay; it needs --replay FILE";
+        if (lapGiven) return "--lap: goes with --practice SIGN";
+        if (options.Trainer && options.From is null) return "--trainer: is for practice runs (--practice SIGN, or --replay FILE --from FRAME)";
+        return null;
     }
 
     private static List<string> Errors(System.CommandLine.ParseResult parsed, Command command)
@@ -158,6 +200,10 @@ public static class CommandLine
         public readonly Option<bool> Mute = Flag("--mute", "no sound effects and no music");
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in full screen");
         public readonly Option<string?> Replay = Text("--replay", "FILE", "watch the recorded run in FILE; with --headless, verify it (exit 0 if it plays as recorded, 1 if not, 2 if FILE is no replay)");
+        public readonly Option<int?> From = Whole("--from", "with --replay: play the run to FRAME and hand it over as a practice run, to you or to the pilot or a script", 1, int.MaxValue, "FRAME");
+        public readonly Option<string?> Practice = Text("--practice", "SIGN", "practise the fight with the boss of SIGN (Leo), from its entry; nothing stored changes");
+        public readonly Option<int?> Lap = Whole("--lap", "with --practice: the lap of the boss (1 for the first)", 1, MaxPracticeLap);
+        public readonly Option<bool> Trainer = Flag("--trainer", "in a practice run: the ship keeps its lives, every hit is counted, and each fight ends with a hit map");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
         public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections");
 
@@ -175,6 +221,10 @@ public static class CommandLine
             Command.Add(Fullscreen);
             Command.Add(Stats);
             Command.Add(Replay);
+            Command.Add(From);
+            Command.Add(Practice);
+            Command.Add(Lap);
+            Command.Add(Trainer);
             Command.Add(new HelpOption { Description = "show this help and exit" });
             Command.Add(Version);
         }
@@ -182,9 +232,9 @@ public static class CommandLine
         private static Option<bool> Flag(string name, string description) =>
             new(name) { Description = description, Arity = ArgumentArity.Zero };
 
-        private static Option<int?> Whole(string name, string description, int min, int max)
+        private static Option<int?> Whole(string name, string description, int min, int max, string helpName = "N")
         {
-            var option = new Option<int?>(name) { Description = description, HelpName = "N" };
+            var option = new Option<int?>(name) { Description = description, HelpName = helpName };
             option.CustomParser = result =>
             {
                 var value = SingleValue(result, option);

@@ -41,6 +41,21 @@ public sealed record LaunchOptions
     /// <summary>A replay file to play in the window, or to verify with <see cref="Headless"/>.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>With <see cref="Replay"/>: play the run to this frame and hand it over (a practice run).</summary>
+    public int? From { get; init; }
+
+    /// <summary>A boss to practise, by its sign ("Leo"), from its entry.</summary>
+    public string? Practice { get; init; }
+
+    /// <summary>The lap of the boss to practise (1 for the first).</summary>
+    public int Lap { get; init; } = 1;
+
+    /// <summary>The trainer of practice runs: the ship keeps its lives and every hit is counted.</summary>
+    public bool Trainer { get; init; }
+
+    /// <summary>A practice run: a boss practised, or a replay taken over.</summary>
+    public bool Practising => Practice is not null || From is not null;
+
     /// <summary>Whether runs are recorded into the data folder's replays (the batch player turns it off).</summary>
     public bool RecordReplays { get; init; } = true;
 

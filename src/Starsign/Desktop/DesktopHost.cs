@@ -37,9 +37,10 @@ public sealed unsafe class DesktopHost : IDisposable
     private DesktopInput? controls;
     private RaylibEffectCanvas? effectCanvas;
 
-    private DesktopHost(World world)
+    private DesktopHost(World world, string screenshotFolder)
     {
         this.world = world;
+        ScreenshotFolder = screenshotFolder;
         renderer = new RaylibRenderer();
         canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
@@ -80,8 +81,8 @@ public sealed unsafe class DesktopHost : IDisposable
         set => controls = value;
     }
 
-    /// <summary>Where F12 puts its pictures.</summary>
-    public string? ScreenshotFolder { get; set; }
+    /// <summary>Where F12 puts its pictures (beside the settings, never the folder the game was started from).</summary>
+    public string ScreenshotFolder { get; }
 
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -94,7 +95,7 @@ public sealed unsafe class DesktopHost : IDisposable
         return null;
     }
 
-    public static DesktopHost? Open(World world, bool fullscreen, bool mute, Sprite? icon, out string? error)
+    public static DesktopHost? Open(World world, string screenshotFolder, bool fullscreen, bool mute, Sprite? icon, out string? error)
     {
         error = WhyNoDisplay();
         if (error is not null) return null;
@@ -115,7 +116,7 @@ public sealed unsafe class DesktopHost : IDisposable
         world.Log.Write($"window {placement.Width}x{placement.Height} at {placement.X},{placement.Y} on monitor {placement.Monitor}");
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var host = new DesktopHost(world);
+        var host = new DesktopHost(world, screenshotFolder);
         if (MouseButtonWatch.TryInstall() is { } why) world.Log.Write($"quick clicks are read by polling ({why})");
         if (!mute)
         {
@@ -186,10 +187,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
         devices.BeginFrame();
         var mode = Mode is { } m && m.Holds(world) ? m : null;
-        bool playerPlays = Controls.PlayerPlays;
-        if (mode is not null) Controls.PlayerPlays = false;
-        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn);
-        Controls.PlayerPlays = playerPlays;
+        var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn, windowTaken: mode is not null);
         // The demo may have handed the window over just now (to a recorded run).
         if (mode is null && Mode is { } late && late.Holds(world)) mode = late;
         if ((mode is not null) != modeHeld)
@@ -261,7 +259,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void SaveToScreenshotFolder()
     {
-        var folder = ScreenshotFolder ?? Path.Combine(Directory.GetCurrentDirectory(), "screenshots");
+        var folder = ScreenshotFolder;
         try
         {
             Directory.CreateDirectory(folder);

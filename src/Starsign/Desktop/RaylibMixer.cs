@@ -13,18 +13,18 @@ public sealed unsafe class RaylibMixer : IAudioOutput, IFeedbackSpeaker, IDispos
     public const int SampleRate = SoundMixer.OutputRate;
     private const int Chunk = 1024;
 
-    private readonly short[] output = new short[Chunk];
+    private readonly short[] output = new short[Chunk * SoundMixer.Channels];
     private AudioStream stream;
 
     public RaylibMixer()
     {
         Raylib.SetAudioStreamBufferSizeDefault(Chunk);
-        stream = Raylib.LoadAudioStream(SampleRate, 16, 1);
+        stream = Raylib.LoadAudioStream(SampleRate, 16, SoundMixer.Channels);
         Raylib.PlayAudioStream(stream);
     }
 
     /// <summary>The mixer proper; its music and effects levels are the player's volumes.</summary>
-    public SoundMixer Core { get; } = new();
+    public SoundMixer Core { get; } = new() { FieldHalfWidth = ViewMapping.HalfWidth };
 
     public void Play(AudioSource source) => Core.Play(source);
 
@@ -32,8 +32,8 @@ public sealed unsafe class RaylibMixer : IAudioOutput, IFeedbackSpeaker, IDispos
 
     public void PlayOneShot(AudioSource source, SoundClip clip) => Core.PlayOneShot(source, clip);
 
-    /// <summary>An effect-layer sound: plays once, at its own volume, whatever the scene's sources do.</summary>
-    public void Play(SoundClip clip, float volume) => Core.Play(clip, volume);
+    /// <summary>An effect-layer sound: plays once, at its own volume and place, whatever the scene's sources do.</summary>
+    public void Play(SoundClip clip, float volume, float fieldX) => Core.Play(clip, volume, fieldX);
 
     public void Update(IReadOnlyList<AudioSource> sources)
     {

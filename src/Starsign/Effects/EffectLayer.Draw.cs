@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Engine;
+using Starsign.Game.Bosses;
 using Starsign.Game.Flow;
 using static Starsign.Game.Scene.SceneContract;
 
@@ -28,13 +29,15 @@ public sealed partial class EffectLayer
         if (GameStatus.Paused(world)) pausedFor += real - lastDrawn;
         lastDrawn = real;
         float now = Now;
+        DrawBossLooks(canvas);
         DrawBursts(canvas, now);
         DrawGlints(canvas, now);
         DrawHitPoint(canvas);
         DrawPopups(canvas, now);
         DrawBanner(canvas, real);
         DrawScreenFlashes(canvas, real);
-        DrawCard(canvas, real);
+        DrawRunOver(canvas, real);
+        DrawSummary(canvas);
         Shake = ShakeAt(real);
     }
 
@@ -79,6 +82,42 @@ public sealed partial class EffectLayer
             }
         }
     }
+
+    private readonly List<SceneObject> bossesSeen = new();
+
+    /// <summary>
+    /// From the second lap the rules tint a boss all over (blue, yellow, cyan): over the tint go a
+    /// faint trace of its own colours and a light rim in the lap's colour, so its face and shape
+    /// read again; and while a fight is on, the sign's glyph sits at the start of the life bar.
+    /// </summary>
+    private void DrawBossLooks(IEffectCanvas canvas)
+    {
+        if (!GameStatus.InRun(world)) return;
+        world.FindAllWithTag(Tags.Boss, bossesSeen);
+        for (int i = 0; i < bossesSeen.Count; i++)
+        {
+            var boss = bossesSeen[i];
+            if (!boss.ActiveInHierarchy || boss.Get<BossScript>() is not { } b || b.c == Color.White || boss.ChildCount == 0) continue;
+            var picture = boss.GetChild(Children.Picture);
+            if (!picture.ActiveInHierarchy || picture.Image is not { Enabled: true, Sprite: { } look } img || img.Color.A <= 0.05f) continue;
+            var at = ViewMapping.WorldToCanvas(new Vector2(picture.Position.X, picture.Position.Y));
+            var size = SizeOf(picture, img);
+            float fade = img.Color.A;
+            canvas.Picture(look, at.X, at.Y, size.X, size.Y, picture.Rotation, new Color(1, 1, 1, 0.3f * fade));
+            var light = new Color(b.c.R + (1 - b.c.R) * 0.6f, b.c.G + (1 - b.c.G) * 0.6f, b.c.B + (1 - b.c.B) * 0.6f, 0.9f * fade);
+            canvas.Picture(Rim(look), at.X, at.Y, size.X, size.Y, picture.Rotation, light);
+        }
+        bossesSeen.Clear();
+        if (fightStartedAt >= 0 && fightSign is { } sign && world.Find(LifeBarName) is { ActiveInHierarchy: true, Image: { Enabled: true } frame } bar
+            && SmallGlyph(sign) is { } glyph)
+        {
+            var at = ViewMapping.WorldToCanvas(new Vector2(bar.Position.X, bar.Position.Y));
+            float left = at.X - SizeOf(bar, frame).X / 2;
+            Upright(canvas, glyph, left - 3 - glyph.Width / 2f, at.Y, new Color(1, 1, 1, frame.Color.A));
+        }
+    }
+
+    private const string LifeBarName = "LifeBar";
 
     private void DrawGlints(IEffectCanvas canvas, float now)
     {
@@ -237,6 +276,7 @@ public sealed partial class EffectLayer
             left += glyph.Width + gap;
         }
         Upright(canvas, banner.Text, left + banner.Text.Width / 2f, y, tint);
+        if (banner.Under is { } under) Upright(canvas, under, CanvasW / 2f, y + banner.Text.Height / 2f + 4 + under.Height / 2f, tint);
     }
 
     private void DrawScreenFlashes(IEffectCanvas canvas, double real)
@@ -252,28 +292,6 @@ public sealed partial class EffectLayer
         }
         double f = real - flashStart;
         if (f >= 0 && f < 0.12) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.5f * (float)(1 - f / 0.12)));
-    }
-
-    private void DrawCard(IEffectCanvas canvas, double real)
-    {
-        bool held = world.Input.PointerHeld;
-        bool pressed = held && !pointerWasHeld;
-        pointerWasHeld = held;
-        if (card is null || !GameStatus.OnStartScreen(world)) return;
-        if (cardShownAt < 0) cardShownAt = real;
-        double t = real - cardShownAt;
-        if (t > CardSeconds || (pressed && t > 0.3))
-        {
-            card = null;
-            return;
-        }
-        float alpha = (float)Math.Min(1, Math.Min(t / 0.3, (CardSeconds - t) / 0.5));
-        float w = card.Width + 24, h = card.Height + 20;
-        // Under the best score, over the top of the hangar.
-        float x = MathF.Round((CanvasW - w) / 2), y = MathF.Round(CanvasH * 0.33f - h / 2);
-        canvas.Rect(x - 1, y - 1, w + 2, h + 2, new Color(1, 0.84f, 0.43f, 0.9f * alpha));
-        canvas.Rect(x, y, w, h, new Color(0.05f, 0.03f, 0.14f, 0.94f * alpha));
-        Upright(canvas, card, x + w / 2, y + h / 2, new Color(1, 1, 1, alpha));
     }
 
     /// <summary>

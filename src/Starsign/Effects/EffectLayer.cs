@@ -28,8 +28,6 @@ public sealed partial class EffectLayer
     /// <summary>With flashes off nothing may flash more often than this (three times a second).</summary>
     public const float CalmFlashGap = 0.34f;
 
-    public const float CardSeconds = 6f;
-
     private readonly World world;
     private readonly IFeedbackSpeaker? speaker;
     private EffectRandom random;
@@ -46,12 +44,6 @@ public sealed partial class EffectLayer
     private double flashStart = double.NegativeInfinity, vignetteStart = double.NegativeInfinity;
     private double lastGlint = double.NegativeInfinity, lastTick = double.NegativeInfinity;
 
-    // The run being flown, for the card shown after it.
-    private int bossesBeaten, relicsFound;
-    private bool recordBeaten;
-    private string? lastBeatenSign;
-    private Sprite? card;
-    private double cardShownAt = -1;
 
     private EffectLayer(World world, IFeedbackSpeaker? speaker, uint seed)
     {
@@ -68,7 +60,7 @@ public sealed partial class EffectLayer
         return layer;
     }
 
-    /// <summary>True while the run flying is not the player's (the demo, a replay watched): it gets no results card.</summary>
+    /// <summary>True while the run flying is not the player's (the demo, a replay watched): it gets no summary.</summary>
     public Func<bool>? NotThePlayersRun { get; set; }
 
     /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>
@@ -105,8 +97,8 @@ public sealed partial class EffectLayer
         bannerStart = -1;
         shakeLife = 0;
         flashStart = vignetteStart = lastGlint = lastTick = double.NegativeInfinity;
-        card = null;
-        cardShownAt = -1;
+        summary = null;
+        lostAt = double.NegativeInfinity;
         pausedFor = 0;
         lastDrawn = real;
     }
@@ -132,24 +124,27 @@ public sealed partial class EffectLayer
                 BossDefeated(e, at);
                 break;
             case GameEventKind.BossEntered:
+                FightBegun(e.Name);
                 if (e.Name is { } sign) QueueBanner(SignName(sign), Glyph(sign));
                 if (e.Source is { } entering) WarmLooks(entering);
                 break;
             case GameEventKind.ShipHit:
+                hitsTaken++;
                 ShipHit(e, at);
                 break;
             case GameEventKind.BoosterTaken:
                 AddPopup(BoosterText(e.Value), at + new Vector2(0, -26), 1.8f);
                 Sparkle(at, 12, Gold, White);
-                Play(ref boosterSound, SoundPaths.BoosterArpeggio);
+                Play(ref boosterSound, SoundPaths.BoosterArpeggio, e.Position.X);
                 break;
             case GameEventKind.RelicTaken:
-                relicsFound++;
+                RelicFound(e);
                 Sparkle(at, 18, Cyan, Gold);
-                Play(ref relicSound, SoundPaths.RelicChime);
+                Play(ref relicSound, SoundPaths.RelicChime, e.Position.X);
                 break;
             case GameEventKind.LapBegun:
-                QueueBanner(LapText(e.Value), null);
+                lap = Math.Max(lap, e.Value);
+                QueueBanner(LapText(e.Value), null, LapName(e.Value));
                 break;
             case GameEventKind.RecordPassed:
                 recordBeaten = true;
@@ -157,14 +152,10 @@ public sealed partial class EffectLayer
                 Play(ref recordSound, SoundPaths.RecordFanfare);
                 break;
             case GameEventKind.RunStarted:
-                bossesBeaten = relicsFound = 0;
-                recordBeaten = false;
-                lastBeatenSign = null;
-                card = null;
+                RunStarted();
                 break;
             case GameEventKind.RunLost:
-                card = NotThePlayersRun?.Invoke() == true ? null : ResultsCard(e.Value);
-                cardShownAt = -1;
+                RunLost(e.Value);
                 break;
         }
     }
@@ -181,7 +172,7 @@ public sealed partial class EffectLayer
         AddBurst(at, 20, 95, 0.95f, 40, 3, dark, mid, light, fire: false);
         Sparks(at, 14, 170, 0.4f);
         AddPopup(Points(e.Value), at + new Vector2(0, -8), 0.9f);
-        Play(ref crunchSound, SoundPaths.MeteorCrunch);
+        Play(ref crunchSound, SoundPaths.MeteorCrunch, e.Position.X);
     }
 
     private void BossHit(in GameEvent e, Vector2 at)
@@ -196,15 +187,13 @@ public sealed partial class EffectLayer
         if (Real - lastTick >= 0.09)
         {
             lastTick = Real;
-            Play(ref tickSound, SoundPaths.BossHitTick);
+            Play(ref tickSound, SoundPaths.BossHitTick, e.Position.X);
         }
     }
 
     private void BossDefeated(in GameEvent e, Vector2 at)
     {
-        // Twins share one sign and one fight: the pair counts once.
-        if (e.Name != lastBeatenSign) bossesBeaten++;
-        lastBeatenSign = e.Name;
+        FightWon(e.Name);
 
         var (dark, mid, light) = White3;
         float radius = 26;
@@ -230,7 +219,7 @@ public sealed partial class EffectLayer
         if (bright) flashStart = Real;
         StartShake(DefeatShake, 0.8);
         AddPopup(Points(e.Value), at + new Vector2(0, -radius - 8), 1.6f);
-        Play(ref explosionSound, SoundPaths.BossExplosion);
+        Play(ref explosionSound, SoundPaths.BossExplosion, e.Position.X);
     }
 
     private void ShipHit(in GameEvent e, Vector2 at)
@@ -283,7 +272,7 @@ public sealed partial class EffectLayer
         public float Start, Life;
     }
 
-    private readonly record struct Banner(Sprite Text, Sprite? Glyph);
+    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under);
 
     private void Sparks(Vector2 at, int count, float speed, float life) =>
         AddBurst(at, count, speed, life, 0, 2, White, Spark, Gold, fire: false);
@@ -341,23 +330,24 @@ public sealed partial class EffectLayer
         popups[slot] = new Popup { Sprite = sprite, At = at, Start = Now, Life = life };
     }
 
-    private void QueueBanner(Sprite text, Sprite? glyph)
+    private void QueueBanner(Sprite text, Sprite? glyph, Sprite? under = null)
     {
         if (bannerCount == banners.Length) return;
-        banners[bannerCount++] = new Banner(text, glyph);
+        banners[bannerCount++] = new Banner(text, glyph, under);
     }
 
     // ---- sounds -------------------------------------------------------------------------------
 
     private SoundClip? crunchSound, boosterSound, relicSound, tickSound, explosionSound, lowLifeSound, recordSound;
 
-    private void Play(ref SoundClip? clip, string path)
+    /// <summary>A feedback sound, heard from where it happened across the field (the middle when nowhere).</summary>
+    private void Play(ref SoundClip? clip, string path, float fieldX = 0)
     {
         // The mixer puts the player's effects volume on these as on every effect.
         if (speaker is null || !GameStatus.SoundsOn(world)) return;
         // A sound that is not there yet is simply not heard.
         clip ??= world.Resources.TryLoadSound(path);
-        if (clip is not null) speaker.Play(clip, 1f);
+        if (clip is not null) speaker.Play(clip, 1f, fieldX);
     }
 
     // ---- pictures of words, made once each ----------------------------------------------------
@@ -390,6 +380,24 @@ public sealed partial class EffectLayer
         return s;
     }
 
+    private readonly Dictionary<int, Sprite> lapNames = new();
+
+    /// <summary>What a lap is, under its number: the signs come back, each time harder.</summary>
+    private Sprite? LapName(int lap)
+    {
+        if (lap < 2) return null;
+        if (!lapNames.TryGetValue(lap, out var s))
+            lapNames[lap] = s = FeedbackArt.Text(LapWords(lap), Gold);
+        return s;
+    }
+
+    public static string LapWords(int lap) => lap switch
+    {
+        2 => "\u00b7 THE SIGNS RETURN \u00b7",
+        3 => "\u00b7 THE SIGNS GROW BOLD \u00b7",
+        _ => "\u00b7 THE SIGNS NEVER REST \u00b7",
+    };
+
     private Sprite SignName(string sign)
     {
         if (!signNames.TryGetValue(sign, out var s)) signNames[sign] = s = FeedbackArt.Text(sign.ToUpperInvariant(), Gold, 2);
@@ -411,13 +419,6 @@ public sealed partial class EffectLayer
 
     private Sprite NewRecord() => newRecord ??= FeedbackArt.Text("NEW RECORD", Gold, 2);
 
-    private Sprite ResultsCard(int score)
-    {
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"LAST RUN\n\nSCORE {score}\nBOSSES BEATEN {bossesBeaten}\nRELICS FOUND {relicsFound}");
-        if (recordBeaten) text += "\n\nNEW RECORD";
-        return FeedbackArt.Text(text, Pale);
-    }
 
     // ---- colours ------------------------------------------------------------------------------
 
@@ -463,9 +464,12 @@ public sealed partial class EffectLayer
     private void WarmLooks(SceneObject boss)
     {
         if (boss.Get<BossScript>() is not { } b) return;
-        if (b.img1 is { } idle) Silhouette(idle);
-        if (b.img2 is { } blink) Silhouette(blink);
-        if (b.imgShootig is { } attack) Silhouette(attack);
+        foreach (var look in (ReadOnlySpan<Sprite?>)[b.img1, b.img2, b.imgShootig])
+        {
+            if (look is null) continue;
+            Silhouette(look);
+            Rim(look);
+        }
     }
 
     /// <summary>The picture in plain white, for a flash that reads as white whatever the tint under it.</summary>
@@ -475,6 +479,26 @@ public sealed partial class EffectLayer
         var px = (byte[])sprite.Pixels.Clone();
         for (int i = 0; i < px.Length; i += 4) px[i] = px[i + 1] = px[i + 2] = 255;
         return silhouettes[sprite] = new Sprite(sprite.Name + "White", sprite.Width, sprite.Height, px);
+    }
+
+    private readonly Dictionary<Sprite, Sprite> rims = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The outermost pixels of a picture's shape in white, for the light rim of a later lap.</summary>
+    private Sprite Rim(Sprite sprite)
+    {
+        if (rims.TryGetValue(sprite, out var s)) return s;
+        var src = sprite.Pixels;
+        int w = sprite.Width, h = sprite.Height;
+        var px = new byte[src.Length];
+        bool Solid(int x, int y) => x >= 0 && y >= 0 && x < w && y < h && src[(y * w + x) * 4 + 3] >= 128;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (!Solid(x, y) || (Solid(x - 1, y) && Solid(x + 1, y) && Solid(x, y - 1) && Solid(x, y + 1))) continue;
+                int i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 255;
+            }
+        return rims[sprite] = new Sprite(sprite.Name + "Rim", w, h, px);
     }
 
     /// <summary>The size an image is drawn at, in canvas pixels, as the renderer draws it.</summary>

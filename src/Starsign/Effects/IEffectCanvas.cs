@@ -14,8 +14,8 @@ public interface IEffectCanvas
     void EdgeGlow(float depth, Color colour);
 }
 
-/// <summary>Plays the layer's sounds, each on its own, at a volume of 0..1.</summary>
+/// <summary>Plays the layer's sounds, each on its own, at a volume of 0..1, heard from x on the field (world units, 0 the middle).</summary>
 public interface IFeedbackSpeaker
 {
-    void Play(SoundClip clip, float volume);
+    void Play(SoundClip clip, float volume, float fieldX);
 }

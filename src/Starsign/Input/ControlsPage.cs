@@ -125,12 +125,15 @@ public sealed class ControlsPage
             Message = $"{KeyName(key)} IS THE WINDOW'S OWN: PICK ANOTHER";
             return;
         }
-        var old = keys[action, Slot];
-        var other = keys.ActionOf(key, out _);
-        keys.Bind(action, Slot, key);
+        var other = keys.ActionOf(key, out int otherSlot);
+        if (!keys.Bind(action, Slot, key))
+        {
+            Message = $"{KeyName(key)} IS {Title(other ?? action)}'S ONLY KEY: PICK ANOTHER";
+            return;
+        }
         Capturing = false;
         Message = other is { } o && o != action
-            ? $"{KeyName(key)}: {Title(action)}; {Title(o)} TAKES {KeyName(old)}"
+            ? $"{KeyName(key)}: {Title(action)}; {Title(o)} TAKES {KeyName(keys[o, otherSlot])}"
             : $"{KeyName(key)}: {Title(action)}";
     }
 

@@ -38,7 +38,8 @@ public sealed class DemoMode
     /// <summary>Counts idle time on the start screen; a full minute of it starts the demo.</summary>
     public void Tick(bool activity, double dt)
     {
-        if (!Enabled || activity || !GameStatus.OnStartScreen(world)) IdleSeconds = 0;
+        // An advert open on the start screen waits for its close: the demo never loads over it.
+        if (!Enabled || activity || !GameStatus.OnStartScreen(world) || world.Ads.IsShowing) IdleSeconds = 0;
         else IdleSeconds += dt;
         if (IdleSeconds >= AttractSeconds && pilotFactory is not null && firstScene is not null) Start();
     }

@@ -122,12 +122,13 @@ public sealed class DesktopInput
         mouseSwallowed = mouseDown;
     }
 
-    public DesktopCommands Frame(IDeviceInput dev, ViewMapping view, double dt, ref InputFrame frame)
+    /// <param name="windowTaken">Another screen holds the window (the replays): only the window's own keys are read.</param>
+    public DesktopCommands Frame(IDeviceInput dev, ViewMapping view, double dt, ref InputFrame frame, bool windowTaken = false)
     {
         // A key being bound is not also the window's key.
         var cmd = Page.Capturing ? default : windowKeys.Read(dev, Keys, dt);
         WatchPad(dev);
-        if (!PlayerPlays) return cmd;
+        if (!PlayerPlays || windowTaken) return cmd;
         if (Page.IsOpen) return ReadPage(dev, view, ref frame, cmd);
 
         var stick = ShipSteering.DeadZoned(dev.LeftStick);
@@ -164,7 +165,7 @@ public sealed class DesktopInput
         if (inRun)
         {
             // In a run the desktop's Escape is the pause (a step back in its menu), as the pause key is.
-            if (Keys.Pressed(dev, KeyAction.Pause) || dev.PadPressed(PadButton.Start)) menus.Tap(GameStatus.PauseControl(world));
+            if (Keys.Pressed(dev, KeyAction.Pause) || dev.PadPressed(PadButton.Start)) menus.Tap(GameStatus.PauseControl);
             else if (back || (dev.PadPressed(PadButton.B) && GameStatus.Paused(world))) menus.Tap(GameStatus.BackControl(world));
         }
         else if (back || dev.PadPressed(PadButton.Start) || dev.PadPressed(PadButton.B))
@@ -187,7 +188,7 @@ public sealed class DesktopInput
         if (wasFocused && !focused && inRun && PauseOnFocusLoss && !GameStatus.Paused(world))
         {
             world.Log.Write("the window lost focus: the run is paused");
-            menus.Tap(GameStatus.PauseControl(world));
+            menus.Tap(GameStatus.PauseControl);
         }
         wasFocused = focused;
 

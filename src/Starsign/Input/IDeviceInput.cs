@@ -50,6 +50,9 @@ public interface IDeviceInput
     /// <summary>Any key at all went down since the last frame (for the idle clock).</summary>
     bool AnyKeyPressed { get; }
 
+    /// <summary>An Enter went down while an Alt was held, since the last frame (the Alt may be up by now).</summary>
+    bool EnterWithAlt { get; }
+
     /// <summary>Mouse position in window pixels.</summary>
     Vector2 Mouse { get; }
 

@@ -88,14 +88,25 @@ public sealed class KeyBindings
 
     /// <summary>
     /// Binds <paramref name="key"/> to this slot. A reserved key is refused (false). A key that
-    /// another slot holds moves here, and that slot takes this one's old key.
+    /// another slot holds moves here, and that slot takes this one's old key. A first key always
+    /// stays bound: taken by an empty second box, its action's second key steps up to first, and
+    /// an action with no second key keeps its only key (false).
     /// </summary>
     public bool Bind(KeyAction action, int slot, Key key)
     {
         if (Reserved.Contains(key) || !Enum.IsDefined(key)) return false;
         var old = keys[(int)action, slot];
         if (ActionOf(key, out int otherSlot) is { } other && (other != action || otherSlot != slot))
-            Set(other, otherSlot, old);
+        {
+            if (otherSlot == 0 && old == Key.None)
+            {
+                var second = keys[(int)other, 1];
+                if (second == Key.None) return false;
+                Set(other, 0, second);
+                Set(other, 1, Key.None);
+            }
+            else Set(other, otherSlot, old);
+        }
         Set(action, slot, key);
         return true;
     }

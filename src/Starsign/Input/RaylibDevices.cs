@@ -27,6 +27,8 @@ public sealed class RaylibDevices : IDeviceInput
     private bool gatheredActive;
     private bool leftWasDown;
 
+    private readonly AltEnterWatch altEnter = new();
+
     // What this frame reads.
     private readonly List<Key> keys = new();
     private readonly HashSet<PadButton> padPressed = new();
@@ -34,8 +36,11 @@ public sealed class RaylibDevices : IDeviceInput
     /// <summary>Call after every poll of the system's events.</summary>
     public void Sample()
     {
+        int before = gatheredKeys.Count;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (Enum.IsDefined(typeof(Key), k)) gatheredKeys.Add((Key)k);
+        altEnter.Poll(gatheredKeys.Count == before ? [] : gatheredKeys.GetRange(before, gatheredKeys.Count - before),
+            Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
 
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (MouseButtonWatch.Installed) gatheredPresses += MouseButtonWatch.TakePresses();
@@ -52,6 +57,7 @@ public sealed class RaylibDevices : IDeviceInput
     /// <summary>Takes what the polls since the last frame gathered; call once at the start of a frame.</summary>
     public void BeginFrame()
     {
+        EnterWithAlt = altEnter.TakeFrame();
         keys.Clear();
         keys.AddRange(gatheredKeys);
         gatheredKeys.Clear();
@@ -86,6 +92,8 @@ public sealed class RaylibDevices : IDeviceInput
     public IReadOnlyList<Key> KeysPressed => keys;
 
     public bool AnyKeyPressed => keys.Count > 0;
+
+    public bool EnterWithAlt { get; private set; }
 
     public Vector2 Mouse => Raylib.GetMousePosition();
 

@@ -49,7 +49,7 @@ public sealed class WindowKeys
         var cmd = new DesktopCommands();
         // An Alt let go in the same frame as the Enter it went with still counts.
         bool alt = dev.KeyDown(Key.LeftAlt) || dev.KeyDown(Key.RightAlt) || dev.KeyPressed(Key.LeftAlt) || dev.KeyPressed(Key.RightAlt);
-        AltEnter = alt && (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter));
+        AltEnter = dev.EnterWithAlt || (alt && (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter)));
         if (keys.Pressed(dev, KeyAction.Fullscreen) || AltEnter)
         {
             cmd.ToggleFullscreen = true;

@@ -41,6 +41,9 @@ public sealed record Replay
     public bool AfterEarlierLoad { get; init; }
 
     public RandomState Random { get; init; }
+
+    /// <summary>The generator's whole state at the load; null for a replay made in memory, brought back by its count of draws.</summary>
+    public GeneratorState? Generator { get; init; }
     public ClockState Clock { get; init; }
     public bool PointerHeldAtLoad { get; init; }
     public int PointerXAtLoad { get; init; }

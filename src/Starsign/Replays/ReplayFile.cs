@@ -15,38 +15,69 @@ namespace Starsign.Replays;
 public static class ReplayFile
 {
     public const string Extension = ".ssreplay";
-    public const ushort Format = 1;
+
+    /// <summary>Format 2 keeps the random generator's whole state; format 1 kept only its count of draws.</summary>
+    public const ushort Format = 2;
+    private const ushort CountedFormat = 1;
 
     private static ReadOnlySpan<byte> Mark => "STSGRPLY"u8;
     private const int HeaderSize = 8 + 2 + 4 + 8;
     private const int MaxContents = 64 << 20;
     private const int FrameInHeader = 31;
 
+    /// <summary>zlib packs at best about 1,032 to 1: contents claimed bigger than that are a lie, found before unpacking.</summary>
+    private const int MostUnpackedPerByte = 1100;
+
+    /// <summary>A day of play: no run is longer.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
+    /// <summary>The clock of a session of more than three years is not a clock a replay can come from.</summary>
+    public const double MaxClockSeconds = 1e8;
+
+    /// <summary>Draws a format-1 file may ask to be made again to find its generator (about a quarter of a second).</summary>
+    public const long MaxCountedDraws = 50_000_000;
+
+    private const int MaxName = 256;
+    private const int MaxPointer = 1 << 20;
+
     // ---- writing --------------------------------------------------------------------------
 
-    public static byte[] ToBytes(Replay r)
+    public static byte[] ToBytes(Replay r) => ToBytes(r, Format);
+
+    /// <summary>The bytes in a given format: the older one only for files made to test the reading of it.</summary>
+    internal static byte[] ToBytes(Replay r, ushort format)
     {
-        var contents = Contents(r);
+        var contents = Contents(r, format);
         var packed = new MemoryStream();
         packed.Write(new byte[HeaderSize]);
         using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(contents);
         var bytes = packed.ToArray();
         Mark.CopyTo(bytes);
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), Format);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), format);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(10), contents.Length);
         BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(14), Hash(contents));
         return bytes;
     }
 
-    /// <summary>Writes the file whole or not at all: a half-written file never takes a replay's name.</summary>
+    public const string PartEnding = ".part";
+
+    /// <summary>Writes the file whole or not at all: a half-written file never takes a replay's name, and one that failed is removed.</summary>
     public static void Write(Replay r, string file)
     {
-        var temp = file + ".part";
-        File.WriteAllBytes(temp, ToBytes(r));
-        File.Move(temp, file, overwrite: true);
+        var temp = file + PartEnding;
+        try
+        {
+            File.WriteAllBytes(temp, ToBytes(r));
+            File.Move(temp, file, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
-    private static byte[] Contents(Replay r)
+    private static byte[] Contents(Replay r, ushort format)
     {
         var ms = new MemoryStream();
         using var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true);
@@ -54,8 +85,20 @@ public static class ReplayFile
         w.Write(r.Scene);
         w.Write(r.RecordedUtc.Ticks);
         w.Write((byte)((r.AfterEarlierLoad ? 1 : 0) | (r.Finished ? 2 : 0) | (r.PointerHeldAtLoad ? 4 : 0)));
-        w.Write(r.Random.Seed);
-        w.Write(r.Random.Draws);
+        if (format == CountedFormat)
+        {
+            w.Write(r.Random.Seed);
+            w.Write(r.Random.Draws);
+        }
+        else
+        {
+            var generator = r.Generator ?? Counted(r.Random);
+            w.Write(generator.Position.Seed);
+            w.Write(generator.Position.Draws);
+            foreach (var v in generator.Table) w.Write(v);
+            w.Write((byte)generator.Next);
+            w.Write((byte)generator.NextLagged);
+        }
         w.Write(r.Clock.FrameCount);
         w.Write(r.Clock.Time);
         w.Write(r.Clock.FixedTime);
@@ -133,25 +176,12 @@ public static class ReplayFile
 
     // ---- reading --------------------------------------------------------------------------
 
-    /// <summary>Reads a replay file; anything else (no file, a folder, damage) is a <see cref="ReplayFormatException"/>.</summary>
+    /// <summary>Reads a replay file; anything else (no file, a folder, a pipe, a device, damage) is a <see cref="ReplayFormatException"/>.</summary>
     public static Replay Read(string file)
     {
-        if (Directory.Exists(file)) throw new ReplayFormatException($"{file}: a folder, not a replay");
-        byte[] bytes;
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists) throw new ReplayFormatException($"{file}: no such file");
-            if (info.Length > MaxContents) throw new ReplayFormatException($"{file}: too big to be a replay");
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ReplayFormatException($"{file}: cannot be read ({e.Message})");
-        }
-        try
-        {
-            return FromBytes(bytes);
+            return FromBytes(BoundedFile.Read(file, MaxContents, HeaderSize, LookAtHeader));
         }
         catch (ReplayFormatException e)
         {
@@ -159,15 +189,24 @@ public static class ReplayFile
         }
     }
 
+    /// <summary>The plain header is checked against the file's size before the rest is read: a big file of anything else costs a few bytes.</summary>
+    private static void LookAtHeader(ReadOnlySpan<byte> first, long fileLength)
+    {
+        if (fileLength == 0) throw new ReplayFormatException("empty, not a replay");
+        if (first.Length < HeaderSize || !first[..8].SequenceEqual(Mark)) throw new ReplayFormatException("not a replay");
+        var format = BinaryPrimitives.ReadUInt16LittleEndian(first[8..]);
+        if (format != Format && format != CountedFormat) throw new ReplayFormatException($"a replay of format {format}; this program reads formats {CountedFormat} and {Format}");
+        int length = BinaryPrimitives.ReadInt32LittleEndian(first[10..]);
+        if (length < 0 || length > MaxContents || length > (fileLength - HeaderSize) * MostUnpackedPerByte)
+            throw new ReplayFormatException("damaged (a wrong length)");
+    }
+
     public static Replay FromBytes(byte[] bytes)
     {
-        if (bytes.Length == 0) throw new ReplayFormatException("empty, not a replay");
-        if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 8).SequenceEqual(Mark)) throw new ReplayFormatException("not a replay");
+        LookAtHeader(bytes.AsSpan(0, Math.Min(bytes.Length, HeaderSize)), bytes.Length);
         var format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(8));
-        if (format != Format) throw new ReplayFormatException($"a replay of format {format}; this program reads format {Format}");
         int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(10));
         ulong hash = BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(14));
-        if (length < 0 || length > MaxContents) throw new ReplayFormatException("damaged (a wrong length)");
 
         var contents = new byte[length];
         try
@@ -190,7 +229,7 @@ public static class ReplayFile
 
         try
         {
-            return Parse(contents);
+            return Parse(contents, format);
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or IOException or ArgumentException or OverflowException)
         {
@@ -198,25 +237,55 @@ public static class ReplayFile
         }
     }
 
-    private static Replay Parse(byte[] contents)
+    private static Replay Parse(byte[] contents, ushort format)
     {
         using var r = new BinaryReader(new MemoryStream(contents), Encoding.UTF8);
-        var version = r.ReadString();
-        var scene = r.ReadString();
-        var recorded = new DateTime(r.ReadInt64(), DateTimeKind.Utc);
+        var version = Name(r, "version");
+        var scene = Name(r, "scene");
+        long ticks = r.ReadInt64();
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw Impossible("date");
+        var recorded = new DateTime(ticks, DateTimeKind.Utc);
         byte flags = r.ReadByte();
+        if (flags > 7) throw Impossible("flags");
         var random = new RandomState(r.ReadInt32(), r.ReadInt64());
+        if (random.Draws < 0) throw Impossible("count of random draws");
+        GeneratorState generator;
+        if (format == CountedFormat)
+        {
+            // The older files name only how many draws were made: found again by drawing them,
+            // so only as many as a real session makes.
+            if (random.Draws > MaxCountedDraws) throw Impossible("count of random draws");
+            generator = Counted(random);
+        }
+        else
+        {
+            var table = new int[GeneratorState.TableLength];
+            for (int i = 0; i < table.Length; i++) table[i] = r.ReadInt32();
+            generator = new GeneratorState { Position = random, Table = table, Next = r.ReadByte(), NextLagged = r.ReadByte() };
+            if (generator.Fault() is not null) throw Impossible("random generator");
+        }
         var clock = new ClockState(r.ReadInt64(), r.ReadDouble(), r.ReadDouble(), r.ReadSingle(), r.ReadDouble());
+        if (ClockFault(clock) is { } fault) throw Impossible(fault);
         int px = r.ReadInt32(), py = r.ReadInt32();
+        if (!OnField(px) || !OnField(py)) throw Impossible("pointer");
         int ship = r.ReadInt32(), runStart = r.ReadInt32(), frames = r.ReadInt32(), score = r.ReadInt32(), lap = r.ReadInt32();
-        if (random.Draws < 0 || frames < 0 || runStart < 0 || runStart > frames + 1)
-            throw new ReplayFormatException("damaged (impossible figures)");
+        if (frames < 0 || frames > MaxFrames) throw Impossible("count of frames");
+        if (runStart < 0 || runStart > frames + 1) throw Impossible("start frame");
+        if (ship < 0 || ship >= Starsign.Game.Art.ArtPaths.ShipCount) throw Impossible("ship");
+        if (score < 0 || lap < 0) throw Impossible("score");
 
         int settingsCount = Count(r, contents.Length);
         var settings = new List<KeyValuePair<string, int>>(settingsCount);
-        for (int i = 0; i < settingsCount; i++) settings.Add(new(r.ReadString(), r.ReadInt32()));
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < settingsCount; i++)
+        {
+            var key = Name(r, "stored key");
+            if (!keys.Add(key)) throw Impossible("stored key");
+            settings.Add(new(key, r.ReadInt32()));
+        }
 
-        int eventCount = Count(r, contents.Length);
+        // Every input takes at least a byte: a count beyond what is left cannot be.
+        int eventCount = Count(r, contents.Length - (int)r.BaseStream.Position);
         var events = ReadEvents(r, eventCount, frames);
 
         int checksumCount = Count(r, contents.Length / 4);
@@ -235,6 +304,7 @@ public static class ReplayFile
             Finished = (flags & 2) != 0,
             PointerHeldAtLoad = (flags & 4) != 0,
             Random = random,
+            Generator = generator,
             Clock = clock,
             PointerXAtLoad = px,
             PointerYAtLoad = py,
@@ -248,6 +318,38 @@ public static class ReplayFile
             Checksums = checksums,
             FinalChecksum = final,
         };
+    }
+
+    private static ReplayFormatException Impossible(string what) => new($"damaged (an impossible {what})");
+
+    /// <summary>Null for a clock a session can have stood at, else the part that cannot be.</summary>
+    internal static string? ClockFault(ClockState c)
+    {
+        static bool Sane(double t) => double.IsFinite(t) && t >= 0 && t <= MaxClockSeconds;
+        if (c.FrameCount < 0 || c.FrameCount > (long)(MaxClockSeconds * 1000)) return "frame count of the clock";
+        if (!Sane(c.Time) || !Sane(c.FixedTime) || !Sane(c.RealTime)) return "clock";
+        // The physics steps follow the game's time closely; far behind, they would run for ever to catch up.
+        if (c.Time - c.FixedTime is < -1 or > 1) return "clock";
+        if (!float.IsFinite(c.TimeScale) || c.TimeScale is < 0 or > 100) return "time scale";
+        return null;
+    }
+
+    private static bool OnField(int v) => v is > -MaxPointer and < MaxPointer;
+
+    private static string Name(BinaryReader r, string what)
+    {
+        var text = r.ReadString();
+        if (text.Length == 0 || text.Length > MaxName) throw Impossible(what);
+        return text;
+    }
+
+    /// <summary>The generator a seed and a count of draws lead to.</summary>
+    private static GeneratorState Counted(RandomState state)
+    {
+        if (state.Draws > MaxCountedDraws) throw new ArgumentException("too many draws to count again", nameof(state));
+        var g = new GameRandom(state.Seed);
+        g.Restore(state);
+        return g.Capture();
     }
 
     private static int Count(BinaryReader r, int most)
@@ -276,6 +378,7 @@ public static class ReplayFile
                 case ReplayEventKind.Move or ReplayEventKind.Down or ReplayEventKind.Up:
                     x = checked(x + UnZigZag(r.Read7BitEncodedInt()));
                     y = checked(y + UnZigZag(r.Read7BitEncodedInt()));
+                    if (!OnField(x) || !OnField(y)) throw Impossible("pointer");
                     events.Add(new ReplayEvent(frame, kind, x, y));
                     break;
                 case ReplayEventKind.Back:
@@ -283,7 +386,7 @@ public static class ReplayFile
                     break;
                 case ReplayEventKind.Tap:
                     int at = r.Read7BitEncodedInt();
-                    if (at == names.Count) names.Add(r.ReadString());
+                    if (at == names.Count) names.Add(Name(r, "control"));
                     else if (at < 0 || at > names.Count) throw new ReplayFormatException("damaged (an unknown control)");
                     events.Add(new ReplayEvent(frame, kind, Text: names[at]));
                     break;
@@ -297,6 +400,7 @@ public static class ReplayFile
                     {
                         text = r.ReadString();
                         amount = r.ReadDouble();
+                        if (!double.IsFinite(amount)) throw Impossible("reward");
                     }
                     events.Add(new ReplayEvent(frame, kind, Text: text, Ad: ad, Amount: amount));
                     break;

@@ -1,23 +1,37 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Starsign.Replays;
 
-/// <summary>A replay file in the folder, as its name tells it.</summary>
-public sealed record ReplayEntry(string File, DateTime Recorded, int Ship, int Score, bool Finished);
+/// <summary>
+/// A file of the replays' folder, as its contents tell it (its name tells nothing): the replay
+/// when it can be played; otherwise why not, with what it says of itself if it reads at all.
+/// </summary>
+public sealed record ReplayEntry(string File, DateTime Recorded, int Ship, int Score, bool Finished, Replay? Replay = null, string? Fault = null)
+{
+    public bool Playable => Replay is not null && Fault is null;
+
+    /// <summary>Whether the file is a replay of this format at all (of this program's version or not).</summary>
+    public bool Readable => Replay is not null;
+}
 
 /// <summary>
 /// The folder of replays beside the settings. Recordings are written by a thread of its own, so
 /// a slow or refusing disk never holds up a frame and never fails a run; a folder that cannot be
 /// written is said once. After each write the folder keeps the <see cref="KeepRecent"/> most
-/// recent and the <see cref="KeepBest"/> best-scoring replays and lets the others go.
+/// recent and the <see cref="KeepBest"/> best-scoring replays, and each ship's
+/// <see cref="KeepBestPerShip"/> best (the records), as their contents tell, and lets
+/// the other replays go; a file that is not a replay is left alone. Half-written files left by
+/// an earlier session are swept when the writer starts.
 /// </summary>
-public sealed partial class ReplayLibrary : IDisposable
+public sealed class ReplayLibrary : IDisposable
 {
     public const string FolderName = "replays";
     public const int KeepRecent = 20;
     public const int KeepBest = 10;
+
+    /// <summary>Each ship's best runs kept too, so every row of the records has its run.</summary>
+    public const int KeepBestPerShip = 10;
 
     private readonly BlockingCollection<Replay> queue = new();
     private readonly Thread writer;
@@ -54,6 +68,7 @@ public sealed partial class ReplayLibrary : IDisposable
 
     private void WriteAll()
     {
+        SweepParts(Folder);
         foreach (var replay in queue.GetConsumingEnumerable())
         {
             try
@@ -74,9 +89,23 @@ public sealed partial class ReplayLibrary : IDisposable
         }
     }
 
+    /// <summary>Removes the half-written files an interrupted write left behind.</summary>
+    public static void SweepParts(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension + ReplayFile.PartEnding))
+            {
+                try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     // ---- names ----------------------------------------------------------------------------
 
-    /// <summary>"2026-12-24_10-15-30_ship3_12400.ssreplay"; "-unfinished" before the end for a run cut off.</summary>
+    /// <summary>"2026-12-24_10-15-30_ship3_12400.ssreplay"; "-unfinished" before the end for a run cut off. For people: nothing reads it back.</summary>
     public static string NameFor(Replay r)
     {
         var local = r.RecordedUtc.ToLocalTime();
@@ -93,51 +122,94 @@ public sealed partial class ReplayLibrary : IDisposable
         return file;
     }
 
-    [GeneratedRegex(@"^(\d{4}-\d{2}-\d{2}_\d{2}-\d{2}-\d{2})_ship(\d+)_(\d+)(-unfinished)?(\.\d+)?\.ssreplay$")]
-    private static partial Regex NamePattern();
+    // ---- what the folder holds ------------------------------------------------------------
 
-    /// <summary>What a file's name tells, or null for a file that is not one of ours.</summary>
-    public static ReplayEntry? Parse(string file)
+    /// <summary>What one file holds: read whole (bounded), checked, never trusted for its name.</summary>
+    public static ReplayEntry Read(string file)
     {
-        var m = NamePattern().Match(Path.GetFileName(file));
-        if (!m.Success) return null;
-        if (!DateTime.TryParseExact(m.Groups[1].Value, "yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var when)) return null;
-        if (!int.TryParse(m.Groups[2].Value, CultureInfo.InvariantCulture, out var ship) || !int.TryParse(m.Groups[3].Value, CultureInfo.InvariantCulture, out var score)) return null;
-        return new ReplayEntry(file, when, ship, score, !m.Groups[4].Success);
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Read(file);
+        }
+        catch (ReplayFormatException e)
+        {
+            return new ReplayEntry(file, LastWritten(file), -1, 0, false, Fault: e.Message);
+        }
+        string? fault = null;
+        try
+        {
+            ReplayVerifier.CheckPlayable(file, replay);
+        }
+        catch (ReplayFormatException e)
+        {
+            fault = e.Message;
+        }
+        return new ReplayEntry(file, replay.RecordedUtc.ToLocalTime(), replay.Ship, replay.Score, replay.Finished, replay, fault);
     }
 
-    /// <summary>Every replay in the folder, newest first.</summary>
+    private static DateTime LastWritten(string file)
+    {
+        try
+        {
+            return File.GetLastWriteTime(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+
+    /// <summary>Every file of the folder with the replays' ending, newest first (by what each says), the ones that cannot be read last.</summary>
     public static List<ReplayEntry> Entries(string folder)
     {
         var list = new List<ReplayEntry>();
         if (!Directory.Exists(folder)) return list;
         try
         {
-            foreach (var f in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension))
-                if (Parse(f) is { } e) list.Add(e);
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension)) list.Add(Read(f));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return list;
+            // What was read so far is still worth offering.
         }
-        list.Sort(static (a, b) => b.Recorded != a.Recorded ? b.Recorded.CompareTo(a.Recorded) : string.CompareOrdinal(b.File, a.File));
+        list.Sort(static (a, b) =>
+            a.Readable != b.Readable ? (a.Readable ? -1 : 1)
+            : b.Recorded != a.Recorded ? b.Recorded.CompareTo(a.Recorded)
+            : string.CompareOrdinal(b.File, a.File));
         return list;
     }
 
-    /// <summary>The replays to offer: the best first (highest score), then the most recent.</summary>
-    public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(string folder)
+    /// <summary>
+    /// The replays to offer: the best that can be played first (highest score), then the most
+    /// recent that can; files that cannot be played fill the recent rows only where room is left.
+    /// </summary>
+    public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(string folder) => Offer(Entries(folder));
+
+    public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(List<ReplayEntry> entries)
     {
-        var recent = Entries(folder);
-        var best = recent.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).ToList();
-        return (best, recent.Take(KeepRecent).ToList());
+        var playable = entries.Where(e => e.Playable).ToList();
+        var best = playable.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).ToList();
+        var recent = playable.Take(KeepRecent).ToList();
+        recent.AddRange(entries.Where(e => !e.Playable).Take(KeepRecent - recent.Count));
+        return (best, recent);
     }
 
-    /// <summary>Lets go every replay that is neither among the most recent nor among the best.</summary>
+    /// <summary>A ship's best runs, as the records list them: highest score first, the later of two equal ones first.</summary>
+    public static List<ReplayEntry> BestOf(IEnumerable<ReplayEntry> ship) =>
+        ship.Where(e => e.Playable).OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).ToList();
+
+    /// <summary>Lets go every replay that is neither among the most recent nor among the best; what does not read as a replay stays.</summary>
     public static void Prune(string folder)
     {
-        var (best, recent) = Offer(folder);
-        var keep = new HashSet<string>(best.Select(e => e.File).Concat(recent.Select(e => e.File)), StringComparer.Ordinal);
-        foreach (var e in Entries(folder))
+        var entries = Entries(folder);
+        var readable = entries.Where(e => e.Readable).ToList();
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).Select(e => e.File));
+        keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Recorded).Take(KeepRecent).Select(e => e.File));
+        foreach (var ship in readable.GroupBy(e => e.Ship))
+            keep.UnionWith(ship.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).Select(e => e.File));
+        foreach (var e in readable)
             if (!keep.Contains(e.File)) File.Delete(e.File);
     }
 }

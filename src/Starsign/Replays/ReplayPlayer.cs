@@ -22,6 +22,9 @@ public sealed class ReplayPlayer
 
     public Replay Replay => replay;
 
+    /// <summary>The kind of run the replay is played as (a practice run plays its source to the take-over).</summary>
+    public SandboxKind Sandbox { get; init; } = SandboxKind.Replay;
+
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
 
@@ -38,10 +41,11 @@ public sealed class ReplayPlayer
     {
         if (!world.Scenes.Contains(replay.Scene))
             throw new ReplayFormatException($"a replay of the scene '{replay.Scene}', which this program does not have");
-        RunSandbox.Of(world).Enter(SandboxKind.Replay, replay.Settings, ads);
+        RunSandbox.Of(world).Enter(Sandbox, replay.Settings, ads);
         // A run recorded after an earlier load found the objects kept across loads already there.
         if (replay.AfterEarlierLoad && !world.HasSurvivors) world.LoadSceneNow(replay.Scene);
-        world.Random.Restore(replay.Random);
+        if (replay.Generator is { } generator) world.Random.Restore(generator);
+        else world.Random.Restore(replay.Random);
         world.Time.Restore(replay.Clock);
         world.Input.Resume(replay.PointerHeldAtLoad, OnGrid(replay.PointerXAtLoad, replay.PointerYAtLoad));
         held = replay.PointerHeldAtLoad;

@@ -42,6 +42,7 @@ public sealed class ReplayScreen : IWindowMode
         this.world = world;
         this.folder = folder;
         this.firstScene = firstScene;
+        ReadFolder();
     }
 
     public bool Watching => player is not null;
@@ -58,47 +59,83 @@ public sealed class ReplayScreen : IWindowMode
     public bool PausedByViewer => paused;
     public string? Message => message;
 
-    /// <summary>A row of the list: a heading, or a replay with what its file holds (or why it cannot be played).</summary>
-    private sealed record Row(string? Heading, ReplayEntry? Entry = null, Replay? Replay = null, string? Fault = null);
+    /// <summary>A row of the list: a heading, or a file with what it holds (or why it cannot be played).</summary>
+    private sealed record Row(string? Heading, ReplayEntry? Entry = null)
+    {
+        public Replay? Replay => Entry is { Playable: true } e ? e.Replay : null;
+        public string? Fault => Entry?.Fault;
+    }
 
     public bool Holds(World w)
     {
+        if (folderChanged && player is null) ReadFolder();
         if (player is null && !listOpen && w.App.TakeReplaysRequest() && GameStatus.OnStartScreen(w)) OpenList();
         return player is not null || listOpen;
     }
 
+    // ---- the folder, read off the game's thread -------------------------------------------
+
+    private Task<List<ReplayEntry>>? reading;
+    private volatile bool folderChanged = true;
+
+    /// <summary>The folder changed (a replay was written): the next look at it reads it again. Any thread.</summary>
+    public void FolderChanged() => folderChanged = true;
+
+    /// <summary>Starts reading the folder in the background unless a fresh read is under way or done.</summary>
+    public void ReadFolder()
+    {
+        if (!folderChanged && reading is { IsFaulted: false }) return;
+        folderChanged = false;
+        var dir = folder;
+        reading = Task.Run(() => ReplayLibrary.Entries(dir));
+    }
+
+    private List<ReplayEntry>? lastRead;
+
+    /// <summary>What the folder holds, when the last read of it is done; null while it is still read.</summary>
+    private List<ReplayEntry>? Read()
+    {
+        if (reading is not { IsCompleted: true } done) return null;
+        return lastRead = done.IsCompletedSuccessfully ? done.Result : [];
+    }
+
+    /// <summary>The read of the folder under way (or done), for those who must wait for it (tests).</summary>
+    internal Task FolderRead => reading ?? Task.CompletedTask;
+
+    /// <summary>True while the list waits for the folder to be read.</summary>
+    public bool ListReading => listOpen && !listFilled;
+
+    private bool listFilled;
+
     // ---- the list -------------------------------------------------------------------------
 
+    /// <summary>Opens the list at once; its rows come as soon as the folder is read.</summary>
     public void OpenList()
     {
         rows.Clear();
-        var (best, recent) = ReplayLibrary.Offer(folder);
-        var read = new Dictionary<string, Row>(StringComparer.Ordinal);
-        Row RowOf(ReplayEntry e)
-        {
-            if (read.TryGetValue(e.File, out var known)) return known;
-            Row row;
-            try
-            {
-                row = new Row(null, e, ReplayVerifier.Load(e.File));
-            }
-            catch (ReplayFormatException x)
-            {
-                row = new Row(null, e, Fault: x.Message);
-            }
-            return read[e.File] = row;
-        }
+        listOpen = true;
+        listFilled = false;
+        scroll = 0;
+        selected = -1;
+        ReadFolder();
+        FillList();
+    }
+
+    private void FillList()
+    {
+        if (!listOpen || listFilled || Read() is not { } entries) return;
+        listFilled = true;
+        var (best, recent) = ReplayLibrary.Offer(entries);
         if (best.Count > 0)
         {
             rows.Add(new Row("BEST"));
-            rows.AddRange(best.Select(RowOf));
+            rows.AddRange(best.Select(e => new Row(null, e)));
         }
         if (recent.Count > 0)
         {
             rows.Add(new Row("RECENT"));
-            rows.AddRange(recent.Select(RowOf));
+            rows.AddRange(recent.Select(e => new Row(null, e)));
         }
-        listOpen = true;
         scroll = 0;
         selected = NextSelectable(-1, 1);
         world.Log.Write($"replays: {best.Count} best, {recent.Count} recent in {folder}");
@@ -153,18 +190,13 @@ public sealed class ReplayScreen : IWindowMode
     public bool WatchBestAsDemo()
     {
         if (player is not null || listOpen) return false;
-        foreach (var e in ReplayLibrary.Offer(folder).best)
+        // Only what is read already (the last read, if a new one is under way): the folder is
+        // never read on the game's thread.
+        var entries = Read() ?? lastRead;
+        if (entries is null) return false;
+        foreach (var e in ReplayLibrary.Offer(entries).best)
         {
-            Replay replay;
-            try
-            {
-                replay = ReplayVerifier.Load(e.File);
-            }
-            catch (ReplayFormatException)
-            {
-                continue;
-            }
-            Watch(replay);
+            Watch(e.Replay!);
             if (player is null) continue;
             Demo = true;
             world.Log.Write("demo: the best recorded run plays until any input");
@@ -217,6 +249,7 @@ public sealed class ReplayScreen : IWindowMode
 
     public void Read(IDeviceInput dev, ViewMapping view, double realSeconds)
     {
+        FillList();
         if (messageLeft > 0 && (messageLeft -= realSeconds) <= 0) message = null;
         if (player is not null) ReadWatching(dev);
         else if (listOpen) ReadList(dev, view);
@@ -378,7 +411,8 @@ public sealed class ReplayScreen : IWindowMode
         Raylib.DrawRectangleRec(panel, Panel);
         Raylib.DrawRectangleLinesEx(panel, MathF.Max(1, l.Px(1)), Gold);
         Text(l, "REPLAYS", 135, 44, 20, Gold, 0);
-        if (rows.Count == 0)
+        if (!listFilled) Text(l, "READING THE REPLAYS...", 135, 150, 10, Dim, 0);
+        else if (rows.Count == 0)
         {
             Text(l, "NO RECORDED RUNS YET", 135, 150, 10, Ink, 0);
             Text(l, "EVERY RUN YOU PLAY IS KEPT HERE", 135, 170, 10, Dim, 0);
@@ -397,8 +431,12 @@ public sealed class ReplayScreen : IWindowMode
             var e = row.Entry!;
             var colour = row.Replay is null ? Dim : Ink;
             Text(l, e.Recorded.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 22, y + 3, 10, colour);
-            Text(l, e.Ship.ToString(CultureInfo.InvariantCulture), 138, y + 3, 10, colour, 1);
-            Text(l, e.Score.ToString(CultureInfo.InvariantCulture), 196, y + 3, 10, colour, 1);
+            if (e.Readable)
+            {
+                Text(l, e.Ship.ToString(CultureInfo.InvariantCulture), 138, y + 3, 10, colour, 1);
+                Text(l, e.Score.ToString(CultureInfo.InvariantCulture), 196, y + 3, 10, colour, 1);
+            }
+            else Text(l, Path.GetFileName(e.File), 104, y + 3, 10, colour, fit: 94);
             if (row.Replay is { } r)
             {
                 var t = TimeSpan.FromSeconds(r.RunSeconds);

@@ -43,13 +43,21 @@ public static class ReplayVerifier
         return Verified;
     }
 
-    /// <summary>Reads a replay this program can play: the right format and the same version.</summary>
+    /// <summary>Reads a replay this program can play: the right format, the same version and a scene it has.</summary>
     public static Replay Load(string file)
     {
         var replay = ReplayFile.Read(file);
+        CheckPlayable(file, replay);
+        return replay;
+    }
+
+    /// <summary>Throws when a replay read whole cannot be played by this program.</summary>
+    public static void CheckPlayable(string file, Replay replay)
+    {
         if (replay.ProgramVersion != CommandLine.VersionText)
             throw new ReplayFormatException($"{file}: recorded by {replay.ProgramVersion}; this is {CommandLine.VersionText}");
-        return replay;
+        if (replay.Scene != StarsignGame.FirstScene)
+            throw new ReplayFormatException($"{file}: a replay of the scene '{replay.Scene}', which this program does not have");
     }
 
     private static World NewWorld()
@@ -62,14 +70,14 @@ public static class ReplayVerifier
 
     public readonly record struct Outcome(int? Mismatch, int Score);
 
-    /// <summary>Plays the whole replay in a fresh world; the first frame that differs, if any, and the score.</summary>
+    /// <summary>Plays the replay in a fresh world up to the first frame that differs, if any; that frame and the score.</summary>
     /// <param name="newWorld">Makes the world with the game installed (tests share their art); null makes the program's.</param>
     public static Outcome Verify(Replay replay, Func<World>? newWorld = null)
     {
         var world = newWorld?.Invoke() ?? NewWorld();
         var player = new ReplayPlayer(replay);
         player.Begin(world);
-        while (!player.Done && !world.App.QuitRequested) player.Step(world);
+        while (!player.Done && player.FirstMismatch is null && !world.App.QuitRequested) player.Step(world);
         return new Outcome(player.FirstMismatch ?? (player.Done ? null : player.Frame), ReplayPlayer.Score(world));
     }
 }

@@ -33,6 +33,12 @@ public sealed class RunRecorder : IWorldObserver
 
     public bool IsRecording => current is not null;
 
+    /// <summary>True while the loads are practice runs': those go to <see cref="PracticeDone"/>, not to the player's replays.</summary>
+    public Func<bool>? Practising { get; set; }
+
+    /// <summary>Takes each finished practice recording.</summary>
+    public Action<Replay>? PracticeDone { get; set; }
+
     /// <summary>Starts watching a world (before its first scene load).</summary>
     public void Attach(World target)
     {
@@ -87,6 +93,8 @@ public sealed class RunRecorder : IWorldObserver
     {
         current = null;
         if (Suspended?.Invoke() == true) return;
+        // A run played on another advert service (a practice run's) is heard on that one.
+        if (w.Ads is RewardedVideoBase ads) ads.Delivered = OnAd;
         var settings = new List<KeyValuePair<string, int>>();
         foreach (var kv in w.Settings.Snapshot())
             if (!kv.Key.StartsWith(ProgramKeyPrefix, StringComparison.Ordinal)) settings.Add(kv);
@@ -96,11 +104,13 @@ public sealed class RunRecorder : IWorldObserver
             Scene = scene,
             AfterEarlierLoad = w.HasSurvivors,
             Random = w.Random.State,
+            Generator = w.Random.Capture(),
             Clock = w.Time.State,
             HeldAtLoad = w.Input.PointerHeld,
             XAtLoad = x,
             YAtLoad = y,
             Settings = settings,
+            Practice = Practising?.Invoke() == true,
             Held = w.Input.PointerHeld,
             X = x,
             Y = y,
@@ -191,6 +201,7 @@ public sealed class RunRecorder : IWorldObserver
             RecordedUtc = r.StartedUtc,
             AfterEarlierLoad = r.AfterEarlierLoad,
             Random = r.Random,
+            Generator = r.Generator,
             Clock = r.Clock,
             PointerHeldAtLoad = r.HeldAtLoad,
             PointerXAtLoad = r.XAtLoad,
@@ -207,7 +218,7 @@ public sealed class RunRecorder : IWorldObserver
             FinalChecksum = StateChecksum.Of(w, true),
         };
         current = null;
-        done(replay);
+        (r.Practice && PracticeDone is { } practice ? practice : done)(replay);
     }
 
     internal static (int x, int y) Grid(System.Numerics.Vector2 p) =>
@@ -219,6 +230,7 @@ public sealed class RunRecorder : IWorldObserver
         public DateTime StartedUtc = DateTime.UtcNow;
         public bool AfterEarlierLoad;
         public RandomState Random;
+        public GeneratorState? Generator;
         public ClockState Clock;
         public bool HeldAtLoad;
         public int XAtLoad, YAtLoad;
@@ -231,5 +243,6 @@ public sealed class RunRecorder : IWorldObserver
         public int RunStartFrame;
         public int Ship;
         public bool Lost;
+        public bool Practice;
     }
 }

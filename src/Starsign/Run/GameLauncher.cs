@@ -8,6 +8,7 @@ using Starsign.Game.Art;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Input;
+using Starsign.Practice;
 using Starsign.Replays;
 using Starsign.Settings;
 
@@ -28,7 +29,7 @@ public static class GameLauncher
     {
         var launched = new LaunchClock();
         // Verifying opens nothing of the player's: no settings, no log, no window.
-        if (options.Headless && options.Replay is { } replayFile) return ReplayVerifier.Run(replayFile, stdout, stderr);
+        if (options.Headless && options.Replay is { } replayFile && options.From is null) return ReplayVerifier.Run(replayFile, stdout, stderr);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
         {
             stderr.WriteLine($"starsign: {noDisplay}");
@@ -65,13 +66,13 @@ public static class GameLauncher
         // player gets one line, and the settings are still closed below.
         try
         {
-            return Play(world, options, dataDir, launched, stderr, saving, activity);
+            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity);
         }
         catch (BehaviourFailure failure)
         {
             world.Log.Write($"ERROR: {failure.Message} ({activity.Describe(world)}){Environment.NewLine}{failure.InnerException}");
             var log = logFile is null ? "the console" : logFile.Path;
-            stderr.WriteLine($"starsign: the game stopped after an error in {failure.Behaviour ?? "a control"} at frame {failure.Frame}; the details are in {log}");
+            stderr.WriteLine($"starsign: the game stopped after an error in {failure.Who} at frame {failure.Frame}; the details are in {log}");
             return GameErrorExitCode;
         }
         catch (Exception fault)
@@ -122,7 +123,7 @@ public static class GameLauncher
 
     private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
-    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stderr, Func<string?> saving,
+    private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stdout, TextWriter stderr, Func<string?> saving,
         Activity activity)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
@@ -150,8 +151,24 @@ public static class GameLauncher
             }
         }
 
+        // A practice run is found (and a boss's entry reached) before a window opens.
+        PracticeRun? practice = null;
+        if (options.Practising)
+        {
+            activity.Step = "finding where the practice run starts";
+            var start = PracticeLaunch.Find(world, options, toWatch, ReplayLibrary.FolderIn(dataDir), out var problem);
+            if (start is null)
+            {
+                stderr.WriteLine($"starsign: {problem}");
+                return CommandLineResult.BadInputExitCode;
+            }
+            practice = new PracticeRun(start, options.Trainer);
+            toWatch = null;
+        }
+
         DesktopHost? host = null;
         ReplayScreen? replayScreen = null;
+        PracticeScreen? practiceScreen = null;
         if (!options.Headless)
         {
             var controls = new DesktopInput(world, world.Settings, Pilot, StarsignGame.FirstScene)
@@ -161,7 +178,7 @@ public static class GameLauncher
                 PlayerPlays = options.Input is null && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
-            host = DesktopHost.Open(world, fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
+            host = DesktopHost.Open(world, Path.Combine(dataDir, "screenshots"), fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
             if (host is null)
             {
                 stderr.WriteLine($"starsign: {error}");
@@ -170,10 +187,17 @@ public static class GameLauncher
             controls.Fullscreen = DesktopHost.IsFullscreen;
             host.Controls = controls;
             host.SaveNotice = saving;
-            host.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
-            host.Mode = replayScreen;
+            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
+            var watching = replayScreen;
+            var practising = practiceScreen;
+            var records = new RecordsScreen(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
+            {
+                Watch = watching.Watch,
+                Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
+            };
+            host.Mode = new WindowModes(replayScreen, practiceScreen, records);
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
@@ -189,15 +213,26 @@ public static class GameLauncher
         }
 
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
-        ReplayLibrary? replays = null;
+        ReplayLibrary? replays = null, practiceReplays = null;
         RunRecorder? recorder = null;
+        Replay? lastRecorded = null;
         if (options.RecordReplays)
         {
-            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn);
-            recorder = new RunRecorder(CommandLine.VersionText, replays.Save);
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
+            var library = replays;
+            recorder = new RunRecorder(CommandLine.VersionText, r =>
+            {
+                library.Save(r);
+                lastRecorded = r;
+            });
+            // Practice runs are kept apart, bounded like the others.
+            practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
+            recorder.PracticeDone = practiceReplays.Save;
             // The demo and the replays watched are not the player's runs.
             var sandbox = RunSandbox.Of(world);
-            recorder.Suspended = () => !sandbox.IsPlayersRun;
+            // Practice runs are not the player's either, but they are kept (apart).
+            recorder.Suspended = () => sandbox.Kind is not (null or SandboxKind.Practice);
+            recorder.Practising = () => sandbox.Kind == SandboxKind.Practice;
             recorder.Attach(world);
         }
 
@@ -209,12 +244,32 @@ public static class GameLauncher
             if (host is not null)
             {
                 host.Effects = effects;
-                // The demo's and a watched replay's runs are not the player's: no card after them.
+                // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
+                if (recorder is not null && replayScreen is { } screen)
+                    effects.WatchLastRun = () =>
+                    {
+                        if (lastRecorded is not { } last) return false;
+                        screen.Watch(last);
+                        return screen.Watching;
+                    };
             }
-            activity.Step = "loading the first scene";
-            world.LoadSceneNow(StarsignGame.FirstScene);
+            if (practice is not null)
+            {
+                activity.Step = "playing the practice run's source to the take-over";
+                if (practiceScreen is not null) practiceScreen.Fly(practice);
+                else
+                {
+                    practice.Begin(world);
+                    world.Log.Write(PracticeLaunch.Describe(practice));
+                }
+            }
+            else
+            {
+                activity.Step = "loading the first scene";
+                world.LoadSceneNow(StarsignGame.FirstScene);
+            }
             if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
@@ -241,12 +296,20 @@ public static class GameLauncher
             {
                 var runner = new HeadlessRunner(world);
                 runner.Drivers.AddRange(drivers);
+                // The hand-over: the pointer stays where the run left it until a driver moves it.
+                if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
                 while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
                 {
                     stats.Begin();
                     runner.Step();
                     stats.End();
                     frames++;
+                    if (practice is not null)
+                    {
+                        practice.AfterFrame();
+                        // A practice run ends with itself: nothing of the player's is played after it.
+                        if (practice.Over(world)) break;
+                    }
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
@@ -274,6 +337,8 @@ public static class GameLauncher
                 }
             }
 
+            if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
+            else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
             if (options.Dump is { } dump) WriteDump(world, dump, activity);
             if (options.Screenshot is { } shot)
@@ -288,6 +353,7 @@ public static class GameLauncher
         {
             recorder?.Finish();
             replays?.Dispose();
+            practiceReplays?.Dispose();
             host?.Dispose();
         }
     }

@@ -67,4 +67,33 @@ public class AttackTellTests
             Assert.Equal(BossDesigns.TellSeconds, template.Require<AttackTell>().seconds);
         }
     }
+
+    [Fact]
+    public void A_boss_beaten_while_its_tell_shows_drops_the_attack_pose_at_once_and_flies_off_without_it()
+    {
+        var world = GameWorld.Load(new MemorySettings(), seed: 8);
+        var run = new HeadlessRunner(world);
+        var gm = GameWorld.Manager(world);
+        run.Step(default);
+        gm.InitSinglePlayer2();
+        run.Step(default);
+        gm.scoreInterBoses = 400;
+        run.Step(default);
+        var boss = world.FindWithTag(Tags.Boss)!;
+        var script = boss.Require<BossScript>();
+        var look = boss.GetChild(Children.Picture).Image!;
+        for (int frame = 0; look.Sprite != script.imgShootig || script.Shooting; frame++)
+        {
+            Assert.True(frame < 60 * 20, "the tell never showed");
+            run.Step(default);
+        }
+
+        script.SetDamage(script.life + 1);
+        Assert.True(boss.Require<FollowThePath>().defeated);
+        for (int frame = 0; !boss.IsDestroyed && frame < 60 * 10; frame++)
+        {
+            run.Step(default);
+            Assert.NotEqual(script.imgShootig, look.Sprite);
+        }
+    }
 }

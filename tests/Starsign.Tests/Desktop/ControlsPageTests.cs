@@ -43,6 +43,37 @@ public class ControlsPageTests
         Assert.All(KeyBindings.Actions, a => Assert.Equal(KeyBindings.DefaultOf(a), (keys[a, 0], keys[a, 1])));
     }
 
+    [Theory]
+    // An empty second box given another action's first key: that action's second key steps up.
+    [InlineData(KeyAction.Screenshot, Key.Enter, KeyAction.Confirm, Key.KeypadEnter, Key.None)]
+    [InlineData(KeyAction.Pause, Key.Left, KeyAction.SteerLeft, Key.A, Key.None)]
+    public void An_empty_second_box_given_a_first_key_never_leaves_that_action_without_a_first_key(
+        KeyAction binding, Key key, KeyAction holder, Key holderFirst, Key holderSecond)
+    {
+        var store = new MemorySettings();
+        var keys = new KeyBindings(store);
+        Assert.True(keys.Bind(binding, 1, key));
+        Assert.Equal(key, keys[binding, 1]);
+        Assert.Equal((holderFirst, holderSecond), (keys[holder, 0], keys[holder, 1]));
+
+        // The next launch reads the same keys back, the new binding included.
+        var again = new KeyBindings(store);
+        Assert.All(KeyBindings.Actions, a => Assert.Equal((keys[a, 0], keys[a, 1]), (again[a, 0], again[a, 1])));
+    }
+
+    [Fact]
+    public void A_first_key_that_is_its_actions_only_key_cannot_be_taken_by_an_empty_second_box()
+    {
+        var keys = new KeyBindings(new MemorySettings());
+        // Pause has P only; Fullscreen's second box is empty.
+        Assert.False(keys.Bind(KeyAction.Fullscreen, 1, Key.P));
+        Assert.Equal((Key.P, Key.None), (keys[KeyAction.Pause, 0], keys[KeyAction.Pause, 1]));
+        Assert.Equal((Key.F11, Key.None), (keys[KeyAction.Fullscreen, 0], keys[KeyAction.Fullscreen, 1]));
+        // Nor can an action's own empty second box take its first key away.
+        Assert.False(keys.Bind(KeyAction.Pause, 1, Key.P));
+        Assert.Equal((Key.P, Key.None), (keys[KeyAction.Pause, 0], keys[KeyAction.Pause, 1]));
+    }
+
     [Fact]
     public void Stored_keys_that_are_unknown_reserved_or_taken_twice_fall_back_to_the_defaults()
     {

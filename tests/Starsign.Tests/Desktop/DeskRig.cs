@@ -21,6 +21,9 @@ internal sealed class DeskRig
     public InputFrame Held;
     public DesktopCommands Last;
 
+    /// <summary>Another screen holds the window (the replays), as the window says each frame.</summary>
+    public bool WindowTaken;
+
     public DeskRig(IStoredSettings? store = null, Func<int, IInputDriver>? pilot = null, int seed = 1)
     {
         Store = store ?? new MemorySettings();
@@ -33,7 +36,7 @@ internal sealed class DeskRig
     {
         for (int i = 0; i < frames; i++)
         {
-            Last = Input.Frame(Dev, View, Frame, ref Held);
+            Last = Input.Frame(Dev, View, Frame, ref Held, WindowTaken);
             driver?.Drive(World, ref Held);
             World.Frame(Frame, Held);
             Dev.EndFrame();

@@ -219,6 +219,65 @@ public class DesktopInputTests
 
     // ---- window keys ------------------------------------------------------------------------
 
+    public static TheoryData<Key[][], bool[], bool> Chords => new()
+    {
+        // Alt, Enter and Alt's release all in one poll.
+        { [[Key.LeftAlt, Key.Enter]], [false], true },
+        // Alt in one poll, then Enter and Alt's release in the next: the frame's start can fall between.
+        { [[Key.LeftAlt], [Key.Enter]], [true, false], true },
+        { [[Key.RightAlt], [], [Key.KeypadEnter]], [true, true, true], true },
+        // Enter alone, and Enter after an Alt let go at an earlier poll.
+        { [[Key.Enter]], [false], false },
+        { [[Key.LeftAlt], [], [Key.Enter]], [true, false, false], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chords))]
+    public void Alt_enter_is_told_from_the_polls_so_a_chord_split_across_a_frame_is_still_a_chord(Key[][] polls, bool[] altDownAfter, bool chord)
+    {
+        var watch = new AltEnterWatch();
+        for (int i = 0; i < polls.Length; i++)
+        {
+            // A frame may start between any two polls: what it takes must not depend on where.
+            if (i > 0 && watch.TakeFrame()) Assert.Fail("a chord was seen before its Enter");
+            watch.Poll(polls[i], altDownAfter[i]);
+        }
+        Assert.Equal(chord, watch.TakeFrame());
+        Assert.False(watch.TakeFrame());
+    }
+
+    [Fact]
+    public void While_another_screen_holds_the_window_only_the_window_keys_work_and_the_player_plays_again_after()
+    {
+        var rig = new DeskRig();
+        rig.Step(30);
+        rig.WindowTaken = true;
+        rig.Dev.Tap(Key.Enter);
+        rig.Dev.Tap(Key.F11);
+        rig.Step();
+        Assert.True(rig.Last.ToggleFullscreen);
+        rig.Step(200);
+        Assert.False(rig.InRun);
+        Assert.True(rig.Input.PlayerPlays);
+
+        rig.WindowTaken = false;
+        rig.Dev.Tap(Key.Enter);
+        Assert.True(rig.StepUntil(() => rig.InRun, 600), "START did not take the Enter once the window was the player's again");
+    }
+
+    [Fact]
+    public void An_enter_that_came_with_an_alt_already_let_go_toggles_fullscreen_and_presses_no_control()
+    {
+        var rig = new DeskRig();
+        rig.Step(5);
+        rig.Dev.Tap(Key.Enter);
+        rig.Dev.EnterWithAlt = true;
+        rig.Step();
+        Assert.True(rig.Last.ToggleFullscreen);
+        rig.Step(200);
+        Assert.False(rig.InRun);
+    }
+
     [Theory]
     [InlineData(new[] { Key.F11 }, new Key[0])]
     [InlineData(new[] { Key.Enter }, new[] { Key.LeftAlt })]

@@ -73,12 +73,15 @@ internal sealed class FakeDevices : IDeviceInput
         padPressed.Clear();
         MouseActive = false;
         MousePresses = 0;
+        EnterWithAlt = false;
     }
 
     public bool KeyDown(Key key) => down.Contains(key);
     public bool KeyPressed(Key key) => pressed.Contains(key);
     public IReadOnlyList<Key> KeysPressed => pressed;
     public bool AnyKeyPressed => pressed.Count > 0;
+    /// <summary>Set for one frame: the Enter of this frame came with an Alt that is up again by now.</summary>
+    public bool EnterWithAlt { get; set; }
     public Vector2 Mouse { get; set; } = new(270, 480);
     public bool MouseDown { get; set; }
     public int MousePresses { get; set; }

@@ -78,4 +78,28 @@ public class WindowPlayerTests
         Assert.Equal((400, 720), (PngProbe.Read(File.ReadAllBytes(shot)).width, PngProbe.Read(File.ReadAllBytes(shot)).height));
         Assert.Contains("window 400x720 at 100,40 on monitor 0", stdout);
     }
+
+    [WindowFact]
+    public void A_quick_alt_enter_chord_toggles_fullscreen_every_time_and_never_starts_a_run()
+    {
+        Assert.True(WindowTests.HaveDisplay(out var why), why);
+        using var game = new GameWindow(ProgramTests.TempDir(), "--mute", "--data-dir", ProgramTests.TempDir(), "--frames", "100000");
+        game.MoveMouseTo(new Vector2(20, 20));
+        // The start screen fades in first; START takes Enter from then on.
+        Thread.Sleep(1500);
+        // xdotool sends the chord's four events back to back, as a quick hand does: they often
+        // fall across the start of a frame.
+        for (int chord = 1; chord <= 6; chord++)
+        {
+            GameWindow.XDoTool("key", "alt+Return");
+            string expected = chord % 2 == 1 ? "fullscreen" : "windowed";
+            int count = chord;
+            Assert.True(GameWindow.Until(() => game.Said.Split('\n').Count(l => l.Trim() is "fullscreen" or "windowed") == count, 10),
+                $"chord {chord} did not toggle\n{game.Said}");
+            Assert.Equal(expected, game.Said.Split('\n').Last(l => l.Trim() is "fullscreen" or "windowed").Trim());
+            Thread.Sleep(400);
+        }
+        Assert.DoesNotContain("InitSinglePlayer2", game.Said);
+        Assert.Equal(0, game.Close());
+    }
 }

@@ -47,6 +47,24 @@ public class BehaviourFailureTests
         Assert.Equal(("Created", "Spawner/Rock(Clone)", 2L), (e.Hook, e.ObjectPath, e.Frame));
     }
 
+    private sealed class BrokenSpeaker : IAudioOutput
+    {
+        public void Play(AudioSource source) { }
+        public void Stop(AudioSource source) { }
+        public void PlayOneShot(AudioSource source, SoundClip clip) { }
+        public void Update(IReadOnlyList<AudioSource> sources) => throw new IOException("the sound card went away");
+    }
+
+    [Fact]
+    public void A_fault_in_the_engines_own_step_is_blamed_on_the_engine_not_on_a_control()
+    {
+        var f = new EngineFixture(w => w.CreateObject("Ship").Add<Probe>());
+        f.World.AudioOutput = new BrokenSpeaker();
+        var e = Assert.Throws<BehaviourFailure>(() => f.Frames(1));
+        Assert.Equal("the engine", e.Who);
+        Assert.StartsWith("the engine failed at frame 1: IOException: the sound card went away", e.Message);
+    }
+
     /// <summary>A watcher that breaks at one of its three calls, on the third frame.</summary>
     private sealed class BrokenWatcher(string breaksIn) : IWorldObserver
     {

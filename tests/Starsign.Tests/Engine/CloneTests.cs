@@ -57,6 +57,36 @@ public class CloneTests
         Assert.Same(template, d.Read().Item2);
     }
 
+    internal sealed class Sets : Behaviour
+    {
+        public HashSet<SceneObject> Seen = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<string> names = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Names => names;
+    }
+
+    [Fact]
+    public void A_clones_sets_are_its_own_with_references_into_its_tree_pointing_at_the_clone()
+    {
+        var template = SceneObject.Template("T");
+        var gun = template.AddChild("Gun");
+        var sets = template.Add<Sets>();
+        var f = new EngineFixture(w => w.CreateObject("Outside"));
+        var outside = f.World.Find("Outside")!;
+        sets.Seen.Add(gun);
+        sets.Seen.Add(outside);
+        sets.Names.Add("Aries");
+
+        var clone = f.World.Clone(template);
+        var c = clone.Require<Sets>();
+        c.Names.Add("Taurus");
+
+        Assert.NotSame(sets.Seen, c.Seen);
+        Assert.Equal(new HashSet<SceneObject>([clone.GetChild(0), outside]), c.Seen);
+        Assert.Same(ReferenceEqualityComparer.Instance, c.Seen.Comparer);
+        Assert.True(c.Names.Contains("ARIES"), "the set's comparer was lost");
+        Assert.Equal(["Aries"], sets.Names);
+    }
+
     private static (World world, SceneObject shot, SceneObject buffer) Game()
     {
         var world = new World(new MemorySettings(), 3);

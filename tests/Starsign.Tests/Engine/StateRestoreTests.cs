@@ -59,4 +59,45 @@ public class StateRestoreTests
         other.Frame(1.0 / 60, new InputFrame { PointerHeld = true, Pointer = new Vector2(1, 1) });
         Assert.False(other.Input.PointerWentDown);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(161803398)]
+    [InlineData(200000000)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_seed_gives_the_numbers_the_runtimes_seeded_generator_gives(int seed)
+    {
+        // Seeded runs, dumps and replays recorded before stay as they were.
+        var ours = new GameRandom(seed);
+        var theirs = new Random(seed);
+        for (int i = 0; i < 20_000; i++)
+        {
+            switch (i % 4)
+            {
+                case 0: Assert.Equal(theirs.Next(-3, 40), ours.Range(-3, 40)); break;
+                case 1: Assert.Equal(theirs.Next((1 << 24) + 1), (int)Math.Round((ours.Range(0f, 1f)) * (1 << 24))); break;
+                case 2: Assert.Equal(theirs.Next(int.MinValue, int.MaxValue), ours.Range(int.MinValue, int.MaxValue)); break;
+                default: Assert.Equal(theirs.Next(0, int.MaxValue), ours.Range(0, int.MaxValue)); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_captured_generator_comes_back_at_once_and_goes_on_the_same()
+    {
+        var a = new GameRandom(99);
+        Draws(a, 5000);
+        var captured = a.Capture();
+        var b = new GameRandom(1);
+        b.Restore(captured);
+        Assert.Equal(a.State, b.State);
+        Assert.Equal(Draws(a, 500), Draws(b, 500));
+        // A state no generator could be in is refused, not followed.
+        Assert.Throws<ArgumentException>(() => b.Restore(captured with { Next = 56 }));
+        Assert.Throws<ArgumentException>(() => b.Restore(captured with { Table = new int[3] }));
+        Assert.Throws<ArgumentException>(() => b.Restore(captured with { Position = new RandomState(1, -1) }));
+    }
 }

@@ -46,7 +46,7 @@ internal sealed class CountingSpeaker : IFeedbackSpeaker
     public readonly List<double> At = new();
     public World? World;
 
-    public void Play(SoundClip clip, float volume)
+    public void Play(SoundClip clip, float volume, float fieldX)
     {
         Played.Add(clip.Name);
         At.Add(World?.Time.RealTime ?? 0);

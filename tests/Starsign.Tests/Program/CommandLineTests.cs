@@ -111,11 +111,20 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Version_prints_the_program_version()
+    public void Version_prints_the_program_version_and_its_commit()
     {
         var result = CommandLine.Parse(new[] { "--version" });
         Assert.Equal(CommandLineOutcome.Exit, result.Outcome);
-        Assert.Matches(@"^starsign \d+\.\d+\.\d+\S*\r?\n$", result.Text);
-        Assert.Equal(result.Text.Trim(), CommandLine.VersionText);
+        Assert.Matches(@"^starsign \d+\.\d+\.\d+\S* \((commit [0-9a-f]{7,12}|built outside git, commit unknown)\)\r?\n$", result.Text);
+        // Replays carry the version alone, so a rebuild from another commit still plays them.
+        Assert.StartsWith(CommandLine.VersionText + " (", result.Text);
+        Assert.DoesNotContain("+", CommandLine.VersionText);
     }
+
+    [Theory]
+    [InlineData("0.1.0+62045cdd2223661facd89c60ff2d94e0ffbc4e69", "starsign 0.1.0 (commit 62045cdd2223)")]
+    [InlineData("1.2.0-rc.1+abc1234", "starsign 1.2.0-rc.1 (commit abc1234)")]
+    [InlineData("0.1.0", "starsign 0.1.0 (built outside git, commit unknown)")]
+    public void Version_line_names_the_commit_or_says_there_is_none(string informational, string expected)
+        => Assert.Equal(expected, CommandLine.DescribeVersion(informational));
 }

@@ -13,6 +13,7 @@ public class ReplayFileTests
         RecordedUtc = new DateTime(2026, 12, 24, 10, 15, 30, DateTimeKind.Utc),
         AfterEarlierLoad = true,
         Random = new RandomState(-7, 123456789012),
+        Generator = new GameRandom(-7).Capture() with { Position = new RandomState(-7, 123456789012), Next = 40, NextLagged = 5 },
         Clock = new ClockState(4242, 70.7, 70.68, 0.3f, 71.25),
         PointerHeldAtLoad = true,
         PointerXAtLoad = -1440,
@@ -89,6 +90,15 @@ public class ReplayFileTests
         { "format", "format 7" },
         { "folder", "a folder" },
         { "missing", "no such file" },
+        { "zero-link", "not a regular file" },
+        { "fifo", "not a regular file" },
+        { "counted-draws", "impossible count of random draws" },
+        { "nan-clock", "impossible clock" },
+        { "infinite-clock", "impossible clock" },
+        { "huge-clock", "impossible clock" },
+        { "scene", "the scene 'Nowhere', which this program does not have" },
+        { "frames", "impossible count of frames" },
+        { "length", "a wrong length" },
     };
 
     [Theory]
@@ -98,12 +108,26 @@ public class ReplayFileTests
         using var tmp = new TempFolder();
         var file = tmp["r" + ReplayFile.Extension];
         WriteBad(kind, file);
-        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(file));
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayVerifier.Load(file));
         Assert.Contains(says, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+        // The list says the same on its row.
+        var row = ReplayLibrary.Read(file);
+        Assert.False(row.Playable);
+        Assert.Contains(says, row.Fault);
     }
 
-    /// <summary>One of the bad files a player could hand the game.</summary>
+    /// <summary>A sample this program could play, were its inputs its own.</summary>
+    private static Replay Playable(int frames = 130) => Sample(frames: frames) with { ProgramVersion = Starsign.Cli.CommandLine.VersionText };
+
+    internal static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    /// <summary>One of the bad files a player could hand the game, or someone could leave in its folder.</summary>
     internal static void WriteBad(string kind, string file)
     {
         var good = ReplayFile.ToBytes(Sample());
@@ -122,6 +146,27 @@ public class ReplayFileTests
                 break;
             case "folder": Directory.CreateDirectory(file); break;
             case "missing": break;
+            case "zero-link": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "fifo": MakeFifo(file); break;
+            case "counted-draws":
+                // The older format, whose generator is found by drawing again: 2^62 draws would never end.
+                File.WriteAllBytes(file, ReplayFile.ToBytes(Playable() with { Random = new RandomState(3, 1L << 62) }, 1));
+                break;
+            case "nan-clock": File.WriteAllBytes(file, ReplayFile.ToBytes(Playable() with { Clock = new ClockState(10, double.NaN, 0, 1, 0) })); break;
+            case "infinite-clock": File.WriteAllBytes(file, ReplayFile.ToBytes(Playable() with { Clock = new ClockState(10, 1, 1, 1, double.PositiveInfinity) })); break;
+            case "huge-clock": File.WriteAllBytes(file, ReplayFile.ToBytes(Playable() with { Clock = new ClockState(10, 1e15, 0, 1, 0) })); break;
+            case "scene": File.WriteAllBytes(file, ReplayFile.ToBytes(Playable() with { Scene = "Nowhere" })); break;
+            case "frames":
+                File.WriteAllBytes(file, ReplayFile.ToBytes(Playable(frames: 6_000_000) with
+                {
+                    Checksums = new uint[6_000_000 / Replay.ChecksumEvery],
+                }));
+                break;
+            case "length":
+                // A small file that claims 60 MB of contents.
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(good.AsSpan(10), 60 << 20);
+                File.WriteAllBytes(file, good);
+                break;
         }
     }
 }

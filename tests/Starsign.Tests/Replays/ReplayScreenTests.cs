@@ -24,7 +24,7 @@ public class ReplayScreenTests
         public readonly ReplayScreen Screen;
         public readonly FakeDevices Dev = new();
 
-        public Rig(bool withReplays = true)
+        public Rig(bool withReplays = true, bool hostile = false)
         {
             Mine.SetInt("MaxScore", 7);
             World = GameWorld.Create(Mine);
@@ -38,6 +38,12 @@ public class ReplayScreenTests
                     ReplayFile.Write(session[i] with { ProgramVersion = Starsign.Cli.CommandLine.VersionText },
                         Path.Combine(folder, ReplayLibrary.NameFor(session[i] with { RecordedUtc = session[i].RecordedUtc.AddMinutes(i) })));
                 File.WriteAllText(Path.Combine(folder, "2020-01-01_00-00-00_ship1_999999.ssreplay"), "not one");
+            }
+            if (hostile)
+            {
+                File.CreateSymbolicLink(Path.Combine(folder, "2030-01-01_00-00-00_ship1_999999.ssreplay"), "/dev/zero");
+                ReplayFileTests.MakeFifo(Path.Combine(folder, "2030-01-01_00-00-01_ship1_999998.ssreplay"));
+                Directory.CreateDirectory(Path.Combine(folder, "2030-01-01_00-00-02_ship1_999997.ssreplay"));
             }
             Screen = new ReplayScreen(World, folder, StarsignGame.FirstScene);
         }
@@ -59,7 +65,7 @@ public class ReplayScreenTests
     }
 
     [Fact]
-    public void The_list_shows_a_bad_file_as_a_message_and_plays_a_good_one_on_a_copy_of_its_settings()
+    public async Task The_list_shows_a_bad_file_as_a_message_and_plays_a_good_one_on_a_copy_of_its_settings()
     {
         using var rig = new Rig();
         Assert.False(rig.Screen.Holds(rig.World));
@@ -69,15 +75,23 @@ public class ReplayScreenTests
         run.Step(default);
         rig.Frame();
         Assert.True(rig.Screen.ListOpen);
+        await rig.Screen.FolderRead;
+        rig.Frame();
+        Assert.False(rig.Screen.ListReading);
 
-        // The best first: the bad file claims the highest score.
+        // The bad file claims the highest score in its name: it comes after every good run, last.
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Dev.Tap(Key.Down);
+            rig.Frame();
+        }
         rig.Dev.Tap(Key.Enter);
         rig.Frame();
         Assert.True(rig.Screen.ListOpen);
         Assert.Equal("cannot play it: not a replay", rig.Screen.Message);
 
         var before = rig.Mine.Snapshot();
-        rig.Dev.Tap(Key.Down);
+        rig.Dev.Tap(Key.Up);
         rig.Frame();
         rig.Dev.Tap(Key.Enter);
         rig.Frame();
@@ -120,9 +134,10 @@ public class ReplayScreenTests
     }
 
     [Fact]
-    public void The_demo_plays_the_best_run_until_any_touch_and_the_pilot_when_there_is_none()
+    public async Task The_demo_plays_the_best_run_until_any_touch_and_the_pilot_when_there_is_none()
     {
         using var rig = new Rig();
+        await rig.Screen.FolderRead;
         Assert.True(rig.Screen.WatchBestAsDemo());
         Assert.True(rig.Screen.Demo);
         var best = RecordingTests.SessionReplays.MaxBy(r => r.Score)!;
@@ -136,6 +151,32 @@ public class ReplayScreenTests
         Assert.Same(rig.Mine, rig.World.Settings);
 
         using var empty = new Rig(withReplays: false);
+        await empty.Screen.FolderRead;
         Assert.False(empty.Screen.WatchBestAsDemo());
+    }
+
+    [Fact]
+    public async Task A_pipe_a_device_link_and_a_folder_among_the_replays_freeze_neither_the_demo_nor_the_list()
+    {
+        using var rig = new Rig(hostile: true);
+        await rig.Screen.FolderRead.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.True(rig.Screen.WatchBestAsDemo());
+        Assert.Equal(RecordingTests.SessionReplays.Max(r => r.Score), rig.Screen.Playing!.Score);
+        rig.Screen.Stop();
+
+        rig.Screen.OpenList();
+        await rig.Screen.FolderRead.WaitAsync(TimeSpan.FromMinutes(1));
+        rig.Frame();
+        Assert.False(rig.Screen.ListReading);
+        // Two good runs, each best and recent, and four files that are not: down to the last row.
+        for (int i = 0; i < 8; i++)
+        {
+            rig.Dev.Tap(Key.Down);
+            rig.Frame();
+        }
+        rig.Dev.Tap(Key.Enter);
+        rig.Frame();
+        Assert.False(rig.Screen.Watching);
+        Assert.StartsWith("cannot play it: ", rig.Screen.Message);
     }
 }

@@ -273,3 +273,38 @@ public class GeneratedSoundTests
         return Math.Sqrt(sum / length);
     }
 }
+
+/// <summary>Sounds made in the background while the start screen shows.</summary>
+public class BackgroundSoundTests
+{
+    /// <summary>A sound whose making fails, and says when it has been tried.</summary>
+    private sealed class BrokenMusic : IResourceProvider
+    {
+        public readonly ManualResetEventSlim Tried = new();
+        public readonly SoundClip Clip;
+
+        public BrokenMusic() => Clip = new SoundClip("Calm", 44100, 2, new Lazy<short[]>(() =>
+        {
+            Tried.Set();
+            throw new InvalidOperationException("the song has no notes");
+        }));
+
+        public Sprite? LoadSprite(string path) => null;
+        public SoundClip? LoadSound(string path) => path == SoundPaths.Calm ? Clip : null;
+    }
+
+    [Fact]
+    public void A_sound_that_cannot_be_made_in_the_background_leaves_the_program_running_and_fails_where_the_game_plays_it()
+    {
+        var world = new World(new MemorySettings(), 1);
+        var broken = new BrokenMusic();
+        world.Resources.AddFirst(broken);
+
+        StarsignGame.StartSounds(world);
+
+        Assert.True(broken.Tried.Wait(TimeSpan.FromSeconds(30)), "the music was never made");
+        // Made on a worker, the fault waits there for the game thread: the same fault, at the first use.
+        var e = Assert.Throws<InvalidOperationException>(() => _ = broken.Clip.Samples);
+        Assert.Equal("the song has no notes", e.Message);
+    }
+}

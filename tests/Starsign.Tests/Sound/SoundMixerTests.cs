@@ -25,11 +25,15 @@ public class SoundMixerTests
         return new SoundClip("k", rate, channels, s);
     }
 
-    private static short[] Mix(SoundMixer m, int n)
+    /// <summary>
+    /// The next n frames of one channel as they come out of the limiter's delay: the mixer runs
+    /// on by the delay more, and what it gives first is what the call before mixed last.
+    /// </summary>
+    private static short[] Mix(SoundMixer m, int n, int channel = 0)
     {
-        var out_ = new short[n];
-        m.Mix(out_);
-        return out_;
+        var frames = new short[(n + SoundMixer.Latency) * SoundMixer.Channels];
+        m.Mix(frames);
+        return [.. Enumerable.Range(SoundMixer.Latency, n).Select(i => frames[i * SoundMixer.Channels + channel])];
     }
 
     [Fact]
@@ -74,7 +78,7 @@ public class SoundMixerTests
     }
 
     [Fact]
-    public void A_one_shot_plays_once_and_bursts_are_capped()
+    public void A_one_shot_plays_once_and_bursts_steal_from_the_oldest()
     {
         var world = new World();
         var ship = Source(world);
@@ -83,9 +87,127 @@ public class SoundMixerTests
         Assert.Equal([999, 999, 0], Mix(m, 3));
         Assert.Equal(0, m.VoiceCount);
 
-        for (int i = 0; i < 40; i++) m.PlayOneShot(ship, Clip(1));
-        for (int i = 0; i < 20; i++) m.Play(Clip(1), 1);
+        // Forty different sounds and twenty free ones: the oldest fade out, the kinds' limits hold.
+        for (int i = 0; i < 40; i++) m.PlayOneShot(ship, Constant(100, 10_000));
+        for (int i = 0; i < 20; i++) m.Play(Constant(100, 10_000), 1);
+        Mix(m, 200);
         Assert.Equal(SoundMixer.MaxOneShots + SoundMixer.MaxFreeSounds, m.VoiceCount);
+
+        // A volley of one shot, a frame apart: only the newest few are heard, the first is gone.
+        var shots = new SoundMixer();
+        var shot = Constant(1000, 10_000);
+        for (int i = 0; i < 8; i++)
+        {
+            shots.PlayOneShot(ship, shot);
+            Mix(shots, 735);
+        }
+        Mix(shots, 200);
+        Assert.Equal(SoundMixer.MaxSameClip, shots.VoiceCount);
+        Assert.All(Mix(shots, 50), v => Assert.InRange(v, SoundMixer.MaxSameClip * 1000 - 3, SoundMixer.MaxSameClip * 1000));
+    }
+
+    [Fact]
+    public void A_stolen_voice_fades_out_rather_than_stopping_dead()
+    {
+        var ship = Source(new World());
+        var m = new SoundMixer();
+        var shot = Constant(8000, 100_000);
+        for (int i = 0; i < SoundMixer.MaxSameClip; i++) m.PlayOneShot(ship, shot);
+        Mix(m, 10);
+        // One more of the same: the oldest makes way, the new one starts at once.
+        m.PlayOneShot(ship, shot);
+        var s = Mix(m, 400);
+        int biggestStep = s.Zip(s.Skip(1)).Max(p => Math.Abs(p.Second - p.First));
+        // Dropping 8000 at once would be a click; the fade moves by well under a tenth of it a frame.
+        Assert.True(biggestStep < 400, $"a step of {biggestStep}");
+        Assert.InRange(s[^1], SoundMixer.MaxSameClip * 8000 * 0.87 - 30, 32767);
+    }
+
+    [Theory]
+    [InlineData(0f, 1000, 1000)]
+    [InlineData(1f, 400, 1000)]   // the field's right edge: the left side hears 1 − 0.6 of it
+    [InlineData(-0.5f, 1000, 700)]
+    [InlineData(3f, 400, 1000)]   // beyond the edge is the edge
+    public void One_shots_and_free_sounds_are_panned_by_their_x_on_the_field(float x, int left, int right)
+    {
+        var world = new World();
+        var source = Source(world);
+        source.SceneObject.Position = new System.Numerics.Vector3(x * 2.8125f, 0, 0);
+        var shots = new SoundMixer { FieldHalfWidth = 2.8125f };
+        shots.PlayOneShot(source, Constant(1000, 500));
+        var free = new SoundMixer { FieldHalfWidth = 2.8125f };
+        free.Play(Constant(1000, 500), 1, x * 2.8125f);
+        foreach (var m in new[] { shots, free })
+        {
+            var frames = new short[(100 + SoundMixer.Latency) * 2];
+            m.Mix(frames);
+            Assert.InRange(frames[2 * 120], left - 2, left);
+            Assert.InRange(frames[2 * 120 + 1], right - 2, right);
+        }
+    }
+
+    /// <summary>Sums far above full scale: a wall of loud voices, a square wave, a sudden bang after silence.</summary>
+    public static TheoryData<string> Overloads => new() { "wall", "square", "bang" };
+
+    [Theory]
+    [MemberData(nameof(Overloads))]
+    public void A_sum_far_above_full_scale_comes_out_limited_with_no_sample_clipped(string overload)
+    {
+        var world = new World();
+        var m = new SoundMixer();
+        int frames = SoundMixer.OutputRate;
+        var chunk = new short[1024 * SoundMixer.Channels];
+        var all = new List<short>();
+        void Run(int n)
+        {
+            for (int done = 0; done < n; done += 1024)
+            {
+                m.Mix(chunk);
+                all.AddRange(chunk);
+            }
+        }
+        switch (overload)
+        {
+            case "wall":
+                for (int i = 0; i < 24; i++) m.PlayOneShot(Source(world, "S" + i), Constant(30000, frames));
+                for (int i = 0; i < 8; i++) m.Play(Constant(-30000, frames / 2), 1);
+                Run(frames);
+                break;
+            case "square":
+                var wave = new short[frames];
+                for (int i = 0; i < frames; i++) wave[i] = (short)((i / 50) % 2 == 0 ? 32000 : -32000);
+                for (int i = 0; i < 12; i++) m.PlayOneShot(Source(world, "S" + i), new SoundClip("sq" + i, SoundMixer.OutputRate, 1, wave));
+                Run(frames);
+                break;
+            case "bang":
+                Run(4096);
+                var bang = new short[2000];
+                bang[0] = bang[1] = 32767;
+                bang[2] = -32768;
+                for (int i = 3; i < bang.Length; i++) bang[i] = (short)(i % 7 < 3 ? 32767 : -32768);
+                for (int i = 0; i < 16; i++) m.Play(new SoundClip("bang" + i, SoundMixer.OutputRate, 1, bang), 1);
+                Run(8192);
+                break;
+        }
+        int peak = all.Max(v => Math.Abs((int)v));
+        Assert.DoesNotContain(short.MaxValue, all);
+        Assert.DoesNotContain(short.MinValue, all);
+        Assert.True(peak <= PeakLimiter.Ceiling * 32767 + 1, $"peak {peak}");
+        // Limited, not silenced: the loud part still comes out near the ceiling.
+        Assert.True(peak > PeakLimiter.Ceiling * 32767 * 0.95, $"peak {peak}");
+    }
+
+    [Fact]
+    public void Under_the_ceiling_the_limiter_leaves_every_sample_as_it_was()
+    {
+        var limiter = new PeakLimiter();
+        var rng = new Random(5);
+        var input = new float[20_000];
+        for (int i = 0; i < input.Length; i++) input[i] = (float)(rng.NextDouble() * 2 - 1) * (PeakLimiter.Ceiling - 0.001f);
+        var frames = (float[])input.Clone();
+        limiter.Process(frames);
+        int delay = PeakLimiter.Latency * 2;
+        for (int i = delay; i < frames.Length; i++) Assert.Equal(input[i - delay], frames[i]);
     }
 
     [Fact]

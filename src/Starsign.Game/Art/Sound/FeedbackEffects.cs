@@ -108,6 +108,16 @@ internal static class FeedbackEffects
         return fx.Echo(0.13f, 0.35f, 0.6f).Finish(loudness: 0.25f, peak: 0.8f);
     }
 
+    /// <summary>The ship going up: one low, heavy boom with a dull roll after it, shorter than a boss's.</summary>
+    public static short[] ShipBoom()
+    {
+        var fx = new EffectSynth(2.2f)
+            .Tone(0f, 0.7f, 62f, Thump with { Decay = 0.35f, Release = 0.25f }, 1f, freqEnd: 24f)
+            .Noise(0f, 1.4f, new NoiseVoice { Seed = 671, Filter = NoiseFilter.LowPass, CutoffStart = 1400f, CutoffEnd = 60f, Decay = 0.4f, Drive = 1.8f }, 1.1f, send: 0.25f)
+            .Noise(0.18f, 0.6f, new NoiseVoice { Seed = 672, Hold = 5000f, Filter = NoiseFilter.LowPass, CutoffStart = 900f, CutoffEnd = 80f, Decay = 0.2f, Drive = 2f }, 0.5f, send: 0.3f);
+        return fx.Echo(0.16f, 0.3f, 0.5f).Finish(loudness: 0.25f, peak: 0.8f);
+    }
+
     /// <summary>A soft high-low call, twice, rounded enough to hear out without wearing on the ear.</summary>
     public static short[] LowLife()
     {

@@ -43,6 +43,7 @@ public sealed class GeneratedSound : IResourceProvider
             SoundPaths.BossExplosion => FeedbackEffects.BossExplosion,
             SoundPaths.LowLife => FeedbackEffects.LowLife,
             SoundPaths.RecordFanfare => FeedbackEffects.RecordFanfare,
+            SoundPaths.ShipBoom => FeedbackEffects.ShipBoom,
             _ => null,
         };
         if (make == null) return null;

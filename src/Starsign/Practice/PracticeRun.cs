@@ -1,0 +1,73 @@
+using Starsign.Engine;
+using Starsign.Game.Flow;
+using Starsign.Replays;
+using Starsign.Run;
+using static Starsign.Game.Scene.SceneContract;
+
+namespace Starsign.Practice;
+
+/// <summary>
+/// One practice run in the program's world: the run is loaded on a copy of the source's
+/// progress (nothing stored of the player's changes), the source's inputs are played up to the
+/// take-over, and from the next frame the player (or the pilot, or a script) flies. With the
+/// trainer on, the copy carries the frame from which the ship keeps its lives, so the practice
+/// replay plays the same wherever it is played.
+/// </summary>
+public sealed class PracticeRun
+{
+    private readonly ReplayPlayer player;
+    private SceneObject? manager;
+
+    public PracticeRun(PracticeStart start, bool trainer)
+    {
+        Start = start;
+        TrainerOn = trainer;
+        var source = start.Source;
+        var progress = source.Settings.Where(kv => kv.Key != PracticeRules.TrainerFromKey).ToList();
+        if (trainer)
+        {
+            // The first frame flown after the hand-over, on the clock the load starts from.
+            long from = source.Clock.FrameCount + start.TakeOver + 1;
+            progress.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
+            progress.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        }
+        player = new ReplayPlayer(source with { Settings = progress }) { Sandbox = SandboxKind.Practice };
+    }
+
+    public PracticeStart Start { get; }
+
+    public bool TrainerOn { get; }
+
+    public Trainer? Trainer { get; private set; }
+
+    /// <summary>The source's inputs are played and the run is the player's to fly.</summary>
+    public bool HandedOver { get; private set; }
+
+    /// <summary>The world's frame count at the hand-over (the last frame of the source).</summary>
+    public long HandOverFrame { get; private set; }
+
+    /// <summary>The first frame of the source that did not play as recorded, or null.</summary>
+    public int? Drift => player.FirstMismatch is { } frame
+        // The last check of a source takes the progress too, and the trainer's key is not in the source's.
+        && !(TrainerOn && frame == Start.Source.Frames) ? frame : null;
+
+    /// <summary>
+    /// Loads the run in the world's sandbox for practice and plays the source to the take-over, all at once.
+    /// </summary>
+    public void Begin(World world)
+    {
+        if (TrainerOn) Trainer = new Trainer(world);
+        player.Begin(world);
+        while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
+        manager = world.Find(Names.GameManager);
+        HandOverFrame = world.Time.FrameCount;
+        HandedOver = true;
+        if (Trainer is { } t) t.Counting = true;
+    }
+
+    /// <summary>After each frame flown: the trainer's look at the boss.</summary>
+    public void AfterFrame() => Trainer?.AfterFrame();
+
+    /// <summary>The run has ended: the scene it flew in was loaded again (after its loss, or a quit).</summary>
+    public bool Over(World world) => HandedOver && world.Find(Names.GameManager) != manager;
+}
