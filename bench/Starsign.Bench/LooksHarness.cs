@@ -28,6 +28,14 @@ public static class LooksHarness
     private static RaylibRenderer renderer = null!;
     private static RaylibEffectCanvas fx = null!;
     private static RenderTexture2D canvas;
+    private static readonly Dictionary<string, Raylib_cs.Image> taken = new();
+
+    /// <summary>The sheet: what each frame is, under it, at half size, with the tiny ship's corner enlarged.</summary>
+    private static readonly (string Shot, string Label)[][] Sheet =
+    [
+        [("loss-1", "the loss: blast"), ("loss-2", "debris, fire"), ("loss-3", "RUN OVER"), ("summary", "the summary"), ("tiny", "ship at 0.2")],
+        [("lap2-banner", "lap 2 begins"), ("lap2-1b", "lap 2 Aries"), ("lap2-2b", "lap 2 Taurus"), ("lap2-3b", "lap 2 Gemini"), ("tiny-zoom", "... 3x")],
+    ];
 
     public static int Run(string folder, int seed)
     {
@@ -45,10 +53,36 @@ public static class LooksHarness
         Loss(folder, seed);
         LaterLap(folder, seed);
         Tiny(folder, seed);
+        ComposeSheet(Path.Combine(folder, "effects-finish-sheet.png"));
         renderer.Dispose();
         Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static void ComposeSheet(string file)
+    {
+        const int w = 270, h = 480, gap = 8, label = 22;
+        int columns = Sheet.Max(r => r.Length);
+        var sheet = Raylib.GenImageColor(columns * (w + gap) + gap, Sheet.Length * (h + label + gap) + gap, new Raylib_cs.Color(20, 16, 32, 255));
+        for (int r = 0; r < Sheet.Length; r++)
+            for (int c = 0; c < Sheet[r].Length; c++)
+            {
+                var (shot, text) = Sheet[r][c];
+                if (!taken.TryGetValue(shot, out var img)) continue;
+                float x = gap + c * (w + gap), y = gap + r * (h + label + gap);
+                // Halved pixel for pixel, as the canvas is drawn at twice its size: no blur, a small file.
+                var half = Raylib.ImageCopy(img);
+                Raylib.ImageResizeNN(ref half, w, h);
+                Raylib.ImageDraw(ref sheet, half, new Rectangle(0, 0, w, h), new Rectangle(x, y, w, h), Raylib_cs.Color.White);
+                Raylib.UnloadImage(half);
+                Raylib.ImageDrawText(ref sheet, text, (int)x + 2, (int)(y + h + 4), 16, new Raylib_cs.Color(237, 232, 255, 255));
+            }
+        Raylib.ExportImage(sheet, file);
+        Raylib.UnloadImage(sheet);
+        foreach (var img in taken.Values) Raylib.UnloadImage(img);
+        taken.Clear();
+        Console.WriteLine(file);
     }
 
     private static (HeadlessRunner run, EffectLayer effects) Fly(int seed)
@@ -88,7 +122,7 @@ public static class LooksHarness
         }
         var img = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(img, file);
-        Raylib.UnloadImage(img);
+        taken[Path.GetFileNameWithoutExtension(file)] = img;
         Console.WriteLine($"{file}: frame {world.Time.FrameCount}");
     }
 
@@ -123,7 +157,10 @@ public static class LooksHarness
         });
         void Lives()
         {
-            if (world.FindWithTag(Tags.Player)?.Get<Controller>() is { life: < 5 } c) c.life = 5;
+            // Lives to spare and strong shots: the second lap comes within minutes.
+            if (world.FindWithTag(Tags.Player)?.Get<Controller>() is not { } c) return;
+            c.life = Math.Max(c.life, 5);
+            c.ShootDamage = Math.Max(c.ShootDamage, 30);
         }
         int shots = 0;
         bool bannerShot = false;
@@ -145,6 +182,7 @@ public static class LooksHarness
                 Shot(world, effects, Path.Combine(folder, $"lap2-{shots}b.png"));
             }
         }
+        Console.WriteLine($"later laps: lap {lap} at frame {world.Time.FrameCount}, {shots} bosses of the second lap");
     }
 
     private static void Tiny(string folder, int seed)
@@ -158,5 +196,15 @@ public static class LooksHarness
         }
         Step(run, effects, 400, Small);
         Shot(world, effects, Path.Combine(folder, "tiny.png"));
+        // The ship's corner of the window, three times over (the sheet halves it again).
+        if (world.FindWithTag(Tags.Player) is { } ship && taken.TryGetValue("tiny", out var full))
+        {
+            var at = ViewMapping.For(540, 960).WorldToWindow(new Vector2(ship.Position.X, ship.Position.Y));
+            var zoom = Raylib.ImageCopy(full);
+            float cx = Math.Clamp(at.X - 45, 0, full.Width - 90), cy = Math.Clamp(at.Y - 80, 0, full.Height - 160);
+            Raylib.ImageCrop(ref zoom, new Rectangle(cx, cy, 90, 160));
+            Raylib.ImageResizeNN(ref zoom, 540, 960);
+            taken["tiny-zoom"] = zoom;
+        }
     }
 }

@@ -22,9 +22,11 @@ public class DataFolderLockTests
         Assert.Equal("Progress is not saved: another copy of Starsign is running", refused.Notice);
 
         first!.Dispose();
-        using var again = DataFolderLock.Take(tmp.Path, out var after);
-        Assert.NotNull(again);
-        Assert.Null(after);
+        // A process another test starts at that moment holds a copy of the handle until it has
+        // started, so the folder may take a moment to be free.
+        DataFolderLock? again = null;
+        SettingsWriterTests.Eventually(() => (again = DataFolderLock.Take(tmp.Path, out _)) is not null, "the lock let go", seconds: 10);
+        again!.Dispose();
     }
 
     public enum Odd { Folder, LinkToAFile, DanglingLink, Pipe }

@@ -59,8 +59,11 @@ public class FaultGuardTests
             q.CommandText = "SELECT value FROM settings WHERE key = '0'";
             Assert.Equal(1L, q.ExecuteScalar());
         }
-        using var free = DataFolderLock.Take(tmp["data"], out var refused);
-        Assert.Null(refused);
+        // A process another test starts at that moment holds a copy of the lock's handle until
+        // it has started, so the folder may take a moment to be free.
+        DataFolderLock? free = null;
+        SettingsWriterTests.Eventually(() => (free = DataFolderLock.Take(tmp["data"], out _)) is not null, "the folder's lock let go", seconds: 10);
+        free!.Dispose();
     }
 
     public enum Unfit { Folder, Pipe }
