@@ -22,6 +22,11 @@ public static class GameStatus
     /// <summary>The start screen is up and waiting (no run, no fade to a run).</summary>
     public static bool OnStartScreen(World world) => Manager(world) is { starts: false };
 
+    /// <summary>The statistics panel has slid in and rests on the start screen.</summary>
+    public static bool StatsShown(World world) =>
+        OnStartScreen(world) && world.Find(Names.StatsUI)?.Get<statsMenuScript>() is { StatsOpening: false, StatsClosing: false } panel
+        && MathF.Abs(panel.SceneObject.Position.X) < 0.01f;
+
     /// <summary>The score of the run flying or just lost.</summary>
     public static int Score(World world) => Manager(world)?.actualScore ?? 0;
 

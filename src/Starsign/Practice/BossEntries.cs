@@ -14,9 +14,11 @@ public readonly record struct BossEntry(string Sign, int Lap, int Frame);
 public static class BossEntries
 {
     /// <summary>Every boss entry of the run, in order; with <paramref name="stopAt"/>, up to the first that matches.</summary>
-    public static List<BossEntry> Of(Replay replay, Func<World> newWorld, Func<BossEntry, bool>? stopAt = null)
+    public static List<BossEntry> Of(Replay replay, Func<World> newWorld, Func<BossEntry, bool>? stopAt = null) =>
+        Play(newWorld(), replay, stopAt);
+
+    private static List<BossEntry> Play(World world, Replay replay, Func<BossEntry, bool>? stopAt)
     {
-        var world = newWorld();
         var player = new ReplayPlayer(replay);
         var found = new List<BossEntry>();
         bool stop = false;
@@ -31,6 +33,24 @@ public static class BossEntries
         player.Begin(world);
         while (!player.Done && !stop && !world.App.QuitRequested) player.Step(world);
         return found;
+    }
+
+    /// <summary>What a whole run came to: its boss entries, and the fights won (a pair counts once).</summary>
+    public static (List<BossEntry> Entries, int Beaten) Summary(Replay replay, Func<World> newWorld)
+    {
+        var world = newWorld();
+        int beaten = 0;
+        string? last = null;
+        GameEvents.Of(world).Listen((in GameEvent e) =>
+        {
+            if (e.Kind == GameEventKind.BossEntered) last = null;
+            else if (e.Kind == GameEventKind.BossDefeated && e.Name != last)
+            {
+                beaten++;
+                last = e.Name;
+            }
+        });
+        return (Play(world, replay, null), beaten);
     }
 
     /// <summary>The entry of <paramref name="sign"/> on <paramref name="lap"/> in the run, or null when the run never got there.</summary>

@@ -41,12 +41,16 @@ public static class PracticeLaunch
         return start;
     }
 
-    /// <summary>A world of its own with the game installed, for reaching a moment of a run.</summary>
+    /// <summary>The pictures made once for every world that reaches a moment; those worlds are never heard.</summary>
+    private static readonly Game.Balance.SharedArt Art = new();
+
+    /// <summary>A world of its own with the game installed, for reaching a moment of a run (any thread).</summary>
     public static World NewWorld()
     {
         var world = new World(new MemorySettings());
+        world.Resources.AddFirst(Art);
+        world.Resources.AddFirst(new SilentSounds());
         StarsignGame.Install(world);
-        StarsignGame.Preload(world);
         return world;
     }
 

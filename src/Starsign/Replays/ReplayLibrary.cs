@@ -19,7 +19,8 @@ public sealed record ReplayEntry(string File, DateTime Recorded, int Ship, int S
 /// The folder of replays beside the settings. Recordings are written by a thread of its own, so
 /// a slow or refusing disk never holds up a frame and never fails a run; a folder that cannot be
 /// written is said once. After each write the folder keeps the <see cref="KeepRecent"/> most
-/// recent and the <see cref="KeepBest"/> best-scoring replays, as their contents tell, and lets
+/// recent and the <see cref="KeepBest"/> best-scoring replays, and each ship's
+/// <see cref="KeepBestPerShip"/> best (the records), as their contents tell, and lets
 /// the other replays go; a file that is not a replay is left alone. Half-written files left by
 /// an earlier session are swept when the writer starts.
 /// </summary>
@@ -28,6 +29,9 @@ public sealed class ReplayLibrary : IDisposable
     public const string FolderName = "replays";
     public const int KeepRecent = 20;
     public const int KeepBest = 10;
+
+    /// <summary>Each ship's best runs kept too, so every row of the records has its run.</summary>
+    public const int KeepBestPerShip = 10;
 
     private readonly BlockingCollection<Replay> queue = new();
     private readonly Thread writer;
@@ -191,6 +195,10 @@ public sealed class ReplayLibrary : IDisposable
         return (best, recent);
     }
 
+    /// <summary>A ship's best runs, as the records list them: highest score first, the later of two equal ones first.</summary>
+    public static List<ReplayEntry> BestOf(IEnumerable<ReplayEntry> ship) =>
+        ship.Where(e => e.Playable).OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).ToList();
+
     /// <summary>Lets go every replay that is neither among the most recent nor among the best; what does not read as a replay stays.</summary>
     public static void Prune(string folder)
     {
@@ -199,6 +207,8 @@ public sealed class ReplayLibrary : IDisposable
         var keep = new HashSet<string>(StringComparer.Ordinal);
         keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).Select(e => e.File));
         keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Recorded).Take(KeepRecent).Select(e => e.File));
+        foreach (var ship in readable.GroupBy(e => e.Ship))
+            keep.UnionWith(ship.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).Select(e => e.File));
         foreach (var e in readable)
             if (!keep.Contains(e.File)) File.Delete(e.File);
     }

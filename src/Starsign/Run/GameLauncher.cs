@@ -190,7 +190,14 @@ public static class GameLauncher
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
             practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
-            host.Mode = new WindowModes(replayScreen, practiceScreen);
+            var watching = replayScreen;
+            var practising = practiceScreen;
+            var records = new RecordsScreen(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
+            {
+                Watch = watching.Watch,
+                Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
+            };
+            host.Mode = new WindowModes(replayScreen, practiceScreen, records);
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;

@@ -10,11 +10,11 @@ public class ReplayLibraryTests
     {
         using var tmp = new TempFolder();
         var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        // 40 runs, one a minute; the scores rise and fall so the best are not the newest. The
-        // names tell nothing: what a file holds ranks it.
+        // 40 runs of one ship, one a minute; the scores rise and fall so the best are not the
+        // newest. The names tell nothing: what a file holds ranks it.
         var scores = Enumerable.Range(0, 40).Select(i => (i * 7919) % 40 * 100).ToArray();
         for (int i = 0; i < 40; i++)
-            ReplayFile.Write(ReplayFileTests.Sample() with { RecordedUtc = start.AddMinutes(i), Score = scores[i], Ship = i % 19 },
+            ReplayFile.Write(ReplayFileTests.Sample() with { RecordedUtc = start.AddMinutes(i), Score = scores[i], Ship = 3 },
                 Path.Combine(tmp.Path, $"run-{39 - i:00}{ReplayFile.Extension}"));
         File.WriteAllText(tmp["notes.txt"], "mine");
         File.WriteAllText(tmp["2099-01-01_00-00-00_ship1_999999.ssreplay"], "not a replay at all");
@@ -28,6 +28,29 @@ public class ReplayLibraryTests
         Assert.Equal(expected, kept.Select(e => e.Recorded).ToList());
         Assert.True(File.Exists(tmp["notes.txt"]));
         Assert.True(File.Exists(tmp["2099-01-01_00-00-00_ship1_999999.ssreplay"]), "a file that is no replay is not ours to remove");
+    }
+
+    [Fact]
+    public void Each_ships_ten_best_are_kept_for_the_records_though_neither_recent_nor_best_overall()
+    {
+        using var tmp = new TempFolder();
+        var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        // Ship 5 flew first and scored little; ship 0 flew later and better, 30 runs of each.
+        for (int i = 0; i < 30; i++)
+        {
+            ReplayFile.Write(ReplayFileTests.Sample() with { RecordedUtc = start.AddMinutes(i), Score = (i * 13) % 30 * 10, Ship = 5 },
+                Path.Combine(tmp.Path, $"five-{i:00}{ReplayFile.Extension}"));
+            ReplayFile.Write(ReplayFileTests.Sample() with { RecordedUtc = start.AddMinutes(100 + i), Score = 10_000 + i, Ship = 0 },
+                Path.Combine(tmp.Path, $"zero-{i:00}{ReplayFile.Extension}"));
+        }
+
+        ReplayLibrary.Prune(tmp.Path);
+
+        var kept = ReplayLibrary.Entries(tmp.Path);
+        var five = Enumerable.Range(0, 30).Select(i => (i * 13) % 30 * 10).OrderDescending().Take(10).ToList();
+        Assert.Equal(five, kept.Where(e => e.Ship == 5).Select(e => e.Score).OrderDescending().ToList());
+        // Ship 0: the 20 recent hold its 10 best, so 20 stay.
+        Assert.Equal(20, kept.Count(e => e.Ship == 0));
     }
 
     [Fact]

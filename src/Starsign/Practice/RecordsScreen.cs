@@ -1,0 +1,294 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Starsign.Desktop;
+using Starsign.Engine;
+using Starsign.Game.Flow;
+using Starsign.Game.Scene;
+using Starsign.Input;
+using Starsign.Replays;
+
+namespace Starsign.Practice;
+
+/// <summary>
+/// The RECORDS page, opened from the statistics panel (its RECORDS button, or R): each ship's ten
+/// best runs (score, bosses beaten, lap, length, date), each with WATCH (Enter) and PRACTICE FROM
+/// HERE (P), which takes the run over at the entry of its last boss (at its START when it met
+/// none). T switches the trainer for that practice. The folder is read, and each run played to
+/// count its bosses, off the game's thread; the page fills in as they come.
+/// </summary>
+public sealed class RecordsScreen : IWindowMode
+{
+    public const string Title = "RECORDS";
+    private const int Rows = ReplayLibrary.KeepBestPerShip;
+
+    private readonly World world;
+    private readonly string folder;
+    private readonly IDeviceInput devices;
+    private readonly Func<ViewMapping> mapping;
+    private readonly ConcurrentDictionary<string, (List<BossEntry> Entries, int Beaten)> summaries = new(StringComparer.Ordinal);
+    private Task<List<ReplayEntry>>? reading;
+    private List<(int Ship, List<ReplayEntry> Runs)> ships = new();
+    private int shipAt;
+    private int selected;
+    private bool open;
+    private bool justOpened;
+    private Vector2 lastMouse;
+
+    public RecordsScreen(World world, string folder, IDeviceInput devices, Func<ViewMapping> mapping)
+    {
+        this.world = world;
+        this.folder = folder;
+        this.devices = devices;
+        this.mapping = mapping;
+    }
+
+    /// <summary>Plays a record (WATCH).</summary>
+    public Action<Replay>? Watch { get; set; }
+
+    /// <summary>Starts a practice from a record (PRACTICE FROM HERE).</summary>
+    public Action<PracticeStart, bool>? Practise { get; set; }
+
+    public bool IsOpen => open;
+
+    public bool Trainer { get; private set; } = true;
+
+    /// <summary>The ship shown and its runs, best first (empty while the folder is read).</summary>
+    public (int Ship, IReadOnlyList<ReplayEntry> Runs)? Showing =>
+        ships.Count == 0 ? null : (ships[shipAt].Ship, ships[shipAt].Runs);
+
+    public void Open()
+    {
+        open = true;
+        justOpened = true;
+        selected = 0;
+        ships = new();
+        var dir = folder;
+        reading = Task.Run(() => ReplayLibrary.Entries(dir));
+        world.Log.Write("records: reading the replays");
+    }
+
+    public void Close() => open = false;
+
+    public bool Holds(World w)
+    {
+        if (!open && GameStatus.StatsShown(w) && (devices.KeyPressed(Key.R) || (devices.MousePresses > 0 && Inside(ButtonBox(mapping()), devices.Mouse)))) Open();
+        if (open && !GameStatus.OnStartScreen(w)) open = false;
+        if (open && reading is { IsCompleted: true } done)
+        {
+            reading = null;
+            Fill(done.IsCompletedSuccessfully ? done.Result : new List<ReplayEntry>());
+        }
+        return open;
+    }
+
+    private void Fill(List<ReplayEntry> entries)
+    {
+        ships = entries.Where(e => e.Playable).GroupBy(e => e.Ship).OrderBy(g => g.Key)
+            .Select(g => (g.Key, ReplayLibrary.BestOf(g))).ToList();
+        // The hangar's ship first, when it has runs.
+        int hangar = world.Settings.GetInt("indexShip", 0);
+        shipAt = Math.Max(0, ships.FindIndex(s => s.Ship == hangar));
+        selected = 0;
+        foreach (var (_, runs) in ships)
+            foreach (var run in runs)
+            {
+                var replay = run.Replay!;
+                if (!summaries.ContainsKey(run.File))
+                    Task.Run(() => summaries[run.File] = BossEntries.Summary(replay, PracticeLaunch.NewWorld));
+            }
+        world.Log.Write($"records: {ships.Sum(s => s.Runs.Count)} runs of {ships.Count} ships");
+    }
+
+    /// <summary>Where a practice of this record starts: its last boss's entry, else its START.</summary>
+    public PracticeStart StartOf(ReplayEntry run)
+    {
+        var replay = run.Replay!;
+        var known = summaries.TryGetValue(run.File, out var s) ? s.Entries : BossEntries.Summary(replay, PracticeLaunch.NewWorld).Entries;
+        return known.Count > 0 && known[^1].Frame < replay.Frames
+            ? new PracticeStart(replay, known[^1].Frame, $"your run's last fight ({known[^1].Sign})")
+            : new PracticeStart(replay, replay.RunStartFrame, PracticeStart.FromYourRun);
+    }
+
+    // ---- input ----------------------------------------------------------------------------
+
+    public void Read(IDeviceInput dev, ViewMapping view, double realSeconds)
+    {
+        // The press that opened the page is not one on it.
+        if (justOpened)
+        {
+            justOpened = false;
+            lastMouse = dev.Mouse;
+            return;
+        }
+        var l = new Layout(view);
+        if (dev.KeyPressed(Key.Escape) || dev.PadPressed(PadButton.B))
+        {
+            Close();
+            return;
+        }
+        if (dev.KeyPressed(Key.T)) Trainer = !Trainer;
+        int count = Showing?.Runs.Count ?? 0;
+        if (dev.KeyPressed(Key.Left) || dev.KeyPressed(Key.A) || dev.PadPressed(PadButton.DpadLeft)) TurnShip(-1);
+        if (dev.KeyPressed(Key.Right) || dev.KeyPressed(Key.D) || dev.PadPressed(PadButton.DpadRight)) TurnShip(1);
+        if (dev.KeyPressed(Key.Down) || dev.KeyPressed(Key.S) || dev.PadPressed(PadButton.DpadDown)) selected = Math.Min(count - 1, selected + 1);
+        if (dev.KeyPressed(Key.Up) || dev.KeyPressed(Key.W) || dev.PadPressed(PadButton.DpadUp)) selected = Math.Max(0, selected - 1);
+        int under = l.RowAt(dev.Mouse, count);
+        if (dev.Mouse != lastMouse && under >= 0) selected = under;
+        lastMouse = dev.Mouse;
+        if (dev.MousePresses > 0)
+        {
+            if (Inside(l.Back, dev.Mouse)) Close();
+            else if (Inside(l.ShipLeft, dev.Mouse)) TurnShip(-1);
+            else if (Inside(l.ShipRight, dev.Mouse)) TurnShip(1);
+            else if (Inside(l.TrainerBox, dev.Mouse)) Trainer = !Trainer;
+            else if (Inside(l.WatchBox, dev.Mouse)) WatchSelected();
+            else if (Inside(l.PracticeBox, dev.Mouse)) PractiseSelected();
+            else if (under >= 0) selected = under;
+        }
+        if (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.PadPressed(PadButton.A)) WatchSelected();
+        else if (dev.KeyPressed(Key.P)) PractiseSelected();
+    }
+
+    private void TurnShip(int step)
+    {
+        if (ships.Count == 0) return;
+        shipAt = (shipAt + step + ships.Count) % ships.Count;
+        selected = 0;
+    }
+
+    private ReplayEntry? Selected => Showing is { } s && selected >= 0 && selected < s.Runs.Count ? s.Runs[selected] : null;
+
+    private void WatchSelected()
+    {
+        if (Selected is not { } run) return;
+        Close();
+        Watch?.Invoke(run.Replay!);
+    }
+
+    private void PractiseSelected()
+    {
+        if (Selected is not { } run) return;
+        var start = StartOf(run);
+        Close();
+        Practise?.Invoke(start, Trainer);
+    }
+
+    /// <summary>Behind the page the start screen goes on, untouched by the player.</summary>
+    public int Step(World w, int due)
+    {
+        for (int i = 0; i < due; i++) w.Frame(FixedStepClock.FrameSeconds, default);
+        return due;
+    }
+
+    // ---- drawing --------------------------------------------------------------------------
+
+    private static readonly Raylib_cs.Color Ink = new(237, 232, 255, 255);
+    private static readonly Raylib_cs.Color Gold = new(255, 214, 110, 255);
+    private static readonly Raylib_cs.Color Dim = new(150, 146, 190, 255);
+    private static readonly Raylib_cs.Color Shadow = new(8, 6, 24, 255);
+    private static readonly Raylib_cs.Color Panel = new(10, 8, 30, 245);
+    private static readonly Raylib_cs.Color Chosen = new(70, 52, 130, 255);
+
+    /// <summary>The RECORDS button, on the statistics panel under its BACK.</summary>
+    private static Rectangle ButtonBox(ViewMapping view) => new Layout(view).Box(85, 424, 100, 18);
+
+    private static bool Inside(Rectangle r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X <= r.X + r.Width && p.Y <= r.Y + r.Height;
+
+    private readonly struct Layout(ViewMapping view)
+    {
+        public const float Left = 10, Right = 260, Top = 30, Bottom = 452, FirstRow = 110, RowHeight = 22;
+
+        public Vector2 At(float x, float y) => new(view.OffsetX + x * view.Scale, view.OffsetY + y * view.Scale);
+        public float Px(float size) => size * view.Scale;
+        public Rectangle Box(float x, float y, float w, float h) => new(At(x, y), Px(w), Px(h));
+        public Rectangle ShipLeft => Box(18, 64, 22, 20);
+        public Rectangle ShipRight => Box(230, 64, 22, 20);
+        public Rectangle WatchBox => Box(35, 336, 200, 20);
+        public Rectangle PracticeBox => Box(35, 362, 200, 20);
+        public Rectangle TrainerBox => Box(35, 388, 200, 16);
+        public Rectangle Back => Box(85, 420, 100, 22);
+
+        public int RowAt(Vector2 mouse, int count)
+        {
+            var local = (mouse - At(0, 0)) / view.Scale;
+            if (local.X < Left || local.X > Right || local.Y < FirstRow) return -1;
+            int i = (int)((local.Y - FirstRow) / RowHeight);
+            return i < count ? i : -1;
+        }
+    }
+
+    public void Draw(ViewMapping view)
+    {
+        if (!open)
+        {
+            if (GameStatus.StatsShown(world)) DrawButton(new Layout(view), ButtonBox(view), "RECORDS", 10);
+            return;
+        }
+        var l = new Layout(view);
+        Raylib.DrawRectangle((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height, new Raylib_cs.Color(4, 3, 14, 160));
+        var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
+        Raylib.DrawRectangleRec(panel, Panel);
+        Raylib.DrawRectangleLinesEx(panel, MathF.Max(1, l.Px(1)), Gold);
+        Text(l, Title, 135, 38, 20, Gold, 0);
+        if (Showing is not { } showing)
+        {
+            Text(l, reading is null ? "NO RECORDED RUNS YET" : "READING THE REPLAYS...", 135, 150, 10, Ink, 0);
+        }
+        else
+        {
+            var name = ShipDesigns.All[Math.Clamp(showing.Ship, 0, ShipDesigns.All.Count - 1)].Name;
+            Text(l, "<", 29, 68, 12, Gold, 0);
+            Text(l, ">", 241, 68, 12, Gold, 0);
+            Text(l, string.Create(CultureInfo.InvariantCulture, $"{name.ToUpperInvariant()}   SHIP {showing.Ship}"), 135, 68, 10, Ink, 0);
+            Text(l, "     SCORE  BOSSES  LAP   TIME    DATE", 16, 94, 10, Dim, -1);
+            for (int i = 0; i < showing.Runs.Count; i++)
+            {
+                var run = showing.Runs[i];
+                var r = run.Replay!;
+                float y = Layout.FirstRow + i * Layout.RowHeight;
+                if (i == selected) Raylib.DrawRectangleRec(l.Box(Layout.Left + 4, y - 3, Layout.Right - Layout.Left - 8, Layout.RowHeight - 2), Chosen);
+                var t = TimeSpan.FromSeconds(r.RunSeconds);
+                string bosses = summaries.TryGetValue(run.File, out var s) ? s.Beaten.ToString(CultureInfo.InvariantCulture) : "..";
+                Text(l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, 10, Dim, 1);
+                Text(l, r.Score.ToString(CultureInfo.InvariantCulture), 78, y, 10, Ink, 1);
+                Text(l, bosses, 112, y, 10, Ink, 1);
+                Text(l, (r.Lap + 1).ToString(CultureInfo.InvariantCulture), 138, y, 10, Ink, 1);
+                Text(l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, 10, Ink, 1);
+                Text(l, run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, 10, Dim, 1);
+            }
+            DrawButton(l, l.WatchBox, "WATCH  (ENTER)", 10);
+            DrawButton(l, l.PracticeBox, "PRACTICE FROM HERE  (P)", 10);
+            Text(l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
+        }
+        DrawButton(l, l.Back, "BACK", 10);
+    }
+
+    private static void DrawButton(Layout l, Rectangle box, string caption, float size)
+    {
+        Raylib.DrawRectangleRec(box, Chosen);
+        Raylib.DrawRectangleLinesEx(box, MathF.Max(1, l.Px(1)), Gold);
+        var centre = (new Vector2(box.X, box.Y) - l.At(0, 0)) / l.Px(1) + new Vector2(box.Width, box.Height) / (2 * l.Px(1));
+        Text(l, caption, centre.X, centre.Y - size / 2, size, Ink, 0);
+    }
+
+    private static void Text(Layout l, string text, float x, float y, float size, Raylib_cs.Color colour, int align)
+    {
+        var font = Raylib.GetFontDefault();
+        float px = l.Px(size), spacing = px / 10, fit = l.Px(240);
+        var measure = Raylib.MeasureTextEx(font, text, px, spacing);
+        if (measure.X > fit)
+        {
+            px *= fit / measure.X;
+            spacing = px / 10;
+            measure = Raylib.MeasureTextEx(font, text, px, spacing);
+        }
+        var at = l.At(x, y);
+        if (align == 0) at.X -= measure.X / 2;
+        else if (align > 0) at.X -= measure.X;
+        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        Raylib.DrawTextEx(font, text, at + new Vector2(l.Px(1), l.Px(1)), px, spacing, Shadow);
+        Raylib.DrawTextEx(font, text, at, px, spacing, colour);
+    }
+}
