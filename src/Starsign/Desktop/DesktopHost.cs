@@ -314,7 +314,7 @@ public sealed unsafe class DesktopHost : IDisposable
         if (statsAge-- <= 0)
         {
             var (mean, max) = stats.LastSecond();
-            var text = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{stats.BytesPerFrame:0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
+            var text = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{(stats.Steady ? stats.SteadyBytesPerFrame : stats.BytesPerFrame):0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
             statsText = System.Text.Encoding.UTF8.GetBytes(text + "\0");
             statsAge = 15;
             statsWidth = Raylib.MeasureText(text, StatsSize);

@@ -34,13 +34,16 @@ public sealed class RaylibDevices : IDeviceInput
     private readonly HashSet<PadButton> padPressed = new();
 
     /// <summary>Call after every poll of the system's events.</summary>
+    private static readonly Key[] NoKeys = [];
+
     public void Sample()
     {
         int before = gatheredKeys.Count;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (Enum.IsDefined(typeof(Key), k)) gatheredKeys.Add((Key)k);
-        altEnter.Poll(gatheredKeys.Count == before ? [] : gatheredKeys.GetRange(before, gatheredKeys.Count - before),
-            Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
+        // Polled a hundred times a frame: most polls see no key, and those must allocate nothing.
+        IReadOnlyList<Key> polled = gatheredKeys.Count == before ? NoKeys : gatheredKeys.GetRange(before, gatheredKeys.Count - before);
+        altEnter.Poll(polled, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
 
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (MouseButtonWatch.Installed) gatheredPresses += MouseButtonWatch.TakePresses();

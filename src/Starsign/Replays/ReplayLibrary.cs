@@ -76,6 +76,8 @@ public sealed class ReplayLibrary : IDisposable
                 Directory.CreateDirectory(Folder);
                 var file = FreeName(Folder, replay);
                 ReplayFile.Write(replay, file);
+                // Written: what the run was recorded into is free for the next.
+                RunRecorder.GiveBack(replay);
                 wrote?.Invoke(file);
                 Prune(Folder);
             }
@@ -202,7 +204,7 @@ public sealed class ReplayLibrary : IDisposable
     /// <summary>Lets go every replay that is neither among the most recent nor among the best; what does not read as a replay stays.</summary>
     public static void Prune(string folder)
     {
-        var entries = Entries(folder);
+        var entries = Ranked(folder);
         var readable = entries.Where(e => e.Readable).ToList();
         var keep = new HashSet<string>(StringComparer.Ordinal);
         keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).Select(e => e.File));
@@ -210,6 +212,59 @@ public sealed class ReplayLibrary : IDisposable
         foreach (var ship in readable.GroupBy(e => e.Ship))
             keep.UnionWith(ship.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).Select(e => e.File));
         foreach (var e in readable)
-            if (!keep.Contains(e.File)) File.Delete(e.File);
+            if (!keep.Contains(e.File))
+            {
+                File.Delete(e.File);
+                lock (rankedFiles) rankedFiles.Remove(e.File);
+            }
+    }
+
+    /// <summary>What a file's contents told the pruning, and the size and time of writing it was read at.</summary>
+    private readonly record struct RankedFile(long Length, DateTime Written, string File, DateTime Recorded, int Ship, int Score, bool Readable, bool Playable);
+
+    // Pruning after every write would read every kept replay again, their inputs and all: a file
+    // is read once, and again only when its size or time of writing changes.
+    private static readonly Dictionary<string, RankedFile> rankedFiles = new(StringComparer.Ordinal);
+
+    /// <summary>The folder's replays as <see cref="Entries"/> orders them, without holding their contents.</summary>
+    private static List<RankedFile> Ranked(string folder)
+    {
+        var list = new List<RankedFile>();
+        if (!Directory.Exists(folder)) return list;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension))
+            {
+                var info = new FileInfo(f);
+                long length = info.Length;
+                var written = info.LastWriteTimeUtc;
+                RankedFile known;
+                lock (rankedFiles)
+                    if (rankedFiles.TryGetValue(f, out known) && known.Length == length && known.Written == written)
+                    {
+                        list.Add(known);
+                        continue;
+                    }
+                var e = Read(f);
+                known = new RankedFile(length, written, e.File, e.Recorded, e.Ship, e.Score, e.Readable, e.Playable);
+                lock (rankedFiles) rankedFiles[f] = known;
+                list.Add(known);
+            }
+            // Files gone by other hands are forgotten too.
+            var here = Path.GetDirectoryName(Path.Combine(folder, "x"));
+            var listed = list.Select(r => r.File).ToHashSet(StringComparer.Ordinal);
+            lock (rankedFiles)
+                foreach (var gone in rankedFiles.Keys.Where(k => Path.GetDirectoryName(k) == here && !listed.Contains(k)).ToList())
+                    rankedFiles.Remove(gone);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What was read so far is still worth ranking.
+        }
+        list.Sort(static (a, b) =>
+            a.Readable != b.Readable ? (a.Readable ? -1 : 1)
+            : b.Recorded != a.Recorded ? b.Recorded.CompareTo(a.Recorded)
+            : string.CompareOrdinal(b.File, a.File));
+        return list;
     }
 }

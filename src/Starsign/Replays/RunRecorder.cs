@@ -18,6 +18,11 @@ public sealed class RunRecorder : IWorldObserver
 
     private readonly string programVersion;
     private readonly Action<Replay> done;
+
+    // The pieces runs are recorded into, shared by every recording of this recorder and given back
+    // once a run is written; enough are kept for a long run and a few waiting to be written.
+    private readonly RecordBuffer<ReplayEvent>.Pool eventPieces = new(keep: 256);
+    private readonly RecordBuffer<uint>.Pool checksumPieces = new(keep: 16);
     private World? world;
     private Recording? current;
 
@@ -62,7 +67,7 @@ public sealed class RunRecorder : IWorldObserver
                 GiveUp(w, e);
             }
         }
-        current = null;
+        Drop();
     }
 
     public void SceneLoading(World w, string scene)
@@ -81,7 +86,7 @@ public sealed class RunRecorder : IWorldObserver
     /// <summary>A fault of the recorder's own ends this recording, said once; the game never notices.</summary>
     private void GiveUp(World w, Exception e)
     {
-        current = null;
+        Drop();
         if (gaveUp) return;
         gaveUp = true;
         w.Log.Warn($"replays: a run could not be recorded ({e.GetType().Name}: {e.Message})");
@@ -89,9 +94,16 @@ public sealed class RunRecorder : IWorldObserver
 
     private bool gaveUp;
 
+    /// <summary>Ends a recording not handed on (a start screen left without a run): what it took goes back.</summary>
+    private void Drop()
+    {
+        if (current is { } dropped) GiveBack(dropped.Events, dropped.Checksums);
+        current = null;
+    }
+
     private void Begin(World w, string scene)
     {
-        current = null;
+        Drop();
         if (Suspended?.Invoke() == true) return;
         // A run played on another advert service (a practice run's) is heard on that one.
         if (w.Ads is RewardedVideoBase ads) ads.Delivered = OnAd;
@@ -111,6 +123,8 @@ public sealed class RunRecorder : IWorldObserver
             YAtLoad = y,
             Settings = settings,
             Practice = Practising?.Invoke() == true,
+            Events = new RecordBuffer<ReplayEvent>(eventPieces),
+            Checksums = new RecordBuffer<uint>(checksumPieces),
             Held = w.Input.PointerHeld,
             X = x,
             Y = y,
@@ -221,6 +235,19 @@ public sealed class RunRecorder : IWorldObserver
         (r.Practice && PracticeDone is { } practice ? practice : done)(replay);
     }
 
+    /// <summary>
+    /// The replay is written and no longer needed: what it was recorded into goes back to be
+    /// filled by a later run. A replay not recorded here is left alone; call it once, after the
+    /// last read of the replay's inputs and checksums.
+    /// </summary>
+    public static void GiveBack(Replay replay) => GiveBack(replay.Events, replay.Checksums);
+
+    private static void GiveBack(IReadOnlyList<ReplayEvent> events, IReadOnlyList<uint> checksums)
+    {
+        (events as RecordBuffer<ReplayEvent>)?.GiveBack();
+        (checksums as RecordBuffer<uint>)?.GiveBack();
+    }
+
     internal static (int x, int y) Grid(System.Numerics.Vector2 p) =>
         ((int)MathF.Round(p.X * InputState.PointerGrid), (int)MathF.Round(p.Y * InputState.PointerGrid));
 
@@ -235,8 +262,8 @@ public sealed class RunRecorder : IWorldObserver
         public bool HeldAtLoad;
         public int XAtLoad, YAtLoad;
         public required List<KeyValuePair<string, int>> Settings;
-        public readonly List<ReplayEvent> Events = new();
-        public readonly List<uint> Checksums = new();
+        public required RecordBuffer<ReplayEvent> Events;
+        public required RecordBuffer<uint> Checksums;
         public int Frames;
         public bool Held;
         public int X, Y;

@@ -127,8 +127,8 @@ public static class GameLauncher
         Activity activity)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
-        // Headless nothing is heard: the sounds are not made at all.
-        if (options.Headless) world.Resources.AddFirst(new SilentSounds());
+        // Headless or muted nothing is heard: the sounds are not made at all.
+        if (options.Headless || options.Mute) world.Resources.AddFirst(new SilentSounds());
         StarsignGame.Install(world);
         // A lost run's records go to disk now rather than with the next change.
         if (world.Settings is SqliteSettings store)
@@ -323,16 +323,19 @@ public static class GameLauncher
                 host.Drivers.AddRange(drivers);
                 host.Stats = stats;
                 bool Stop() => script?.QuitAfterFrame == true;
+                // Made once: a method group handed over every frame is a new delegate every frame.
+                Func<bool> stop = Stop;
                 while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && !Stop())
                 {
                     // In the window a frame is one drawn frame, from one start to the next.
                     stats.Lap();
-                    frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - frames) : FixedStepClock.MaxStepsPerDraw, Stop);
+                    frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - frames) : FixedStepClock.MaxStepsPerDraw, stop);
                     if (!firstDrawn)
                     {
                         firstDrawn = true;
                         world.Log.Write($"first frame drawn {launched.Milliseconds:0} ms after launch");
-                        StarsignGame.StartSounds(world);
+                        // Without an audio device nothing is heard: the sounds are not made.
+                        if (host.Speaker is not null) StarsignGame.StartSounds(world);
                     }
                 }
             }

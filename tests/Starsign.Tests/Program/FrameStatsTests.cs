@@ -39,5 +39,40 @@ public class FrameStatsTests
         var (code, stdout, stderr) = ProgramTests.RunProgram($"--headless --frames 120 --seed 2 --data-dir {dir} --stats");
         Assert.True(code == 0, stderr);
         Assert.Matches(new Regex(@"stats: 120 frames; frame time p50 \d+\.\d\d ms, p99 \d+\.\d\d ms; \d+ bytes allocated per frame; collections gen0 \d+, gen1 \d+, gen2 \d+"), stdout);
+        Assert.Matches(new Regex(@"stats: start-up \(launch to 60 frames\) \d+\.\d MB allocated; steady play \d+ bytes a frame on the game thread \(\d+ in the whole process\), "
+                                 + @"collections gen0 \d+, gen1 \d+, gen2 \d+; memory in use \d+\.\d MB, at most \d+\.\d MB"), stdout);
+    }
+
+    private static byte[]? kept;
+
+    /// <summary>
+    /// What start-up allocates (pictures, sounds, the first compilations) stays out of the steady
+    /// figure, and what steady frames allocate shows in it, a frame at a time.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1000)]
+    [InlineData(20_000)]
+    public void Start_up_is_counted_apart_from_steady_play(int steadyBytes)
+    {
+        var stats = new FrameStats();
+        for (int i = 1; i < FrameStats.StartUpFrames; i++)
+        {
+            kept = new byte[100_000];
+            stats.Add(1);
+        }
+        stats.Add(1);
+        Assert.True(stats.Steady);
+        Assert.True(stats.StartUpBytes >= 59 * 100_000L);
+        const int frames = 200;
+        for (int i = 0; i < frames; i++)
+        {
+            if (steadyBytes > 0) kept = new byte[steadyBytes];
+            stats.Add(1);
+        }
+        // An array costs its length and a small header.
+        Assert.InRange(stats.SteadyBytesPerFrame, steadyBytes, steadyBytes + 64);
+        Assert.True(stats.BytesPerFrame > stats.SteadyBytesPerFrame + 10_000, "the whole session's figure counts start-up too");
+        GC.KeepAlive(kept);
     }
 }

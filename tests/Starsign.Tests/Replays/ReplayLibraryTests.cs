@@ -30,6 +30,27 @@ public class ReplayLibraryTests
         Assert.True(File.Exists(tmp["2099-01-01_00-00-00_ship1_999999.ssreplay"]), "a file that is no replay is not ours to remove");
     }
 
+    /// <summary>Pruning after every write reads a file again only when it changed: a change is still seen.</summary>
+    [Fact]
+    public void A_replay_rewritten_between_two_prunes_is_ranked_by_its_new_contents()
+    {
+        using var tmp = new TempFolder();
+        var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        string Name(int i) => Path.Combine(tmp.Path, $"run-{i:00}{ReplayFile.Extension}");
+        // 30 old runs of low scores and 20 recent ones of none; the first old one scores best.
+        for (int i = 0; i < 50; i++)
+            ReplayFile.Write(ReplayFileTests.Sample() with { RecordedUtc = start.AddMinutes(i), Score = i == 0 ? 90_000 : i < 30 ? 100 + i : 0 }, Name(i));
+        ReplayLibrary.Prune(tmp.Path);
+        Assert.True(File.Exists(Name(0)));
+
+        // Its score is taken away: now it is neither among the best nor among the recent.
+        ReplayFile.Write(ReplayFileTests.Sample() with { RecordedUtc = start, Score = 0 }, Name(0));
+        File.SetLastWriteTimeUtc(Name(0), DateTime.UtcNow.AddMinutes(5));
+        ReplayLibrary.Prune(tmp.Path);
+        Assert.False(File.Exists(Name(0)));
+        Assert.Equal(29, ReplayLibrary.Entries(tmp.Path).Count(e => e.Readable));
+    }
+
     [Fact]
     public void Each_ships_ten_best_are_kept_for_the_records_though_neither_recent_nor_best_overall()
     {

@@ -1,0 +1,29 @@
+namespace Starsign.Engine;
+
+/// <summary>Where game code is running, so a failure can say where it happened; watchers that fail.</summary>
+public sealed partial class World
+{
+    // Who is running game code now, so a failure can say where it happened.
+    private (Behaviour? Behaviour, SceneObject? Object, string Hook) running;
+
+    private (Behaviour?, SceneObject?, string) Enter(Behaviour b, string hook)
+    {
+        var was = running;
+        running = (b, null, hook);
+        return was;
+    }
+
+    // A watcher only watches: its fault is its own, so it is switched off and the game goes on.
+    private void StopWatching(IWorldObserver watcher, string hook, Exception e)
+    {
+        if (ReferenceEquals(Observer, watcher)) Observer = null;
+        Log.Write($"ERROR: {watcher.GetType().Name} failed in {hook} at frame {Time.FrameCount} and is switched off; the game goes on: {e}");
+    }
+
+    private BehaviourFailure Failure(Exception e)
+    {
+        var (b, o, hook) = running;
+        running = default;
+        return new BehaviourFailure(Time.FrameCount, b?.GetType().Name, b?.SceneObject.PathName ?? o?.PathName, hook ?? "the engine", e);
+    }
+}

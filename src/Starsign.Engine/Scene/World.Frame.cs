@@ -1,0 +1,126 @@
+namespace Starsign.Engine;
+
+/// <summary>Scene loads and the frame loop, in the fixed order of the engine.</summary>
+public sealed partial class World
+{
+    private string? pendingScene;
+    private bool building;
+
+    /// <summary>Asks for a scene load; it happens at the start of the next frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name)) throw new KeyNotFoundException($"no scene named '{name}'");
+        pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests, never from inside a frame).</summary>
+    public void LoadSceneNow(string name)
+    {
+        try
+        {
+            LoadSceneCore(name);
+        }
+        catch (Exception e) when (e is not BehaviourFailure and not KeyNotFoundException)
+        {
+            throw Failure(e);
+        }
+    }
+
+    private void LoadSceneCore(string name)
+    {
+        var build = Scenes.Get(name);
+        pendingScene = null;
+        if (Observer is { } watcher)
+            try { watcher.SceneLoading(this, name); }
+            catch (Exception e) { StopWatching(watcher, "SceneLoading", e); }
+        foreach (var r in roots.ToArray())
+            if (!r.SurvivesLoads) Destroy(r);
+        RemoveDestroyed();
+        // The old scene's templates go with it, and so do the clones kept for them.
+        recycled.Clear();
+        SceneName = name;
+        building = true;
+        int firstNew = roots.Count;
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            building = false;
+        }
+        // Every object is made; now the creation hooks, in scene order.
+        for (int i = firstNew; i < roots.Count; i++) RunCreated(roots[i]);
+    }
+
+    /// <summary>Runs one frame: load, clock, starts, physics steps and contacts, controls and frame hooks, routines, clean-up.</summary>
+    public void Frame(double unscaledDelta, in InputFrame input)
+    {
+        try
+        {
+            RunFrame(unscaledDelta, input);
+        }
+        catch (Exception e) when (e is not BehaviourFailure)
+        {
+            throw Failure(e);
+        }
+    }
+
+    private void RunFrame(double unscaledDelta, in InputFrame input)
+    {
+        if (pendingScene is { } next) LoadSceneCore(next);
+
+        Time.FrameCount++;
+        Time.Advance(unscaledDelta);
+        Input.Apply(Ads.IsShowing ? default : input);
+        if (Ads.IsShowing) Input.ClearClicks();
+        if (Observer is { } watcher)
+            try { watcher.FrameInput(this, Input.PendingClicks); }
+            catch (Exception e) { StopWatching(watcher, "FrameInput", e); }
+
+        RunPendingStarts();
+        // After the start hooks, so a scene loaded this frame has its advert handlers attached
+        // before the events raised while the last scene was ending arrive.
+        Ads.FrameBoundary(unscaledDelta);
+
+        while (Time.TryFixedStep())
+        {
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunPendingStarts();
+                for (int i = 0; i < physicsHooks.Count; i++)
+                {
+                    var b = physicsHooks[i];
+                    if (!b.SceneObject.ActiveInHierarchy) continue;
+                    var was = Enter(b, "EachPhysicsStep");
+                    b.EachPhysicsStep();
+                    running = was;
+                }
+                FindAndDeliverContacts();
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+
+        HandleControls();
+        RunPendingStarts();
+        for (int i = 0; i < frameHooks.Count; i++)
+        {
+            var b = frameHooks[i];
+            if (!b.SceneObject.ActiveInHierarchy) continue;
+            var was = Enter(b, "EachFrame");
+            b.EachFrame();
+            running = was;
+        }
+
+        ResumeRoutines();
+        RemoveDestroyed();
+        audioOutput?.Update(audioSources);
+        if (Observer is { } after)
+            try { after.FrameEnded(this); }
+            catch (Exception e) { StopWatching(after, "FrameEnded", e); }
+    }
+}

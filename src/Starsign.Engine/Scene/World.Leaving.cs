@@ -1,0 +1,89 @@
+namespace Starsign.Engine;
+
+/// <summary>The end of a frame: destroyed objects leave the scene and every list, and spent clones are kept.</summary>
+public sealed partial class World
+{
+    /// <summary>The end of a frame alone: destroyed objects leave (tests and benchmarks).</summary>
+    internal void EndFrameForTests() => RemoveDestroyed();
+
+    // Which of the world's lists hold destroyed members until the end of the frame.
+    [Flags]
+    private enum Gone
+    {
+        None = 0,
+        FrameHooks = 1,
+        PhysicsHooks = 2,
+        PendingStarts = 4,
+        Shapes = 8,
+        Buttons = 16,
+        Audio = 32,
+    }
+
+    private Gone gone;
+    private readonly List<SceneObject> losingChildren = new();
+
+    private void RemoveDestroyed()
+    {
+        if (destroyedTops.Count == 0) return;
+        // Each parent drops all its leaving children in one walk: a thousand shots leaving one
+        // buffer would otherwise walk its list a thousand times.
+        bool rootsLeave = false;
+        foreach (var o in destroyedTops)
+        {
+            if (o.Parent is { } p)
+            {
+                if (p.IsDestroyed) continue;
+                o.Leaving = true;
+                if (!p.LosingChildren)
+                {
+                    p.LosingChildren = true;
+                    losingChildren.Add(p);
+                }
+            }
+            else
+            {
+                o.Leaving = true;
+                rootsLeave = true;
+            }
+        }
+        foreach (var p in losingChildren) p.DropLeavingChildren();
+        losingChildren.Clear();
+        if (rootsLeave)
+        {
+            int kept = 0;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var r = roots[i];
+                if (!r.Leaving) roots[kept++] = r;
+                r.Leaving = false;
+            }
+            roots.RemoveRange(kept, roots.Count - kept);
+        }
+        foreach (var o in destroyedTops)
+            if (o.Parent is null && o.CloneOf is { RecycleClones: true } t && o.SameMakeUp(t)) recyclable.Add(o);
+        destroyedTops.Clear();
+        var g = gone;
+        gone = Gone.None;
+        if ((g & Gone.FrameHooks) != 0) frameHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        if ((g & Gone.PhysicsHooks) != 0) physicsHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        if ((g & Gone.PendingStarts) != 0) pendingStart.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        if ((g & Gone.Shapes) != 0) shapes.RemoveAll(static s => s.SceneObject.IsDestroyed);
+        if ((g & Gone.Buttons) != 0) buttons.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        if ((g & Gone.Audio) != 0)
+            audioSources.RemoveAll(static a =>
+            {
+                if (!a.SceneObject.IsDestroyed) return false;
+                a.Stop();
+                return true;
+            });
+        Index.Compact();
+        // Only now, with no list of the world holding them, can removed clones be made anew.
+        foreach (var o in recyclable)
+        {
+            var t = o.CloneOf!;
+            if (!recycled.TryGetValue(t, out var kept)) recycled[t] = kept = new Stack<SceneObject>();
+            kept.Push(o);
+        }
+        recyclable.Clear();
+    }
+}

@@ -1,0 +1,156 @@
+namespace Starsign.Engine;
+
+/// <summary>The world's objects: making, cloning, destroying, lookups, and the lists they join.</summary>
+public sealed partial class World
+{
+    private readonly List<SceneObject> destroyedTops = new();
+    private readonly List<SceneObject> tagScratch = new();
+    private readonly List<SceneObject> recyclable = new();
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> recycled = new(ReferenceEqualityComparer.Instance);
+    private readonly CloneMap cloneMap = new();
+    private long serial;
+    private int shapeIds;
+
+    /// <summary>Makes a new object in the scene (under <paramref name="parent"/>, or as a root).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent is not null) return parent.AddChild(name);
+        var o = new SceneObject(name);
+        roots.Add(o);
+        Adopt(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Clones a template (or any object) with its behaviours, as a child of <paramref name="parent"/>
+    /// keeping the template's local placement, named after it with "(Clone)". References inside the
+    /// template's tree point into the clone; others stay. Creation hooks run at once.
+    /// </summary>
+    public SceneObject Clone(SceneObject original, SceneObject? parent = null)
+    {
+        if (parent is { IsDestroyed: true }) parent = null;
+        var map = cloneMap;
+        SceneObject copy;
+        if (original.RecycleClones && recycled.TryGetValue(original, out var kept) && kept.Count > 0)
+        {
+            copy = kept.Pop();
+            copy.RemakeFrom(original, map);
+        }
+        else copy = original.CopyTree(map);
+        original.CopyBehaviourFields(copy, map);
+        map.Clear();
+        copy.Name = original.CloneName;
+        copy.CloneOf = original;
+        if (parent is null) roots.Add(copy);
+        else copy.AttachToParentQuiet(parent);
+        copy.SetHierarchyActiveQuiet(parent?.ActiveInHierarchy ?? true);
+        Register(copy);
+        if (!building) RunCreated(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// Marks an object and its descendants as gone: from now on no lookup finds them and they get
+    /// no hooks or contacts; their routines stop. They leave the scene at the end of the frame.
+    /// </summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.World != this) return;
+        MarkDestroyed(obj);
+        destroyedTops.Add(obj);
+    }
+
+    /// <summary>Keeps a root object (and its routines) across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        root.SurvivesLoads = true;
+    }
+
+    public SceneObject? Find(string name) => Index.FindByName(name);
+
+    public SceneObject? FindWithTag(string tag) => Index.FindByTag(tag);
+
+    /// <summary>Every active object with this tag, in creation order (a new array).</summary>
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        tagScratch.Clear();
+        Index.AllByTag(tag, tagScratch);
+        return tagScratch.ToArray();
+    }
+
+    /// <summary>Every active object with this tag, in creation order, into a list of the caller's.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        Index.AllByTag(tag, into);
+    }
+
+    public int CountWithTag(string tag) => Index.CountByTag(tag);
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    /// <summary>Takes a new child object (and anything under it) into the scene.</summary>
+    internal void Adopt(SceneObject o)
+    {
+        Register(o);
+        if (!building && o.ActiveInHierarchy) RunCreated(o);
+    }
+
+    private void Register(SceneObject o)
+    {
+        o.World = this;
+        o.Serial = ++serial;
+        Index.Add(o);
+        LiveObjectCount++;
+        if (o.Shape is { } s) RegisterShape(s);
+        if (o.Button is { } b) buttons.Add(b);
+        if (o.Audio is { } a) RegisterAudio(a);
+        for (int i = 0; i < o.ChildCount; i++) Register(o.GetChild(i));
+    }
+
+    internal void RegisterShape(TriggerShape s)
+    {
+        s.Id = shapeIds++;
+        shapes.Add(s);
+    }
+
+    internal void RegisterButton(Button b) => buttons.Add(b);
+
+    internal void RegisterAudio(AudioSource a)
+    {
+        a.Output = audioOutput;
+        audioSources.Add(a);
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        LiveObjectCount--;
+        Index.Gone(o);
+        // Noted, so the end of the frame walks only the lists that hold the gone.
+        if (o.Shape is not null) gone |= Gone.Shapes;
+        if (o.Button is not null) gone |= Gone.Buttons;
+        if (o.Audio is not null) gone |= Gone.Audio;
+        // Index loops: these run for every shot, and an interface foreach would allocate.
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            b.StopAllRoutines();
+            if (b.StartDone)
+            {
+                var hooks = b.Hooks;
+                if (hooks.Frame) gone |= Gone.FrameHooks;
+                if (hooks.Physics) gone |= Gone.PhysicsHooks;
+            }
+            else if (b.StartQueued) gone |= Gone.PendingStarts;
+        }
+        if (pressed?.SceneObject == o) pressed = null;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (o.GetChild(i) is { IsDestroyed: false } c) MarkDestroyed(c);
+    }
+}
