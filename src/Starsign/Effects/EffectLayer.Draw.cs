@@ -92,7 +92,8 @@ public sealed partial class EffectLayer
     /// </summary>
     private void DrawBossLooks(IEffectCanvas canvas)
     {
-        if (!GameStatus.InRun(world)) return;
+        // Through the wait after a loss too, while a boss retreats.
+        if (GameStatus.OnStartScreen(world)) return;
         world.FindAllWithTag(Tags.Boss, bossesSeen);
         for (int i = 0; i < bossesSeen.Count; i++)
         {

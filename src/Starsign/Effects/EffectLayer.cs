@@ -13,7 +13,7 @@ namespace Starsign.Effects;
 
 /// <summary>
 /// What the player sees and hears around the rules: bursts, flashes, shake, popups, banners, the
-/// results card and the feedback sounds. It listens to the game's events and reads the scene, and
+/// loss and the run summary, the later laps' looks and the feedback sounds. It listens to the game's events and reads the scene, and
 /// never writes to either; its numbers come from its own generator. Everything lives in fixed
 /// pools, and the pictures of words are made when their event comes, so drawing a frame
 /// allocates nothing. Headless it runs the same, only nobody calls <see cref="Draw"/>.
