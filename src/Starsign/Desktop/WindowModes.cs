@@ -22,7 +22,8 @@ public sealed class WindowModes(params IWindowMode[] modes) : IWindowMode
 
     public void Read(IDeviceInput devices, ViewMapping view, double realSeconds) => holding?.Read(devices, view, realSeconds);
 
-    public int Step(World world, int due) => holding?.Step(world, due) ?? 0;
+    /// <summary>Runs the frames of the one holding the window, if it still does: one that handed the game on while reading (a replay taken over, a record watched) runs none.</summary>
+    public int Step(World world, int due) => holding is { } h && h.Holds(world) ? h.Step(world, due) : 0;
 
     public void Draw(ViewMapping view)
     {

@@ -178,6 +178,7 @@ public sealed class RecordsScreen : IWindowMode
     /// <summary>Behind the page the start screen goes on, untouched by the player.</summary>
     public int Step(World w, int due)
     {
+        if (!open) return 0;
         for (int i = 0; i < due; i++) w.Frame(FixedStepClock.FrameSeconds, default);
         return due;
     }

@@ -12,7 +12,8 @@ namespace Starsign.Replays;
 /// <summary>
 /// The replays in the window: the list of the best and the most recent runs (opened by the start
 /// screen's REPLAYS control), and the player that shows one under a "REPLAY" label at 1×, 2×,
-/// 4× or 8× (keys 1 to 4, the pad's shoulders), Space to pause, Escape back to the start
+/// 4× or 8× (keys 1 to 4, the pad's shoulders), Space to pause, Enter (or PLAY FROM HERE) to take the
+/// ship over at the frame shown as a practice run, Escape back to the start
 /// screen. A replay is a sandboxed run on a copy of its own progress; when it ends or is left, the
 /// player's progress comes back and the start screen is loaded afresh.
 /// </summary>
@@ -229,6 +230,21 @@ public sealed class ReplayScreen : IWindowMode
         world.Log.Write($"replay: {replay.Frames} frames, ship {replay.Ship}, score {replay.Score}");
     }
 
+    /// <summary>Hands the ship to the player at the frame shown (PLAY FROM HERE): a practice run from there.</summary>
+    public Action<Replay, int>? PlayFromHere { get; set; }
+
+    /// <summary>A replay of the player's (not the demo) is shown at a moment of its run.</summary>
+    public bool CanPlayFromHere => PlayFromHere is not null && player is { } p && !Demo
+        && p.Frame >= p.Replay.RunStartFrame && p.Frame < p.Replay.Frames;
+
+    private void TakeOver()
+    {
+        var (replay, frame) = (player!.Replay, player.Frame);
+        world.Log.Write($"replay: played from frame {frame} on by the player");
+        Stop();
+        PlayFromHere!(replay, frame);
+    }
+
     /// <summary>Back to the start screen with the player's own progress.</summary>
     public void Stop()
     {
@@ -251,15 +267,21 @@ public sealed class ReplayScreen : IWindowMode
     {
         FillList();
         if (messageLeft > 0 && (messageLeft -= realSeconds) <= 0) message = null;
-        if (player is not null) ReadWatching(dev);
+        if (player is not null) ReadWatching(dev, view);
         else if (listOpen) ReadList(dev, view);
     }
 
-    private void ReadWatching(IDeviceInput dev)
+    private void ReadWatching(IDeviceInput dev, ViewMapping view)
     {
         if (Demo)
         {
             if (Touched(dev)) Stop();
+            return;
+        }
+        if (CanPlayFromHere && (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.PadPressed(PadButton.A)
+                                || (dev.MousePresses > 0 && Raylib.CheckCollisionPointRec(dev.Mouse, new Layout(view).FromHere))))
+        {
+            TakeOver();
             return;
         }
         for (int i = 0; i < Speeds.Length; i++)
@@ -367,6 +389,7 @@ public sealed class ReplayScreen : IWindowMode
         public Rectangle Back => Box(135 - 50, 420, 100, 20);
         public Rectangle Up => Box(Right - 24, FirstRow - 14, 18, 12);
         public Rectangle Down => Box(Right - 24, FirstRow + VisibleRows * RowHeight + 2, 18, 12);
+        public Rectangle FromHere => Box(150, 437, 110, 16);
 
         public int RowAt(Vector2 mouse, int scroll, int count)
         {
@@ -475,6 +498,13 @@ public sealed class ReplayScreen : IWindowMode
         Raylib.DrawRectangleRec(bar, new Raylib_cs.Color(40, 34, 80, 200));
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
         Text(l, "1-4 SPEED  SPACE PAUSE  ESC BACK", 172, 459, 10, Dim, 0, fit: 180);
+        if (CanPlayFromHere)
+        {
+            var here = l.FromHere;
+            Raylib.DrawRectangleRec(here, Chosen);
+            Raylib.DrawRectangleLinesEx(here, MathF.Max(1, l.Px(1)), Gold);
+            Text(l, "PLAY FROM HERE", 205, 440, 10, Ink, 0, fit: 104);
+        }
         if (p.FirstMismatch is { } at)
             Text(l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, 38, 10, Alert, 0, fit: 200);
     }

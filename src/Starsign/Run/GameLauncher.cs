@@ -198,6 +198,9 @@ public static class GameLauncher
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
             };
             host.Mode = new WindowModes(replayScreen, practiceScreen, records);
+            // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.
+            replayScreen.PlayFromHere = (replay, frame) =>
+                practising.Fly(new PracticeRun(new PracticeStart(replay, frame, PracticeStart.FromYourRun), records.Trainer));
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
