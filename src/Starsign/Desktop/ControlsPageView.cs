@@ -53,7 +53,7 @@ public static class ControlsPageView
         }
         Button("RESET TO DEFAULTS", ControlsPage.ResetY, page.Row == ControlsPage.ResetRow);
         Button("BACK", ControlsPage.BackY, page.Row == ControlsPage.BackRow);
-        Write(page.Capturing ? "PRESS THE NEW KEY - ESC: NO CHANGE" : page.Message ?? "ENTER: CHANGE   DEL: CLEAR 2ND   ESC: BACK", 135, 440, 8,
+        Write(page.FootLine, 135, 440, 8,
             page.Capturing ? Gold : Hint, centred: true);
 
         void Button(string text, float y, bool picked)

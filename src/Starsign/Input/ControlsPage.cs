@@ -36,6 +36,11 @@ public sealed class ControlsPage
     /// <summary>What the last change did, for the foot of the page.</summary>
     public string? Message { get; private set; }
 
+    /// <summary>The foot of the page: what a key refused while picking says, else what to do now.</summary>
+    public string FootLine => Capturing
+        ? Message ?? "PRESS THE NEW KEY - ESC: NO CHANGE"
+        : Message ?? "ENTER: CHANGE   DEL: CLEAR 2ND   ESC: BACK";
+
     public void Open()
     {
         IsOpen = true;

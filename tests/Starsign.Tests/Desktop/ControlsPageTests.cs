@@ -75,6 +75,36 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void While_picking_a_key_a_refused_one_is_said_at_the_foot_of_the_page_and_the_pick_goes_on()
+    {
+        var keys = new KeyBindings(new MemorySettings());
+        var page = new ControlsPage(keys);
+        var dev = new FakeDevices();
+        void Press(Key key)
+        {
+            dev.Tap(key);
+            page.Read(dev, Vector2.Zero);
+            dev.EndFrame();
+        }
+        page.Open();
+        for (int i = 0; i < (int)KeyAction.Pause; i++) Press(Key.Down);
+        Press(Key.Right);
+        Press(Key.Enter);
+        Assert.Equal("PRESS THE NEW KEY - ESC: NO CHANGE", page.FootLine);
+
+        Press(Key.P);
+        Assert.True(page.Capturing);
+        Assert.Equal("P IS PAUSE'S ONLY KEY: PICK ANOTHER", page.FootLine);
+        Press(Key.M);
+        Assert.Equal("M IS THE WINDOW'S OWN: PICK ANOTHER", page.FootLine);
+
+        Press(Key.Q);
+        Assert.False(page.Capturing);
+        Assert.Equal("Q: PAUSE", page.FootLine);
+        Assert.Equal((Key.P, Key.Q), (keys[KeyAction.Pause, 0], keys[KeyAction.Pause, 1]));
+    }
+
+    [Fact]
     public void Stored_keys_that_are_unknown_reserved_or_taken_twice_fall_back_to_the_defaults()
     {
         var store = new MemorySettings();
