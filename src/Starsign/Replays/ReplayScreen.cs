@@ -89,7 +89,11 @@ public sealed class ReplayScreen : IWindowMode
         folderChanged = false;
         var dir = folder;
         reading = Task.Run(() => ReplayLibrary.Entries(dir));
+        practiceReading = Task.Run(() => ReplayLibrary.Entries(Path.Combine(dir, Practice.PracticeLaunch.FolderName)));
     }
+
+    /// <summary>The practice replays, kept in a folder of their own inside this one.</summary>
+    private Task<List<ReplayEntry>>? practiceReading;
 
     private List<ReplayEntry>? lastRead;
 
@@ -101,7 +105,7 @@ public sealed class ReplayScreen : IWindowMode
     }
 
     /// <summary>The read of the folder under way (or done), for those who must wait for it (tests).</summary>
-    internal Task FolderRead => reading ?? Task.CompletedTask;
+    internal Task FolderRead => Task.WhenAll(reading ?? Task.CompletedTask, practiceReading ?? Task.CompletedTask);
 
     /// <summary>True while the list waits for the folder to be read.</summary>
     public bool ListReading => listOpen && !listFilled;
@@ -124,7 +128,7 @@ public sealed class ReplayScreen : IWindowMode
 
     private void FillList()
     {
-        if (!listOpen || listFilled || Read() is not { } entries) return;
+        if (!listOpen || listFilled || practiceReading is not { IsCompleted: true } practising || Read() is not { } entries) return;
         listFilled = true;
         var (best, recent) = ReplayLibrary.Offer(entries);
         if (best.Count > 0)
@@ -137,9 +141,15 @@ public sealed class ReplayScreen : IWindowMode
             rows.Add(new Row("RECENT"));
             rows.AddRange(recent.Select(e => new Row(null, e)));
         }
+        var practice = practising.IsCompletedSuccessfully ? practising.Result.Where(e => e.Readable).Take(ReplayLibrary.KeepRecent).ToList() : [];
+        if (practice.Count > 0)
+        {
+            rows.Add(new Row("PRACTICE"));
+            rows.AddRange(practice.Select(e => new Row(null, e)));
+        }
         scroll = 0;
         selected = NextSelectable(-1, 1);
-        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent in {folder}");
+        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent, {practice.Count} practice in {folder}");
     }
 
     private void CloseList()

@@ -229,7 +229,7 @@ public static class GameLauncher
                 lastRecorded = r;
             });
             // Practice runs are kept apart, bounded like the others.
-            practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn);
+            practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
             recorder.PracticeDone = practiceReplays.Save;
             // The demo and the replays watched are not the player's runs.
             var sandbox = RunSandbox.Of(world);

@@ -86,4 +86,25 @@ public class PlayFromHereTests
         Assert.True(rig.Replays.Watching);
         Assert.Null(rig.Practice.Flying);
     }
+
+    [Fact]
+    public async Task Practice_replays_have_their_own_section_of_the_list_and_play_from_it()
+    {
+        using var rig = new Rig();
+        var folder = Path.Combine(rig.Tmp.Path, PracticeLaunch.FolderName);
+        Directory.CreateDirectory(folder);
+        var practice = RecordingTests.SessionReplays[0] with { ProgramVersion = Starsign.Cli.CommandLine.VersionText };
+        ReplayFile.Write(practice, Path.Combine(folder, ReplayLibrary.NameFor(practice)));
+        rig.World.Log.Keep();
+        rig.Replays.FolderChanged();
+
+        rig.Replays.OpenList();
+        await rig.Replays.FolderRead;
+        rig.Frame();
+        Assert.Contains(rig.World.Log.Lines, l => l.StartsWith("replays: 0 best, 0 recent, 1 practice", StringComparison.Ordinal));
+        rig.Dev.Tap(Key.Enter);
+        rig.Frame();
+        Assert.True(rig.Replays.Watching);
+        Assert.Equal(practice.Frames, rig.Replays.Playing!.Frames);
+    }
 }
