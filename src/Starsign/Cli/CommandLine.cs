@@ -95,8 +95,8 @@ public static class CommandLine
             if (file is not null && OutputFile.Problem(file) is { } unfit)
                 return CommandLineResult.Fail($"{name}: {unfit}");
 
-        if (options.Replay is not null && options.From is null && (options.Script is not null || options.Autoplay))
-            return CommandLineResult.Fail($"--replay: a replay plays its own input; it cannot go with {(options.Autoplay ? "--autoplay" : "--script")}");
+        if (options.Replay is not null && options.From is null && options.Autoplay)
+            return CommandLineResult.Fail("--replay: a replay plays its own input; it cannot go with --autoplay");
 
         if (options.Script is not null)
         {
@@ -109,6 +109,10 @@ public static class CommandLine
                 return CommandLineResult.Fail("--script: " + e.Message);
             }
         }
+
+        // A replay plays its own input: a script beside it may only look.
+        if (options.Replay is not null && options.From is null && options.Input?.FirstInput is { } input)
+            return CommandLineResult.Fail($"--script: {options.Script}:{input.Line}: beside --replay a script may only look (dump, screenshot, quit), not '{input.Said}'");
 
         return CommandLineResult.Run(options);
     }

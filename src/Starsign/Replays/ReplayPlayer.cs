@@ -44,6 +44,10 @@ public sealed class ReplayPlayer
         RunSandbox.Of(world).Enter(Sandbox, replay.Settings, ads);
         // A run recorded after an earlier load found the objects kept across loads already there.
         if (replay.AfterEarlierLoad && !world.HasSurvivors) world.LoadSceneNow(replay.Scene);
+        // And a run recorded on the first load found none: kept ones from this world's own loads go.
+        else if (!replay.AfterEarlierLoad && world.HasSurvivors)
+            foreach (var root in world.Roots.ToArray())
+                if (root.SurvivesLoads) world.Destroy(root);
         if (replay.Generator is { } generator) world.Random.Restore(generator);
         else world.Random.Restore(replay.Random);
         world.Time.Restore(replay.Clock);

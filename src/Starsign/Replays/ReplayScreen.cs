@@ -48,6 +48,9 @@ public sealed class ReplayScreen : IWindowMode
 
     public bool Watching => player is not null;
 
+    /// <summary>A replay played to its end stays on its last frame (a launch that stops there to take its picture).</summary>
+    public bool HoldAtEnd { get; set; }
+
     /// <summary>The replay being watched, if any.</summary>
     public Replay? Playing => player?.Replay;
 
@@ -369,7 +372,7 @@ public sealed class ReplayScreen : IWindowMode
         bool matched = p.FirstMismatch is null;
         for (int i = 0; i < due * Speed && !p.Done; i++, ran++) p.Step(w);
         if (matched && p.FirstMismatch is { } at) world.Log.Warn($"replay: the game went its own way at frame {at}");
-        if (p.Done)
+        if (p.Done && !HoldAtEnd)
         {
             world.Log.Write(p.FirstMismatch is null ? "replay: played to its end as recorded" : "replay: played to its end, not as recorded");
             Stop();

@@ -1,20 +1,28 @@
 using System.Globalization;
 using Starsign.Cli;
 using Starsign.Engine;
+using Starsign.Desktop;
 using Starsign.Game;
+using Starsign.Run;
+using Starsign.Scripting;
 
 namespace Starsign.Replays;
 
 /// <summary>
 /// `--headless --replay FILE`: plays a replay without a window, as fast as it goes, in a world
-/// of its own with the recorded settings in memory, and says whether it ran as recorded.
-/// Nothing of the player's is opened or written.
+/// of its own with the recorded settings in memory, and says whether it ran as recorded. It can
+/// stop at a frame (<c>--frames N</c>, counted as the dump's <c>frame</c> counts), write the dump
+/// there (<c>--dump</c>) and look on the way (a script of <c>dump</c> and <c>screenshot</c> lines):
+/// a replay is a bug report. Nothing of the player's is opened or written.
 /// </summary>
 public static class ReplayVerifier
 {
     public const int Verified = 0, Differs = 1, NotAReplay = 2;
 
-    public static int Run(string file, TextWriter stdout, TextWriter stderr)
+    /// <summary>What to look at while a replay plays headless.</summary>
+    public sealed record Inspection(int? UntilFrame = null, string? Dump = null, InputScript? Script = null);
+
+    public static int Run(string file, TextWriter stdout, TextWriter stderr, Inspection? inspect = null)
     {
         Replay replay;
         try
@@ -26,12 +34,36 @@ public static class ReplayVerifier
             stderr.WriteLine($"starsign: --replay {e.Message}");
             return NotAReplay;
         }
-        var outcome = Verify(replay);
-        if (outcome.Mismatch is { } frame)
+        inspect ??= new Inspection();
+        if (FramesProblem(replay, inspect.UntilFrame) is { } problem)
+        {
+            stderr.WriteLine($"starsign: {problem}");
+            return NotAReplay;
+        }
+
+        var world = NewWorld();
+        var looks = inspect.Script is { } script
+            ? new ScriptDriver(script, f => WriteDump(world, f, stderr), f => stderr.WriteLine($"starsign: screenshot {f}: pictures need a window (no --headless)"))
+            : null;
+        var outcome = Verify(replay, () => world, inspect.UntilFrame, looks is null ? null : w =>
+        {
+            var frame = default(InputFrame);
+            looks.Drive(w, ref frame);
+            return looks.QuitAfterFrame;
+        });
+        if (inspect.Dump is { } dump) WriteDump(world, dump, stderr);
+
+        if (outcome.Mismatch is { } at)
         {
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"replay differs: the checksum of frame {frame} does not match (of {replay.Frames} frames recorded)"));
+                $"replay differs: the checksum of frame {at} does not match (of {replay.Frames} frames recorded)"));
             return Differs;
+        }
+        if (outcome.Frames < replay.Frames)
+        {
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"replay verified to frame {world.Time.FrameCount}: {outcome.Frames} of {replay.Frames} frames, score {outcome.Score}"));
+            return Verified;
         }
         if (outcome.Score != replay.Score)
         {
@@ -41,6 +73,26 @@ public static class ReplayVerifier
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay verified: {replay.Frames} frames, score {outcome.Score}"));
         return Verified;
+    }
+
+    /// <summary>Why a replay cannot be stopped at that frame (one it does not play), or null.</summary>
+    public static string? FramesProblem(Replay replay, long? until)
+    {
+        long first = replay.Clock.FrameCount + 1, last = replay.Clock.FrameCount + replay.Frames;
+        if (until is not { } n || (n >= first && n <= last)) return null;
+        return string.Create(CultureInfo.InvariantCulture, $"--frames {n}: this replay plays frames {first} to {last}");
+    }
+
+    private static void WriteDump(World world, string file, TextWriter stderr)
+    {
+        try
+        {
+            SceneDump.Write(world, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"starsign: could not write the dump {file}: {e.Message}");
+        }
     }
 
     /// <summary>Reads a replay this program can play: the right format, the same version and a scene it has.</summary>
@@ -68,16 +120,29 @@ public static class ReplayVerifier
         return world;
     }
 
-    public readonly record struct Outcome(int? Mismatch, int Score);
+    /// <param name="Frames">Frames of the replay played.</param>
+    public readonly record struct Outcome(int? Mismatch, int Score, int Frames);
 
-    /// <summary>Plays the replay in a fresh world up to the first frame that differs, if any; that frame and the score.</summary>
+    /// <summary>
+    /// Plays the replay in a fresh world up to the first frame that differs, if any, or up to
+    /// <paramref name="untilFrame"/> (the world's frame count); that frame, the score and the frames played.
+    /// </summary>
     /// <param name="newWorld">Makes the world with the game installed (tests share their art); null makes the program's.</param>
-    public static Outcome Verify(Replay replay, Func<World>? newWorld = null)
+    /// <param name="beforeFrame">Looks at the world before each frame; true stops after that frame.</param>
+    public static Outcome Verify(Replay replay, Func<World>? newWorld = null, long? untilFrame = null, Func<World, bool>? beforeFrame = null)
     {
         var world = newWorld?.Invoke() ?? NewWorld();
         var player = new ReplayPlayer(replay);
         player.Begin(world);
-        while (!player.Done && player.FirstMismatch is null && !world.App.QuitRequested) player.Step(world);
-        return new Outcome(player.FirstMismatch ?? (player.Done ? null : player.Frame), ReplayPlayer.Score(world));
+        bool stop = false;
+        while (!stop && !player.Done && player.FirstMismatch is null && !world.App.QuitRequested
+               && (untilFrame is not { } n || world.Time.FrameCount < n))
+        {
+            stop = beforeFrame?.Invoke(world) == true;
+            player.Step(world);
+        }
+        // Stopped early on purpose (a frame asked for, a quit): not a difference.
+        bool cut = stop || (untilFrame is { } u && world.Time.FrameCount >= u);
+        return new Outcome(player.FirstMismatch ?? (player.Done || cut ? null : player.Frame), ReplayPlayer.Score(world), player.Frame);
     }
 }

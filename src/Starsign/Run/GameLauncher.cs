@@ -29,7 +29,8 @@ public static class GameLauncher
     {
         var launched = new LaunchClock();
         // Verifying opens nothing of the player's: no settings, no log, no window.
-        if (options.Headless && options.Replay is { } replayFile && options.From is null) return ReplayVerifier.Run(replayFile, stdout, stderr);
+        if (options.Headless && options.Replay is { } replayFile && options.From is null)
+            return ReplayVerifier.Run(replayFile, stdout, stderr, new ReplayVerifier.Inspection(options.Frames, options.Dump, options.Input));
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } noDisplay)
         {
             stderr.WriteLine($"starsign: {noDisplay}");
@@ -149,6 +150,12 @@ public static class GameLauncher
                 stderr.WriteLine($"starsign: --replay {e.Message}");
                 return ReplayVerifier.NotAReplay;
             }
+            // In the window too, --frames N stops on the replay's frame N (as a dump counts it).
+            if (options.From is null && ReplayVerifier.FramesProblem(toWatch, options.Frames) is { } framesProblem)
+            {
+                stderr.WriteLine($"starsign: {framesProblem}");
+                return ReplayVerifier.NotAReplay;
+            }
         }
 
         // A practice run is found (and a boss's entry reached) before a window opens.
@@ -173,9 +180,10 @@ public static class GameLauncher
         {
             var controls = new DesktopInput(world, world.Settings, Pilot, StarsignGame.FirstScene)
             {
-                // Scripted and autoplayed launches run as written: no demo breaks in, no hand.
-                AttractEnabled = options.Input is null && !options.Autoplay,
-                PlayerPlays = options.Input is null && !options.Autoplay,
+                // Scripted and autoplayed launches run as written: no demo breaks in, no hand. A
+                // script that only looks (dump, screenshot) leaves the game to the player.
+                AttractEnabled = options.Input is not { OnlyLooks: false } && !options.Autoplay,
+                PlayerPlays = options.Input is not { OnlyLooks: false } && !options.Autoplay,
             };
             bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
             host = DesktopHost.Open(world, Path.Combine(dataDir, "screenshots"), fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
@@ -328,11 +336,15 @@ public static class GameLauncher
                 bool Stop() => script?.QuitAfterFrame == true;
                 // Made once: a method group handed over every frame is a new delegate every frame.
                 Func<bool> stop = Stop;
-                while (!host.ShouldClose && (options.Frames is not { } n || frames < n) && !Stop())
+                // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
+                bool byReplay = toWatch is not null && options.Frames is not null;
+                long Counted() => byReplay ? world.Time.FrameCount : frames;
+                if (byReplay) replayScreen!.HoldAtEnd = true;
+                while (!host.ShouldClose && (options.Frames is not { } n || Counted() < n) && !Stop() && (!byReplay || replayScreen!.Watching))
                 {
                     // In the window a frame is one drawn frame, from one start to the next.
                     stats.Lap();
-                    frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - frames) : FixedStepClock.MaxStepsPerDraw, stop);
+                    frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - Counted()) : FixedStepClock.MaxStepsPerDraw, stop);
                     if (!firstDrawn)
                     {
                         firstDrawn = true;

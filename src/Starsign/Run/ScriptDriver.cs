@@ -71,7 +71,8 @@ public sealed class ScriptDriver : IInputDriver
                     QuitAfterFrame = true;
                     break;
             }
-            frame.AnyActivity = true;
+            // Looking is not playing: a dump keeps no demo away and wakes nothing.
+            if (!c.Looks) frame.AnyActivity = true;
         }
         if (steering)
         {

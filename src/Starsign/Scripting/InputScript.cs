@@ -38,6 +38,15 @@ public sealed class InputScript
     public bool Finished => next >= commands.Length;
 
     /// <summary>
+    /// True when every line only looks at the game or ends it (<c>dump</c>, <c>screenshot</c>,
+    /// <c>quit</c>): such a script leaves the input to whoever plays.
+    /// </summary>
+    public bool OnlyLooks => FirstInput is null;
+
+    /// <summary>The first line that drives the game, or null.</summary>
+    public ScriptCommand? FirstInput => Array.Find(commands, c => !c.Looks) is { } c ? c : null;
+
+    /// <summary>
     /// Appends to <paramref name="into"/>, in file order, every command not taken yet whose frame is
     /// at most <paramref name="frame"/>; returns how many were added. Allocates nothing.
     /// </summary>

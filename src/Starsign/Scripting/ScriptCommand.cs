@@ -26,6 +26,9 @@ public sealed record ScriptCommand(int Frame, ScriptCommandKind Kind, string Nam
     /// <summary>The file of a dump or screenshot command.</summary>
     public string Path => Name;
 
+    /// <summary>A line that only looks at the game (dump, screenshot) or ends it: no input.</summary>
+    public bool Looks => Kind is ScriptCommandKind.Dump or ScriptCommandKind.Screenshot or ScriptCommandKind.Quit;
+
     /// <summary>The command as a script line would say it ("40 click StartButton").</summary>
     public string Said => Kind switch
     {
