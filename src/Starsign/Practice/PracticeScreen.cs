@@ -139,23 +139,6 @@ public sealed class PracticeScreen : IWindowMode
         Text(view, "CLICK OR ENTER TO GO ON", 135, 440, 10, Dim, 0);
     }
 
-    /// <summary>A line of text at a canvas place; one wider than 240 canvas pixels is made smaller to fit.</summary>
-    private static void Text(ViewMapping view, string text, float x, float y, float size, Raylib_cs.Color colour, int align)
-    {
-        var font = Raylib.GetFontDefault();
-        float px = size * view.Scale, spacing = px / 10, fit = 240 * view.Scale;
-        var measure = Raylib.MeasureTextEx(font, text, px, spacing);
-        if (measure.X > fit)
-        {
-            px *= fit / measure.X;
-            spacing = px / 10;
-            measure = Raylib.MeasureTextEx(font, text, px, spacing);
-        }
-        var at = new Vector2(view.OffsetX + x * view.Scale, view.OffsetY + y * view.Scale);
-        if (align == 0) at.X -= measure.X / 2;
-        else if (align > 0) at.X -= measure.X;
-        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-        Raylib.DrawTextEx(font, text, at + new Vector2(view.Scale, view.Scale), px, spacing, Shadow);
-        Raylib.DrawTextEx(font, text, at, px, spacing, colour);
-    }
+    private static void Text(ViewMapping view, string text, float x, float y, float size, Raylib_cs.Color colour, int align) =>
+        PageInk.Text(view, text, x, y, size, colour, align);
 }

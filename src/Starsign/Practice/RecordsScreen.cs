@@ -199,6 +199,7 @@ public sealed class RecordsScreen : IWindowMode
 
     private readonly struct Layout(ViewMapping view)
     {
+        public ViewMapping View => view;
         public const float Left = 10, Right = 260, Top = 30, Bottom = 452, FirstRow = 110, RowHeight = 22;
 
         public Vector2 At(float x, float y) => new(view.OffsetX + x * view.Scale, view.OffsetY + y * view.Scale);
@@ -266,30 +267,8 @@ public sealed class RecordsScreen : IWindowMode
         DrawButton(l, l.Back, "BACK", 10);
     }
 
-    private static void DrawButton(Layout l, Rectangle box, string caption, float size)
-    {
-        Raylib.DrawRectangleRec(box, Chosen);
-        Raylib.DrawRectangleLinesEx(box, MathF.Max(1, l.Px(1)), Gold);
-        var centre = (new Vector2(box.X, box.Y) - l.At(0, 0)) / l.Px(1) + new Vector2(box.Width, box.Height) / (2 * l.Px(1));
-        Text(l, caption, centre.X, centre.Y - size / 2, size, Ink, 0);
-    }
+    private static void DrawButton(Layout l, Rectangle box, string caption, float size) => PageInk.Button(l.View, box, caption, size);
 
-    private static void Text(Layout l, string text, float x, float y, float size, Raylib_cs.Color colour, int align)
-    {
-        var font = Raylib.GetFontDefault();
-        float px = l.Px(size), spacing = px / 10, fit = l.Px(240);
-        var measure = Raylib.MeasureTextEx(font, text, px, spacing);
-        if (measure.X > fit)
-        {
-            px *= fit / measure.X;
-            spacing = px / 10;
-            measure = Raylib.MeasureTextEx(font, text, px, spacing);
-        }
-        var at = l.At(x, y);
-        if (align == 0) at.X -= measure.X / 2;
-        else if (align > 0) at.X -= measure.X;
-        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-        Raylib.DrawTextEx(font, text, at + new Vector2(l.Px(1), l.Px(1)), px, spacing, Shadow);
-        Raylib.DrawTextEx(font, text, at, px, spacing, colour);
-    }
+    private static void Text(Layout l, string text, float x, float y, float size, Raylib_cs.Color colour, int align) =>
+        PageInk.Text(l.View, text, x, y, size, colour, align);
 }

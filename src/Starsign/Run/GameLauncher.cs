@@ -205,7 +205,12 @@ public static class GameLauncher
                 Watch = watching.Watch,
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
             };
-            host.Mode = new WindowModes(replayScreen, practiceScreen, records);
+            var practicePage = new PracticePage(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
+            {
+                Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
+                Seed = options.Seed ?? Environment.TickCount,
+            };
+            host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage);
             // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.
             replayScreen.PlayFromHere = (replay, frame) =>
                 practising.Fly(new PracticeRun(new PracticeStart(replay, frame, PracticeStart.FromYourRun), records.Trainer));

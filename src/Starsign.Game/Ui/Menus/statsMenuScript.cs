@@ -34,6 +34,9 @@ public sealed class statsMenuScript : SlidingPanel
     private static readonly string[] DefeatKeys =
         ["Boss0", "Boss1", "Boss3", "Boss4", "Boss5", "Boss6", "Boss7", "Boss8", "Boss9", "Boss10", "Boss11", "Boss13"];
 
+    /// <summary>The stored count of defeats of a sign (0 Aries to 11 Pisces; a pair counts on its second).</summary>
+    public static string DefeatKeyOf(int sign) => DefeatKeys[sign];
+
     private static readonly (string first, string second)[] RelicKeys =
     [
         ("O00", "O01"), ("O10", "O11"), ("O30", "O31"), ("O40", "O41"), ("O50", "O51"), ("O60", "O61"),

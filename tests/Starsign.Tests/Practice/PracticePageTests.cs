@@ -1,0 +1,54 @@
+using Starsign.Desktop;
+using Starsign.Engine;
+using Starsign.Game;
+using Starsign.Practice;
+using Starsign.Replays;
+using Starsign.Tests.Desktop;
+using Starsign.Tests.ProgramLayer;
+using Starsign.Tests.Replays;
+using Starsign.Tests.Scene;
+
+namespace Starsign.Tests.Practice;
+
+/// <summary>The PRACTICE page: the fights offered from the stored progress, and where each starts from.</summary>
+public class PracticePageTests
+{
+    [Theory]
+    [InlineData(new string[0], 0, new string[0])]
+    [InlineData(new[] { "Boss5=2" }, 0, new[] { "Leo 1" })]
+    // Gemini and Pisces count on the second of their pair.
+    [InlineData(new[] { "Boss2=1", "Boss3=1", "Boss13=4" }, 0, new[] { "Gemini 1", "Pisces 1" })]
+    [InlineData(new[] { "Boss0=3", "Boss1=1" }, 2, new[] { "Aries 1", "Taurus 1", "Aries 2", "Taurus 2", "Aries 3", "Taurus 3" })]
+    [InlineData(new[] { "Boss0=0", "Boss12=5" }, 0, new string[0])]
+    public void Every_beaten_boss_is_offered_on_each_lap_reached(string[] stored, int maxLap, string[] offered)
+    {
+        var settings = new MemorySettings(stored.Select(s => s.Split('=')).Select(p => new KeyValuePair<string, int>(p[0], int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))));
+        if (maxLap > 0) settings.SetInt("MaxLap", maxLap);
+        Assert.Equal(offered, PracticePage.Beaten(settings).Select(r => $"{r.Sign} {r.Lap}"));
+    }
+
+    [Fact]
+    public async Task A_fight_a_recorded_run_reached_starts_from_that_run_and_the_others_from_the_pilot()
+    {
+        using var tmp = new TempFolder();
+        var run = RecordingTests.SessionReplays[0] with { ProgramVersion = Starsign.Cli.CommandLine.VersionText };
+        ReplayFile.Write(run, tmp[ReplayLibrary.NameFor(run)]);
+        var reached = BossEntries.Of(run, RecordingTests.NewWorld);
+        Assert.NotEmpty(reached);
+
+        var mine = new MemorySettings();
+        mine.SetInt("Boss0", 1);
+        mine.SetInt("Boss11", 1);
+        var world = GameWorld.Load(mine);
+        var page = new PracticePage(world, tmp.Path, new FakeDevices(), () => ViewMapping.For(540, 960));
+        page.Open();
+        await page.Scanning;
+        var aries = page.FromRun("Aries", 1);
+        Assert.NotNull(aries);
+        Assert.Equal(reached.First(e => e.Sign == "Aries").Frame, aries.TakeOver);
+        Assert.Equal(PracticeStart.FromBestRun, aries.From);
+        // The careless pilot's run never met Aquarius: the pilot will fly a fresh run there.
+        Assert.DoesNotContain(reached, e => e.Sign == "Aquarius");
+        Assert.Null(page.FromRun("Aquarius", 1));
+    }
+}
