@@ -209,7 +209,7 @@ public static class CommandLine
         public readonly Option<int?> Lap = Whole("--lap", "with --practice: the lap of the boss (1 for the first)", 1, MaxPracticeLap);
         public readonly Option<bool> Trainer = Flag("--trainer", "in a practice run: the ship keeps its lives, every hit is counted, and each fight ends with a hit map");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
-        public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections");
+        public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections, start-up apart from steady play");
 
         public Options()
         {

@@ -21,13 +21,16 @@ public sealed class PracticeRun
     public PracticeRun(PracticeStart start, bool trainer)
     {
         Start = start;
-        TrainerOn = trainer;
         var source = start.Source;
-        var progress = source.Settings.Where(kv => kv.Key != PracticeRules.TrainerFromKey).ToList();
-        if (trainer)
+        // The first frame flown after the hand-over, on the clock the load starts from.
+        long from = source.Clock.FrameCount + start.TakeOver + 1;
+        // A practice replay taken over again: a trainer already on by then stays on, or its
+        // source would not play as recorded.
+        bool trainedBefore = source.Settings.Any(kv => kv.Key == PracticeRules.TrainerFromKey && kv.Value <= from);
+        TrainerOn = trainer || trainedBefore;
+        var progress = source.Settings.Where(kv => trainedBefore || kv.Key != PracticeRules.TrainerFromKey).ToList();
+        if (TrainerOn && !trainedBefore)
         {
-            // The first frame flown after the hand-over, on the clock the load starts from.
-            long from = source.Clock.FrameCount + start.TakeOver + 1;
             progress.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
             progress.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         }
@@ -48,7 +51,7 @@ public sealed class PracticeRun
 
     /// <summary>The first frame of the source that did not play as recorded, or null.</summary>
     public int? Drift => player.FirstMismatch is { } frame
-        // The last check of a source takes the progress too, and the trainer's key is not in the source's.
+        // The last check of a source takes the progress too, where the trainer's key may be new.
         && !(TrainerOn && frame == Start.Source.Frames) ? frame : null;
 
     /// <summary>

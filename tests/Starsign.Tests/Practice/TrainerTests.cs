@@ -90,6 +90,28 @@ public class TrainerTests
     }
 
     [Fact]
+    public void A_trained_practice_replay_taken_over_again_keeps_its_trainer_where_it_was_on_and_drops_it_before()
+    {
+        var kept = new List<Replay>();
+        var (world, run, runner) = TakeOver(trainer: true, kept);
+        var input = new InputFrame();
+        for (int i = 0; i < 4000 && run.Trainer!.Hits.Count < GameStatus.Lives(world) + 1; i++) runner.Step(input);
+        world.LoadSceneNow(Starsign.Game.StarsignGame.FirstScene);
+        var practice = Assert.Single(kept);
+        int firstTakeOver = Start().TakeOver;
+
+        var later = new PracticeRun(new PracticeStart(practice, practice.Frames - 30, PracticeStart.FromYourRun), trainer: false);
+        later.Begin(RecordingTests.NewWorld());
+        Assert.True(later.TrainerOn, "the ship kept its lives in the source by then");
+        Assert.Null(later.Drift);
+
+        var earlier = new PracticeRun(new PracticeStart(practice, firstTakeOver - 60, PracticeStart.FromYourRun), trainer: false);
+        earlier.Begin(RecordingTests.NewWorld());
+        Assert.False(earlier.TrainerOn);
+        Assert.Null(earlier.Drift);
+    }
+
+    [Fact]
     public void Hits_before_the_take_over_still_cost_lives_and_the_source_plays_as_recorded_up_to_it()
     {
         var start = Start();
