@@ -231,15 +231,19 @@ public static class GameLauncher
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
         ReplayLibrary? replays = null, practiceReplays = null;
         RunRecorder? recorder = null;
-        Replay? lastRecorded = null;
+        var lastRun = new LastRun();
         if (options.RecordReplays)
         {
-            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
+            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: file =>
+            {
+                lastRun.Written(file);
+                replayScreen?.FolderChanged();
+            });
             var library = replays;
             recorder = new RunRecorder(CommandLine.VersionText, r =>
             {
+                lastRun.Saved();
                 library.Save(r);
-                lastRecorded = r;
             });
             // Practice runs are kept apart, bounded like the others.
             practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
@@ -266,7 +270,17 @@ public static class GameLauncher
                 if (recorder is not null && replayScreen is { } screen)
                     effects.WatchLastRun = () =>
                     {
-                        if (lastRecorded is not { } last) return false;
+                        if (lastRun.File is not { } file) return false;
+                        Replay last;
+                        try
+                        {
+                            last = ReplayFile.Read(file);
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+                        {
+                            world.Log.Warn($"replays: cannot watch the last run again: {e.Message}");
+                            return false;
+                        }
                         screen.Watch(last);
                         return screen.Watching;
                     };
