@@ -44,6 +44,9 @@ public static class BossDesigns
     public const float Entry = 3.95f;
 
     private static PathPoint In(float x) => new(x, Entry);
+
+    /// <summary>An entry that fires as the boss appears: the one volley a fight gives before any tell.</summary>
+    private static PathPoint InFiring(float x) => new(x, Entry, true);
     private static PathPoint At(float x, float y) => new(x, y);
     private static PathPoint Fire(float x, float y) => new(x, y, true);
 
@@ -71,56 +74,57 @@ public static class BossDesigns
     public static readonly IReadOnlyList<BossDesign> All =
     [
         // Aries: short rows of three straight shots that no shot can break, the second across the middle.
-        new("Aries", "Aries", 80, 1, -0.07f, Indestructible, false, 1f, 1.3f, 1f, "AriesObj1", "AriesObj2",
-            [In(0), At(-1.4f, 2.9f), .. Burst(-1.2f, 2.9f, -0.2f, 2.9f, 3), At(0, 3.4f), At(1.4f, 2.4f), .. Burst(0.6f, 2.4f, -0.6f, 2.4f, 3), At(0, 1.8f)],
+        new("Aries", "Aries", 80, 1, -0.06f, Indestructible, false, 1f, 1.3f, 1f, "AriesObj1", "AriesObj2",
+            [InFiring(0), At(-1.4f, 2.9f), .. Burst(-1.2f, 2.9f, -0.2f, 2.9f, 3), At(0, 3.4f), At(1.4f, 2.4f), .. Burst(0.6f, 2.4f, -0.6f, 2.4f, 3), At(0, 1.8f)],
             NoGuards),
         // Taurus: pairs of horns fired in a sweeping row, a burst down the middle, then the bull
         // lowers its head and charges the ship's row.
         new("Taurus", "Taurus", 95, 2, -0.07f, Indestructible, false, 1f, 1.2f, 1.05f, "TaurusObj1", "TaurusObj2",
-            [In(-1), At(-1.5f, 3f), .. Burst(-1.3f, 3f, 1.3f, 3f, 3), At(1.2f, 1.6f), .. Burst(0.4f, 2f, -0.4f, 2f, 2), At(0, -3f), At(-1.2f, 1.6f)],
+            [InFiring(0), At(-1.5f, 3f), .. Burst(-1.3f, 3f, 1.3f, 3f, 3), At(1.2f, 1.6f), .. Burst(0.4f, 2f, -0.4f, 2f, 2), At(0, -3f), At(-1.2f, 1.6f)],
             NoGuards),
-        // The twins take turns: one aims shots that pass through the ship's, the other answers from the far side.
-        new("GeminiA", "Gemini", 65, 1, -0.05f, NoAction, true, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
-            [In(-1.5f), At(-1.6f, 3f), .. Burst(-1.6f, 3f, -0.6f, 2.6f, 2), At(-0.5f, 2.2f), At(-1.8f, 1.6f), .. Burst(-1.8f, 1.6f, -1.2f, 2.4f, 2), At(-0.6f, 3.4f)],
+        // The twins take turns: one aims single shots that pass through the ship's (the first as it
+        // appears), the other answers with breakable shots from the far side.
+        new("GeminiA", "Gemini", 55, 1, -0.05f, NoAction, true, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
+            [InFiring(-1.5f), At(-1.6f, 3f), Fire(-1.1f, 2.8f), At(-0.5f, 2.2f), At(-1.8f, 1.6f), Fire(-1.5f, 2f), At(-0.6f, 3.4f)],
             NoGuards),
-        new("GeminiB", "Gemini", 65, 1, -0.065f, Destructible, false, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
-            [In(1.5f), At(0.6f, 3.4f), At(1.8f, 1.6f), .. Burst(1.8f, 1.6f, 1.2f, 2.4f, 2), At(1.6f, 3f), .. Burst(1.6f, 3f, 0.6f, 2.6f, 2), At(0.5f, 2.2f)],
+        new("GeminiB", "Gemini", 55, 1, -0.055f, Destructible, false, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
+            [In(1.5f), At(0.6f, 3.4f), At(1.8f, 1.6f), Fire(1.5f, 2f), At(1.6f, 3f), Fire(1.1f, 2.8f), At(0.5f, 2.2f)],
             NoGuards),
         // Cancer never fires: its attack points open the claws and double its speed, and it charges
         // down a lane to the ship's row, then shuts them and climbs back slowly.
-        new("Cancer", "Cancer", 150, 1, -0.07f, Indestructible, false, 1f, 1.2f, 1f, "CancerObj1", "CancerObj2",
+        new("Cancer", "Cancer", 135, 1, -0.07f, Indestructible, false, 1f, 1.2f, 1f, "CancerObj1", "CancerObj2",
             [In(0), Fire(0, 2.8f), At(0, -3.2f), Fire(-1.6f, 1.6f), At(-1.6f, 2.8f), Fire(1.6f, 2.6f), At(1.6f, -3.2f), Fire(0.8f, 1.4f), At(0, 3f)], NoGuards),
         // Leo: rings of eight, one at each corner of its prowl.
-        new("Leo", "Leo", 170, 8, -0.08f, Destructible, false, 1.1f, 1.4f, 1.05f, "LeoObj1", "LeoObj2",
+        new("Leo", "Leo", 145, 8, -0.08f, Destructible, false, 1.1f, 1.4f, 1.05f, "LeoObj1", "LeoObj2",
             [In(1), Fire(0, 2.6f), At(-1.5f, 3.1f), Fire(-1.2f, 1.6f), At(0, 3.3f), Fire(1.2f, 1.6f), At(1.5f, 3.1f)], NoGuards),
         // Virgo: a fan of four, twice in a row from each side.
-        new("Virgo", "Virgo", 170, 2, -0.055f, Destructible, false, 0.85f, 1.5f, 1f, "VirgoObj1", "VirgoObj2",
+        new("Virgo", "Virgo", 145, 2, -0.045f, Destructible, false, 0.85f, 1.5f, 1f, "VirgoObj1", "VirgoObj2",
             [In(-1), At(-1.3f, 2.8f), Fire(-1.1f, 2.7f), At(0, 1.8f), At(1.3f, 2.8f), Fire(1.1f, 2.7f), At(0, 3.3f)],
             NoGuards),
         // Libra: an aimed burst of three from the beam's middle, which the ship can shoot down, then a weighing sway.
-        new("Libra", "Libra", 260, 1, -0.09f, Destructible, true, 1f, 1.5f, 1f, "LibraObj1", "LibraObj2",
+        new("Libra", "Libra", 200, 1, -0.09f, Destructible, true, 1f, 1.5f, 1f, "LibraObj1", "LibraObj2",
             [In(0), At(0, 3.2f), .. Burst(0, 3.2f, 0, 2.8f, 3), At(-1.6f, 2.6f), At(0, 1.6f), At(1.6f, 2.6f)], NoGuards),
         // Scorpio: paired stings, faster while its tail is raised.
         new("Scorpio", "Scorpio", 300, 2, -0.08f, Indestructible, false, 1f, 1.6f, 1f, "ScorpioObj1", "ScorpioObj2",
-            [In(-1), Fire(-1.4f, 2f), At(0, 3.1f), Fire(1.4f, 2f), At(0.6f, 1.1f), Fire(-0.6f, 1.1f)],
+            [InFiring(0), Fire(-1.4f, 2f), At(0, 3.1f), Fire(1.4f, 2f), At(0.6f, 1.1f), Fire(-0.6f, 1.1f)],
             [new(-0.85f, -0.55f), new(0.85f, -0.55f)]),
         // Sagittarius: volleys of three fast arrows loosed as it draws across.
-        new("Sagittarius", "Sagitarius", 330, 1, -0.11f, Destructible, false, 1.2f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
-            [In(1), At(1.5f, 3f), .. Burst(1.5f, 3f, 0.5f, 2.6f, 3), At(-1.5f, 3f), .. Burst(-1.3f, 1.6f, -0.3f, 2f, 3), At(1.2f, 1.5f)],
+        new("Sagittarius", "Sagitarius", 330, 1, -0.08f, Destructible, false, 1.2f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
+            [In(1), At(1.5f, 3f), .. Burst(1.5f, 3f, 0.5f, 2.6f, 3), At(0, 3.2f), At(-1.5f, 3f), .. Burst(-1.3f, 1.6f, -0.3f, 2f, 3), At(0, 1.3f), At(-0.8f, 2.2f), At(1.2f, 1.5f)],
             NoGuards),
         // Capricorn: a ring, then a second ring close behind it, and a butt down the middle.
-        new("Capricorn", "Capricorn", 340, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
-            [In(0), At(0, 2.5f), .. Burst(0, 2.5f, -0.5f, 2.3f, 2), At(-1.6f, 1.6f), At(-1.3f, 3.2f), .. Burst(1.3f, 3.2f, 1.6f, 2.6f, 2), At(1.6f, 1.6f), At(0, -2.9f), At(0, 1.2f)],
+        new("Capricorn", "Capricorn", 380, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
+            [InFiring(0), At(0, 2.5f), .. Burst(0, 2.5f, -0.5f, 2.3f, 2), At(-1.6f, 1.6f), At(-1.3f, 3.2f), .. Burst(1.3f, 3.2f, 1.6f, 2.6f, 2), At(1.6f, 1.6f), At(0, -2.5f), At(0, 1.2f)],
             [new(-0.7f, -0.75f), new(0.7f, -0.75f)]),
         // Aquarius pours: pairs in a row as it crosses, the urn tipping from side to side.
-        new("Aquarius", "Aquario", 170, 2, -0.075f, Destructible, false, 1.1f, 1.7f, 1.05f, "AquarioObj1", "AquarioObj2",
+        new("Aquarius", "Aquario", 115, 2, -0.075f, Destructible, false, 1.1f, 1.7f, 1.05f, "AquarioObj1", "AquarioObj2",
             [In(-1), At(-1.4f, 2.8f), .. Burst(-1.4f, 2.8f, 1.4f, 2.8f, 4), At(0, 1.4f), At(1.4f, 3.2f), .. Burst(1.4f, 3.2f, -1.4f, 3.2f, 4), At(0, 2.2f)],
             [new(0, -1f)]),
         // The fish: one sends short bursts, the other rings; the ship's shots break both.
-        new("PiscesA", "Pisces", 80, 1, -0.085f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj1", "PiscesObj2",
+        new("PiscesA", "Pisces", 58, 1, -0.085f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj1", "PiscesObj2",
             [In(-1.5f), At(-1.7f, 2.6f), .. Burst(-1.7f, 2.6f, -1.1f, 2.6f, 2), At(-0.4f, 3.3f), At(-0.6f, 1.4f), .. Burst(-0.6f, 1.4f, -1.2f, 1.8f, 2), At(-1.9f, 1.6f)],
             NoGuards),
-        new("PiscesB", "Pisces", 80, 8, -0.08f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj2", "PiscesObj1",
+        new("PiscesB", "Pisces", 58, 8, -0.08f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj2", "PiscesObj1",
             [In(1.5f), At(0.4f, 3.3f), Fire(1.7f, 2.6f), At(1.9f, 1.6f), Fire(0.6f, 1.4f), At(1f, 2.2f)], NoGuards),
     ];
 }

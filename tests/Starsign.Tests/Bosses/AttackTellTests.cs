@@ -11,7 +11,11 @@ public class AttackTellTests
     private static int BossShots(World world) =>
         world.CountWithTag(BossDesigns.Destructible) + world.CountWithTag(BossDesigns.Indestructible) + world.CountWithTag(BossDesigns.NoAction);
 
-    /// <summary>Frames from the first attack pose to the first volley of Aries, with the tell set to these seconds.</summary>
+    /// <summary>
+    /// Frames from the first attack pose to the first volley of Libra, with the tell set to these
+    /// seconds. Libra's first volley is on its path; Aries, Taurus and some others fire once as they
+    /// appear, which no tell can come before.
+    /// </summary>
     private static (int PoseFrame, int ShotFrame) FirstAttack(float tellSeconds)
     {
         var world = GameWorld.Load(new MemorySettings(), seed: 8);
@@ -20,6 +24,7 @@ public class AttackTellTests
         run.Step(default);
         gm.InitSinglePlayer2();
         run.Step(default);
+        gm.indexBosses = 7;
         gm.scoreInterBoses = 400;
         run.Step(default);
         var boss = world.FindWithTag(Tags.Boss)!;
@@ -34,7 +39,7 @@ public class AttackTellTests
             if (BossShots(world) > 0) return (pose, frame);
             if (pose < 0 && look.Sprite == script.imgShootig) pose = frame;
         }
-        throw new Xunit.Sdk.XunitException("Aries never fired");
+        throw new Xunit.Sdk.XunitException("Libra never fired");
     }
 
     [Fact]

@@ -8,7 +8,7 @@ using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Practice;
 
-/// <summary>Reaching a boss's entry by playing a recorded run's inputs: the pilot's committed run, eleven bosses long.</summary>
+/// <summary>Reaching a boss's entry by playing a recorded run's inputs: the pilot's committed run, six bosses long.</summary>
 public class BossEntryTests
 {
     private static string Committed([CallerFilePath] string here = "") =>
@@ -20,7 +20,8 @@ public class BossEntryTests
     public void A_long_run_meets_the_bosses_in_the_order_of_the_signs_and_counts_the_fights_it_won()
     {
         var (entries, beaten) = BossEntries.Summary(Run.Value, RecordingTests.NewWorld);
-        Assert.True(entries.Count >= 10, $"{entries.Count} entries");
+        // Since the second balance round the committed run is lost at Virgo, its sixth fight.
+        Assert.True(entries.Count >= 6, $"{entries.Count} entries");
         Assert.Equal(ZodiacSigns.All.Take(Math.Min(12, entries.Count)), entries.Take(12).Select(e => e.Sign));
         Assert.All(entries.Take(12), e => Assert.Equal(1, e.Lap));
         Assert.True(entries.Zip(entries.Skip(1)).All(p => p.First.Frame < p.Second.Frame));
