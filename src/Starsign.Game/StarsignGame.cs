@@ -41,22 +41,15 @@ public static class StarsignGame
     }
 
     /// <summary>
-    /// Starts making the sounds in the background, the long music first; the first to play one
-    /// waits for it only if it is not made yet. The window calls this once its first frame is
-    /// drawn: made earlier, the sounds take the cores that opening the window needs.
+    /// Starts making the sounds in the background, the long music first; one played before it is
+    /// made starts once it is, and is never made on the game thread. The window calls this once
+    /// its first frame is drawn: made earlier, the sounds take the cores that opening the window
+    /// needs.
     /// </summary>
     public static void StartSounds(World world)
     {
         var library = world.Resources;
         foreach (var path in SoundPaths.Generated.OrderByDescending(p => p.StartsWith("Sounds/Music/", StringComparison.Ordinal)))
-            if (library.TryLoadSound(path) is { IsReady: false } clip)
-                ThreadPool.QueueUserWorkItem(static c =>
-                {
-                    // A sound that cannot be made throws again where the game first plays it, on
-                    // the game thread, whose guard names it: left on a worker it would end the
-                    // program with no line in the log.
-                    try { _ = c.Samples; }
-                    catch (Exception) { }
-                }, clip, preferLocal: false);
+            library.TryLoadSound(path)?.ReadyOrMaking();
     }
 }

@@ -152,6 +152,9 @@ public sealed class SoundMixer
     /// <summary>Adds one voice into the stereo buffer; true when it has played to its end or faded out.</summary>
     private static bool MixVoice(ref Voice v, Span<float> buffer, float vol, bool loop)
     {
+        // A clip still in the making is not made, nor waited for, on the game's thread: its voice
+        // keeps its place, silent, and starts once the samples are there.
+        if (!v.Clip.ReadyOrMaking()) return false;
         var samples = v.Clip.Samples;
         int channels = v.Clip.Channels;
         long frames = v.Clip.FrameCount;

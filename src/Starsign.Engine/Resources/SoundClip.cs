@@ -32,6 +32,31 @@ public sealed class SoundClip
     /// <summary>Whether the samples are made (a deferred clip may still be in the making).</summary>
     public bool IsReady => samples.IsValueCreated;
 
+    private int askedFor;
+    private volatile bool couldNotMake;
+
+    /// <summary>
+    /// True when the samples are made; otherwise has them made on a pool thread (asked once) and
+    /// says false, so whoever plays the clip need not make it, nor wait for it, on its own thread.
+    /// True too once the making has failed: the fault is then met where the samples are used.
+    /// </summary>
+    public bool ReadyOrMaking()
+    {
+        if (samples.IsValueCreated || couldNotMake) return true;
+        if (Interlocked.Exchange(ref askedFor, 1) == 0)
+            ThreadPool.QueueUserWorkItem(static c => c.MakeHere(), this, preferLocal: false);
+        return false;
+    }
+
+    private void MakeHere()
+    {
+        // A sound that cannot be made throws again where the game first uses it, on the game
+        // thread, whose guard names it: left on a worker it would end the program with no line
+        // in the log.
+        try { _ = samples.Value; }
+        catch (Exception) { couldNotMake = true; }
+    }
+
     public int FrameCount => Samples.Length / Channels;
     public float Length => (float)FrameCount / SampleRate;
 

@@ -36,6 +36,42 @@ public class SoundMixerTests
         return [.. Enumerable.Range(SoundMixer.Latency, n).Select(i => frames[i * SoundMixer.Channels + channel])];
     }
 
+    /// <summary>
+    /// A song still being made is never made, nor waited for, where the mix runs: its voice stays
+    /// silent and in place, the making goes to a worker, and the song starts from its beginning
+    /// once it is there.
+    /// </summary>
+    [Fact]
+    public void A_clip_not_made_yet_is_made_elsewhere_and_starts_from_its_beginning_once_made()
+    {
+        var world = new World();
+        var music = Source(world, "Music");
+        using var gate = new ManualResetEventSlim();
+        int mixingThread = Environment.CurrentManagedThreadId, madeOn = 0;
+        music.Clip = new SoundClip("song", SoundMixer.OutputRate, 1, new Lazy<short[]>(() =>
+        {
+            madeOn = Environment.CurrentManagedThreadId;
+            gate.Wait(TimeSpan.FromSeconds(30));
+            short[] s = new short[1000];
+            for (int i = 0; i < s.Length; i++) s[i] = (short)(1000 + i);
+            return s;
+        }));
+        var m = new SoundMixer();
+        m.Play(music);
+
+        Assert.All(Mix(m, 64), v => Assert.Equal(0, v));
+        Assert.All(Mix(m, 64), v => Assert.Equal(0, v));
+        Assert.False(music.Clip.IsReady);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => music.Clip.IsReady, TimeSpan.FromSeconds(30)), "the song was never made");
+        Assert.NotEqual(0, madeOn);
+        Assert.NotEqual(mixingThread, madeOn);
+
+        // The song's first samples, give or take the last step of the scale.
+        var first = Mix(m, 4);
+        for (int i = 0; i < 4; i++) Assert.InRange(first[i], 999 + i, 1000 + i);
+    }
+
     [Fact]
     public void Voices_add_up_at_their_sources_volume_and_the_levels()
     {
