@@ -112,18 +112,25 @@ public sealed partial class World
         for (int i = 0; i < o.ChildCount; i++) Register(o.GetChild(i));
     }
 
+    // A part given to an object already destroyed leaves with it at the end of the frame too.
     internal void RegisterShape(TriggerShape s)
     {
         s.Id = shapeIds++;
         shapes.Add(s);
+        if (s.SceneObject.IsDestroyed) gone |= Gone.Shapes;
     }
 
-    internal void RegisterButton(Button b) => buttons.Add(b);
+    internal void RegisterButton(Button b)
+    {
+        buttons.Add(b);
+        if (b.SceneObject.IsDestroyed) gone |= Gone.Buttons;
+    }
 
     internal void RegisterAudio(AudioSource a)
     {
         a.Output = audioOutput;
         audioSources.Add(a);
+        if (a.SceneObject.IsDestroyed) gone |= Gone.Audio;
     }
 
     private void MarkDestroyed(SceneObject o)

@@ -55,6 +55,25 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Where the effect layer's sounds go, when there is an audio device.</summary>
     public IFeedbackSpeaker? Speaker => mixer;
 
+    /// <summary>
+    /// Quiets the game's sounds while frames run that nobody should hear (a seek plays a replay
+    /// again up to a frame), and lets them be heard after: what plays on by itself (the music) is
+    /// taken up again, what was struck on the way is not heard.
+    /// </summary>
+    public void Hush(bool quiet)
+    {
+        if (mixer is null) return;
+        if (quiet)
+        {
+            world.AudioOutput = null;
+            mixer.Core.Keep([]);
+            return;
+        }
+        world.AudioOutput = mixer;
+        foreach (var source in world.AudioSources)
+            if (source.IsPlaying) source.Play();
+    }
+
     /// <summary>The player's volumes, which the mixer follows.</summary>
     public Volumes Volumes { get; } = new();
 

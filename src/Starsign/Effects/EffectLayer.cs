@@ -340,11 +340,14 @@ public sealed partial class EffectLayer
 
     private SoundClip? crunchSound, boosterSound, relicSound, tickSound, explosionSound, lowLifeSound, recordSound;
 
+    /// <summary>While true nothing is heard (a replay played again quickly up to a frame).</summary>
+    public bool Hushed { get; set; }
+
     /// <summary>A feedback sound, heard from where it happened across the field (the middle when nowhere).</summary>
     private void Play(ref SoundClip? clip, string path, float fieldX = 0)
     {
         // The mixer puts the player's effects volume on these as on every effect.
-        if (speaker is null || !GameStatus.SoundsOn(world)) return;
+        if (speaker is null || Hushed || !GameStatus.SoundsOn(world)) return;
         // A sound that is not there yet is simply not heard.
         clip ??= world.Resources.TryLoadSound(path);
         if (clip is not null) speaker.Play(clip, 1f, fieldX);

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using Starsign.Game.Scene;
 using Starsign.Input;
 using Starsign.Run;
 
@@ -19,7 +20,14 @@ namespace Starsign.Replays;
 /// </summary>
 public sealed class ReplayScreen : IWindowMode
 {
-    public static readonly int[] Speeds = [1, 2, 4, 8];
+    /// <summary>Slow motion beside the fast speeds; keys 1 to 4 give 1× to 8×, − and + step through all.</summary>
+    public static readonly double[] Speeds = [0.25, 0.5, 1, 2, 4, 8];
+    private const int NormalSpeed = 2;
+
+    /// <summary>How far the arrow keys jump: five seconds of the run.</summary>
+    public const int SeekFrames = 5 * 60;
+
+    private const double HintSeconds = 5;
     public const string Label = "REPLAY";
     private const int VisibleRows = 18;
     private const double MessageSeconds = 4;
@@ -44,6 +52,14 @@ public sealed class ReplayScreen : IWindowMode
         this.folder = folder;
         this.firstScene = firstScene;
         ReadFolder();
+        GameEvents.Of(world).Listen(OnGameEvent, "the replay timeline's boss marks");
+    }
+
+    private void OnGameEvent(in GameEvent e)
+    {
+        // Heard while the frame after the last one played runs.
+        if (marking && e.Kind == GameEventKind.BossEntered && player is { } p
+            && (bossEntries.Count == 0 || bossEntries[^1] < p.Frame + 1)) bossEntries.Add(p.Frame + 1);
     }
 
     public bool Watching => player is not null;
@@ -59,7 +75,21 @@ public sealed class ReplayScreen : IWindowMode
 
     public const string DemoLabel = "DEMO";
     public bool ListOpen => listOpen;
-    public int Speed => Speeds[speed];
+    public double Speed => Speeds[speed];
+
+    /// <summary>The frames of the replay (from its load) at which a boss entered.</summary>
+    public IReadOnlyList<int> BossEntries => bossEntries;
+
+    /// <summary>Frames of the replay played so far (its place on the timeline).</summary>
+    public int Frame => player?.Frame ?? 0;
+
+    /// <summary>Quiets the game's and the effects' sounds while a seek plays the replay again (true), and lets them be heard after (false).</summary>
+    public Action<bool>? Hush { get; set; }
+
+    private readonly List<int> bossEntries = new();
+    private bool marking, marked;
+    private double speedBudget;
+    private double hintLeft;
     public bool PausedByViewer => paused;
     public string? Message => message;
 
@@ -224,8 +254,12 @@ public sealed class ReplayScreen : IWindowMode
     {
         Demo = false;
         var p = new ReplayPlayer(replay);
-        speed = 0;
+        speed = NormalSpeed;
+        speedBudget = 0;
         paused = false;
+        hintLeft = HintSeconds;
+        bossEntries.Clear();
+        marked = false;
         // Watching from here on: the load the replay begins with is not a run of the player's.
         player = p;
         try
@@ -241,6 +275,61 @@ public sealed class ReplayScreen : IWindowMode
             return;
         }
         world.Log.Write($"replay: {replay.Frames} frames, ship {replay.Ship}, score {replay.Score}");
+    }
+
+    /// <summary>
+    /// Finds where the bosses enter by playing the whole replay once, quietly, then starts it again:
+    /// the timeline can show them before they are reached.
+    /// </summary>
+    private void MarkBosses()
+    {
+        if (player is not { } p || Demo) return;
+        marked = true;
+        bossEntries.Clear();
+        int at = p.Frame;
+        marking = true;
+        try
+        {
+            Replay(p.Replay.Frames - 1);
+        }
+        finally
+        {
+            marking = false;
+        }
+        Replay(at);
+    }
+
+    /// <summary>Goes to a frame of the replay (from its load): on from here, or from its start again to go back.</summary>
+    public void SeekTo(int frame)
+    {
+        if (player is not { } p || Demo) return;
+        frame = Math.Clamp(frame, 0, Math.Max(0, p.Replay.Frames - 1));
+        if (frame == p.Frame) return;
+        Replay(frame);
+        world.Log.Write($"replay: to frame {frame} of {p.Replay.Frames}");
+    }
+
+    private void Replay(int frame)
+    {
+        var p = player!;
+        Hush?.Invoke(true);
+        try
+        {
+            if (frame < p.Frame)
+            {
+                // The run is played again from its start: every frame before follows from its inputs.
+                var again = new ReplayPlayer(p.Replay) { Sandbox = p.Sandbox };
+                player = again;
+                again.Begin(world);
+                p = again;
+            }
+            while (p.Frame < frame && !p.Done) p.Step(world);
+        }
+        finally
+        {
+            Hush?.Invoke(false);
+        }
+        speedBudget = 0;
     }
 
     /// <summary>Hands the ship to the player at the frame shown (PLAY FROM HERE): a practice run from there.</summary>
@@ -279,6 +368,7 @@ public sealed class ReplayScreen : IWindowMode
     public void Read(IDeviceInput dev, ViewMapping view, double realSeconds)
     {
         FillList();
+        if (hintLeft > 0) hintLeft -= realSeconds;
         if (messageLeft > 0 && (messageLeft -= realSeconds) <= 0) message = null;
         if (player is not null) ReadWatching(dev, view);
         else if (listOpen) ReadList(dev, view);
@@ -297,11 +387,20 @@ public sealed class ReplayScreen : IWindowMode
             TakeOver();
             return;
         }
-        for (int i = 0; i < Speeds.Length; i++)
-            if (dev.KeyPressed(Key.One + i) || dev.KeyPressed(Key.Keypad1 + i)) speed = i;
-        if (dev.PadPressed(PadButton.LeftShoulder)) speed = Math.Max(0, speed - 1);
-        if (dev.PadPressed(PadButton.RightShoulder)) speed = Math.Min(Speeds.Length - 1, speed + 1);
+        if (!marked) MarkBosses();
+        if (dev.AnyKeyPressed || dev.MousePresses > 0) hintLeft = HintSeconds;
+        for (int i = 0; i < 4; i++)
+            if (dev.KeyPressed(Key.One + i) || dev.KeyPressed(Key.Keypad1 + i)) speed = NormalSpeed + i;
+        if (dev.KeyPressed(Key.Minus) || dev.KeyPressed(Key.KeypadSubtract) || dev.PadPressed(PadButton.LeftShoulder)) speed = Math.Max(0, speed - 1);
+        if (dev.KeyPressed(Key.Equal) || dev.KeyPressed(Key.KeypadAdd) || dev.PadPressed(PadButton.RightShoulder)) speed = Math.Min(Speeds.Length - 1, speed + 1);
         if (dev.KeyPressed(Key.Space) || dev.PadPressed(PadButton.Start)) paused = !paused;
+        var p = player!;
+        if (dev.KeyPressed(Key.Left) || dev.PadPressed(PadButton.DpadLeft)) SeekTo(p.Frame - SeekFrames);
+        if (dev.KeyPressed(Key.Right) || dev.PadPressed(PadButton.DpadRight)) SeekTo(p.Frame + SeekFrames);
+        // One frame at a time while paused.
+        if (paused && dev.KeyPressed(Key.Period)) SeekTo(player!.Frame + 1);
+        if (paused && dev.KeyPressed(Key.Comma)) SeekTo(player!.Frame - 1);
+        if (dev.MousePresses > 0 && new Layout(view).TimelineAt(dev.Mouse) is { } at) SeekTo((int)Math.Round(at * player!.Replay.Frames));
         if (dev.KeyPressed(Key.Escape) || dev.PadPressed(PadButton.B)) Stop();
     }
 
@@ -370,7 +469,10 @@ public sealed class ReplayScreen : IWindowMode
         if (paused) return 0;
         int ran = 0;
         bool matched = p.FirstMismatch is null;
-        for (int i = 0; i < due * Speed && !p.Done; i++, ran++) p.Step(w);
+        speedBudget += due * Speed;
+        int steps = (int)speedBudget;
+        speedBudget -= steps;
+        for (int i = 0; i < steps && !p.Done; i++, ran++) p.Step(w);
         if (matched && p.FirstMismatch is { } at) world.Log.Warn($"replay: the game went its own way at frame {at}");
         if (p.Done && !HoldAtEnd)
         {
@@ -403,6 +505,18 @@ public sealed class ReplayScreen : IWindowMode
         public Rectangle Up => Box(Right - 24, FirstRow - 14, 18, 12);
         public Rectangle Down => Box(Right - 24, FirstRow + VisibleRows * RowHeight + 2, 18, 12);
         public Rectangle FromHere => Box(150, 437, 110, 16);
+
+        /// <summary>The timeline along the bottom, right of the lives; a press anywhere on its height seeks.</summary>
+        public const float TimelineLeft = 84, TimelineWidth = 176, TimelineY = 472;
+        public Rectangle Timeline => Box(TimelineLeft, TimelineY, TimelineWidth, 3);
+
+        /// <summary>Where on the timeline (0 to 1) the pointer presses, or null off it.</summary>
+        public float? TimelineAt(Vector2 mouse)
+        {
+            var local = (mouse - At(0, 0)) / view.Scale;
+            if (local.Y < TimelineY - 6 || local.Y > TimelineY + 8 || local.X < TimelineLeft - 2 || local.X > TimelineLeft + TimelineWidth + 2) return null;
+            return Math.Clamp((local.X - TimelineLeft) / TimelineWidth, 0, 1);
+        }
 
         public int RowAt(Vector2 mouse, int scroll, int count)
         {
@@ -503,14 +617,27 @@ public sealed class ReplayScreen : IWindowMode
             Text(l, "THE BEST RUN SO FAR", 135, 200, 10, Ink, 0);
             return;
         }
-        string state = paused ? "PAUSED" : $"{Speed}x";
-        // Top middle, between the pause button and the score; the hint and the bar clear the lives.
+        string state = paused ? "PAUSED" : string.Create(CultureInfo.InvariantCulture, $"{Speed}x");
+        string ship = r.Ship >= 0 && r.Ship < ShipDesigns.All.Count ? ShipDesigns.All[r.Ship].Name.ToUpperInvariant() : $"SHIP {r.Ship}";
+        // Top middle, between the pause button and the score.
         Text(l, Label, 135, 5, 16, Gold, 0);
-        Text(l, $"{state}   SHIP {r.Ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 10, Ink, 0, fit: 170);
-        var bar = l.Box(84, 472, 176, 3);
+        Text(l, $"{state}   {ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 10, Ink, 0, fit: 170);
+        // The timeline: gold up to the frame shown, a mark where each boss enters.
+        var bar = l.Timeline;
         Raylib.DrawRectangleRec(bar, new Raylib_cs.Color(40, 34, 80, 200));
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
-        Text(l, "1-4 SPEED  SPACE PAUSE  ESC BACK", 172, 459, 10, Dim, 0, fit: 180);
+        foreach (var entry in bossEntries)
+        {
+            float x = bar.X + bar.Width * entry / Math.Max(1, r.Frames);
+            Raylib.DrawRectangleRec(new Rectangle(x - l.Px(0.5f), bar.Y - l.Px(3), MathF.Max(1, l.Px(1)), bar.Height + l.Px(5)), Alert);
+        }
+        // The keys, for a moment after the start and after each key: clear of the lives row at the bottom.
+        if (hintLeft > 0)
+        {
+            // Between the pause button and the lap label, so narrower than the line above.
+            Text(l, "1-4 -/+ SPEED  SPACE PAUSE", 135, 37, 10, Dim, 0, fit: 180);
+            Text(l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 49, 10, Dim, 0, fit: 180);
+        }
         if (CanPlayFromHere)
         {
             var here = l.FromHere;
@@ -519,6 +646,6 @@ public sealed class ReplayScreen : IWindowMode
             Text(l, "PLAY FROM HERE", 205, 440, 10, Ink, 0, fit: 104);
         }
         if (p.FirstMismatch is { } at)
-            Text(l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, 38, 10, Alert, 0, fit: 200);
+            Text(l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 60 : 38, 10, Alert, 0, fit: 200);
     }
 }

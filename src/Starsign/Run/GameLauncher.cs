@@ -264,6 +264,12 @@ public static class GameLauncher
             if (host is not null)
             {
                 host.Effects = effects;
+                // A seek plays the replay again up to a frame: nothing of it is heard on the way.
+                replayScreen!.Hush = quiet =>
+                {
+                    host.Hush(quiet);
+                    effects.Hushed = quiet;
+                };
                 // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;

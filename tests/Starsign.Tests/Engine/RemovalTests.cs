@@ -63,4 +63,20 @@ public class RemovalTests
         Assert.All(doomed, i => Assert.Empty(kids[i].Require<Probe>().Events));
         Assert.Equal(living.Count * 3 + 1, f.World.LiveObjectCount);
     }
+
+    [Fact]
+    public void Parts_given_to_an_object_after_it_was_destroyed_leave_with_it()
+    {
+        SceneObject late = null!;
+        var f = new EngineFixture(w => late = w.CreateObject("Late"));
+        int shapes = f.World.ShapeCount, buttons = f.World.Buttons.Count, audio = f.World.AudioSources.Count;
+        f.World.Destroy(late);
+        late.AddCircle(0.2f);
+        late.AddButton();
+        late.AddAudioSource();
+        f.Frames(1);
+        Assert.Equal(shapes, f.World.ShapeCount);
+        Assert.Equal(buttons, f.World.Buttons.Count);
+        Assert.Equal(audio, f.World.AudioSources.Count);
+    }
 }

@@ -179,4 +179,110 @@ public class ReplayScreenTests
         Assert.False(rig.Screen.Watching);
         Assert.StartsWith("cannot play it: ", rig.Screen.Message);
     }
+
+    /// <summary>The scene as a replay shows it after <paramref name="frames"/> of its frames, played straight.</summary>
+    private static byte[] Straight(Replay replay, int frames)
+    {
+        using var rig = new Rig(withReplays: false);
+        var p = new ReplayPlayer(replay);
+        p.Begin(rig.World);
+        while (p.Frame < frames) p.Step(rig.World);
+        return SceneDump.ToJson(rig.World);
+    }
+
+    [Theory]
+    [InlineData("right", 900, 900 + ReplayScreen.SeekFrames)]
+    [InlineData("left", 900, 900 - ReplayScreen.SeekFrames)]
+    [InlineData("left", 100, 0)]
+    [InlineData("comma", 900, 899)]
+    [InlineData("period", 900, 901)]
+    [InlineData("timeline", 900, -1)]
+    public void A_seek_shows_the_frame_a_straight_play_shows(string how, int from, int to)
+    {
+        using var rig = new Rig(withReplays: false);
+        var replay = RecordingTests.SessionReplays[0];
+        var hushes = new List<bool>();
+        rig.Screen.Hush = hushes.Add;
+        rig.Screen.Watch(replay);
+        rig.Screen.SeekTo(from);
+        Assert.Equal(from, rig.Screen.Frame);
+        if (how is "comma" or "period")
+        {
+            rig.Dev.Tap(Key.Space);
+            rig.Frame();
+        }
+        hushes.Clear();
+        switch (how)
+        {
+            case "right": rig.Dev.Tap(Key.Right); break;
+            case "left": rig.Dev.Tap(Key.Left); break;
+            case "comma": rig.Dev.Tap(Key.Comma); break;
+            case "period": rig.Dev.Tap(Key.Period); break;
+            case "timeline":
+                // A press a quarter of the way along the bar.
+                rig.Dev.Mouse = new System.Numerics.Vector2(View.OffsetX + (84 + 176 * 0.25f) * View.Scale, View.OffsetY + 473 * View.Scale);
+                rig.Dev.MousePresses = 1;
+                to = (int)Math.Round(0.25 * replay.Frames);
+                break;
+        }
+        rig.Screen.Read(rig.Dev, View, 1.0 / 60);
+        rig.Dev.EndFrame();
+        Assert.Equal(to, rig.Screen.Frame);
+        Assert.True(rig.Screen.Watching);
+        Assert.Equal(Straight(replay, to), SceneDump.ToJson(rig.World));
+        // Nothing is heard on the way, and all is heard again after.
+        Assert.Equal(hushes.Count == 0 ? [] : new[] { true, false }, hushes.TakeLast(2));
+        Assert.False(hushes.Count > 0 && hushes[^1], "left hushed");
+    }
+
+    [Theory]
+    [InlineData(0.25, 1)]
+    [InlineData(0.5, 2)]
+    [InlineData(1.0, 4)]
+    [InlineData(8.0, 32)]
+    public void Slow_motion_plays_a_frame_every_fourth_or_second_drawn_frame(double speed, int framesIn4)
+    {
+        using var rig = new Rig(withReplays: false);
+        rig.Screen.Watch(RecordingTests.SessionReplays[0]);
+        rig.Frame(0);
+        // - and + step through every speed; 1 to 4 name the fast ones.
+        rig.Dev.Tap(Key.One);
+        rig.Frame(0);
+        for (int i = 0; i < 4 && rig.Screen.Speed > speed; i++)
+        {
+            rig.Dev.Tap(Key.Minus);
+            rig.Frame(0);
+        }
+        for (int i = 0; i < 4 && rig.Screen.Speed < speed; i++)
+        {
+            rig.Dev.Tap(Key.Equal);
+            rig.Frame(0);
+        }
+        Assert.Equal(speed, rig.Screen.Speed);
+        int before = rig.Screen.Frame;
+        for (int i = 0; i < 4; i++) rig.Frame();
+        Assert.Equal(framesIn4, rig.Screen.Frame - before);
+    }
+
+    [Fact]
+    public void The_timeline_marks_every_boss_entry_before_it_is_reached()
+    {
+        var replay = RecordingTests.SessionReplays.MaxBy(r => r.Score)!;
+        // Where the bosses enter, heard while the run plays straight through.
+        var entries = new List<int>();
+        using (var straight = new Rig(withReplays: false))
+        {
+            var p = new ReplayPlayer(replay);
+            GameEvents.Of(straight.World).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.BossEntered) entries.Add(p.Frame + 1); });
+            p.Begin(straight.World);
+            while (!p.Done) p.Step(straight.World);
+        }
+        Assert.NotEmpty(entries);
+
+        using var rig = new Rig(withReplays: false);
+        rig.Screen.Watch(replay);
+        rig.Frame();
+        Assert.Equal(entries, rig.Screen.BossEntries);
+        Assert.True(rig.Screen.Frame < entries[0], "the marks came from playing up to them");
+    }
 }
