@@ -83,6 +83,9 @@ public sealed class ReplayScreen : IWindowMode
     /// <summary>Frames of the replay played so far (its place on the timeline).</summary>
     public int Frame => player?.Frame ?? 0;
 
+    /// <summary>Looks at the world before each frame the viewer watches (a script of dumps and screenshots beside --replay).</summary>
+    public Action<World>? BeforeFrame { get; set; }
+
     /// <summary>Quiets the game's and the effects' sounds while a seek plays the replay again (true), and lets them be heard after (false).</summary>
     public Action<bool>? Hush { get; set; }
 
@@ -472,7 +475,11 @@ public sealed class ReplayScreen : IWindowMode
         speedBudget += due * Speed;
         int steps = (int)speedBudget;
         speedBudget -= steps;
-        for (int i = 0; i < steps && !p.Done; i++, ran++) p.Step(w);
+        for (int i = 0; i < steps && !p.Done; i++, ran++)
+        {
+            BeforeFrame?.Invoke(w);
+            p.Step(w);
+        }
         if (matched && p.FirstMismatch is { } at) world.Log.Warn($"replay: the game went its own way at frame {at}");
         if (p.Done && !HoldAtEnd)
         {

@@ -319,6 +319,16 @@ public static class GameLauncher
                         else Screenshot(world, host, file, activity);
                     });
                 drivers.Add(script);
+                // Beside a replay in the window the script looks at the frames the replay plays.
+                if (toWatch is not null && replayScreen is not null)
+                {
+                    var looks = script;
+                    replayScreen.BeforeFrame = w =>
+                    {
+                        var frame = default(InputFrame);
+                        looks.Drive(w, ref frame);
+                    };
+                }
                 activity.Script = script;
             }
             if (options.Autoplay) drivers.Add(Pilot(options.Seed ?? Environment.TickCount));

@@ -82,14 +82,18 @@ public class ReplayInspectionWindowTests
     {
         using var tmp = new TempFolder();
         const int frame = 700;
-        var (code, _, stderr) = ProgramTests.RunProgram($"--headless --autoplay --seed 5 --frames {frame} --dump {tmp["run.json"]} --data-dir {tmp["data"]}");
+        File.WriteAllText(tmp["run.txt"], $"{frame / 2} dump {tmp["run-half.json"]}\n");
+        var (code, _, stderr) = ProgramTests.RunProgram(
+            $"--headless --autoplay --seed 5 --script {tmp["run.txt"]} --frames {frame} --dump {tmp["run.json"]} --data-dir {tmp["data"]}");
         Assert.True(code == 0, stderr);
         var replay = ReplayInspectionTests.ReplayHolding(tmp["data"], frame);
 
+        File.WriteAllText(tmp["look.txt"], $"{frame / 2} dump {tmp["window-half.json"]}\n");
         var (wcode, wout, werr) = ProgramTests.RunProgram(
-            $"--replay {replay} --frames {frame} --mute --dump {tmp["window.json"]} --screenshot {tmp["frame.png"]} --data-dir {tmp["viewer"]}");
+            $"--replay {replay} --frames {frame} --mute --script {tmp["look.txt"]} --dump {tmp["window.json"]} --screenshot {tmp["frame.png"]} --data-dir {tmp["viewer"]}");
         Assert.True(wcode == 0, werr + wout);
         Assert.Equal(File.ReadAllText(tmp["run.json"]), File.ReadAllText(tmp["window.json"]));
+        Assert.Equal(File.ReadAllText(tmp["run-half.json"]), File.ReadAllText(tmp["window-half.json"]));
         Assert.True(new FileInfo(tmp["frame.png"]).Length > 1000, "no picture of the frame");
     }
 }
