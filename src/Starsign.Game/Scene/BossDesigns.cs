@@ -83,12 +83,14 @@ public static class BossDesigns
             [InFiring(0), At(-1.5f, 3f), .. Burst(-1.3f, 3f, 1.3f, 3f, 3), At(1.2f, 1.6f), .. Burst(0.4f, 2f, -0.4f, 2f, 2), At(0, -3f), At(-1.2f, 1.6f)],
             NoGuards),
         // The twins take turns: one aims single shots that pass through the ship's (the first as it
-        // appears), the other answers with breakable shots from the far side.
+        // appears), the other answers with breakable shots from the far side. Paths here and below
+        // end on an attack point where later laps should fire less: a wandering boss never draws
+        // its path's last point.
         new("GeminiA", "Gemini", 55, 1, -0.05f, NoAction, true, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
-            [InFiring(-1.5f), At(-1.6f, 3f), Fire(-1.1f, 2.8f), At(-0.5f, 2.2f), At(-1.8f, 1.6f), Fire(-1.5f, 2f), At(-0.6f, 3.4f)],
+            [InFiring(-1.5f), At(-1.6f, 3f), Fire(-1.1f, 2.8f), At(-0.5f, 2.2f), At(-1.8f, 1.6f), At(-0.6f, 3.4f), Fire(-1.5f, 2f)],
             NoGuards),
         new("GeminiB", "Gemini", 55, 1, -0.055f, Destructible, false, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
-            [In(1.5f), At(0.6f, 3.4f), At(1.8f, 1.6f), Fire(1.5f, 2f), At(1.6f, 3f), Fire(1.1f, 2.8f), At(0.5f, 2.2f)],
+            [In(1.5f), At(0.6f, 3.4f), At(1.8f, 1.6f), Fire(1.5f, 2f), At(1.6f, 3f), At(0.5f, 2.2f), Fire(1.1f, 2.8f)],
             NoGuards),
         // Cancer never fires: its attack points open the claws and double its speed, and it charges
         // down a lane to the ship's row, then shuts them and climbs back slowly.
@@ -97,20 +99,21 @@ public static class BossDesigns
         // Leo: rings of eight, one at each corner of its prowl.
         new("Leo", "Leo", 145, 8, -0.08f, Destructible, false, 1.1f, 1.4f, 1.05f, "LeoObj1", "LeoObj2",
             [In(1), Fire(0, 2.6f), At(-1.5f, 3.1f), Fire(-1.2f, 1.6f), At(0, 3.3f), Fire(1.2f, 1.6f), At(1.5f, 3.1f)], NoGuards),
-        // Virgo: a fan of four, twice in a row from each side.
+        // Virgo: a fan of four, twice in a row from each side; the second at the path's end.
         new("Virgo", "Virgo", 145, 2, -0.045f, Destructible, false, 0.85f, 1.5f, 1f, "VirgoObj1", "VirgoObj2",
-            [In(-1), At(-1.3f, 2.8f), Fire(-1.1f, 2.7f), At(0, 1.8f), At(1.3f, 2.8f), Fire(1.1f, 2.7f), At(0, 3.3f)],
+            [In(-1), At(-1.3f, 2.8f), Fire(-1.1f, 2.7f), At(0, 1.8f), At(0, 3.3f), At(1.3f, 2.8f), Fire(1.1f, 2.7f)],
             NoGuards),
-        // Libra: an aimed burst of three from the beam's middle, which the ship can shoot down, then a weighing sway.
+        // Libra: a weighing sway, then an aimed burst of three from the beam's middle, which the ship
+        // can shoot down; the burst ends the path.
         new("Libra", "Libra", 200, 1, -0.09f, Destructible, true, 1f, 1.5f, 1f, "LibraObj1", "LibraObj2",
-            [In(0), At(0, 3.2f), .. Burst(0, 3.2f, 0, 2.8f, 3), At(-1.6f, 2.6f), At(0, 1.6f), At(1.6f, 2.6f)], NoGuards),
+            [In(0), At(-1.6f, 2.6f), At(0, 1.6f), At(1.6f, 2.6f), At(0, 3.2f), .. Burst(0, 3.2f, 0, 2.8f, 3)], NoGuards),
         // Scorpio: paired stings, faster while its tail is raised.
         new("Scorpio", "Scorpio", 300, 2, -0.08f, Indestructible, false, 1f, 1.6f, 1f, "ScorpioObj1", "ScorpioObj2",
             [InFiring(0), Fire(-1.4f, 2f), At(0, 3.1f), Fire(1.4f, 2f), At(0.6f, 1.1f), Fire(-0.6f, 1.1f)],
             [new(-0.85f, -0.55f), new(0.85f, -0.55f)]),
-        // Sagittarius: volleys of three fast arrows loosed as it draws across.
+        // Sagittarius: volleys of three fast arrows loosed as it draws across, the second ending the path.
         new("Sagittarius", "Sagitarius", 330, 1, -0.08f, Destructible, false, 1.2f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
-            [In(1), At(1.5f, 3f), .. Burst(1.5f, 3f, 0.5f, 2.6f, 3), At(0, 3.2f), At(-1.5f, 3f), .. Burst(-1.3f, 1.6f, -0.3f, 2f, 3), At(0, 1.3f), At(-0.8f, 2.2f), At(1.2f, 1.5f)],
+            [In(1), At(1.5f, 3f), .. Burst(1.5f, 3f, 0.5f, 2.6f, 3), At(0, 3.2f), At(-1.5f, 3f), At(0, 1.3f), At(-0.8f, 2.2f), At(-1.3f, 1.4f), .. Burst(-1.3f, 1.6f, -0.3f, 2f, 3)],
             NoGuards),
         // Capricorn: a ring, then a second ring close behind it, and a butt down the middle.
         new("Capricorn", "Capricorn", 380, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",

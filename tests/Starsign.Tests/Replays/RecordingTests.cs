@@ -31,7 +31,8 @@ public class RecordingTests
         world.LoadSceneNow(Starsign.Game.StarsignGame.FirstScene);
         var run = new HeadlessRunner(world);
         run.Drivers.Add(new Autopilot(seed, 0.1f));
-        for (int i = 0; i < 40_000 && replays.Count < runs; i++) run.Step();
+        // Room for five careless runs with their reloads: since the second balance round they last longer.
+        for (int i = 0; i < 80_000 && replays.Count < runs; i++) run.Step();
         Assert.Equal(runs, replays.Count);
         return replays;
     }
