@@ -590,7 +590,7 @@ public sealed class ReplayScreen : IWindowMode
             Text(l, e.Recorded.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 22, y + 3, 10, colour);
             if (e.Readable)
             {
-                Text(l, e.Ship.ToString(CultureInfo.InvariantCulture), 138, y + 3, 10, colour, 1);
+                Text(l, ShipName(e.Ship), 150, y + 3, 10, colour, 1, fit: 46);
                 Text(l, e.Score.ToString(CultureInfo.InvariantCulture), 196, y + 3, 10, colour, 1);
             }
             else Text(l, Path.GetFileName(e.File), 104, y + 3, 10, colour, fit: 94);
@@ -611,6 +611,9 @@ public sealed class ReplayScreen : IWindowMode
         Text(l, "BACK", 135, 425, 10, Ink, 0);
     }
 
+    private static string ShipName(int ship) =>
+        ship >= 0 && ship < ShipDesigns.All.Count ? ShipDesigns.All[ship].Name.ToUpperInvariant() : $"SHIP {ship}";
+
     private void DrawWatching(ViewMapping view)
     {
         var l = new Layout(view);
@@ -625,7 +628,7 @@ public sealed class ReplayScreen : IWindowMode
             return;
         }
         string state = paused ? "PAUSED" : string.Create(CultureInfo.InvariantCulture, $"{Speed}x");
-        string ship = r.Ship >= 0 && r.Ship < ShipDesigns.All.Count ? ShipDesigns.All[r.Ship].Name.ToUpperInvariant() : $"SHIP {r.Ship}";
+        string ship = ShipName(r.Ship);
         // Top middle, between the pause button and the score.
         Text(l, Label, 135, 5, 16, Gold, 0);
         Text(l, $"{state}   {ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 10, Ink, 0, fit: 170);

@@ -22,7 +22,7 @@ public sealed partial class DataFolderLock : IDisposable
         /// <summary>What the window says all along.</summary>
         public string Notice => AnotherCopy
             ? "Progress is not saved: another copy of Starsign is running"
-            : $"Progress is not saved: the data folder's {FileName} cannot be locked";
+            : "Progress is not saved: the folder's lock is unusable";
     }
 
     private FileStream? file;

@@ -60,7 +60,7 @@ public class DataFolderLockTests
         Assert.NotNull(refused);
         Assert.False(refused.AnotherCopy);
         Assert.Contains(said, refused.Why);
-        Assert.Equal("Progress is not saved: the data folder's starsign.lock cannot be locked", refused.Notice);
+        Assert.Equal("Progress is not saved: the folder's lock is unusable", refused.Notice);
         if (odd == Odd.LinkToAFile)
         {
             Assert.Equal("the player's progress", File.ReadAllText(target));
