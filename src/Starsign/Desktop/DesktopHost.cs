@@ -310,7 +310,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Overlay?.Invoke(mapping);
         DrawDesktopLayer();
-        Mode?.Draw(mapping);
+        Mode?.Draw(drawing, mapping);
         if (showStats && Stats is { } stats) DrawStats(stats);
         pacer.EndFrame(devices);
     }

@@ -14,6 +14,9 @@ public interface IPageCanvas
     int WindowWidth { get; }
     int WindowHeight { get; }
 
+    /// <summary>Real seconds since the window opened, for what pulses (never the game's time).</summary>
+    double Seconds { get; }
+
     void Fill(RectangleF box, Color colour);
 
     /// <summary>A frame inside the box's edges, thickness pixels wide.</summary>

@@ -20,5 +20,5 @@ public interface IWindowMode
     int Step(World world, int due);
 
     /// <summary>Draws over the game, in window pixels.</summary>
-    void Draw(ViewMapping view);
+    void Draw(IPageCanvas canvas, ViewMapping view);
 }

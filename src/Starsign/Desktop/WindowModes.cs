@@ -25,8 +25,8 @@ public sealed class WindowModes(params IWindowMode[] modes) : IWindowMode
     /// <summary>Runs the frames of the one holding the window, if it still does: one that handed the game on while reading (a replay taken over, a record watched) runs none.</summary>
     public int Step(World world, int due) => holding is { } h && h.Holds(world) ? h.Step(world, due) : 0;
 
-    public void Draw(ViewMapping view)
+    public void Draw(IPageCanvas canvas, ViewMapping view)
     {
-        foreach (var m in modes) m.Draw(view);
+        foreach (var m in modes) m.Draw(canvas, view);
     }
 }

@@ -35,6 +35,8 @@ public sealed class RaylibEffectCanvas(RaylibRenderer renderer) : IEffectCanvas,
 
     public int WindowHeight => Raylib.GetScreenHeight();
 
+    public double Seconds => Raylib.GetTime();
+
     public void Fill(RectangleF box, Color colour) => Rect(box.X, box.Y, box.Width, box.Height, colour);
 
     public void Outline(RectangleF box, float thickness, Color colour) =>

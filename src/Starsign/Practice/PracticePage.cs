@@ -36,9 +36,6 @@ public sealed class PracticePage : IWindowMode
     private int selected, scroll;
     private Vector2 lastMouse;
 
-    /// <summary>Where it draws; the window gives it (nothing is drawn without one).</summary>
-    public IPageCanvas? Canvas { get; set; }
-
     public PracticePage(World world, string folder, IDeviceInput devices, Func<ViewMapping> mapping)
     {
         this.world = world;
@@ -201,9 +198,8 @@ public sealed class PracticePage : IWindowMode
         return due;
     }
 
-    public void Draw(ViewMapping view)
+    public void Draw(IPageCanvas canvas, ViewMapping view)
     {
-        if (Canvas is not { } canvas) return;
         if (!open)
         {
             if (GameStatus.OnStartScreen(world) && !GameStatus.StatsShown(world) && world.Find(Game.Scene.SceneContract.Names.ReplaysButton) is { ActiveInHierarchy: true })

@@ -27,9 +27,6 @@ public sealed class PracticeScreen : IWindowMode
     private Trainer.Fight? map;
     private double mapOpenFor;
 
-    /// <summary>Where it draws; the window gives it (nothing is drawn without one).</summary>
-    public IPageCanvas? Canvas { get; set; }
-
     public PracticeScreen(World world, string firstScene)
     {
         this.world = world;
@@ -109,14 +106,14 @@ public sealed class PracticeScreen : IWindowMode
     private static readonly Color Veil = Color.FromBytes(6, 4, 20, 215);
     private static readonly Color Panel = Color.FromBytes(10, 8, 30, 238);
 
-    public void Draw(ViewMapping view)
+    public void Draw(IPageCanvas canvas, ViewMapping view)
     {
-        if (run is not { } r || Canvas is not { } canvas) return;
+        if (run is not { } r) return;
         if (map is { } fight) DrawMap(canvas, view, fight);
         // Top middle, between the pause button and the score, like the replay's label.
-        Text(view, Label, 135, 5, 16, Gold, 0);
+        Text(canvas, view, Label, 135, 5, 16, Gold, 0);
         if (r.Trainer is { } t)
-            Text(view, string.Create(CultureInfo.InvariantCulture, $"TRAINER   {t.Hits.Count} {(t.Hits.Count == 1 ? "HIT" : "HITS")}"), 135, 24, 10, Ink, 0);
+            Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"TRAINER   {t.Hits.Count} {(t.Hits.Count == 1 ? "HIT" : "HITS")}"), 135, 24, 10, Ink, 0);
     }
 
     private void DrawMap(IPageCanvas canvas, ViewMapping view, Trainer.Fight fight)
@@ -126,10 +123,10 @@ public sealed class PracticeScreen : IWindowMode
         var panel = new RectangleF(view.OffsetX + 24 * view.Scale, view.OffsetY + 184 * view.Scale, 222 * view.Scale, 72 * view.Scale);
         canvas.Fill(panel, Panel);
         canvas.Outline(panel, MathF.Max(1, view.Scale), Gold);
-        Text(view, string.Create(CultureInfo.InvariantCulture, $"{fight.Sign.ToUpperInvariant()}   LAP {fight.Lap}{(fight.Won ? "" : "   NOT BEATEN")}"), 135, 190, 12, Gold, 0);
-        Text(view, string.Create(CultureInfo.InvariantCulture, $"{fight.Hits.Count} {(fight.Hits.Count == 1 ? "HIT" : "HITS")} IN {fight.Seconds:0.0} S"), 135, 208, 10, Ink, 0);
-        Text(view, fight.Most is { } m ? string.Create(CultureInfo.InvariantCulture, $"MOST BY {m.Kind.ToUpperInvariant()} ({m.Count})") : "NOT HIT ONCE", 135, 222, 10, Ink, 0);
-        Text(view, "X  A HIT      DOTS  THE BOSS'S WAY", 135, 238, 10, Dim, 0);
+        Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Sign.ToUpperInvariant()}   LAP {fight.Lap}{(fight.Won ? "" : "   NOT BEATEN")}"), 135, 190, 12, Gold, 0);
+        Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Hits.Count} {(fight.Hits.Count == 1 ? "HIT" : "HITS")} IN {fight.Seconds:0.0} S"), 135, 208, 10, Ink, 0);
+        Text(canvas, view, fight.Most is { } m ? string.Create(CultureInfo.InvariantCulture, $"MOST BY {m.Kind.ToUpperInvariant()} ({m.Count})") : "NOT HIT ONCE", 135, 222, 10, Ink, 0);
+        Text(canvas, view, "X  A HIT      DOTS  THE BOSS'S WAY", 135, 238, 10, Dim, 0);
 
         float dot = MathF.Max(1, view.Scale * 1.5f);
         foreach (var p in fight.BossPath) canvas.Dot(view.WorldToWindow(p), dot, Path);
@@ -140,9 +137,9 @@ public sealed class PracticeScreen : IWindowMode
             canvas.Line(at - new Vector2(arm, arm), at + new Vector2(arm, arm), thick, Hit);
             canvas.Line(at - new Vector2(arm, -arm), at + new Vector2(arm, -arm), thick, Hit);
         }
-        Text(view, "CLICK OR ENTER TO GO ON", 135, 440, 10, Dim, 0);
+        Text(canvas, view, "CLICK OR ENTER TO GO ON", 135, 440, 10, Dim, 0);
     }
 
-    private void Text(ViewMapping view, string text, float x, float y, float size, Color colour, int align) =>
-        PageInk.Text(Canvas!, view, text, x, y, size, colour, align);
+    private static void Text(IPageCanvas canvas, ViewMapping view, string text, float x, float y, float size, Color colour, int align) =>
+        PageInk.Text(canvas, view, text, x, y, size, colour, align);
 }

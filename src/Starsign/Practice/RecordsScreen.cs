@@ -37,9 +37,6 @@ public sealed class RecordsScreen : IWindowMode
     private bool justOpened;
     private Vector2 lastMouse;
 
-    /// <summary>Where it draws; the window gives it (nothing is drawn without one).</summary>
-    public IPageCanvas? Canvas { get; set; }
-
     public RecordsScreen(World world, string folder, IDeviceInput devices, Func<ViewMapping> mapping)
     {
         this.world = world;
@@ -225,12 +222,11 @@ public sealed class RecordsScreen : IWindowMode
         }
     }
 
-    public void Draw(ViewMapping view)
+    public void Draw(IPageCanvas canvas, ViewMapping view)
     {
-        if (Canvas is not { } canvas) return;
         if (!open)
         {
-            if (GameStatus.StatsShown(world)) DrawButton(new Layout(view), ButtonBox(view), "RECORDS", 10);
+            if (GameStatus.StatsShown(world)) DrawButton(canvas, new Layout(view), ButtonBox(view), "RECORDS", 10);
             return;
         }
         var l = new Layout(view);
@@ -238,18 +234,18 @@ public sealed class RecordsScreen : IWindowMode
         var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
         canvas.Fill(panel, Panel);
         canvas.Outline(panel, MathF.Max(1, l.Px(1)), Gold);
-        Text(l, Title, 135, 38, 20, Gold, 0);
+        Text(canvas, l, Title, 135, 38, 20, Gold, 0);
         if (Showing is not { } showing)
         {
-            Text(l, reading is null ? "NO RECORDED RUNS YET" : "READING THE REPLAYS...", 135, 150, 10, Ink, 0);
+            Text(canvas, l, reading is null ? "NO RECORDED RUNS YET" : "READING THE REPLAYS...", 135, 150, 10, Ink, 0);
         }
         else
         {
             var name = ShipDesigns.All[Math.Clamp(showing.Ship, 0, ShipDesigns.All.Count - 1)].Name;
-            Text(l, "<", 29, 68, 12, Gold, 0);
-            Text(l, ">", 241, 68, 12, Gold, 0);
-            Text(l, string.Create(CultureInfo.InvariantCulture, $"{name.ToUpperInvariant()}   SHIP {showing.Ship}"), 135, 68, 10, Ink, 0);
-            Text(l, "     SCORE  BOSSES  LAP   TIME    DATE", 16, 94, 10, Dim, -1);
+            Text(canvas, l, "<", 29, 68, 12, Gold, 0);
+            Text(canvas, l, ">", 241, 68, 12, Gold, 0);
+            Text(canvas, l, string.Create(CultureInfo.InvariantCulture, $"{name.ToUpperInvariant()}   SHIP {showing.Ship}"), 135, 68, 10, Ink, 0);
+            Text(canvas, l, "     SCORE  BOSSES  LAP   TIME    DATE", 16, 94, 10, Dim, -1);
             for (int i = 0; i < showing.Runs.Count; i++)
             {
                 var run = showing.Runs[i];
@@ -258,22 +254,22 @@ public sealed class RecordsScreen : IWindowMode
                 if (i == selected) canvas.Fill(l.Box(Layout.Left + 4, y - 3, Layout.Right - Layout.Left - 8, Layout.RowHeight - 2), Chosen);
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
                 string bosses = summaries.TryGetValue(run.File, out var s) ? s.Beaten.ToString(CultureInfo.InvariantCulture) : "..";
-                Text(l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, 10, Dim, 1);
-                Text(l, r.Score.ToString(CultureInfo.InvariantCulture), 78, y, 10, Ink, 1);
-                Text(l, bosses, 112, y, 10, Ink, 1);
-                Text(l, (r.Lap + 1).ToString(CultureInfo.InvariantCulture), 138, y, 10, Ink, 1);
-                Text(l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, 10, Ink, 1);
-                Text(l, run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, 10, Dim, 1);
+                Text(canvas, l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, 10, Dim, 1);
+                Text(canvas, l, r.Score.ToString(CultureInfo.InvariantCulture), 78, y, 10, Ink, 1);
+                Text(canvas, l, bosses, 112, y, 10, Ink, 1);
+                Text(canvas, l, (r.Lap + 1).ToString(CultureInfo.InvariantCulture), 138, y, 10, Ink, 1);
+                Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, 10, Ink, 1);
+                Text(canvas, l, run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, 10, Dim, 1);
             }
-            DrawButton(l, l.WatchBox, "WATCH  (ENTER)", 10);
-            DrawButton(l, l.PracticeBox, "PRACTICE FROM HERE  (P)", 10);
-            Text(l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
+            DrawButton(canvas, l, l.WatchBox, "WATCH  (ENTER)", 10);
+            DrawButton(canvas, l, l.PracticeBox, "PRACTICE FROM HERE  (P)", 10);
+            Text(canvas, l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
         }
-        DrawButton(l, l.Back, "BACK", 10);
+        DrawButton(canvas, l, l.Back, "BACK", 10);
     }
 
-    private void DrawButton(Layout l, RectangleF box, string caption, float size) => PageInk.Button(Canvas!, l.View, box, caption, size);
+    private static void DrawButton(IPageCanvas canvas, Layout l, RectangleF box, string caption, float size) => PageInk.Button(canvas, l.View, box, caption, size);
 
-    private void Text(Layout l, string text, float x, float y, float size, Color colour, int align) =>
-        PageInk.Text(Canvas!, l.View, text, x, y, size, colour, align);
+    private static void Text(IPageCanvas canvas, Layout l, string text, float x, float y, float size, Color colour, int align) =>
+        PageInk.Text(canvas, l.View, text, x, y, size, colour, align);
 }

@@ -1,12 +1,13 @@
+using System.Drawing;
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Game.Scene;
 using Starsign.Input;
 using Starsign.Run;
+using Color = Starsign.Engine.Color;
 
 namespace Starsign.Replays;
 
@@ -385,7 +386,7 @@ public sealed class ReplayScreen : IWindowMode
             return;
         }
         if (CanPlayFromHere && (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.PadPressed(PadButton.A)
-                                || (dev.MousePresses > 0 && Raylib.CheckCollisionPointRec(dev.Mouse, new Layout(view).FromHere))))
+                                || (dev.MousePresses > 0 && Inside(new Layout(view).FromHere, dev.Mouse))))
         {
             TakeOver();
             return;
@@ -426,13 +427,13 @@ public sealed class ReplayScreen : IWindowMode
         lastMouse = dev.Mouse;
         if (dev.MousePresses > 0)
         {
-            if (Raylib.CheckCollisionPointRec(dev.Mouse, layout.Back))
+            if (Inside(layout.Back, dev.Mouse))
             {
                 CloseList();
                 return;
             }
-            if (Raylib.CheckCollisionPointRec(dev.Mouse, layout.Up)) scroll = Math.Max(0, scroll - VisibleRows / 2);
-            else if (Raylib.CheckCollisionPointRec(dev.Mouse, layout.Down)) scroll = Math.Clamp(scroll + VisibleRows / 2, 0, Math.Max(0, rows.Count - VisibleRows));
+            if (Inside(layout.Up, dev.Mouse)) scroll = Math.Max(0, scroll - VisibleRows / 2);
+            else if (Inside(layout.Down, dev.Mouse)) scroll = Math.Clamp(scroll + VisibleRows / 2, 0, Math.Max(0, rows.Count - VisibleRows));
             else if (under >= 0) Choose(under);
         }
         if (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.PadPressed(PadButton.A)) Choose(selected);
@@ -491,13 +492,16 @@ public sealed class ReplayScreen : IWindowMode
 
     // ---- drawing --------------------------------------------------------------------------
 
-    private static readonly Raylib_cs.Color Ink = new(237, 232, 255, 255);
-    private static readonly Raylib_cs.Color Gold = new(255, 214, 110, 255);
-    private static readonly Raylib_cs.Color Dim = new(150, 146, 190, 255);
-    private static readonly Raylib_cs.Color Alert = new(255, 120, 120, 255);
-    private static readonly Raylib_cs.Color Shadow = new(8, 6, 24, 255);
-    private static readonly Raylib_cs.Color Panel = new(10, 8, 30, 238);
-    private static readonly Raylib_cs.Color Chosen = new(70, 52, 130, 255);
+    private static readonly Color Ink = Color.FromBytes(237, 232, 255);
+    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
+    private static readonly Color Dim = Color.FromBytes(150, 146, 190);
+    private static readonly Color Alert = Color.FromBytes(255, 120, 120);
+    private static readonly Color Shadow = Color.FromBytes(8, 6, 24);
+    private static readonly Color Panel = Color.FromBytes(10, 8, 30, 238);
+    private static readonly Color Chosen = Color.FromBytes(70, 52, 130);
+
+    /// <summary>A point in a box, its right and bottom edges left out (as a press on the next box over).</summary>
+    private static bool Inside(RectangleF box, Vector2 p) => box.Contains(p.X, p.Y);
 
     /// <summary>Where the list's parts are, in window pixels, from places on the 270×480 canvas.</summary>
     private readonly struct Layout(ViewMapping view)
@@ -507,15 +511,20 @@ public sealed class ReplayScreen : IWindowMode
         public Vector2 At(float x, float y) => new(view.OffsetX + x * view.Scale, view.OffsetY + y * view.Scale);
         public float Px(float size) => size * view.Scale;
 
-        public Rectangle Box(float x, float y, float w, float h) => new(At(x, y), Px(w), Px(h));
-        public Rectangle Back => Box(135 - 50, 420, 100, 20);
-        public Rectangle Up => Box(Right - 24, FirstRow - 14, 18, 12);
-        public Rectangle Down => Box(Right - 24, FirstRow + VisibleRows * RowHeight + 2, 18, 12);
-        public Rectangle FromHere => Box(150, 437, 110, 16);
+        public RectangleF Box(float x, float y, float w, float h)
+        {
+            var at = At(x, y);
+            return new RectangleF(at.X, at.Y, Px(w), Px(h));
+        }
+
+        public RectangleF Back => Box(135 - 50, 420, 100, 20);
+        public RectangleF Up => Box(Right - 24, FirstRow - 14, 18, 12);
+        public RectangleF Down => Box(Right - 24, FirstRow + VisibleRows * RowHeight + 2, 18, 12);
+        public RectangleF FromHere => Box(150, 437, 110, 16);
 
         /// <summary>The timeline along the bottom, right of the lives; a press anywhere on its height seeks.</summary>
         public const float TimelineLeft = 84, TimelineWidth = 176, TimelineY = 472;
-        public Rectangle Timeline => Box(TimelineLeft, TimelineY, TimelineWidth, 3);
+        public RectangleF Timeline => Box(TimelineLeft, TimelineY, TimelineWidth, 3);
 
         /// <summary>Where on the timeline (0 to 1) the pointer presses, or null off it.</summary>
         public float? TimelineAt(Vector2 mouse)
@@ -534,87 +543,86 @@ public sealed class ReplayScreen : IWindowMode
         }
     }
 
-    public void Draw(ViewMapping view)
+    public void Draw(IPageCanvas canvas, ViewMapping view)
     {
-        if (player is not null) DrawWatching(view);
-        else if (listOpen) DrawList(view);
+        if (player is not null) DrawWatching(canvas, view);
+        else if (listOpen) DrawList(canvas, view);
     }
 
     /// <summary>A line of text at a canvas place; one wider than <paramref name="fit"/> canvas pixels is made smaller to fit.</summary>
-    private static void Text(Layout l, string text, float x, float y, float size, Raylib_cs.Color colour, int align = -1, float fit = 240)
+    private static void Text(IPageCanvas canvas, Layout l, string text, float x, float y, float size, Color colour, int align = -1, float fit = 240)
     {
-        var font = Raylib.GetFontDefault();
         float px = l.Px(size), spacing = px / 10;
-        var measure = Raylib.MeasureTextEx(font, text, px, spacing);
-        if (measure.X > l.Px(fit))
+        float width = canvas.TextWidth(text, px, spacing);
+        if (width > l.Px(fit))
         {
-            px *= l.Px(fit) / measure.X;
+            px *= l.Px(fit) / width;
             spacing = px / 10;
-            measure = Raylib.MeasureTextEx(font, text, px, spacing);
+            width = canvas.TextWidth(text, px, spacing);
         }
         var at = l.At(x, y);
-        if (align == 0) at.X -= measure.X / 2;
-        else if (align > 0) at.X -= measure.X;
+        if (align == 0) at.X -= width / 2;
+        else if (align > 0) at.X -= width;
         at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-        Raylib.DrawTextEx(font, text, at + new Vector2(l.Px(1), l.Px(1)), px, spacing, Shadow);
-        Raylib.DrawTextEx(font, text, at, px, spacing, colour);
+        canvas.Text(text, at + new Vector2(l.Px(1), l.Px(1)), px, spacing, Shadow);
+        canvas.Text(text, at, px, spacing, colour);
     }
 
-    private void DrawList(ViewMapping view)
+    private void DrawList(IPageCanvas canvas, ViewMapping view)
     {
         var l = new Layout(view);
-        Raylib.DrawRectangle((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height, new Raylib_cs.Color(4, 3, 14, 150));
+        canvas.Fill(new RectangleF((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height), Color.FromBytes(4, 3, 14, 150));
         var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
-        Raylib.DrawRectangleRec(panel, Panel);
-        Raylib.DrawRectangleLinesEx(panel, MathF.Max(1, l.Px(1)), Gold);
-        Text(l, "REPLAYS", 135, 44, 20, Gold, 0);
-        if (!listFilled) Text(l, "READING THE REPLAYS...", 135, 150, 10, Dim, 0);
+        canvas.Fill(panel, Panel);
+        canvas.Outline(panel, MathF.Max(1, l.Px(1)), Gold);
+        Text(canvas, l, "REPLAYS", 135, 44, 20, Gold, 0);
+        if (!listFilled) Text(canvas, l, "READING THE REPLAYS...", 135, 150, 10, Dim, 0);
         else if (rows.Count == 0)
         {
-            Text(l, "NO RECORDED RUNS YET", 135, 150, 10, Ink, 0);
-            Text(l, "EVERY RUN YOU PLAY IS KEPT HERE", 135, 170, 10, Dim, 0);
+            Text(canvas, l, "NO RECORDED RUNS YET", 135, 150, 10, Ink, 0);
+            Text(canvas, l, "EVERY RUN YOU PLAY IS KEPT HERE", 135, 170, 10, Dim, 0);
         }
-        else Text(l, "DATE              SHIP    SCORE   TIME", 22, 64, 10, Dim);
+        else Text(canvas, l, "DATE              SHIP    SCORE   TIME", 22, 64, 10, Dim);
         for (int i = 0; i < VisibleRows && scroll + i < rows.Count; i++)
         {
             var row = rows[scroll + i];
             float y = Layout.FirstRow + i * Layout.RowHeight;
             if (row.Heading is { } heading)
             {
-                Text(l, heading, 22, y + 3, 10, Gold);
+                Text(canvas, l, heading, 22, y + 3, 10, Gold);
                 continue;
             }
-            if (scroll + i == selected) Raylib.DrawRectangleRec(l.Box(Layout.Left + 4, y, Layout.Right - Layout.Left - 30, Layout.RowHeight - 1), Chosen);
+            if (scroll + i == selected) canvas.Fill(l.Box(Layout.Left + 4, y, Layout.Right - Layout.Left - 30, Layout.RowHeight - 1), Chosen);
             var e = row.Entry!;
             var colour = row.Replay is null ? Dim : Ink;
-            Text(l, e.Recorded.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 22, y + 3, 10, colour);
+            Text(canvas, l, e.Recorded.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 22, y + 3, 10, colour);
             if (e.Readable)
             {
-                Text(l, ShipName(e.Ship), 150, y + 3, 10, colour, 1, fit: 46);
-                Text(l, e.Score.ToString(CultureInfo.InvariantCulture), 196, y + 3, 10, colour, 1);
+                Text(canvas, l, ShipName(e.Ship), 150, y + 3, 10, colour, 1, fit: 46);
+                Text(canvas, l, e.Score.ToString(CultureInfo.InvariantCulture), 196, y + 3, 10, colour, 1);
             }
-            else Text(l, Path.GetFileName(e.File), 104, y + 3, 10, colour, fit: 94);
+            else Text(canvas, l, Path.GetFileName(e.File), 104, y + 3, 10, colour, fit: 94);
             if (row.Replay is { } r)
             {
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
-                Text(l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? " " : "+")}", 232, y + 3, 10, r.Finished ? Ink : Dim, 1);
+                Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? " " : "+")}", 232, y + 3, 10, r.Finished ? Ink : Dim, 1);
             }
-            else Text(l, "BAD", 232, y + 3, 10, Alert, 1);
+            else Text(canvas, l, "BAD", 232, y + 3, 10, Alert, 1);
         }
-        if (scroll > 0) Text(l, "^", Layout.Right - 15, Layout.FirstRow - 13, 10, Gold, 0);
-        if (scroll + VisibleRows < rows.Count) Text(l, "v", Layout.Right - 15, Layout.FirstRow + VisibleRows * Layout.RowHeight + 2, 10, Gold, 0);
-        if (message is not null) Text(l, message.ToUpperInvariant(), 135, 396, 10, Alert, 0, fit: 236);
-        else if (rows.Count > 0) Text(l, "CLICK OR ENTER TO WATCH   + STILL FLYING", 135, 396, 10, Dim, 0, fit: 236);
+        if (scroll > 0) Text(canvas, l, "^", Layout.Right - 15, Layout.FirstRow - 13, 10, Gold, 0);
+        if (scroll + VisibleRows < rows.Count) Text(canvas, l, "v", Layout.Right - 15, Layout.FirstRow + VisibleRows * Layout.RowHeight + 2, 10, Gold, 0);
+        if (message is not null) Text(canvas, l, message.ToUpperInvariant(), 135, 396, 10, Alert, 0, fit: 236);
+        else if (rows.Count > 0) Text(canvas, l, "CLICK OR ENTER TO WATCH   + STILL FLYING", 135, 396, 10, Dim, 0, fit: 236);
         var back = l.Back;
-        Raylib.DrawRectangleRec(back, Chosen);
-        Raylib.DrawRectangleLinesEx(back, MathF.Max(1, l.Px(1)), Gold);
-        Text(l, "BACK", 135, 425, 10, Ink, 0);
+        canvas.Fill(back, Chosen);
+        canvas.Outline(back, MathF.Max(1, l.Px(1)), Gold);
+        Text(canvas, l, "BACK", 135, 425, 10, Ink, 0);
     }
 
     private static string ShipName(int ship) =>
         ship >= 0 && ship < ShipDesigns.All.Count ? ShipDesigns.All[ship].Name.ToUpperInvariant() : $"SHIP {ship}";
 
-    private void DrawWatching(ViewMapping view)
+    private void DrawWatching(IPageCanvas canvas, ViewMapping view)
     {
         var l = new Layout(view);
         var p = player!;
@@ -622,40 +630,40 @@ public sealed class ReplayScreen : IWindowMode
         if (Demo)
         {
             // As the pilot's demo: steady enough to read, pulsing so it is not taken for the game.
-            byte alpha = (byte)(170 + 85 * MathF.Sin((float)Raylib.GetTime() * 3f));
-            Text(l, DemoLabel, 135, 170, 30, new Raylib_cs.Color(Gold.R, Gold.G, Gold.B, alpha), 0);
-            Text(l, "THE BEST RUN SO FAR", 135, 200, 10, Ink, 0);
+            byte alpha = (byte)(170 + 85 * MathF.Sin((float)canvas.Seconds * 3f));
+            Text(canvas, l, DemoLabel, 135, 170, 30, Gold with { A = alpha / 255f }, 0);
+            Text(canvas, l, "THE BEST RUN SO FAR", 135, 200, 10, Ink, 0);
             return;
         }
         string state = paused ? "PAUSED" : string.Create(CultureInfo.InvariantCulture, $"{Speed}x");
         string ship = ShipName(r.Ship);
         // Top middle, between the pause button and the score.
-        Text(l, Label, 135, 5, 16, Gold, 0);
-        Text(l, $"{state}   {ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 10, Ink, 0, fit: 170);
+        Text(canvas, l, Label, 135, 5, 16, Gold, 0);
+        Text(canvas, l, $"{state}   {ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 10, Ink, 0, fit: 170);
         // The timeline: gold up to the frame shown, a mark where each boss enters.
         var bar = l.Timeline;
-        Raylib.DrawRectangleRec(bar, new Raylib_cs.Color(40, 34, 80, 200));
-        Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
+        canvas.Fill(bar, Color.FromBytes(40, 34, 80, 200));
+        canvas.Fill(new RectangleF(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
         foreach (var entry in bossEntries)
         {
             float x = bar.X + bar.Width * entry / Math.Max(1, r.Frames);
-            Raylib.DrawRectangleRec(new Rectangle(x - l.Px(0.5f), bar.Y - l.Px(3), MathF.Max(1, l.Px(1)), bar.Height + l.Px(5)), Alert);
+            canvas.Fill(new RectangleF(x - l.Px(0.5f), bar.Y - l.Px(3), MathF.Max(1, l.Px(1)), bar.Height + l.Px(5)), Alert);
         }
         // The keys, for a moment after the start and after each key: clear of the lives row at the bottom.
         if (hintLeft > 0)
         {
             // Between the pause button and the lap label, so narrower than the line above.
-            Text(l, "1-4 -/+ SPEED  SPACE PAUSE", 135, 37, 10, Dim, 0, fit: 180);
-            Text(l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 49, 10, Dim, 0, fit: 180);
+            Text(canvas, l, "1-4 -/+ SPEED  SPACE PAUSE", 135, 37, 10, Dim, 0, fit: 180);
+            Text(canvas, l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 49, 10, Dim, 0, fit: 180);
         }
         if (CanPlayFromHere)
         {
             var here = l.FromHere;
-            Raylib.DrawRectangleRec(here, Chosen);
-            Raylib.DrawRectangleLinesEx(here, MathF.Max(1, l.Px(1)), Gold);
-            Text(l, "PLAY FROM HERE", 205, 440, 10, Ink, 0, fit: 104);
+            canvas.Fill(here, Chosen);
+            canvas.Outline(here, MathF.Max(1, l.Px(1)), Gold);
+            Text(canvas, l, "PLAY FROM HERE", 205, 440, 10, Ink, 0, fit: 104);
         }
         if (p.FirstMismatch is { } at)
-            Text(l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 60 : 38, 10, Alert, 0, fit: 200);
+            Text(canvas, l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 60 : 38, 10, Alert, 0, fit: 200);
     }
 }

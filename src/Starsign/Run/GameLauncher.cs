@@ -197,20 +197,18 @@ public static class GameLauncher
             host.SaveNotice = saving;
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
-            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays, Canvas = host.Canvas };
+            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
             var watching = replayScreen;
             var practising = practiceScreen;
             var records = new RecordsScreen(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
             {
                 Watch = watching.Watch,
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
-                Canvas = host.Canvas,
             };
             var practicePage = new PracticePage(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
             {
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
                 Seed = options.Seed ?? Environment.TickCount,
-                Canvas = host.Canvas,
             };
             host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage);
             // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.

@@ -23,12 +23,6 @@ public partial class PlatformSeamTests
         "Starsign/Input/MouseButtonWatch.cs",
     ];
 
-    /// <summary>Feature code still calling Raylib itself, until it moves onto the page canvas.</summary>
-    private static readonly string[] NotYetMoved =
-    [
-        "Starsign/Replays/ReplayScreen.cs",
-    ];
-
     // Code only: a comment may say what the window reads from.
     [GeneratedRegex(@"\bRaylib(_cs)?\b")]
     private static partial Regex NamesRaylib();
@@ -37,7 +31,7 @@ public partial class PlatformSeamTests
     public void Only_the_platform_files_name_Raylib()
     {
         var src = Path.Combine(FindRoot(), "src");
-        var allowed = Platform.Concat(NotYetMoved).ToHashSet();
+        var allowed = Platform.ToHashSet();
         var offenders = new List<string>();
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
@@ -57,7 +51,7 @@ public partial class PlatformSeamTests
     {
         // A file renamed or moved off Raylib leaves the list, so the list never lets a stranger in.
         var src = Path.Combine(FindRoot(), "src");
-        foreach (var name in Platform.Concat(NotYetMoved))
+        foreach (var name in Platform)
         {
             var path = Path.Combine(src, name);
             Assert.True(File.Exists(path), name);
