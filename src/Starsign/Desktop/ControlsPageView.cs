@@ -1,34 +1,34 @@
+using System.Drawing;
 using System.Numerics;
-using Raylib_cs;
 using Starsign.Input;
+using Color = Starsign.Engine.Color;
 
 namespace Starsign.Desktop;
 
 /// <summary>Draws the page of controls over the canvas, in the page's own canvas-pixel layout.</summary>
 public static class ControlsPageView
 {
-    private static readonly Color Back = new(12, 8, 34, 255);
-    private static readonly Color Gold = new(255, 214, 110, 255);
-    private static readonly Color Text = new(237, 232, 255, 255);
-    private static readonly Color Hint = new(190, 190, 230, 255);
-    private static readonly Color Slot = new(70, 40, 140, 255);
-    private static readonly Color Picked = new(120, 70, 200, 255);
+    private static readonly Color Back = Color.FromBytes(12, 8, 34);
+    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
+    private static readonly Color Text = Color.FromBytes(237, 232, 255);
+    private static readonly Color Hint = Color.FromBytes(190, 190, 230);
+    private static readonly Color Slot = Color.FromBytes(70, 40, 140);
+    private static readonly Color Picked = Color.FromBytes(120, 70, 200);
 
-    public static void Draw(ViewMapping view, ControlsPage page, KeyBindings keys)
+    public static void Draw(IPageCanvas canvas, ViewMapping view, ControlsPage page, KeyBindings keys)
     {
         float s = view.Scale;
         Vector2 At(float x, float y) => new(MathF.Round(view.OffsetX + x * s), MathF.Round(view.OffsetY + y * s));
-        Rectangle Box(float x, float y, float w, float h) => new(view.OffsetX + x * s, view.OffsetY + y * s, w * s, h * s);
-        var font = Raylib.GetFontDefault();
+        RectangleF Box(float x, float y, float w, float h) => new(view.OffsetX + x * s, view.OffsetY + y * s, w * s, h * s);
         void Write(string text, float x, float y, float size, Color colour, bool centred = false)
         {
             float px = size * s;
-            if (centred) x -= Raylib.MeasureTextEx(font, text, px, px / 10).X / s / 2;
-            Raylib.DrawTextEx(font, text, At(x, y), px, px / 10, colour);
+            if (centred) x -= canvas.TextWidth(text, px, px / 10) / s / 2;
+            canvas.Text(text, At(x, y), px, px / 10, colour);
         }
 
-        Raylib.DrawRectangleRec(Box(0, 0, ViewMapping.CanvasWidth, ViewMapping.CanvasHeight), Back);
-        Raylib.DrawRectangleLinesEx(Box(6, 6, ViewMapping.CanvasWidth - 12, ViewMapping.CanvasHeight - 12), MathF.Max(1, s), Gold);
+        canvas.Fill(Box(0, 0, ViewMapping.CanvasWidth, ViewMapping.CanvasHeight), Back);
+        canvas.Outline(Box(6, 6, ViewMapping.CanvasWidth - 12, ViewMapping.CanvasHeight - 12), MathF.Max(1, s), Gold);
         Write("CONTROLS", 135, 18, 20, Gold, centred: true);
         for (int i = 0; i < ControlsPage.FixedLines.Length; i++) Write(ControlsPage.FixedLines[i], 14, 50 + i * 13, 8, Hint);
         Write("KEYBOARD", 14, 138, 10, Gold);
@@ -45,8 +45,8 @@ public static class ControlsPageView
                 var (x, w) = ControlsPage.Slots[slot];
                 bool picked = r == page.Row && slot == page.Slot;
                 var box = Box(x, y + ControlsPage.SlotY, w, ControlsPage.SlotHeight);
-                Raylib.DrawRectangleRec(box, picked ? Picked : Slot);
-                if (picked) Raylib.DrawRectangleLinesEx(box, MathF.Max(1, s), Gold);
+                canvas.Fill(box, picked ? Picked : Slot);
+                if (picked) canvas.Outline(box, MathF.Max(1, s), Gold);
                 string name = picked && page.Capturing ? "PRESS A KEY" : ControlsPage.KeyName(keys[action, slot]);
                 Write(name, x + w / 2, y - 4, 8, Text, centred: true);
             }
@@ -59,8 +59,8 @@ public static class ControlsPageView
         void Button(string text, float y, bool picked)
         {
             var box = Box(ControlsPage.Wide.x, y + ControlsPage.SlotY, ControlsPage.Wide.w, ControlsPage.SlotHeight + 4);
-            Raylib.DrawRectangleRec(box, picked ? Picked : Slot);
-            if (picked) Raylib.DrawRectangleLinesEx(box, MathF.Max(1, s), Gold);
+            canvas.Fill(box, picked ? Picked : Slot);
+            if (picked) canvas.Outline(box, MathF.Max(1, s), Gold);
             Write(text, 135, y - 3, 10, Text, centred: true);
         }
     }

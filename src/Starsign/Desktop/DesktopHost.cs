@@ -35,13 +35,14 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly FramePacer pacer = new();
     private (int w, int h, int rw, int rh) mappedSize;
     private DesktopInput? controls;
-    private RaylibEffectCanvas? effectCanvas;
+    private readonly RaylibEffectCanvas drawing;
 
     private DesktopHost(World world, string screenshotFolder)
     {
         this.world = world;
         ScreenshotFolder = screenshotFolder;
         renderer = new RaylibRenderer();
+        drawing = new RaylibEffectCanvas(renderer);
         canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         UpdateMapping();
@@ -296,7 +297,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Raylib.BeginTextureMode(canvas);
         renderer.Draw(world);
-        if (Effects is { } effects) effects.Draw(effectCanvas ??= new RaylibEffectCanvas(renderer));
+        if (Effects is { } effects) effects.Draw(drawing);
         Raylib.EndTextureMode();
         pacer.Poll(devices);
 
@@ -358,7 +359,7 @@ public sealed unsafe class DesktopHost : IDisposable
             var frame = new Rectangle(centre.X - w / 2 - pad, centre.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad);
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
         }
-        if (c.Page.IsOpen) ControlsPageView.Draw(mapping, c.Page, c.Keys);
+        if (c.Page.IsOpen) ControlsPageView.Draw(drawing, mapping, c.Page, c.Keys);
         var font = Raylib.GetFontDefault();
         if (c.DemoActive)
         {
@@ -389,6 +390,9 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     public RaylibRenderer Renderer => renderer;
+
+    /// <summary>Where the pages over the game draw.</summary>
+    public IPageCanvas Canvas => drawing;
 
     /// <summary>A lasting line while progress cannot be saved; the desktop's short notices go first.</summary>
     public Func<string?>? SaveNotice { get; set; }

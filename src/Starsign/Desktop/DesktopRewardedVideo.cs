@@ -1,7 +1,8 @@
+using System.Drawing;
 using System.Numerics;
-using Raylib_cs;
 using Starsign.Engine;
 using Starsign.Input;
+using Color = Starsign.Engine.Color;
 
 namespace Starsign.Desktop;
 
@@ -103,53 +104,50 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
             closeWanted = true;
     }
 
-    private static Rectangle CloseArea(ViewMapping view)
+    private static RectangleF CloseArea(ViewMapping view)
     {
         float s = view.Scale;
         float cx = view.OffsetX + view.Width / 2;
-        return new Rectangle(cx - 50 * s, view.OffsetY + 390 * s, 100 * s, 26 * s);
+        return new RectangleF(cx - 50 * s, view.OffsetY + 390 * s, 100 * s, 26 * s);
     }
 
-    /// <summary>Draws the advert over the game.</summary>
-    public void Draw(ViewMapping view, RaylibRenderer renderer)
+    /// <summary>Draws the advert over the game; the close control lights under the pointer.</summary>
+    public void Draw(IPageCanvas canvas, ViewMapping view, Vector2 pointer)
     {
         if (!showing) return;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 6, 30, 255));
+        canvas.Fill(new RectangleF(0, 0, canvas.WindowWidth, canvas.WindowHeight), Color.FromBytes(10, 6, 30));
         float s = view.Scale;
         float cx = view.OffsetX + view.Width / 2, top = view.OffsetY;
-        var gold = new Raylib_cs.Color(255, 200, 90, 255);
-        Centered("A MESSAGE FROM THE HANGAR", cx, top + 60 * s, 10 * s, gold);
+        var gold = Color.FromBytes(255, 200, 90);
+        Centered(canvas, "A MESSAGE FROM THE HANGAR", cx, top + 60 * s, 10 * s, gold);
         if (shipPicture(promoted) is { } ship)
         {
-            var tex = renderer.TextureOf(ship);
             float pulse = 1 + 0.05f * MathF.Sin((float)showClock * 4);
             float size = 110 * s * pulse;
-            var dest = new Rectangle(cx, top + 200 * s, size * ship.Width / Math.Max(ship.Width, ship.Height), size * ship.Height / Math.Max(ship.Width, ship.Height));
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, ship.Width, ship.Height), dest, new Vector2(dest.Width / 2, dest.Height / 2), 0, Raylib_cs.Color.White);
+            float longest = Math.Max(ship.Width, ship.Height);
+            canvas.Picture(ship, cx, top + 200 * s, size * ship.Width / longest, size * ship.Height / longest, 0, Color.White);
         }
-        Centered($"SHIP {promoted}: UNLOCK IT IN THE HANGAR", cx, top + 300 * s, 10 * s, Raylib_cs.Color.White);
+        Centered(canvas, $"SHIP {promoted}: UNLOCK IT IN THE HANGAR", cx, top + 300 * s, 10 * s, Color.White);
         if (!rewarded)
         {
             int left = (int)Math.Ceiling(CountdownSeconds - showClock);
-            Centered($"REWARD IN {left}", cx, top + 360 * s, 20 * s, gold);
+            Centered(canvas, $"REWARD IN {left}", cx, top + 360 * s, 20 * s, gold);
         }
         else
         {
-            Centered("REWARD EARNED!", cx, top + 350 * s, 20 * s, gold);
+            Centered(canvas, "REWARD EARNED!", cx, top + 350 * s, 20 * s, gold);
             var close = CloseArea(view);
-            bool over = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), close);
-            Raylib.DrawRectangleRec(close, over ? new Raylib_cs.Color(120, 70, 200, 255) : new Raylib_cs.Color(80, 40, 150, 255));
-            Raylib.DrawRectangleLinesEx(close, MathF.Max(1, s), gold);
-            Centered("CLOSE", cx, close.Y + close.Height / 2 - 5 * s, 10 * s, Raylib_cs.Color.White);
+            bool over = pointer.X >= close.X && pointer.X < close.X + close.Width && pointer.Y >= close.Y && pointer.Y < close.Y + close.Height;
+            canvas.Fill(close, over ? Color.FromBytes(120, 70, 200) : Color.FromBytes(80, 40, 150));
+            canvas.Outline(close, MathF.Max(1, s), gold);
+            Centered(canvas, "CLOSE", cx, close.Y + close.Height / 2 - 5 * s, 10 * s, Color.White);
         }
     }
 
-    private static void Centered(string text, float cx, float y, float size, Raylib_cs.Color colour)
+    private static void Centered(IPageCanvas canvas, string text, float cx, float y, float size, Color colour)
     {
-        var font = Raylib.GetFontDefault();
         float spacing = size / 10;
-        var m = Raylib.MeasureTextEx(font, text, size, spacing);
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(cx - m.X / 2), MathF.Round(y)), size, spacing, colour);
+        float width = canvas.TextWidth(text, size, spacing);
+        canvas.Text(text, new Vector2(MathF.Round(cx - width / 2), MathF.Round(y)), size, spacing, colour);
     }
 }

@@ -29,6 +29,7 @@ public sealed partial class EffectLayer
         if (GameStatus.Paused(world)) pausedFor += real - lastDrawn;
         lastDrawn = real;
         float now = Now;
+        SeeLeaving();
         DrawBossLooks(canvas);
         DrawBursts(canvas, now);
         DrawGlints(canvas, now);

@@ -98,6 +98,7 @@ public sealed partial class EffectLayer
         shakeLife = 0;
         flashStart = vignetteStart = lastGlint = lastTick = double.NegativeInfinity;
         summary = null;
+        Array.Clear(leaving);
         lostAt = double.NegativeInfinity;
         pausedFor = 0;
         lastDrawn = real;
@@ -127,6 +128,7 @@ public sealed partial class EffectLayer
                 FightBegun(e.Name);
                 if (e.Name is { } sign) QueueBanner(SignName(sign), Glyph(sign));
                 if (e.Source is { } entering) WarmLooks(entering);
+                WarpIn();
                 break;
             case GameEventKind.ShipHit:
                 hitsTaken++;
@@ -194,6 +196,7 @@ public sealed partial class EffectLayer
     private void BossDefeated(in GameEvent e, Vector2 at)
     {
         FightWon(e.Name);
+        if (e.Source is { } beaten) WatchLeaving(beaten, at);
 
         var (dark, mid, light) = White3;
         float radius = 26;

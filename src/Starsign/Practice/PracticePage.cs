@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Starsign.Cli;
 using Starsign.Desktop;
 using Starsign.Engine;
@@ -9,6 +8,7 @@ using Starsign.Game.Flow;
 using Starsign.Game.Ui;
 using Starsign.Input;
 using Starsign.Replays;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Starsign.Practice;
 
@@ -35,6 +35,9 @@ public sealed class PracticePage : IWindowMode
     private bool open, justOpened;
     private int selected, scroll;
     private Vector2 lastMouse;
+
+    /// <summary>Where it draws; the window gives it (nothing is drawn without one).</summary>
+    public IPageCanvas? Canvas { get; set; }
 
     public PracticePage(World world, string folder, IDeviceInput devices, Func<ViewMapping> mapping)
     {
@@ -108,11 +111,11 @@ public sealed class PracticePage : IWindowMode
     }
 
     /// <summary>The PRACTICE button, beside REPLAYS on the start screen.</summary>
-    private static Rectangle ButtonBox(ViewMapping view) => PageInk.Box(view, 192, 437, 72, 19);
+    private static RectangleF ButtonBox(ViewMapping view) => PageInk.Box(view, 192, 437, 72, 19);
 
-    private static Rectangle BackBox(ViewMapping view) => PageInk.Box(view, 85, 420, 100, 22);
+    private static RectangleF BackBox(ViewMapping view) => PageInk.Box(view, 85, 420, 100, 22);
 
-    private static Rectangle TrainerBox(ViewMapping view) => PageInk.Box(view, 35, 392, 200, 18);
+    private static RectangleF TrainerBox(ViewMapping view) => PageInk.Box(view, 35, 392, 200, 18);
 
     private static int RowAt(ViewMapping view, Vector2 mouse, int count, int scroll)
     {
@@ -200,33 +203,34 @@ public sealed class PracticePage : IWindowMode
 
     public void Draw(ViewMapping view)
     {
+        if (Canvas is not { } canvas) return;
         if (!open)
         {
             if (GameStatus.OnStartScreen(world) && !GameStatus.StatsShown(world) && world.Find(Game.Scene.SceneContract.Names.ReplaysButton) is { ActiveInHierarchy: true })
-                PageInk.Button(view, ButtonBox(view), Title);
+                PageInk.Button(canvas, view, ButtonBox(view), Title);
             return;
         }
-        PageInk.Page(view, Title);
+        PageInk.Page(canvas, view, Title);
         if (rows.Count == 0)
         {
-            PageInk.Text(view, "BEAT A BOSS TO PRACTISE IT HERE", 135, 150, 10, PageInk.Ink, 0);
+            PageInk.Text(canvas, view, "BEAT A BOSS TO PRACTISE IT HERE", 135, 150, 10, PageInk.Ink, 0);
         }
         else
         {
-            PageInk.Text(view, "BOSS          LAP   FROM", 22, 72, 10, PageInk.Dim, -1);
+            PageInk.Text(canvas, view, "BOSS          LAP   FROM", 22, 72, 10, PageInk.Dim, -1);
             for (int i = 0; i < VisibleRows && scroll + i < rows.Count; i++)
             {
                 var (sign, lap) = rows[scroll + i];
                 float y = 90 + i * 22;
-                if (scroll + i == selected) Raylib.DrawRectangleRec(PageInk.Box(view, 14, y - 3, 242, 20), PageInk.Chosen);
-                PageInk.Text(view, sign.ToUpperInvariant(), 22, y, 10, PageInk.Ink, -1);
-                PageInk.Text(view, lap.ToString(CultureInfo.InvariantCulture), 120, y, 10, PageInk.Ink, 1);
+                if (scroll + i == selected) canvas.Fill(PageInk.Box(view, 14, y - 3, 242, 20), PageInk.Chosen);
+                PageInk.Text(canvas, view, sign.ToUpperInvariant(), 22, y, 10, PageInk.Ink, -1);
+                PageInk.Text(canvas, view, lap.ToString(CultureInfo.InvariantCulture), 120, y, 10, PageInk.Ink, 1);
                 string from = !Scanned ? ".." : FromRun(sign, lap) is not null ? "YOUR BEST RUN" : "A FRESH RUN (PILOT)";
-                PageInk.Text(view, from, 140, y, 10, FromRun(sign, lap) is not null ? PageInk.Gold : PageInk.Dim, -1);
+                PageInk.Text(canvas, view, from, 140, y, 10, FromRun(sign, lap) is not null ? PageInk.Gold : PageInk.Dim, -1);
             }
         }
-        PageInk.Text(view, Trainer ? "TRAINER ON  (T)" : "TRAINER OFF  (T)", 135, 396, 10, Trainer ? PageInk.Gold : PageInk.Dim, 0);
-        if (flying is not null) PageInk.Text(view, $"FLYING TO {flyingTo?.ToUpperInvariant()}...", 135, 374, 10, PageInk.Ink, 0);
-        PageInk.Button(view, BackBox(view), "BACK");
+        PageInk.Text(canvas, view, Trainer ? "TRAINER ON  (T)" : "TRAINER OFF  (T)", 135, 396, 10, Trainer ? PageInk.Gold : PageInk.Dim, 0);
+        if (flying is not null) PageInk.Text(canvas, view, $"FLYING TO {flyingTo?.ToUpperInvariant()}...", 135, 374, 10, PageInk.Ink, 0);
+        PageInk.Button(canvas, view, BackBox(view), "BACK");
     }
 }

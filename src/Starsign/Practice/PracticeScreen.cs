@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Input;
 using Starsign.Run;
+using Color = Starsign.Engine.Color;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Starsign.Practice;
 
@@ -25,6 +26,9 @@ public sealed class PracticeScreen : IWindowMode
     private PracticeRun? run;
     private Trainer.Fight? map;
     private double mapOpenFor;
+
+    /// <summary>Where it draws; the window gives it (nothing is drawn without one).</summary>
+    public IPageCanvas? Canvas { get; set; }
 
     public PracticeScreen(World world, string firstScene)
     {
@@ -96,49 +100,49 @@ public sealed class PracticeScreen : IWindowMode
 
     // ---- drawing --------------------------------------------------------------------------
 
-    private static readonly Raylib_cs.Color Ink = new(237, 232, 255, 255);
-    private static readonly Raylib_cs.Color Gold = new(255, 214, 110, 255);
-    private static readonly Raylib_cs.Color Dim = new(150, 146, 190, 255);
-    private static readonly Raylib_cs.Color Hit = new(255, 96, 96, 255);
-    private static readonly Raylib_cs.Color Path = new(150, 170, 255, 70);
-    private static readonly Raylib_cs.Color Shadow = new(8, 6, 24, 255);
-    private static readonly Raylib_cs.Color Veil = new(6, 4, 20, 215);
-    private static readonly Raylib_cs.Color Panel = new(10, 8, 30, 238);
+    private static readonly Color Ink = Color.FromBytes(237, 232, 255);
+    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
+    private static readonly Color Dim = Color.FromBytes(150, 146, 190);
+    private static readonly Color Hit = Color.FromBytes(255, 96, 96);
+    private static readonly Color Path = Color.FromBytes(150, 170, 255, 70);
+    private static readonly Color Shadow = Color.FromBytes(8, 6, 24);
+    private static readonly Color Veil = Color.FromBytes(6, 4, 20, 215);
+    private static readonly Color Panel = Color.FromBytes(10, 8, 30, 238);
 
     public void Draw(ViewMapping view)
     {
-        if (run is not { } r) return;
-        if (map is { } fight) DrawMap(view, fight);
+        if (run is not { } r || Canvas is not { } canvas) return;
+        if (map is { } fight) DrawMap(canvas, view, fight);
         // Top middle, between the pause button and the score, like the replay's label.
         Text(view, Label, 135, 5, 16, Gold, 0);
         if (r.Trainer is { } t)
             Text(view, string.Create(CultureInfo.InvariantCulture, $"TRAINER   {t.Hits.Count} {(t.Hits.Count == 1 ? "HIT" : "HITS")}"), 135, 24, 10, Ink, 0);
     }
 
-    private static void DrawMap(ViewMapping view, Trainer.Fight fight)
+    private void DrawMap(IPageCanvas canvas, ViewMapping view, Trainer.Fight fight)
     {
-        Raylib.DrawRectangle((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height, Veil);
+        canvas.Fill(PageInk.Field(view), Veil);
         // The summary sits mid-field, under the marks: the boss flies above it, the ship below.
-        var panel = new Rectangle(view.OffsetX + 24 * view.Scale, view.OffsetY + 184 * view.Scale, 222 * view.Scale, 72 * view.Scale);
-        Raylib.DrawRectangleRec(panel, Panel);
-        Raylib.DrawRectangleLinesEx(panel, MathF.Max(1, view.Scale), Gold);
+        var panel = new RectangleF(view.OffsetX + 24 * view.Scale, view.OffsetY + 184 * view.Scale, 222 * view.Scale, 72 * view.Scale);
+        canvas.Fill(panel, Panel);
+        canvas.Outline(panel, MathF.Max(1, view.Scale), Gold);
         Text(view, string.Create(CultureInfo.InvariantCulture, $"{fight.Sign.ToUpperInvariant()}   LAP {fight.Lap}{(fight.Won ? "" : "   NOT BEATEN")}"), 135, 190, 12, Gold, 0);
         Text(view, string.Create(CultureInfo.InvariantCulture, $"{fight.Hits.Count} {(fight.Hits.Count == 1 ? "HIT" : "HITS")} IN {fight.Seconds:0.0} S"), 135, 208, 10, Ink, 0);
         Text(view, fight.Most is { } m ? string.Create(CultureInfo.InvariantCulture, $"MOST BY {m.Kind.ToUpperInvariant()} ({m.Count})") : "NOT HIT ONCE", 135, 222, 10, Ink, 0);
         Text(view, "X  A HIT      DOTS  THE BOSS'S WAY", 135, 238, 10, Dim, 0);
 
         float dot = MathF.Max(1, view.Scale * 1.5f);
-        foreach (var p in fight.BossPath) Raylib.DrawCircleV(view.WorldToWindow(p), dot, Path);
+        foreach (var p in fight.BossPath) canvas.Dot(view.WorldToWindow(p), dot, Path);
         float arm = MathF.Max(3, view.Scale * 4), thick = MathF.Max(1, view.Scale * 1.2f);
         foreach (var h in fight.Hits)
         {
             var at = view.WorldToWindow(h.At);
-            Raylib.DrawLineEx(at - new Vector2(arm, arm), at + new Vector2(arm, arm), thick, Hit);
-            Raylib.DrawLineEx(at - new Vector2(arm, -arm), at + new Vector2(arm, -arm), thick, Hit);
+            canvas.Line(at - new Vector2(arm, arm), at + new Vector2(arm, arm), thick, Hit);
+            canvas.Line(at - new Vector2(arm, -arm), at + new Vector2(arm, -arm), thick, Hit);
         }
         Text(view, "CLICK OR ENTER TO GO ON", 135, 440, 10, Dim, 0);
     }
 
-    private static void Text(ViewMapping view, string text, float x, float y, float size, Raylib_cs.Color colour, int align) =>
-        PageInk.Text(view, text, x, y, size, colour, align);
+    private void Text(ViewMapping view, string text, float x, float y, float size, Color colour, int align) =>
+        PageInk.Text(Canvas!, view, text, x, y, size, colour, align);
 }

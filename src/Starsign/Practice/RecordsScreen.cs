@@ -1,13 +1,14 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Game.Scene;
 using Starsign.Input;
 using Starsign.Replays;
+using Color = Starsign.Engine.Color;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Starsign.Practice;
 
@@ -35,6 +36,9 @@ public sealed class RecordsScreen : IWindowMode
     private bool open;
     private bool justOpened;
     private Vector2 lastMouse;
+
+    /// <summary>Where it draws; the window gives it (nothing is drawn without one).</summary>
+    public IPageCanvas? Canvas { get; set; }
 
     public RecordsScreen(World world, string folder, IDeviceInput devices, Func<ViewMapping> mapping)
     {
@@ -185,17 +189,17 @@ public sealed class RecordsScreen : IWindowMode
 
     // ---- drawing --------------------------------------------------------------------------
 
-    private static readonly Raylib_cs.Color Ink = new(237, 232, 255, 255);
-    private static readonly Raylib_cs.Color Gold = new(255, 214, 110, 255);
-    private static readonly Raylib_cs.Color Dim = new(150, 146, 190, 255);
-    private static readonly Raylib_cs.Color Shadow = new(8, 6, 24, 255);
-    private static readonly Raylib_cs.Color Panel = new(10, 8, 30, 245);
-    private static readonly Raylib_cs.Color Chosen = new(70, 52, 130, 255);
+    private static readonly Color Ink = Color.FromBytes(237, 232, 255);
+    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
+    private static readonly Color Dim = Color.FromBytes(150, 146, 190);
+    private static readonly Color Shadow = Color.FromBytes(8, 6, 24);
+    private static readonly Color Panel = Color.FromBytes(10, 8, 30, 245);
+    private static readonly Color Chosen = Color.FromBytes(70, 52, 130);
 
     /// <summary>The RECORDS button, on the statistics panel under its BACK.</summary>
-    private static Rectangle ButtonBox(ViewMapping view) => new Layout(view).Box(85, 424, 100, 18);
+    private static RectangleF ButtonBox(ViewMapping view) => new Layout(view).Box(85, 424, 100, 18);
 
-    private static bool Inside(Rectangle r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X <= r.X + r.Width && p.Y <= r.Y + r.Height;
+    private static bool Inside(RectangleF r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X <= r.X + r.Width && p.Y <= r.Y + r.Height;
 
     private readonly struct Layout(ViewMapping view)
     {
@@ -204,13 +208,13 @@ public sealed class RecordsScreen : IWindowMode
 
         public Vector2 At(float x, float y) => new(view.OffsetX + x * view.Scale, view.OffsetY + y * view.Scale);
         public float Px(float size) => size * view.Scale;
-        public Rectangle Box(float x, float y, float w, float h) => new(At(x, y), Px(w), Px(h));
-        public Rectangle ShipLeft => Box(18, 64, 22, 20);
-        public Rectangle ShipRight => Box(230, 64, 22, 20);
-        public Rectangle WatchBox => Box(35, 336, 200, 20);
-        public Rectangle PracticeBox => Box(35, 362, 200, 20);
-        public Rectangle TrainerBox => Box(35, 388, 200, 16);
-        public Rectangle Back => Box(85, 420, 100, 22);
+        public RectangleF Box(float x, float y, float w, float h) => PageInk.Box(view, x, y, w, h);
+        public RectangleF ShipLeft => Box(18, 64, 22, 20);
+        public RectangleF ShipRight => Box(230, 64, 22, 20);
+        public RectangleF WatchBox => Box(35, 336, 200, 20);
+        public RectangleF PracticeBox => Box(35, 362, 200, 20);
+        public RectangleF TrainerBox => Box(35, 388, 200, 16);
+        public RectangleF Back => Box(85, 420, 100, 22);
 
         public int RowAt(Vector2 mouse, int count)
         {
@@ -223,16 +227,17 @@ public sealed class RecordsScreen : IWindowMode
 
     public void Draw(ViewMapping view)
     {
+        if (Canvas is not { } canvas) return;
         if (!open)
         {
             if (GameStatus.StatsShown(world)) DrawButton(new Layout(view), ButtonBox(view), "RECORDS", 10);
             return;
         }
         var l = new Layout(view);
-        Raylib.DrawRectangle((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height, new Raylib_cs.Color(4, 3, 14, 160));
+        canvas.Fill(PageInk.Field(view), Color.FromBytes(4, 3, 14, 160));
         var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
-        Raylib.DrawRectangleRec(panel, Panel);
-        Raylib.DrawRectangleLinesEx(panel, MathF.Max(1, l.Px(1)), Gold);
+        canvas.Fill(panel, Panel);
+        canvas.Outline(panel, MathF.Max(1, l.Px(1)), Gold);
         Text(l, Title, 135, 38, 20, Gold, 0);
         if (Showing is not { } showing)
         {
@@ -250,7 +255,7 @@ public sealed class RecordsScreen : IWindowMode
                 var run = showing.Runs[i];
                 var r = run.Replay!;
                 float y = Layout.FirstRow + i * Layout.RowHeight;
-                if (i == selected) Raylib.DrawRectangleRec(l.Box(Layout.Left + 4, y - 3, Layout.Right - Layout.Left - 8, Layout.RowHeight - 2), Chosen);
+                if (i == selected) canvas.Fill(l.Box(Layout.Left + 4, y - 3, Layout.Right - Layout.Left - 8, Layout.RowHeight - 2), Chosen);
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
                 string bosses = summaries.TryGetValue(run.File, out var s) ? s.Beaten.ToString(CultureInfo.InvariantCulture) : "..";
                 Text(l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, 10, Dim, 1);
@@ -267,8 +272,8 @@ public sealed class RecordsScreen : IWindowMode
         DrawButton(l, l.Back, "BACK", 10);
     }
 
-    private static void DrawButton(Layout l, Rectangle box, string caption, float size) => PageInk.Button(l.View, box, caption, size);
+    private void DrawButton(Layout l, RectangleF box, string caption, float size) => PageInk.Button(Canvas!, l.View, box, caption, size);
 
-    private static void Text(Layout l, string text, float x, float y, float size, Raylib_cs.Color colour, int align) =>
-        PageInk.Text(l.View, text, x, y, size, colour, align);
+    private void Text(Layout l, string text, float x, float y, float size, Color colour, int align) =>
+        PageInk.Text(Canvas!, l.View, text, x, y, size, colour, align);
 }

@@ -197,18 +197,20 @@ public static class GameLauncher
             host.SaveNotice = saving;
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
-            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
+            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays, Canvas = host.Canvas };
             var watching = replayScreen;
             var practising = practiceScreen;
             var records = new RecordsScreen(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
             {
                 Watch = watching.Watch,
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
+                Canvas = host.Canvas,
             };
             var practicePage = new PracticePage(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
             {
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
                 Seed = options.Seed ?? Environment.TickCount,
+                Canvas = host.Canvas,
             };
             host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage);
             // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.
@@ -217,14 +219,14 @@ public static class GameLauncher
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
-            var renderer = host.Renderer;
+            var canvas = host.Canvas;
             var devices = host.Devices;
             host.Overlay = view =>
             {
                 // Nobody is there to press close for the pilot (--autoplay or the demo).
                 ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
                 ads.ReadClose(devices, view);
-                ads.Draw(view, renderer);
+                ads.Draw(canvas, view, devices.Mouse);
             };
         }
 
