@@ -47,16 +47,9 @@ public static class ReplayFile
     /// <summary>The bytes in a given format: the older one only for files made to test the reading of it.</summary>
     internal static byte[] ToBytes(Replay r, ushort format)
     {
-        var contents = Contents(r, format);
-        var packed = new MemoryStream();
-        packed.Write(new byte[HeaderSize]);
-        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(contents);
-        var bytes = packed.ToArray();
-        Mark.CopyTo(bytes);
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), format);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(10), contents.Length);
-        BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(14), Hash(contents));
-        return bytes;
+        var bytes = new MemoryStream();
+        Pack(r, format, bytes);
+        return bytes.ToArray();
     }
 
     public const string PartEnding = ".part";
@@ -67,7 +60,9 @@ public static class ReplayFile
         var temp = file + PartEnding;
         try
         {
-            File.WriteAllBytes(temp, ToBytes(r));
+            // Packed straight into the file: a long run's contents are never held whole.
+            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                Pack(r, Format, output);
             File.Move(temp, file, overwrite: true);
         }
         catch
@@ -77,10 +72,39 @@ public static class ReplayFile
         }
     }
 
-    private static byte[] Contents(Replay r, ushort format)
+    /// <summary>
+    /// The header's room, the contents compressed as they are made, then the header over its room
+    /// (the length and hash are known only at the end). The bytes are those of packing the
+    /// contents whole: zlib's output does not depend on how its input is cut.
+    /// </summary>
+    private static void Pack(Replay r, ushort format, Stream output)
     {
-        var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true);
+        long start = output.Position;
+        Span<byte> header = stackalloc byte[HeaderSize];
+        header.Clear();
+        output.Write(header);
+        long length;
+        ulong hash;
+        using (var z = new ZLibStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var contents = new HashedStream(z))
+        {
+            using (var w = new BinaryWriter(contents, Encoding.UTF8, leaveOpen: true)) WriteContents(w, r, format);
+            contents.Flush();
+            (length, hash) = (contents.Length, contents.Hash());
+        }
+        Mark.CopyTo(header);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[8..], format);
+        BinaryPrimitives.WriteInt32LittleEndian(header[10..], checked((int)length));
+        BinaryPrimitives.WriteUInt64LittleEndian(header[14..], hash);
+        long end = output.Position;
+        output.Position = start;
+        output.Write(header);
+        output.Position = end;
+        output.Flush();
+    }
+
+    private static void WriteContents(BinaryWriter w, Replay r, ushort format)
+    {
         w.Write(r.ProgramVersion);
         w.Write(r.Scene);
         w.Write(r.RecordedUtc.Ticks);
@@ -123,7 +147,6 @@ public static class ReplayFile
         foreach (var c in r.Checksums) w.Write(c);
         w.Write(r.FinalChecksum);
         w.Flush();
-        return ms.ToArray();
     }
 
     private static void WriteEvents(BinaryWriter w, IReadOnlyList<ReplayEvent> events)

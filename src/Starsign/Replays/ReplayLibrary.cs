@@ -76,6 +76,7 @@ public sealed class ReplayLibrary : IDisposable
                 Directory.CreateDirectory(Folder);
                 var file = FreeName(Folder, replay);
                 ReplayFile.Write(replay, file);
+                Remember(file, replay);
                 // Written: what the run was recorded into is free for the next.
                 RunRecorder.GiveBack(replay);
                 wrote?.Invoke(file);
@@ -225,6 +226,27 @@ public sealed class ReplayLibrary : IDisposable
     // Pruning after every write would read every kept replay again, their inputs and all: a file
     // is read once, and again only when its size or time of writing changes.
     private static readonly Dictionary<string, RankedFile> rankedFiles = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A file just written is ranked from the replay it was written from: reading a long run back
+    /// whole after every write made its contents and inputs again, big enough for the
+    /// large-object heap and its full collections. A later change of its size or time is read as usual.
+    /// </summary>
+    private static void Remember(string file, Replay replay)
+    {
+        var info = new FileInfo(file);
+        bool playable = true;
+        try
+        {
+            ReplayVerifier.CheckPlayable(file, replay);
+        }
+        catch (ReplayFormatException)
+        {
+            playable = false;
+        }
+        var known = new RankedFile(info.Length, info.LastWriteTimeUtc, file, replay.RecordedUtc.ToLocalTime(), replay.Ship, replay.Score, true, playable);
+        lock (rankedFiles) rankedFiles[file] = known;
+    }
 
     /// <summary>The folder's replays as <see cref="Entries"/> orders them, without holding their contents.</summary>
     private static List<RankedFile> Ranked(string folder)

@@ -55,6 +55,20 @@ public class ReplayFileTests
         }
     }
 
+    /// <summary>The writer packs as it goes; a file it wrote before must come out byte for byte the same.</summary>
+    [Fact]
+    public void The_committed_replay_written_again_is_the_same_bytes()
+    {
+        var committed = Path.Combine(Path.GetDirectoryName(Here())!, "autoplay-seed7.ssreplay");
+        using var tmp = new TempFolder();
+        var again = tmp["again" + ReplayFile.Extension];
+        ReplayFile.Write(ReplayFile.Read(committed), again);
+        Assert.Equal(File.ReadAllBytes(committed), File.ReadAllBytes(again));
+        Assert.Equal(File.ReadAllBytes(committed), ReplayFile.ToBytes(ReplayFile.Read(committed)));
+    }
+
+    private static string Here([System.Runtime.CompilerServices.CallerFilePath] string here = "") => here;
+
     [Fact]
     public void Ten_minutes_of_steering_every_frame_stay_under_100_KB()
     {
