@@ -27,6 +27,13 @@ public static class GameStatus
         OnStartScreen(world) && world.Find(Names.StatsUI)?.Get<statsMenuScript>() is { StatsOpening: false, StatsClosing: false } panel
         && MathF.Abs(panel.SceneObject.Position.X) < 0.01f;
 
+    /// <summary>A start-screen panel (statistics, options) is in, or on its way in or out.</summary>
+    public static bool PanelOut(World world) =>
+        OnStartScreen(world) && (Out(world.Find(Names.StatsUI)?.Get<statsMenuScript>()) || Out(world.Find(Names.OptionsUI)?.Get<optionsMenuScript>()));
+
+    private static bool Out(SlidingPanel? panel) =>
+        panel is not null && (panel.StatsOpening || panel.StatsClosing || MathF.Abs(panel.SceneObject.Position.X) < 0.01f);
+
     /// <summary>The score of the run flying or just lost.</summary>
     public static int Score(World world) => Manager(world)?.actualScore ?? 0;
 

@@ -122,10 +122,17 @@ public sealed class PracticePage : IWindowMode
         return i < VisibleRows && scroll + i < count ? scroll + i : -1;
     }
 
+    /// <summary>Something of the window's lies over the start screen (CONTROLS, the replays, RECORDS).</summary>
+    public Func<bool>? Covered { get; set; }
+
+    /// <summary>The button is there only on the bare start screen: under a page or a panel it neither shows nor takes a press.</summary>
+    private bool ButtonShown(World w) =>
+        GameStatus.OnStartScreen(w) && !GameStatus.PanelOut(w) && Covered?.Invoke() != true
+        && w.Find(Game.Scene.SceneContract.Names.ReplaysButton) is { ActiveInHierarchy: true };
+
     public bool Holds(World w)
     {
-        if (!open && GameStatus.OnStartScreen(w) && !GameStatus.StatsShown(w) && w.Find(Game.Scene.SceneContract.Names.ReplaysButton) is { ActiveInHierarchy: true }
-            && devices.MousePresses > 0 && PageInk.Inside(ButtonBox(mapping()), devices.Mouse))
+        if (!open && ButtonShown(w) && devices.MousePresses > 0 && PageInk.Inside(ButtonBox(mapping()), devices.Mouse))
             Open();
         if (open && !GameStatus.OnStartScreen(w)) Close();
         if (open && flying is { IsCompleted: true } done)
@@ -202,7 +209,7 @@ public sealed class PracticePage : IWindowMode
     {
         if (!open)
         {
-            if (GameStatus.OnStartScreen(world) && !GameStatus.StatsShown(world) && world.Find(Game.Scene.SceneContract.Names.ReplaysButton) is { ActiveInHierarchy: true })
+            if (ButtonShown(world))
                 PageInk.Button(canvas, view, ButtonBox(view), Title);
             return;
         }

@@ -209,6 +209,7 @@ public static class GameLauncher
             {
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
                 Seed = options.Seed ?? Environment.TickCount,
+                Covered = () => controls.Page.IsOpen || watching.ListOpen || watching.Watching || records.IsOpen,
             };
             host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage);
             // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.

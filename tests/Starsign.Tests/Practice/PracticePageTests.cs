@@ -1,6 +1,8 @@
+using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Engine;
 using Starsign.Game;
+using Starsign.Game.Ui;
 using Starsign.Practice;
 using Starsign.Replays;
 using Starsign.Tests.Desktop;
@@ -50,5 +52,32 @@ public class PracticePageTests
         // The careless pilot's run never met Aquarius: the pilot will fly a fresh run there.
         Assert.DoesNotContain(reached, e => e.Sign == "Aquarius");
         Assert.Null(page.FromRun("Aquarius", 1));
+    }
+
+    [Theory]
+    [InlineData(false, null, true)]
+    // CONTROLS, the replays or RECORDS over the start screen.
+    [InlineData(true, null, false)]
+    [InlineData(false, "OptionsUI", false)]
+    [InlineData(false, "StatsUI", false)]
+    public void The_practice_button_takes_a_press_only_on_the_bare_start_screen(bool covered, string? panel, bool opens)
+    {
+        using var tmp = new TempFolder();
+        var world = GameWorld.Load(new MemorySettings());
+        var devices = new FakeDevices();
+        var view = ViewMapping.For(540, 960);
+        var page = new PracticePage(world, tmp.Path, devices, () => view) { Covered = () => covered };
+        for (int i = 0; i < 120; i++) world.Frame(FixedStepClock.FrameSeconds, default);
+        if (panel is not null)
+        {
+            SlidingPanel slide = panel == "StatsUI" ? world.Find(panel)!.Get<statsMenuScript>()! : world.Find(panel)!.Get<optionsMenuScript>()!;
+            slide.StatsOn();
+            for (int i = 0; i < 5; i++) world.Frame(FixedStepClock.FrameSeconds, default);
+        }
+        // The middle of the button, bottom right of the canvas.
+        devices.Mouse = new Vector2(view.OffsetX + 228 * view.Scale, view.OffsetY + 446 * view.Scale);
+        devices.MousePresses = 1;
+        Assert.Equal(opens, page.Holds(world));
+        Assert.Equal(opens, page.IsOpen);
     }
 }
