@@ -122,6 +122,12 @@ public sealed class PracticePage : IWindowMode
         return i < VisibleRows && scroll + i < count ? scroll + i : -1;
     }
 
+    /// <summary>Opens the page from the bare start screen; no key of the CONTROLS page's by default.</summary>
+    public const Key OpenKey = Key.X;
+
+    /// <summary>Whether the player has bound a key on the CONTROLS page; a bound key does only what it is bound to.</summary>
+    public Func<Key, bool>? KeyBound { get; set; }
+
     /// <summary>Something of the window's lies over the start screen (CONTROLS, the replays, RECORDS).</summary>
     public Func<bool>? Covered { get; set; }
 
@@ -132,7 +138,8 @@ public sealed class PracticePage : IWindowMode
 
     public bool Holds(World w)
     {
-        if (!open && ButtonShown(w) && devices.MousePresses > 0 && PageInk.Inside(ButtonBox(mapping()), devices.Mouse))
+        if (!open && ButtonShown(w) && ((devices.KeyPressed(OpenKey) && KeyBound?.Invoke(OpenKey) != true)
+                                         || (devices.MousePresses > 0 && PageInk.Inside(ButtonBox(mapping()), devices.Mouse))))
             Open();
         if (open && !GameStatus.OnStartScreen(w)) Close();
         if (open && flying is { IsCompleted: true } done)

@@ -209,6 +209,7 @@ public static class GameLauncher
             {
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
                 Seed = options.Seed ?? Environment.TickCount,
+                KeyBound = key => controls.Keys.ActionOf(key, out _) is not null,
                 Covered = () => controls.Page.IsOpen || watching.ListOpen || watching.Watching || records.IsOpen,
             };
             host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage);

@@ -80,4 +80,20 @@ public class PracticePageTests
         Assert.Equal(opens, page.Holds(world));
         Assert.Equal(opens, page.IsOpen);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    // Bound by the player on the CONTROLS page, the key does only that.
+    [InlineData(true, false)]
+    public void Its_key_opens_the_page_from_the_start_screen_unless_the_player_bound_it(bool bound, bool opens)
+    {
+        using var tmp = new TempFolder();
+        var world = GameWorld.Load(new MemorySettings());
+        var devices = new FakeDevices();
+        var page = new PracticePage(world, tmp.Path, devices, () => ViewMapping.For(540, 960)) { KeyBound = k => bound && k == PracticePage.OpenKey };
+        for (int i = 0; i < 120; i++) world.Frame(FixedStepClock.FrameSeconds, default);
+        Assert.False(page.Holds(world));
+        devices.Tap(PracticePage.OpenKey);
+        Assert.Equal(opens, page.Holds(world));
+    }
 }
