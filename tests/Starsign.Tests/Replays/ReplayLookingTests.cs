@@ -6,7 +6,7 @@ using static Starsign.Game.Scene.SceneContract;
 namespace Starsign.Tests.Replays;
 
 /// <summary>A replay is a bug report: it stops at a frame and dumps there what its run had there.</summary>
-public class ReplayInspectionTests
+public class ReplayLookingTests
 {
     /// <summary>The recorded load that holds the frame (counted as the dump's "frame" counts).</summary>
     internal static string ReplayHolding(string dataDir, long frame)
@@ -75,7 +75,7 @@ public class ReplayInspectionTests
 
 /// <summary>The same in the window: the replay stops on frame N, dumps it and takes its picture.</summary>
 [Collection(WindowCollection.Name)]
-public class ReplayInspectionWindowTests
+public class ReplayLookingWindowTests
 {
     [WindowFact]
     public void A_replay_in_the_window_stops_on_frame_N_with_the_runs_dump_and_a_picture_of_it()
@@ -86,7 +86,7 @@ public class ReplayInspectionWindowTests
         var (code, _, stderr) = ProgramTests.RunProgram(
             $"--headless --autoplay --seed 5 --script {tmp["run.txt"]} --frames {frame} --dump {tmp["run.json"]} --data-dir {tmp["data"]}");
         Assert.True(code == 0, stderr);
-        var replay = ReplayInspectionTests.ReplayHolding(tmp["data"], frame);
+        var replay = ReplayLookingTests.ReplayHolding(tmp["data"], frame);
 
         File.WriteAllText(tmp["look.txt"], $"{frame / 2} dump {tmp["window-half.json"]}\n");
         var (wcode, wout, werr) = ProgramTests.RunProgram(
