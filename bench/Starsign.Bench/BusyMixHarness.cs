@@ -55,11 +55,7 @@ public static class BusyMixHarness
         using var mixer = new RaylibMixer();
         world.AudioOutput = mixer;
         speaker.To = mixer;
-        var renderer = new RaylibRenderer();
-        var fx = new RaylibEffectCanvas(renderer);
-        var canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
-        var view = ViewMapping.For(540, 960);
-        var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
+        using var window = new WindowCanvas();
         int frames = (int)(seconds * 60);
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
@@ -77,15 +73,7 @@ public static class BusyMixHarness
                 }
             }
             run.Step();
-            Raylib.BeginTextureMode(canvas);
-            renderer.Draw(world);
-            effects.Draw(fx);
-            Raylib.EndTextureMode();
-            var shake = effects.Shake * view.Scale;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(canvas.Texture, src, new Rectangle(view.OffsetX + shake.X, view.OffsetY + shake.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
+            window.Draw(world, effects);
         }
         Console.WriteLine($"played to frame {world.Time.FrameCount}, lap {lap}");
         // Then past anything the game does: every feedback sound and a burst of shots at once,
@@ -107,8 +95,7 @@ public static class BusyMixHarness
         }
         Console.WriteLine("overload done");
         world.AudioOutput = null;
-        renderer.Dispose();
-        Raylib.UnloadRenderTexture(canvas);
+        window.Dispose();
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return 0;

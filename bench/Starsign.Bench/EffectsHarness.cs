@@ -51,24 +51,9 @@ public static class EffectsHarness
             return 1;
         }
         Raylib.SetTargetFPS(0);
-        var renderer = new RaylibRenderer();
-        var fx = new RaylibEffectCanvas(renderer);
-        var canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
-        var view = ViewMapping.For(540, 960);
-        var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
+        var window = new WindowCanvas();
 
-        void Frame(bool withEffects)
-        {
-            Raylib.BeginTextureMode(canvas);
-            renderer.Draw(world);
-            if (withEffects) effects.Draw(fx);
-            Raylib.EndTextureMode();
-            var shake = withEffects ? effects.Shake * view.Scale : Vector2.Zero;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(canvas.Texture, src, new Rectangle(view.OffsetX + shake.X, view.OffsetY + shake.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
-        }
+        void Frame(bool withEffects) => window.Draw(world, withEffects ? effects : null);
 
         var count = new Counter();
         effects.Draw(count);
@@ -88,8 +73,7 @@ public static class EffectsHarness
         }
         double a = FrameTiming.Median(with), b = FrameTiming.Median(without);
         Console.WriteLine($"with effects: {a:0.000} ms a frame; without: {b:0.000} ms; ratio {a / b:0.000} (medians of {Rounds} rounds of {Frames} frames)");
-        renderer.Dispose();
-        Raylib.UnloadRenderTexture(canvas);
+        window.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

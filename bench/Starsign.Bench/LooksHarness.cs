@@ -25,9 +25,7 @@ public static class LooksHarness
         public void EdgeGlow(float depth, Starsign.Engine.Color colour) { }
     }
 
-    private static RaylibRenderer renderer = null!;
-    private static RaylibEffectCanvas fx = null!;
-    private static RenderTexture2D canvas;
+    private static WindowCanvas window = null!;
     private static readonly Dictionary<string, Raylib_cs.Image> taken = new();
 
     /// <summary>The sheet: what each frame is, under it, at half size, with the tiny ship's corner enlarged.</summary>
@@ -47,15 +45,12 @@ public static class LooksHarness
             Console.Error.WriteLine("no window: run under a display (xvfb-run -a)");
             return 1;
         }
-        renderer = new RaylibRenderer();
-        fx = new RaylibEffectCanvas(renderer);
-        canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
+        window = new WindowCanvas();
         Loss(folder, seed);
         LaterLap(folder, seed);
         Tiny(folder, seed);
         ComposeSheet(Path.Combine(folder, "effects-finish-sheet.png"));
-        renderer.Dispose();
-        Raylib.UnloadRenderTexture(canvas);
+        window.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
@@ -106,20 +101,7 @@ public static class LooksHarness
 
     private static void Shot(World world, EffectLayer effects, string file)
     {
-        var view = ViewMapping.For(540, 960);
-        var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
-        for (int i = 0; i < 2; i++)
-        {
-            Raylib.BeginTextureMode(canvas);
-            renderer.Draw(world);
-            effects.Draw(fx);
-            Raylib.EndTextureMode();
-            var shake = effects.Shake * view.Scale;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(canvas.Texture, src, new Rectangle(view.OffsetX + shake.X, view.OffsetY + shake.Y, view.Width, view.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
-        }
+        for (int i = 0; i < 2; i++) window.Draw(world, effects);
         var img = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(img, file);
         taken[Path.GetFileNameWithoutExtension(file)] = img;
