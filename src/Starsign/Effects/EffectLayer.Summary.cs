@@ -238,19 +238,21 @@ public sealed partial class EffectLayer
         }
         if (longestSign is not null)
             Line("LONGEST FIGHT " + longestSign.ToUpperInvariant() + " " + Clock(longestFight), Pale);
-        if (relicNames.Count == 0) Line("NO RELIC FOUND", Pale, 1, 2);
-        else
-        {
-            Line(relicNames.Count == 1 ? "RELIC FOUND" : I(relicNames.Count) + " RELICS FOUND", Pale, 1, 2);
-            int lines = relicNames.Count > MaxRelicLines ? MaxRelicLines - 1 : relicNames.Count;
-            for (int i = 0; i < lines; i++) Line(relicNames[relicNames.Count - lines + i], Cyan, 1, 2);
-            if (relicNames.Count > lines) Line("AND " + I(relicNames.Count - lines) + " MORE", Cyan, 1, 2);
-        }
-        y += 4;
         s.CanWatch = WatchLastRun is not null;
         var watch = FeedbackArt.Text("WATCH REPLAY", White);
         var go = FeedbackArt.Text("CONTINUE", White);
         float h = watch.Height + 8;
+        if (relicNames.Count == 0) Line("NO RELIC FOUND", Pale, 1, 2);
+        else
+        {
+            Line(relicNames.Count == 1 ? "RELIC FOUND" : I(relicNames.Count) + " RELICS FOUND", Pale, 1, 2);
+            // As many names as fit above the buttons: a long run's two rows of glyphs leave fewer.
+            int room = Math.Clamp((int)((SummaryLowest - 6 - h - 4 - y) / (watch.Height + 2)), 0, MaxRelicLines);
+            int lines = relicNames.Count > room ? Math.Max(0, room - 1) : relicNames.Count;
+            for (int i = 0; i < lines; i++) Line(relicNames[relicNames.Count - lines + i], Cyan, 1, 2);
+            if (relicNames.Count > lines && lines > 0) Line("AND " + I(relicNames.Count - lines) + " MORE", Cyan, 1, 2);
+        }
+        y += 4;
         float top = MathF.Min(y, SummaryLowest - 6 - h);
         s.Bottom = top + h + 6;
         if (s.CanWatch)
