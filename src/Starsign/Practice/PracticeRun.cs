@@ -60,8 +60,12 @@ public sealed class PracticeRun
     public void Begin(World world)
     {
         if (TrainerOn) Trainer = new Trainer(world);
-        player.Begin(world);
-        while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
+        // The way to the moment is not shown: only the moment itself (the boss just come in).
+        using (GameEvents.Of(world).BeginQuiet())
+        {
+            player.Begin(world);
+            while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
+        }
         manager = world.Find(Names.GameManager);
         HandOverFrame = world.Time.FrameCount;
         HandedOver = true;

@@ -36,6 +36,9 @@ public sealed class PracticeScreen : IWindowMode
     /// <summary>Whether someone at the window is flying (false for the pilot or a script: the map then closes by itself).</summary>
     public Func<bool> PlayerPlays { get; set; } = () => true;
 
+    /// <summary>Quiets the game's sounds while the way to the moment is played (true), and lets them be heard after (false).</summary>
+    public Action<bool>? Hush { get; set; }
+
     /// <summary>The practice run flying, if any.</summary>
     public PracticeRun? Flying => run;
 
@@ -47,7 +50,15 @@ public sealed class PracticeScreen : IWindowMode
     {
         run = practice;
         map = null;
-        practice.Begin(world);
+        Hush?.Invoke(true);
+        try
+        {
+            practice.Begin(world);
+        }
+        finally
+        {
+            Hush?.Invoke(false);
+        }
         if (practice.Trainer is { } trainer) trainer.FightEnded = ShowMap;
         world.Log.Write(PracticeLaunch.Describe(practice));
     }

@@ -317,6 +317,7 @@ public sealed class ReplayScreen : IWindowMode
     {
         var p = player!;
         Hush?.Invoke(true);
+        var quiet = GameEvents.Of(world).BeginQuiet();
         try
         {
             if (frame < p.Frame)
@@ -331,6 +332,7 @@ public sealed class ReplayScreen : IWindowMode
         }
         finally
         {
+            quiet.Dispose();
             Hush?.Invoke(false);
         }
         speedBudget = 0;

@@ -272,6 +272,7 @@ public static class GameLauncher
                     host.Hush(quiet);
                     effects.Hushed = quiet;
                 };
+                practiceScreen!.Hush = host.Hush;
                 // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
