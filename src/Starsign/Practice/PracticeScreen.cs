@@ -59,7 +59,7 @@ public sealed class PracticeScreen : IWindowMode
         {
             Hush?.Invoke(false);
         }
-        if (practice.Trainer is { } trainer) trainer.FightEnded = ShowMap;
+        practice.FightEnded = ShowMap;
         world.Log.Write(PracticeLaunch.Describe(practice));
     }
 
@@ -79,7 +79,6 @@ public sealed class PracticeScreen : IWindowMode
     {
         map = fight;
         mapOpenFor = 0;
-        world.Log.Write("trainer: " + fight.Summary);
     }
 
     public bool Holds(World w)

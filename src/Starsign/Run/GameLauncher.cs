@@ -358,6 +358,8 @@ public static class GameLauncher
                         practice.AfterFrame();
                         // A practice run ends with itself: nothing of the player's is played after it.
                         if (practice.Over(world)) break;
+                        // Nobody is there to leave it: a practice ends with its fight, unless told how long to fly.
+                        if (options.Frames is null && practice.FightOver) break;
                     }
                     if (!firstDrawn)
                     {
