@@ -24,8 +24,6 @@ public sealed unsafe class RaylibRenderer : ISceneInk, IDisposable
         font = Raylib.GetFontDefault();
     }
 
-    public int TextureCount => textures.Count;
-
     public Texture2D TextureOf(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var t)) return t;
