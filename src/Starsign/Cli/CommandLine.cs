@@ -49,9 +49,6 @@ public static class CommandLine
         return plus >= 0 ? (informational[..plus], informational[(plus + 1)..]) : (informational, "");
     }
 
-    /// <summary>What --help prints: every option with one line about it.</summary>
-    public static string HelpText => Parse(new[] { "--help" }).Text;
-
     public static CommandLineResult Parse(string[] args)
     {
         var o = new Options();

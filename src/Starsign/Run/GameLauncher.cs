@@ -272,6 +272,7 @@ public static class GameLauncher
                     host.Hush(quiet);
                     effects.Hushed = quiet;
                 };
+                practiceScreen!.Hush = host.Hush;
                 // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
@@ -361,6 +362,8 @@ public static class GameLauncher
                         practice.AfterFrame();
                         // A practice run ends with itself: nothing of the player's is played after it.
                         if (practice.Over(world)) break;
+                        // Nobody is there to leave it: a practice ends with its fight, unless told how long to fly.
+                        if (options.Frames is null && practice.FightOver) break;
                     }
                     if (!firstDrawn)
                     {
