@@ -322,7 +322,11 @@ public static class GameLauncher
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
                         else Screenshot(world, host, file, activity);
-                    });
+                    })
+                {
+                    // Beside a take-over a script counts from it, as --frames does.
+                    FrameOrigin = practice?.HandOverFrame ?? 0,
+                };
                 drivers.Add(script);
                 // Beside a replay in the window the script looks at the frames the replay plays.
                 if (toWatch is not null && replayScreen is not null)
