@@ -348,15 +348,10 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         var c = Controls;
         float unit = mapping.Scale;
-        if (c.FocusedButton is { } b)
+        if (c.FocusFrame is { } box)
         {
-            var o = b.SceneObject;
-            var centre = mapping.WorldToWindow(new Vector2(o.Position.X, o.Position.Y));
-            var scale = o.WorldScale;
-            float w = b.HitSize.X * MathF.Abs(scale.X) * ViewMapping.PixelsPerUnit * unit;
-            float h = b.HitSize.Y * MathF.Abs(scale.Y) * ViewMapping.PixelsPerUnit * unit;
             float pad = 2 * unit;
-            var frame = new Rectangle(centre.X - w / 2 - pad, centre.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad);
+            var frame = new Rectangle(mapping.OffsetX + box.X * unit - pad, mapping.OffsetY + box.Y * unit - pad, box.Width * unit + 2 * pad, box.Height * unit + 2 * pad);
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
         }
         if (c.Page.IsOpen) ControlsPageView.Draw(drawing, mapping, c.Page, c.Keys);
