@@ -171,4 +171,29 @@ public class PracticeCommandTests
         var takeOver = int.Parse(System.Text.RegularExpressions.Regex.Match(stdout, @"taken over at frame (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(takeOver + 5000, practice.Frames);
     }
+
+    /// <summary>Beside a take-over, --frames and a script's frames both count from it: frame 1 is the first frame flown after it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Beside_a_take_over_frames_and_a_scripts_frames_both_count_from_it(bool boss)
+    {
+        var (dir, replay, _) = PlayedFolder(seed: 6, frames: 1500);
+        var take = boss ? "--practice Leo --seed 4" : $"--replay {replay} --from 500 --seed 9";
+        string byFrames = Path.Combine(dir, "frames.json"), byScript = Path.Combine(dir, "script.json"), script = Path.Combine(dir, "looks.txt");
+        // A script's line is taken before its frame plays, as in any run: 301 sees the 300 frames before it.
+        File.WriteAllText(script, $"301 dump {byScript}\n");
+
+        var (code, _, stderr) = ProgramTests.RunProgram($"--headless {take} --autoplay --frames 300 --dump {byFrames} --data-dir {dir}");
+        Assert.True(code == 0, stderr);
+        (code, _, stderr) = ProgramTests.RunProgram($"--headless {take} --autoplay --script {script} --frames 400 --data-dir {dir}");
+        Assert.True(code == 0, stderr);
+
+        using var frames = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(byFrames));
+        using var scripted = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(byScript));
+        long at = frames.RootElement.GetProperty("frame").GetInt64();
+        Assert.Equal(at, scripted.RootElement.GetProperty("frame").GetInt64());
+        // The dump's frame counts from the launch that recorded the source: 300 frames after the take-over at 500.
+        if (!boss) Assert.Equal(ReplayFile.Read(replay).Clock.FrameCount + 500 + 300, at);
+    }
 }
