@@ -10,6 +10,7 @@ using Starsign.Game.Pilot;
 using Starsign.Input;
 using Starsign.Practice;
 using Starsign.Replays;
+using Starsign.Scripting;
 using Starsign.Settings;
 
 namespace Starsign.Run;
@@ -312,14 +313,16 @@ public static class GameLauncher
             if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
+            // A file asked for that could not be written: the run goes on, the status says so at the end.
+            bool notWritten = false;
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => WriteDump(world, file, activity),
+                    file => notWritten |= !WriteDump(world, file, activity),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
-                        else Screenshot(world, host, file, activity);
+                        else notWritten |= !Screenshot(world, host, file, activity);
                     })
                 {
                     // Beside a take-over a script counts from it, as --frames does.
@@ -402,14 +405,14 @@ public static class GameLauncher
             if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) WriteDump(world, dump, activity);
+            if (options.Dump is { } dump) notWritten |= !WriteDump(world, dump, activity);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
-                else Screenshot(world, host, shot, activity);
+                else notWritten |= !Screenshot(world, host, shot, activity);
             }
             activity.Step = "closing";
-            return 0;
+            return notWritten ? OutputFile.NotWrittenExitCode : 0;
         }
         finally
         {
@@ -424,28 +427,35 @@ public static class GameLauncher
     private static bool CannotWrite(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
-    private static void WriteDump(World world, string file, Activity activity)
+    /// <summary>Writes the dump; false, with one warning, when it could not be.</summary>
+    private static bool WriteDump(World world, string file, Activity activity)
     {
         var was = activity.Step;
         activity.Step = $"writing the dump {file}";
+        bool written = false;
         try
         {
             SceneDump.Write(world, file);
+            written = true;
         }
         catch (Exception e) when (CannotWrite(e))
         {
             world.Log.Warn($"could not write the dump {file}: {e.Message}");
         }
         activity.Step = was;
+        return written;
     }
 
-    private static void Screenshot(World world, DesktopHost host, string file, Activity activity)
+    /// <summary>Saves the screenshot; false, with one warning, when it could not be.</summary>
+    private static bool Screenshot(World world, DesktopHost host, string file, Activity activity)
     {
         var was = activity.Step;
         activity.Step = $"saving the screenshot {file}";
+        bool saved = false;
         try
         {
-            if (host.SaveScreenshot(file)) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+            saved = host.SaveScreenshot(file);
+            if (saved) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
             else world.Log.Warn($"could not save the screenshot {file}");
         }
         catch (Exception e) when (CannotWrite(e))
@@ -453,6 +463,7 @@ public static class GameLauncher
             world.Log.Warn($"could not save the screenshot {file}: {e.Message}");
         }
         activity.Step = was;
+        return saved;
     }
 
     private static string AssetsFolder()
