@@ -63,12 +63,14 @@ public static class GameLauncher
         relay.Attach(world.Log);
         var saving = SaveNotice(settings, refused);
         var activity = new Activity();
+        // From here a polite stop ends the game as QUIT does: the run kept, the settings closed below.
+        using var stops = new StopSignals();
 
         // The one guard around the game: whatever throws, the log says where and when, the
         // player gets one line, and the settings are still closed below.
         try
         {
-            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity);
+            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity, stops);
         }
         catch (BehaviourFailure failure)
         {
@@ -126,7 +128,7 @@ public static class GameLauncher
     private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
     private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stdout, TextWriter stderr, Func<string?> saving,
-        Activity activity)
+        Activity activity, StopSignals stops)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         // Headless or muted nothing is heard: the sounds are not made at all.
@@ -354,7 +356,7 @@ public static class GameLauncher
                 runner.Drivers.AddRange(drivers);
                 // The hand-over: the pointer stays where the run left it until a driver moves it.
                 if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
-                while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
+                while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true && !stops.Requested)
                 {
                     stats.Begin();
                     runner.Step();
@@ -380,7 +382,7 @@ public static class GameLauncher
             {
                 host.Drivers.AddRange(drivers);
                 host.Stats = stats;
-                bool Stop() => script?.QuitAfterFrame == true;
+                bool Stop() => script?.QuitAfterFrame == true || stops.Requested;
                 // Made once: a method group handed over every frame is a new delegate every frame.
                 Func<bool> stop = Stop;
                 // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
@@ -402,6 +404,7 @@ public static class GameLauncher
                 }
             }
 
+            if (stops.Name is { } stoppedBy) world.Log.Write($"stopped by {stoppedBy} at frame {world.Time.FrameCount}: ending as QUIT does (a run in flight is kept as -unfinished)");
             if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
@@ -412,7 +415,7 @@ public static class GameLauncher
                 else notWritten |= !Screenshot(world, host, shot, activity);
             }
             activity.Step = "closing";
-            return notWritten ? OutputFile.NotWrittenExitCode : 0;
+            return stops.ExitCode ?? (notWritten ? OutputFile.NotWrittenExitCode : 0);
         }
         finally
         {
