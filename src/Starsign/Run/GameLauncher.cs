@@ -177,6 +177,7 @@ public static class GameLauncher
         }
 
         DesktopHost? host = null;
+        ScreenList screen = new();
         ReplayScreen? replayScreen = null;
         PracticeScreen? practiceScreen = null;
         if (!options.Headless)
@@ -197,6 +198,7 @@ public static class GameLauncher
             }
             controls.Fullscreen = DesktopHost.IsFullscreen;
             host.Controls = controls;
+            screen = host.Screen;
             host.SaveNotice = saving;
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
@@ -222,9 +224,8 @@ public static class GameLauncher
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
-            var canvas = host.Canvas;
             var devices = host.Devices;
-            host.Overlay = view =>
+            host.Overlay = (canvas, view) =>
             {
                 // Nobody is there to press close for the pilot (--autoplay or the demo).
                 ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
@@ -279,7 +280,7 @@ public static class GameLauncher
                 // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
-                if (recorder is not null && replayScreen is { } screen)
+                if (recorder is not null && replayScreen is { } watcher)
                     effects.WatchLastRun = () =>
                     {
                         if (lastRun.File is not { } file) return false;
@@ -293,8 +294,8 @@ public static class GameLauncher
                             world.Log.Warn($"replays: cannot watch the last run again: {e.Message}");
                             return false;
                         }
-                        screen.Watch(last);
-                        return screen.Watching;
+                        watcher.Watch(last);
+                        return watcher.Watching;
                     };
             }
             if (practice is not null)
@@ -320,7 +321,7 @@ public static class GameLauncher
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => notWritten |= !WriteDump(world, file, activity),
+                    file => notWritten |= !WriteDump(world, file, activity, screen),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
@@ -350,9 +351,14 @@ public static class GameLauncher
             long frames = 0;
             bool firstDrawn = false;
             var stats = new FrameStats();
+            // The screen in words is written only where a dump is asked for; otherwise nothing is listed.
+            screen.Recording = options.Dump is not null || options.Input?.Commands.Any(c => c.Kind == ScriptCommandKind.Dump) == true;
             if (host is null)
             {
                 var runner = new HeadlessRunner(world);
+                // Headless draws nothing, but lists what the window would draw, frame by frame as it would.
+                var painter = new CanvasPainter();
+                var listed = new RecordingEffectCanvas(screen);
                 runner.Drivers.AddRange(drivers);
                 // The hand-over: the pointer stays where the run left it until a driver moves it.
                 if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
@@ -362,6 +368,11 @@ public static class GameLauncher
                     runner.Step();
                     stats.End();
                     frames++;
+                    if (screen.Recording)
+                    {
+                        screen.Clear();
+                        painter.Paint(world, null, effects, listed, screen);
+                    }
                     if (practice is not null)
                     {
                         practice.AfterFrame();
@@ -408,7 +419,7 @@ public static class GameLauncher
             if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) notWritten |= !WriteDump(world, dump, activity);
+            if (options.Dump is { } dump) notWritten |= !WriteDump(world, dump, activity, screen);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
@@ -431,14 +442,14 @@ public static class GameLauncher
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
     /// <summary>Writes the dump; false, with one warning, when it could not be.</summary>
-    private static bool WriteDump(World world, string file, Activity activity)
+    private static bool WriteDump(World world, string file, Activity activity, ScreenList screen)
     {
         var was = activity.Step;
         activity.Step = $"writing the dump {file}";
         bool written = false;
         try
         {
-            SceneDump.Write(world, file);
+            SceneDump.Write(world, file, screen);
             written = true;
         }
         catch (Exception e) when (CannotWrite(e))
