@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Starsign.Engine;
 using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;
@@ -46,8 +47,10 @@ public sealed class Autopilot : IInputDriver
     private readonly List<Hazard> near = new();
     private readonly List<Vector2> pickups = new();
     private readonly List<Vector2> candidates = new();
-    private Dictionary<SceneObject, Vector2> seen = new(ReferenceEqualityComparer.Instance);
-    private Dictionary<SceneObject, Vector2> seenNext = new(ReferenceEqualityComparer.Instance);
+    // Where each thing was last frame, by the number of its life in the world: a spent clone made
+    // anew for something else is a new thing, not the old one moved.
+    private SeenMap seen = new();
+    private SeenMap seenNext = new();
 
     private SceneObject? sceneManager;
     private int framesThisLoad;
@@ -91,7 +94,6 @@ public sealed class Autopilot : IInputDriver
     private readonly float[] keepAt;
     private readonly Vector2[] shipPath;
     private readonly Vector2[] grid;
-    private float[] floors = new float[128];
 
     public const float DefaultSkill = 0.85f;
 
@@ -107,6 +109,9 @@ public sealed class Autopilot : IInputDriver
         public float MaxX { get; init; }
         public float MinY { get; init; }
         public float MaxY { get; init; }
+
+        /// <summary>How near the ship's centre may come before the gap is under the margin.</summary>
+        public float Reach { get; init; }
     }
 
     public void Drive(World world, ref InputFrame frame)
@@ -202,8 +207,8 @@ public sealed class Autopilot : IInputDriver
     {
         var p = o.Position;
         var at = new Vector2(p.X, p.Y);
-        var velocity = seen.TryGetValue(o, out var before) ? at - before : guess;
-        seenNext[o] = at;
+        var velocity = seen.TryGetValue(o.Serial, out var before) ? at - before : guess;
+        seenNext.Set(o.Serial, at);
         float radius = o.Shape is CircleShape c ? c.Radius * MathF.Max(MathF.Abs(o.WorldScale.X), MathF.Abs(o.WorldScale.Y)) : 0.35f;
         hazards.Add(new Hazard(at, velocity, radius));
     }
@@ -214,7 +219,17 @@ public sealed class Autopilot : IInputDriver
         {
             var o = parent.GetChild(i);
             if (!o.ActiveInHierarchy) continue;
-            if (o.Get<BoosterScript>() is not null || o.Get<ObjScript>() is not null)
+            // One look over the behaviours instead of a lookup for each kind: meteors by the
+            // hundred are walked here.
+            bool pickup = false, boss = false;
+            var behaviours = o.Behaviours;
+            for (int b = 0; b < behaviours.Count; b++)
+            {
+                var kind = behaviours[b];
+                if (kind is BoosterScript or ObjScript) pickup = true;
+                else if (kind is BossScript) boss = true;
+            }
+            if (pickup)
             {
                 var p = o.Position;
                 if (p.Y < -HalfHeightOfView || p.Y > 2f || MathF.Abs(p.X) > MaxX + 0.3f) continue;
@@ -222,7 +237,7 @@ public sealed class Autopilot : IInputDriver
                 if (IsUnwanted(o)) AddHazard(o, new Vector2(0, -0.01f));
                 else pickups.Add(new Vector2(p.X, p.Y));
             }
-            else if (o.ChildCount > 0 && o.Get<BossScript>() is null) CollectPickups(o);
+            else if (o.ChildCount > 0 && !boss) CollectPickups(o);
         }
     }
 
@@ -252,7 +267,7 @@ public sealed class Autopilot : IInputDriver
         if (world.FindWithTag(Tags.Boss) is { } boss)
         {
             var b = boss.Position;
-            var v = seen.TryGetValue(boss, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
+            var v = seen.TryGetValue(boss.Serial, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
             return b.X + v.X * 20 + jitter;
         }
 
@@ -265,7 +280,7 @@ public sealed class Autopilot : IInputDriver
             var p = m.Position;
             float dy = p.Y - shipAt.Y;
             if (dy < 2.4f || p.Y > HalfHeightOfView + 0.3f || p.Y >= bestY) continue;
-            var v = seen.TryGetValue(m, out var was) ? new Vector2(p.X, p.Y) - was : Vector2.Zero;
+            var v = seen.TryGetValue(m.Serial, out var was) ? new Vector2(p.X, p.Y) - was : Vector2.Zero;
             float framesToReach = dy / (PlayerShotSpeed - v.Y);
             bestY = p.Y;
             best = p.X + v.X * framesToReach + jitter;
@@ -275,6 +290,16 @@ public sealed class Autopilot : IInputDriver
 
     // ---- where to go --------------------------------------------------------------------
 
+    // Per candidate: what its cost adds on top of its danger, term by term; how far its danger
+    // has been worked out (the next hazard, the sum so far) and the cost that sum gives.
+    private float[] addends = new float[128 * 8];
+    private int addendCount;
+    private int[] nextHazard = new int[128];
+    private float[] dangerSoFar = new float[128];
+    private float[] bound = new float[128];
+    private int[] heap = new int[128];
+    private Vector2[] paths = new Vector2[128 * 24];
+
     private Vector2 Choose(Vector2 shipAt, float shipRadius, float? targetX)
     {
         candidates.Clear();
@@ -283,49 +308,97 @@ public sealed class Autopilot : IInputDriver
         candidates.Add(Clamp(aim));
         foreach (var p in pickups) candidates.Add(Clamp(p));
 
-        // The pick is the first candidate of the lowest cost. A candidate's cost can only grow
-        // with its danger (rounding never makes a larger sum smaller), so its cost without
-        // danger is a floor. Candidates are weighed from the lowest floor up, and once the next
-        // floor is above the best cost found, none left can win: their dangers, the dear part,
-        // are never worked out.
+        // The pick is the first candidate of the lowest cost. A candidate's danger is a sum of
+        // terms that are never below zero, hazard by hazard in a fixed order, and every sum so far
+        // is below the whole (rounding never makes a larger sum smaller); its cost only grows with
+        // its danger. So a candidate's cost with its danger worked out up to some hazard is a
+        // floor under its cost. The candidate of the lowest floor (the first of them on a tie) has
+        // its danger worked out further until its floor is above the next one's; once the lowest
+        // floor is a whole cost, no other candidate can cost less, nor as much and come first.
+        // Every danger worked out whole is the same sum added in the same order as weighing each
+        // candidate in turn would make, so the pick is the same to the bit.
         int count = candidates.Count;
-        if (floors.Length < count) floors = new float[count * 2];
-        for (int i = 0; i < count; i++) floors[i] = Cost(candidates[i], 0, targetX);
-        int bestIndex = -1;
-        float bestCost = float.MaxValue;
-        while (true)
+        Grow(count);
+        addendCount = (targetX is null ? 2 : 3) + pickups.Count;
+        int size = 0;
+        for (int i = 0; i < count; i++)
         {
-            int next = -1;
-            for (int i = 0; i < count; i++)
-            {
-                // Weighed ones are set to infinity; an infinite or undefined cost never wins.
-                if (!(floors[i] <= float.MaxValue)) continue;
-                if (next < 0 || floors[i] < floors[next]) next = i;
-            }
-            if (next < 0) break;
-            float floor = floors[next];
-            if (!(floor < bestCost || (floor == bestCost && next < bestIndex))) break;
-            floors[next] = float.PositiveInfinity;
-            var c = candidates[next];
-            float cost = Cost(c, Danger(c, shipAt, shipRadius), targetX);
-            if (cost < bestCost || (cost == bestCost && next < bestIndex))
-            {
-                bestCost = cost;
-                bestIndex = next;
-            }
+            var c = candidates[i];
+            int a = i * addendCount;
+            if (targetX is { } tx) addends[a++] = 0.5f * MathF.Abs(c.X - tx);
+            addends[a++] = 0.2f * MathF.Abs(c.Y - HomeY);
+            foreach (var p in pickups) addends[a++] = 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
+            addends[a] = 0.15f * Vector2.Distance(c, aim);
+            nextHazard[i] = 0;
+            dangerSoFar[i] = 0;
+            bound[i] = CostOf(i, 0);
+            // An infinite or undefined cost never wins: such a candidate is not weighed.
+            if (bound[i] < float.MaxValue) heap[size++] = i;
         }
-        return bestIndex >= 0 ? candidates[bestIndex] : aim;
+        for (int i = size / 2 - 1; i >= 0; i--) SiftDown(i, size);
+
+        while (size > 0)
+        {
+            int top = heap[0];
+            if (nextHazard[top] == near.Count)
+            {
+                if (bound[top] < float.MaxValue) return candidates[top];
+                heap[0] = heap[--size];
+                SiftDown(0, size);
+                continue;
+            }
+            // The floor to pass before another candidate is the lowest.
+            int rival = -1;
+            if (size > 1) rival = heap[1];
+            if (size > 2 && Before(heap[2], heap[1])) rival = heap[2];
+            WorkOut(top, rival, shipAt, shipRadius);
+            if (!(bound[top] < float.MaxValue))
+            {
+                heap[0] = heap[--size];
+                if (size == 0) break;
+            }
+            SiftDown(0, size);
+        }
+        return aim;
     }
 
-    /// <summary>What going to <paramref name="c"/> costs, on top of its danger.</summary>
-    private float Cost(Vector2 c, float danger, float? targetX)
+    private void Grow(int count)
+    {
+        if (addends.Length < count * (4 + pickups.Count)) addends = new float[count * 2 * (4 + pickups.Count)];
+        if (nextHazard.Length >= count) return;
+        int n = count * 2;
+        nextHazard = new int[n];
+        dangerSoFar = new float[n];
+        bound = new float[n];
+        heap = new int[n];
+        paths = new Vector2[n * steps];
+    }
+
+    /// <summary>The cost of candidate <paramref name="i"/> with this danger, added up as it always was.</summary>
+    private float CostOf(int i, float danger)
     {
         float cost = danger;
-        if (targetX is { } tx) cost += 0.5f * MathF.Abs(c.X - tx);
-        cost += 0.2f * MathF.Abs(c.Y - HomeY);
-        foreach (var p in pickups) cost += 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
-        cost += 0.15f * Vector2.Distance(c, aim);
+        int a = i * addendCount;
+        for (int k = 0; k < addendCount; k++) cost += addends[a + k];
         return cost;
+    }
+
+    /// <summary>Whether candidate <paramref name="a"/>'s floor comes before <paramref name="b"/>'s.</summary>
+    private bool Before(int a, int b) => bound[a] < bound[b] || (bound[a] == bound[b] && a < b);
+
+    private void SiftDown(int at, int size)
+    {
+        int item = heap[at];
+        while (true)
+        {
+            int child = 2 * at + 1;
+            if (child >= size) break;
+            if (child + 1 < size && Before(heap[child + 1], heap[child])) child++;
+            if (!Before(heap[child], item)) break;
+            heap[at] = heap[child];
+            at = child;
+        }
+        heap[at] = item;
     }
 
     // Farther apart than the reach and this on either axis, the gap is surely above the margin,
@@ -366,45 +439,81 @@ public sealed class Autopilot : IInputDriver
         to = (int)MathF.Min(to, MathF.Ceiling(b) + 1);
     }
 
-    /// <summary>How close the ship, flying from where it is to <paramref name="c"/>, comes to anything that hurts.</summary>
-    private float Danger(Vector2 c, Vector2 shipAt, float shipRadius)
+    /// <summary>
+    /// Works candidate <paramref name="i"/>'s danger out further, hazard by hazard, until its cost
+    /// so far comes after <paramref name="rival"/>'s floor (no rival: to the end) or it is whole.
+    /// </summary>
+    private void WorkOut(int i, int rival, Vector2 shipAt, float shipRadius)
     {
+        var c = candidates[i];
         float minX = MathF.Min(c.X, shipAt.X), maxX = MathF.Max(c.X, shipAt.X);
         float minY = MathF.Min(c.Y, shipAt.Y), maxY = MathF.Max(c.Y, shipAt.Y);
-        float danger = 0;
-        bool shipKnown = false;
-        for (int n = 0; n < near.Count; n++)
+        int pathAt = i * steps;
+        if (nextHazard[i] == 0)
+            for (int k = 0; k < steps; k++) paths[pathAt + k] = c + (shipAt - c) * keepAt[k];
+        float danger = dangerSoFar[i];
+        int n = nextHazard[i];
+        var hazardsNear = CollectionsMarshal.AsSpan(near);
+        while (n < hazardsNear.Length)
         {
-            var h = near[n];
-            float reach = h.Radius + shipRadius + SafetyMargin;
+            ref readonly var h = ref hazardsNear[n++];
+            float reach = h.Reach;
             if (Beside(h, c, shipAt, reach)) continue;
-            if (!shipKnown)
-            {
-                for (int k = 0; k < steps; k++) shipPath[k] = c + (shipAt - c) * keepAt[k];
-                shipKnown = true;
-            }
             float far = reach + FarSlack;
             // Only the steps at which the hazard is inside the ship's box, grown by the reach.
             int from = 0, to = steps - 1;
             Window(h.Position.X, h.Velocity.X, minX - far - FarSlack, maxX + far + FarSlack, ref from, ref to);
             Window(h.Position.Y, h.Velocity.Y, minY - far - FarSlack, maxY + far + FarSlack, ref from, ref to);
+            if (to < from) continue;
+            var way = Way(n - 1);
+            float was = danger;
             for (int k = from; k <= to; k++)
             {
-                var ship = shipPath[k];
-                var at = h.Position + h.Velocity * (k * TimeStep);
+                var ship = paths[pathAt + k];
+                var at = way[k];
                 float dx = ship.X - at.X, dy = ship.Y - at.Y;
                 if (dx > far || dx < -far || dy > far || dy < -far) continue;
                 float gap = Vector2.Distance(ship, at) - h.Radius - shipRadius;
                 if (gap < SafetyMargin) danger += (SafetyMargin - gap) * 12f / (1f + k * TimeStep / 20f);
             }
+            if (danger == was || rival < 0) continue;
+            bound[i] = CostOf(i, danger);
+            if (Before(rival, i)) break;
         }
-        return danger;
+        nextHazard[i] = n;
+        dangerSoFar[i] = danger;
+        bound[i] = CostOf(i, danger);
+    }
+
+    // Where each hazard near is at every step of the look-ahead, worked out the first time a
+    // candidate needs it this frame (the same for every candidate).
+    private Vector2[] ways = new Vector2[64 * 24];
+    private int[] wayKnown = new int[64];
+    private int wayFrame;
+
+    private ReadOnlySpan<Vector2> Way(int n)
+    {
+        if (wayKnown.Length <= n)
+        {
+            Array.Resize(ref wayKnown, near.Count * 2);
+            Array.Resize(ref ways, near.Count * 2 * steps);
+        }
+        var way = ways.AsSpan(n * steps, steps);
+        // Stamped with the frame's number, so nothing is cleared between frames.
+        if (wayKnown[n] != wayFrame)
+        {
+            var h = near[n];
+            for (int k = 0; k < steps; k++) way[k] = h.Position + h.Velocity * (k * TimeStep);
+            wayKnown[n] = wayFrame;
+        }
+        return way;
     }
 
     /// <summary>The hazards whose way over the look-ahead crosses the pilot's lane.</summary>
     private void KeepNear(Vector2 shipAt, float shipRadius)
     {
         near.Clear();
+        wayFrame++;
         float laneMinY = MathF.Min(MinY, shipAt.Y), laneMaxY = MathF.Max(MaxY, shipAt.Y);
         float laneMinX = MathF.Min(MinX, shipAt.X), laneMaxX = MathF.Max(MaxX, shipAt.X);
         foreach (var h in hazards)
@@ -417,7 +526,69 @@ public sealed class Autopilot : IInputDriver
             };
             float reach = h.Radius + shipRadius + SafetyMargin;
             if (swept.MaxX < laneMinX - reach || swept.MinX > laneMaxX + reach || swept.MaxY < laneMinY - reach || swept.MinY > laneMaxY + reach) continue;
-            near.Add(swept);
+            near.Add(swept with { Reach = reach });
+        }
+    }
+
+    /// <summary>
+    /// Where things were, by the number of their life in the world: a table of open places,
+    /// emptied by a new stamp instead of clearing it.
+    /// </summary>
+    private sealed class SeenMap
+    {
+        private long[] keys = new long[256];
+        private Vector2[] values = new Vector2[256];
+        private int[] stamps = new int[256];
+        private int stamp = 1, count;
+
+        public void Clear()
+        {
+            stamp++;
+            count = 0;
+        }
+
+        public bool TryGetValue(long key, out Vector2 value)
+        {
+            int mask = keys.Length - 1;
+            for (int i = Slot(key, mask); stamps[i] == stamp; i = (i + 1) & mask)
+                if (keys[i] == key)
+                {
+                    value = values[i];
+                    return true;
+                }
+            value = default;
+            return false;
+        }
+
+        public void Set(long key, Vector2 value)
+        {
+            if (2 * (count + 1) > keys.Length) Grow();
+            int mask = keys.Length - 1;
+            int i = Slot(key, mask);
+            for (; stamps[i] == stamp; i = (i + 1) & mask)
+                if (keys[i] == key)
+                {
+                    values[i] = value;
+                    return;
+                }
+            stamps[i] = stamp;
+            keys[i] = key;
+            values[i] = value;
+            count++;
+        }
+
+        private static int Slot(long key, int mask) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 40) & mask;
+
+        private void Grow()
+        {
+            var (oldKeys, oldValues, oldStamps, oldStamp) = (keys, values, stamps, stamp);
+            keys = new long[oldKeys.Length * 2];
+            values = new Vector2[keys.Length];
+            stamps = new int[keys.Length];
+            stamp = 1;
+            count = 0;
+            for (int i = 0; i < oldKeys.Length; i++)
+                if (oldStamps[i] == oldStamp) Set(oldKeys[i], oldValues[i]);
         }
     }
 
