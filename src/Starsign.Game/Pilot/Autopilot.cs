@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Starsign.Engine;
 using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;
+using Starsign.Game.Meteors;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Pilot;
@@ -71,7 +73,8 @@ public sealed class Autopilot : IInputDriver
         // A careless pilot also looks less far ahead.
         horizon = (int)(MinHorizon + Skill * (MaxHorizon - MinHorizon)) / TimeStep * TimeStep;
         steps = horizon / TimeStep + 1;
-        keepAt = new float[steps];
+        keepAt = new float[Lanes];
+        Array.Fill(keepAt, float.PositiveInfinity);
         shipPath = new Vector2[steps];
         float keep = 1;
         for (int k = 0; k < steps; k++)
@@ -220,14 +223,14 @@ public sealed class Autopilot : IInputDriver
             var o = parent.GetChild(i);
             if (!o.ActiveInHierarchy) continue;
             // One look over the behaviours instead of a lookup for each kind: meteors by the
-            // hundred are walked here.
-            bool pickup = false, boss = false;
+            // hundred are walked here. Nothing is ever carried by a boss or a meteor.
+            bool pickup = false, carrier = true;
             var behaviours = o.Behaviours;
             for (int b = 0; b < behaviours.Count; b++)
             {
                 var kind = behaviours[b];
                 if (kind is BoosterScript or ObjScript) pickup = true;
-                else if (kind is BossScript) boss = true;
+                else if (kind is BossScript or EnemyScript) carrier = false;
             }
             if (pickup)
             {
@@ -237,7 +240,7 @@ public sealed class Autopilot : IInputDriver
                 if (IsUnwanted(o)) AddHazard(o, new Vector2(0, -0.01f));
                 else pickups.Add(new Vector2(p.X, p.Y));
             }
-            else if (o.ChildCount > 0 && !boss) CollectPickups(o);
+            else if (carrier && o.ChildCount > 0) CollectPickups(o);
         }
     }
 
@@ -297,9 +300,10 @@ public sealed class Autopilot : IInputDriver
     private int[] nextHazard = new int[128];
     private float[] dangerSoFar = new float[128];
     private float[] bound = new float[128];
-    private int[] heap = new int[128];
-    private Vector2[] paths = new Vector2[128 * 24];
-
+    // The candidates by their floor and then their place, each a floor's bits above its place:
+    // floors are never below zero, and such floats order as their bits do.
+    private ulong[] heap = new ulong[128];
+    
     private Vector2 Choose(Vector2 shipAt, float shipRadius, float? targetX)
     {
         candidates.Clear();
@@ -333,33 +337,54 @@ public sealed class Autopilot : IInputDriver
             dangerSoFar[i] = 0;
             bound[i] = CostOf(i, 0);
             // An infinite or undefined cost never wins: such a candidate is not weighed.
-            if (bound[i] < float.MaxValue) heap[size++] = i;
+            if (bound[i] < float.MaxValue) heap[size++] = Key(i);
         }
+        if (WeighEveryCandidate) return WeighedWhole(count, shipAt, shipRadius, targetX);
         for (int i = size / 2 - 1; i >= 0; i--) SiftDown(i, size);
 
         while (size > 0)
         {
-            int top = heap[0];
-            if (nextHazard[top] == near.Count)
-            {
-                if (bound[top] < float.MaxValue) return candidates[top];
-                heap[0] = heap[--size];
-                SiftDown(0, size);
-                continue;
-            }
+            int top = (int)(uint)heap[0];
+            if (nextHazard[top] == near.Count) return candidates[top];
             // The floor to pass before another candidate is the lowest.
-            int rival = -1;
+            ulong rival = ulong.MaxValue;
             if (size > 1) rival = heap[1];
-            if (size > 2 && Before(heap[2], heap[1])) rival = heap[2];
+            if (size > 2 && heap[2] < rival) rival = heap[2];
             WorkOut(top, rival, shipAt, shipRadius);
-            if (!(bound[top] < float.MaxValue))
-            {
-                heap[0] = heap[--size];
-                if (size == 0) break;
-            }
+            if (bound[top] < float.MaxValue) heap[0] = Key(top);
+            else if (--size == 0) break;
+            else heap[0] = heap[size];
             SiftDown(0, size);
         }
         return aim;
+    }
+
+    /// <summary>
+    /// For tests: every candidate weighed whole, its cost added up the plain way, and the first of
+    /// the lowest cost taken; the search above must always agree.
+    /// </summary>
+    internal bool WeighEveryCandidate { get; init; }
+
+    private Vector2 WeighedWhole(int count, Vector2 shipAt, float shipRadius, float? targetX)
+    {
+        int best = -1;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            WorkOut(i, ulong.MaxValue, shipAt, shipRadius);
+            var c = candidates[i];
+            float cost = dangerSoFar[i];
+            if (targetX is { } tx) cost += 0.5f * MathF.Abs(c.X - tx);
+            cost += 0.2f * MathF.Abs(c.Y - HomeY);
+            foreach (var p in pickups) cost += 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
+            cost += 0.15f * Vector2.Distance(c, aim);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = i;
+            }
+        }
+        return best >= 0 ? candidates[best] : aim;
     }
 
     private void Grow(int count)
@@ -370,8 +395,9 @@ public sealed class Autopilot : IInputDriver
         nextHazard = new int[n];
         dangerSoFar = new float[n];
         bound = new float[n];
-        heap = new int[n];
-        paths = new Vector2[n * steps];
+        heap = new ulong[n];
+        pathX = new float[n * Lanes];
+        pathY = new float[n * Lanes];
     }
 
     /// <summary>The cost of candidate <paramref name="i"/> with this danger, added up as it always was.</summary>
@@ -383,18 +409,17 @@ public sealed class Autopilot : IInputDriver
         return cost;
     }
 
-    /// <summary>Whether candidate <paramref name="a"/>'s floor comes before <paramref name="b"/>'s.</summary>
-    private bool Before(int a, int b) => bound[a] < bound[b] || (bound[a] == bound[b] && a < b);
+    private ulong Key(int i) => (ulong)BitConverter.SingleToUInt32Bits(bound[i]) << 32 | (uint)i;
 
     private void SiftDown(int at, int size)
     {
-        int item = heap[at];
+        ulong item = heap[at];
         while (true)
         {
             int child = 2 * at + 1;
             if (child >= size) break;
-            if (child + 1 < size && Before(heap[child + 1], heap[child])) child++;
-            if (!Before(heap[child], item)) break;
+            if (child + 1 < size && heap[child + 1] < heap[child]) child++;
+            if (heap[child] >= item) break;
             heap[at] = heap[child];
             at = child;
         }
@@ -405,108 +430,128 @@ public sealed class Autopilot : IInputDriver
     // rounding and all: nothing would be added, so the square root is not worked out.
     private const float FarSlack = 1e-3f;
 
-    /// <summary>Whether the hazard's way ahead stays clear of the box between the ship and <paramref name="c"/>.</summary>
-    private static bool Beside(in Hazard h, Vector2 c, Vector2 shipAt, float reach)
+    // The look-ahead's steps in three rows of eight, the last places past the end left empty.
+    private const int Lanes = 24;
+
+    // Per step: the frames ahead, and what its closeness is divided by (nearer steps weigh more).
+    private static readonly float[] FramesAhead = MakeFramesAhead(), Fading = MakeFading();
+
+    private static float[] MakeFramesAhead()
     {
-        // The ship stays inside the box between where it is and where it goes.
-        float minX = MathF.Min(c.X, shipAt.X), maxX = MathF.Max(c.X, shipAt.X);
-        float minY = MathF.Min(c.Y, shipAt.Y), maxY = MathF.Max(c.Y, shipAt.Y);
-        return h.MaxX < minX - reach || h.MinX > maxX + reach || h.MaxY < minY - reach || h.MinY > maxY + reach;
+        var f = new float[Lanes];
+        for (int k = 0; k < Lanes; k++) f[k] = k * TimeStep;
+        return f;
     }
 
-    /// <summary>
-    /// Narrows [from, to] to the look-ahead steps at which a hazard moving from
-    /// <paramref name="at"/> by <paramref name="speed"/> a frame is between low and high on one
-    /// axis, give or take a step (the path is worked out in rounded numbers).
-    /// </summary>
-    private static void Window(float at, float speed, float low, float high, ref int from, ref int to)
+    private static float[] MakeFading()
     {
-        if (speed == 0)
-        {
-            if (at < low || at > high) to = -1;
-            return;
-        }
-        float perStep = speed * TimeStep;
-        float a = (low - at) / perStep, b = (high - at) / perStep;
-        if (a > b) (a, b) = (b, a);
-        if (!(a <= b)) return; // no number: every step is weighed
-        if (b < from - 1 || a > to + 1)
-        {
-            to = -1;
-            return;
-        }
-        from = (int)MathF.Max(from, MathF.Floor(a) - 1);
-        to = (int)MathF.Min(to, MathF.Ceiling(b) + 1);
+        var f = new float[Lanes];
+        for (int k = 0; k < Lanes; k++) f[k] = 1f + k * TimeStep / 20f;
+        return f;
     }
+
+    // Where the ship is at every step on its way to each candidate, and where each hazard near
+    // is (worked out the first time a candidate needs it this frame: the same for every one).
+    private float[] pathX = new float[128 * Lanes], pathY = new float[128 * Lanes];
+    private float[] wayX = new float[64 * Lanes], wayY = new float[64 * Lanes];
+    private int[] wayKnown = new int[64];
+    private int wayFrame;
 
     /// <summary>
     /// Works candidate <paramref name="i"/>'s danger out further, hazard by hazard, until its cost
-    /// so far comes after <paramref name="rival"/>'s floor (no rival: to the end) or it is whole.
+    /// so far comes after the <paramref name="rival"/> (a floor and a place, as the heap keeps
+    /// them; none: to the end) or it is whole.
+    /// Eight steps of the look-ahead are weighed at once; what they add is added step by step, in
+    /// order, so the sum is the one a step at a time would make.
     /// </summary>
-    private void WorkOut(int i, int rival, Vector2 shipAt, float shipRadius)
+    private void WorkOut(int i, ulong rival, Vector2 shipAt, float shipRadius)
     {
         var c = candidates[i];
         float minX = MathF.Min(c.X, shipAt.X), maxX = MathF.Max(c.X, shipAt.X);
         float minY = MathF.Min(c.Y, shipAt.Y), maxY = MathF.Max(c.Y, shipAt.Y);
-        int pathAt = i * steps;
+        int pathAt = i * Lanes;
         if (nextHazard[i] == 0)
-            for (int k = 0; k < steps; k++) paths[pathAt + k] = c + (shipAt - c) * keepAt[k];
+        {
+            // c + (shipAt - c) * keep, eight steps at once; past the end the ship is infinitely
+            // far (the keep there is infinite), so no step there is ever near.
+            var way = shipAt - c;
+            var (fromX, fromY) = (Vector256.Create(c.X), Vector256.Create(c.Y));
+            var (byX, byY) = (Vector256.Create(way.X), Vector256.Create(way.Y));
+            for (int o = 0; o < Lanes; o += 8)
+            {
+                var keep = Vector256.Create(keepAt.AsSpan(o, 8));
+                (fromX + byX * keep).CopyTo(pathX.AsSpan(pathAt + o, 8));
+                (fromY + byY * keep).CopyTo(pathY.AsSpan(pathAt + o, 8));
+            }
+        }
         float danger = dangerSoFar[i];
         int n = nextHazard[i];
         var hazardsNear = CollectionsMarshal.AsSpan(near);
+        var margin = Vector256.Create(SafetyMargin);
+        var twelve = Vector256.Create(12f);
+        Span<float> terms = stackalloc float[8];
         while (n < hazardsNear.Length)
         {
             ref readonly var h = ref hazardsNear[n++];
             float reach = h.Reach;
-            if (Beside(h, c, shipAt, reach)) continue;
-            float far = reach + FarSlack;
-            // Only the steps at which the hazard is inside the ship's box, grown by the reach.
-            int from = 0, to = steps - 1;
-            Window(h.Position.X, h.Velocity.X, minX - far - FarSlack, maxX + far + FarSlack, ref from, ref to);
-            Window(h.Position.Y, h.Velocity.Y, minY - far - FarSlack, maxY + far + FarSlack, ref from, ref to);
-            if (to < from) continue;
-            var way = Way(n - 1);
+            // The ship stays inside the box between where it is and where it goes: a hazard
+            // whose way ahead stays clear of it, by the reach, is passed by.
+            if (h.MaxX < minX - reach || h.MinX > maxX + reach || h.MaxY < minY - reach || h.MinY > maxY + reach) continue;
+            int wayAt = Way(n - 1);
+            // Farther apart than this on either axis, a step is surely clear; no other step
+            // outside the box between the ship and the candidate, grown by it, can be near.
+            var far = Vector256.Create(reach + FarSlack);
+            var nearFar = -far;
+            var radius = Vector256.Create(h.Radius);
+            var ownRadius = Vector256.Create(shipRadius);
             float was = danger;
-            for (int k = from; k <= to; k++)
+            for (int o = 0; o < Lanes; o += 8)
             {
-                var ship = paths[pathAt + k];
-                var at = way[k];
-                float dx = ship.X - at.X, dy = ship.Y - at.Y;
-                if (dx > far || dx < -far || dy > far || dy < -far) continue;
-                float gap = Vector2.Distance(ship, at) - h.Radius - shipRadius;
-                if (gap < SafetyMargin) danger += (SafetyMargin - gap) * 12f / (1f + k * TimeStep / 20f);
+                var dx = Vector256.Create(pathX.AsSpan(pathAt + o, 8)) - Vector256.Create(wayX.AsSpan(wayAt + o, 8));
+                var dy = Vector256.Create(pathY.AsSpan(pathAt + o, 8)) - Vector256.Create(wayY.AsSpan(wayAt + o, 8));
+                var clear = Vector256.GreaterThan(dx, far) | Vector256.LessThan(dx, nearFar)
+                            | Vector256.GreaterThan(dy, far) | Vector256.LessThan(dy, nearFar);
+                uint close = ~clear.ExtractMostSignificantBits() & 0xFF;
+                if (close == 0) continue;
+                var gap = Vector256.Sqrt(dx * dx + dy * dy) - radius - ownRadius;
+                close &= Vector256.LessThan(gap, margin).ExtractMostSignificantBits();
+                if (close == 0) continue;
+                ((margin - gap) * twelve / Vector256.Create(Fading.AsSpan(o, 8))).CopyTo(terms);
+                for (; close != 0; close &= close - 1) danger += terms[BitOperations.TrailingZeroCount(close)];
             }
-            if (danger == was || rival < 0) continue;
+            if (danger == was || rival == ulong.MaxValue) continue;
             bound[i] = CostOf(i, danger);
-            if (Before(rival, i)) break;
+            if (Key(i) > rival) break;
         }
         nextHazard[i] = n;
         dangerSoFar[i] = danger;
         bound[i] = CostOf(i, danger);
     }
 
-    // Where each hazard near is at every step of the look-ahead, worked out the first time a
-    // candidate needs it this frame (the same for every candidate).
-    private Vector2[] ways = new Vector2[64 * 24];
-    private int[] wayKnown = new int[64];
-    private int wayFrame;
-
-    private ReadOnlySpan<Vector2> Way(int n)
+    /// <summary>Where hazard <paramref name="n"/>'s way starts in the table of ways, worked out if it was not yet this frame.</summary>
+    private int Way(int n)
     {
         if (wayKnown.Length <= n)
         {
             Array.Resize(ref wayKnown, near.Count * 2);
-            Array.Resize(ref ways, near.Count * 2 * steps);
+            Array.Resize(ref wayX, near.Count * 2 * Lanes);
+            Array.Resize(ref wayY, near.Count * 2 * Lanes);
         }
-        var way = ways.AsSpan(n * steps, steps);
+        int at = n * Lanes;
         // Stamped with the frame's number, so nothing is cleared between frames.
         if (wayKnown[n] != wayFrame)
         {
             var h = near[n];
-            for (int k = 0; k < steps; k++) way[k] = h.Position + h.Velocity * (k * TimeStep);
+            // Position + Velocity * frames, eight steps at once.
+            for (int o = 0; o < Lanes; o += 8)
+            {
+                var frames = Vector256.Create(FramesAhead.AsSpan(o, 8));
+                (Vector256.Create(h.Position.X) + Vector256.Create(h.Velocity.X) * frames).CopyTo(wayX.AsSpan(at + o, 8));
+                (Vector256.Create(h.Position.Y) + Vector256.Create(h.Velocity.Y) * frames).CopyTo(wayY.AsSpan(at + o, 8));
+            }
             wayKnown[n] = wayFrame;
         }
-        return way;
+        return at;
     }
 
     /// <summary>The hazards whose way over the look-ahead crosses the pilot's lane.</summary>
@@ -516,17 +561,14 @@ public sealed class Autopilot : IInputDriver
         wayFrame++;
         float laneMinY = MathF.Min(MinY, shipAt.Y), laneMaxY = MathF.Max(MaxY, shipAt.Y);
         float laneMinX = MathF.Min(MinX, shipAt.X), laneMaxX = MathF.Max(MaxX, shipAt.X);
-        foreach (var h in hazards)
+        foreach (ref readonly var h in CollectionsMarshal.AsSpan(hazards))
         {
             var end = h.Position + h.Velocity * horizon;
-            var swept = h with
-            {
-                MinX = MathF.Min(h.Position.X, end.X), MaxX = MathF.Max(h.Position.X, end.X),
-                MinY = MathF.Min(h.Position.Y, end.Y), MaxY = MathF.Max(h.Position.Y, end.Y),
-            };
+            float minX = MathF.Min(h.Position.X, end.X), maxX = MathF.Max(h.Position.X, end.X);
+            float minY = MathF.Min(h.Position.Y, end.Y), maxY = MathF.Max(h.Position.Y, end.Y);
             float reach = h.Radius + shipRadius + SafetyMargin;
-            if (swept.MaxX < laneMinX - reach || swept.MinX > laneMaxX + reach || swept.MaxY < laneMinY - reach || swept.MinY > laneMaxY + reach) continue;
-            near.Add(swept with { Reach = reach });
+            if (maxX < laneMinX - reach || minX > laneMaxX + reach || maxY < laneMinY - reach || minY > laneMaxY + reach) continue;
+            near.Add(h with { MinX = minX, MaxX = maxX, MinY = minY, MaxY = maxY, Reach = reach });
         }
     }
 
@@ -543,7 +585,11 @@ public sealed class Autopilot : IInputDriver
 
         public void Clear()
         {
-            stamp++;
+            if (++stamp == 0)
+            {
+                Array.Clear(stamps);
+                stamp = 1;
+            }
             count = 0;
         }
 
