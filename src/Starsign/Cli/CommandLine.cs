@@ -49,9 +49,6 @@ public static class CommandLine
         return plus >= 0 ? (informational[..plus], informational[(plus + 1)..]) : (informational, "");
     }
 
-    /// <summary>What --help prints: every option with one line about it.</summary>
-    public static string HelpText => Parse(new[] { "--help" }).Text;
-
     public static CommandLineResult Parse(string[] args)
     {
         var o = new Options();
@@ -91,9 +88,10 @@ public static class CommandLine
 
         if (PracticeProblem(options, parsed.GetValue(o.Lap) is not null) is { } practiceProblem) return CommandLineResult.Fail(practiceProblem);
 
-        foreach (var (name, file) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
-            if (file is not null && OutputFile.Problem(file) is { } unfit)
-                return CommandLineResult.Fail($"{name}: {unfit}");
+        if (options.Dump is { } dumpFile && (OutputFile.Problem(dumpFile) ?? OutputFile.MissingFolder(dumpFile)) is { } unfitDump)
+            return CommandLineResult.Fail($"--dump: {unfitDump}");
+        if (options.Screenshot is { } shotFile && (OutputFile.PictureProblem(shotFile) ?? OutputFile.MissingFolder(shotFile)) is { } unfitShot)
+            return CommandLineResult.Fail($"--screenshot: {unfitShot}");
 
         if (options.Replay is not null && options.From is null && options.Autoplay)
             return CommandLineResult.Fail("--replay: a replay plays its own input; it cannot go with --autoplay");
@@ -108,6 +106,10 @@ public static class CommandLine
             {
                 return CommandLineResult.Fail("--script: " + e.Message);
             }
+            // The files its lines write go into folders that must be there when it is read.
+            foreach (var c in options.Input!.Commands)
+                if (c.Kind is ScriptCommandKind.Dump or ScriptCommandKind.Screenshot && OutputFile.MissingFolder(c.Path) is { } missing)
+                    return CommandLineResult.Fail($"--script: {options.Script}:{c.Line}: {(c.Kind == ScriptCommandKind.Dump ? "dump" : "screenshot")}: {missing}");
         }
 
         // A replay plays its own input: a script beside it may only look.
@@ -120,6 +122,8 @@ public static class CommandLine
     /// <summary>What is wrong with the practice options together, or null.</summary>
     private static string? PracticeProblem(LaunchOptions options, bool lapGiven)
     {
+        // Asked first: a sign beside it does not make a replay to take over.
+        if (options.From is not null && options.Replay is null) return "--from: takes over a replay; it needs --replay FILE";
         if (options.Practice is { } word)
         {
             if (Practice.PracticeFinder.Sign(word) is not { } sign)
@@ -127,7 +131,6 @@ public static class CommandLine
             if (options.Replay is not null) return "--practice: a boss practice starts from its entry; to take over a replay use --replay FILE --from FRAME";
             return null;
         }
-        if (options.From is not null && options.Replay is null) return "--from: takes over a replay; it needs --replay FILE";
         if (lapGiven) return "--lap: goes with --practice SIGN";
         if (options.Trainer && options.From is null) return "--trainer: is for practice runs (--practice SIGN, or --replay FILE --from FRAME)";
         return null;

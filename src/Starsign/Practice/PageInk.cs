@@ -2,18 +2,13 @@ using System.Drawing;
 using System.Numerics;
 using Starsign.Desktop;
 using Color = Starsign.Engine.Color;
+using static Starsign.Desktop.PagePalette;
 
 namespace Starsign.Practice;
 
 /// <summary>How the practice and records pages write and frame things, in canvas places on the window.</summary>
 internal static class PageInk
 {
-    public static readonly Color Ink = Color.FromBytes(237, 232, 255);
-    public static readonly Color Gold = Color.FromBytes(255, 214, 110);
-    public static readonly Color Dim = Color.FromBytes(150, 146, 190);
-    public static readonly Color Shadow = Color.FromBytes(8, 6, 24);
-    public static readonly Color Panel = Color.FromBytes(10, 8, 30, 245);
-    public static readonly Color Chosen = Color.FromBytes(70, 52, 130);
 
     public static Vector2 At(ViewMapping view, float x, float y) => new(view.OffsetX + x * view.Scale, view.OffsetY + y * view.Scale);
 
@@ -38,10 +33,13 @@ internal static class PageInk
         Text(canvas, view, title, 135, 38, 20, Gold, 0);
     }
 
+    /// <summary>A button's face and edge, as the scene's buttons look: gold is the focus frame's alone.</summary>
+    private static readonly Color ButtonFace = Color.FromBytes(117, 83, 191), ButtonEdge = Color.FromBytes(216, 198, 255);
+
     public static void Button(IPageCanvas canvas, ViewMapping view, RectangleF box, string caption, float size = 10)
     {
-        canvas.Fill(box, Chosen);
-        canvas.Outline(box, MathF.Max(1, view.Scale), Gold);
+        canvas.Fill(box, ButtonFace);
+        canvas.Outline(box, MathF.Max(1, view.Scale), ButtonEdge);
         var centre = (new Vector2(box.X, box.Y) - At(view, 0, 0)) / view.Scale + new Vector2(box.Width, box.Height) / (2 * view.Scale);
         Text(canvas, view, caption, centre.X, centre.Y - size / 2, size, Ink, 0);
     }
