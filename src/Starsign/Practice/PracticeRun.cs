@@ -16,7 +16,6 @@ namespace Starsign.Practice;
 public sealed class PracticeRun
 {
     private readonly ReplayPlayer player;
-    private SceneObject? manager;
 
     public PracticeRun(PracticeStart start, bool trainer)
     {
@@ -34,7 +33,7 @@ public sealed class PracticeRun
             progress.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
             progress.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         }
-        player = new ReplayPlayer(source with { Settings = progress }) { Sandbox = SandboxKind.Practice };
+        player = new ReplayPlayer(source with { Settings = progress }) { Sandbox = RunKind.Practice };
     }
 
     public PracticeStart Start { get; }
@@ -62,9 +61,9 @@ public sealed class PracticeRun
         if (TrainerOn) Trainer = new Trainer(world);
         player.Begin(world);
         while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
-        manager = world.Find(Names.GameManager);
         HandOverFrame = world.Time.FrameCount;
         HandedOver = true;
+        RunDirector.Of(world).HandOver(this);
         if (Trainer is { } t) t.Counting = true;
     }
 
@@ -72,5 +71,8 @@ public sealed class PracticeRun
     public void AfterFrame() => Trainer?.AfterFrame();
 
     /// <summary>The run has ended: the scene it flew in was loaded again (after its loss, or a quit).</summary>
-    public bool Over(World world) => HandedOver && world.Find(Names.GameManager) != manager;
+    public bool Over(World world) => HandedOver && RunDirector.Of(world) is { PracticeOver: true } d && d.Practice == this;
+
+    /// <summary>The run is over and another takes the world: the trainer hears no more.</summary>
+    internal void Stop() => Trainer?.Stop();
 }

@@ -31,6 +31,13 @@ public sealed class PracticeScreen : IWindowMode
     {
         this.world = world;
         this.firstScene = firstScene;
+        // The timeline's and the map's clicks need the cursor.
+        RunDirector.Of(world).AddCover("the hit map", () => map is not null);
+        // Another run took the world from the practice: it is over, nothing of it stays on screen.
+        RunDirector.Of(world).Changed += (from, _) =>
+        {
+            if (from == RunKind.Practice && run is { } r) Over(r);
+        };
     }
 
     /// <summary>Whether someone at the window is flying (false for the pilot or a script: the map then closes by itself).</summary>
@@ -57,11 +64,16 @@ public sealed class PracticeScreen : IWindowMode
     {
         if (run is not { } r) return;
         r.Trainer?.RunEnded();
+        Over(r);
+        RunDirector.Of(world).BackToStart(firstScene);
+        world.Log.Write("practice over: back to the start screen");
+    }
+
+    private void Over(PracticeRun r)
+    {
         PracticeLaunch.Report(r, world.Log.Write);
         run = null;
         map = null;
-        RunSandbox.Of(world).Leave(firstScene);
-        world.Log.Write("practice over: back to the start screen");
     }
 
     private void ShowMap(Trainer.Fight fight)

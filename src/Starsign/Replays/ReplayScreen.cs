@@ -54,6 +54,7 @@ public sealed class ReplayScreen : IWindowMode
         this.firstScene = firstScene;
         ReadFolder();
         GameEvents.Of(world).Listen(OnGameEvent, "the replay timeline's boss marks");
+        RunDirector.Of(world).AddCover("the replays", () => listOpen);
     }
 
     private void OnGameEvent(in GameEvent e)
@@ -86,9 +87,6 @@ public sealed class ReplayScreen : IWindowMode
 
     /// <summary>Looks at the world before each frame the viewer watches (a script of dumps and screenshots beside --replay).</summary>
     public Action<World>? BeforeFrame { get; set; }
-
-    /// <summary>Quiets the game's and the effects' sounds while a seek plays the replay again (true), and lets them be heard after (false).</summary>
-    public Action<bool>? Hush { get; set; }
 
     private readonly List<int> bossEntries = new();
     private bool marking, marked;
@@ -316,8 +314,8 @@ public sealed class ReplayScreen : IWindowMode
     private void Replay(int frame)
     {
         var p = player!;
-        Hush?.Invoke(true);
-        try
+        // Nothing of the way to the frame is heard.
+        using (RunDirector.Of(world).QuietPass())
         {
             if (frame < p.Frame)
             {
@@ -328,10 +326,6 @@ public sealed class ReplayScreen : IWindowMode
                 p = again;
             }
             while (p.Frame < frame && !p.Done) p.Step(world);
-        }
-        finally
-        {
-            Hush?.Invoke(false);
         }
         speedBudget = 0;
     }
@@ -364,7 +358,7 @@ public sealed class ReplayScreen : IWindowMode
     private void Restore()
     {
         world.App.TakeReplaysRequest();
-        RunSandbox.Of(world).Leave(firstScene);
+        RunDirector.Of(world).BackToStart(firstScene);
     }
 
     // ---- input ----------------------------------------------------------------------------
