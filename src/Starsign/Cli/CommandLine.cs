@@ -49,9 +49,6 @@ public static class CommandLine
         return plus >= 0 ? (informational[..plus], informational[(plus + 1)..]) : (informational, "");
     }
 
-    /// <summary>What --help prints: every option with one line about it.</summary>
-    public static string HelpText => Parse(new[] { "--help" }).Text;
-
     public static CommandLineResult Parse(string[] args)
     {
         var o = new Options();
@@ -120,6 +117,8 @@ public static class CommandLine
     /// <summary>What is wrong with the practice options together, or null.</summary>
     private static string? PracticeProblem(LaunchOptions options, bool lapGiven)
     {
+        // Asked first: a sign beside it does not make a replay to take over.
+        if (options.From is not null && options.Replay is null) return "--from: takes over a replay; it needs --replay FILE";
         if (options.Practice is { } word)
         {
             if (Practice.PracticeFinder.Sign(word) is not { } sign)
@@ -127,7 +126,6 @@ public static class CommandLine
             if (options.Replay is not null) return "--practice: a boss practice starts from its entry; to take over a replay use --replay FILE --from FRAME";
             return null;
         }
-        if (options.From is not null && options.Replay is null) return "--from: takes over a replay; it needs --replay FILE";
         if (lapGiven) return "--lap: goes with --practice SIGN";
         if (options.Trainer && options.From is null) return "--trainer: is for practice runs (--practice SIGN, or --replay FILE --from FRAME)";
         return null;

@@ -58,13 +58,45 @@ public sealed class PracticeRun
     /// </summary>
     public void Begin(World world)
     {
-        if (TrainerOn) Trainer = new Trainer(world);
-        player.Begin(world);
-        while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
+        if (TrainerOn)
+        {
+            Trainer = new Trainer(world);
+            // Each fight's count is said when it ends, not only when the practice does.
+            Trainer.FightEnded = fight =>
+            {
+                world.Log.Write(PracticeLaunch.FightLine(this, fight));
+                FightEnded?.Invoke(fight);
+            };
+        }
+        GameEvents.Of(world).Listen(WatchFight, "the practice's own fight");
+        // The way to the moment is not shown nor heard: only the moment itself (the boss just come in).
+        using (RunDirector.Of(world).QuietPass())
+        {
+            player.Begin(world);
+            while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
+        }
         HandOverFrame = world.Time.FrameCount;
         HandedOver = true;
         RunDirector.Of(world).HandOver(this);
         if (Trainer is { } t) t.Counting = true;
+    }
+
+    /// <summary>Hears each fight of the trainer's as it ends (after its line in the log).</summary>
+    public Action<Trainer.Fight>? FightEnded { get; set; }
+
+    /// <summary>
+    /// The practice's fight is over: the one on at the hand-over (both of a pair), else the first
+    /// to come in after it. A practice without a window ends here.
+    /// </summary>
+    public bool FightOver { get; private set; }
+
+    private int bossesLeft;
+
+    private void WatchFight(in GameEvent e)
+    {
+        if (FightOver || stopped) return;
+        if (e.Kind == GameEventKind.BossEntered) bossesLeft = e.Name is "Gemini" or "Pisces" ? 2 : 1;
+        else if (e.Kind == GameEventKind.BossDefeated && bossesLeft > 0 && --bossesLeft == 0 && HandedOver) FightOver = true;
     }
 
     /// <summary>After each frame flown: the trainer's look at the boss.</summary>
@@ -74,5 +106,11 @@ public sealed class PracticeRun
     public bool Over(World world) => HandedOver && RunDirector.Of(world) is { PracticeOver: true } d && d.Practice == this;
 
     /// <summary>The run is over and another takes the world: the trainer hears no more.</summary>
-    internal void Stop() => Trainer?.Stop();
+    internal void Stop()
+    {
+        stopped = true;
+        Trainer?.Stop();
+    }
+
+    private bool stopped;
 }

@@ -86,10 +86,11 @@ public sealed class RunDirector : IWorldObserver
     public IDisposable QuietPass()
     {
         if (quiet++ == 0) QuietChanged?.Invoke(true);
-        return new Pass(this);
+        // The banners and bursts hear nothing of it either: only the moment reached.
+        return new Pass(this, GameEvents.Of(world).BeginQuiet());
     }
 
-    private sealed class Pass(RunDirector director) : IDisposable
+    private sealed class Pass(RunDirector director, IDisposable events) : IDisposable
     {
         private RunDirector? owner = director;
 
@@ -97,6 +98,7 @@ public sealed class RunDirector : IWorldObserver
         {
             if (owner is not { } d) return;
             owner = null;
+            events.Dispose();
             if (--d.quiet == 0) d.QuietChanged?.Invoke(false);
         }
     }
