@@ -10,6 +10,7 @@ using Starsign.Game.Pilot;
 using Starsign.Input;
 using Starsign.Practice;
 using Starsign.Replays;
+using Starsign.Scripting;
 using Starsign.Settings;
 
 namespace Starsign.Run;
@@ -159,6 +160,8 @@ public static class GameLauncher
             }
         }
         var host = screens?.Host;
+        // The screen in words: the window's list, or headless one of what the window would draw.
+        var screen = host?.Screen ?? new ScreenList();
 
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
         var recording = options.RecordReplays ? new Recording(world, dataDir, () => screens?.Replays.FolderChanged()) : null;
@@ -193,7 +196,7 @@ public static class GameLauncher
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => WriteDump(world, file, activity),
+                    file => WriteDump(world, file, activity, screen),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
@@ -221,13 +224,15 @@ public static class GameLauncher
             activity.Step = "playing";
 
             var stats = new FrameStats();
-            if (screens is null) RunHeadless(world, options, launched, drivers, script, practice, stats);
+            // The screen in words is written only where a dump is asked for; otherwise nothing is listed.
+            screen.Recording = options.Dump is not null || options.Input?.Commands.Any(c => c.Kind == ScriptCommandKind.Dump) == true;
+            if (screens is null) RunHeadless(world, options, launched, drivers, script, practice, stats, effects, screen);
             else RunWindow(world, options, launched, screens, drivers, script, toWatch is not null, stats);
 
             if (screens is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             else if (screens?.Practice.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) WriteDump(world, dump, activity);
+            if (options.Dump is { } dump) WriteDump(world, dump, activity, screen);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
@@ -296,11 +301,14 @@ public static class GameLauncher
     }
 
     private static void RunHeadless(World world, LaunchOptions options, LaunchClock launched, List<IInputDriver> drivers, ScriptDriver? script, PracticeRun? practice,
-        FrameStats stats)
+        FrameStats stats, EffectLayer effects, ScreenList screen)
     {
         long frames = 0;
         bool firstDrawn = false;
         var runner = new HeadlessRunner(world);
+        // Headless draws nothing, but lists what the window would draw, frame by frame as it would.
+        var painter = new CanvasPainter();
+        var listed = new RecordingEffectCanvas(screen);
         runner.Drivers.AddRange(drivers);
         // The hand-over: the pointer stays where the run left it until a driver moves it.
         if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
@@ -310,6 +318,11 @@ public static class GameLauncher
             runner.Step();
             stats.End();
             frames++;
+            if (screen.Recording)
+            {
+                screen.Clear();
+                painter.Paint(world, null, effects, listed, screen);
+            }
             if (practice is not null)
             {
                 practice.AfterFrame();
@@ -361,13 +374,13 @@ public static class GameLauncher
     private static bool CannotWrite(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
-    private static void WriteDump(World world, string file, Activity activity)
+    private static void WriteDump(World world, string file, Activity activity, ScreenList screen)
     {
         var was = activity.Step;
         activity.Step = $"writing the dump {file}";
         try
         {
-            SceneDump.Write(world, file);
+            SceneDump.Write(world, file, screen);
         }
         catch (Exception e) when (CannotWrite(e))
         {

@@ -75,10 +75,9 @@ internal sealed class WindowScreens
 
         var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
         world.Ads = ads;
-        var canvas = host.Canvas;
         var devices = host.Devices;
         bool autoplay = options.Autoplay;
-        host.Overlay = view =>
+        host.Overlay = (canvas, view) =>
         {
             // Nobody is there to press close for the pilot (--autoplay or the demo).
             ads.CloseByItselfAfter = autoplay || director.Kind == RunKind.Demo ? 2 : null;
