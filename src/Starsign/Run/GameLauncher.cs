@@ -173,6 +173,7 @@ public static class GameLauncher
             if (screens is not null)
             {
                 screens.Host.Effects = effects;
+                screens.Controls.WindowControls.Add(effects.OfferButtons);
                 if (recording is not null) effects.WatchLastRun = () => WatchAgain(world, recording, screens.Replays);
             }
             if (practice is not null)

@@ -68,6 +68,9 @@ internal sealed class WindowScreens
             Covered = () => controls.Page.IsOpen || replays.ListOpen || replays.Watching || records.IsOpen,
         };
         host.Mode = new WindowModes(replays, practice, records, practicePage);
+        // The keys reach the window's own buttons as they reach the scene's.
+        controls.WindowControls.Add(practicePage.OfferButton);
+        controls.WindowControls.Add(records.OfferButton);
         // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.
         replays.PlayFromHere = (replay, frame) =>
             practice.Fly(new PracticeRun(new PracticeStart(replay, frame, PracticeStart.FromYourRun), records.Trainer));
