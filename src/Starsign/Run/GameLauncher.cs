@@ -63,12 +63,14 @@ public static class GameLauncher
         relay.Attach(world.Log);
         var saving = SaveNotice(settings, refused);
         var activity = new Activity();
+        // From here a polite stop ends the game as QUIT does: the run kept, the settings closed below.
+        using var stops = new StopSignals();
 
         // The one guard around the game: whatever throws, the log says where and when, the
         // player gets one line, and the settings are still closed below.
         try
         {
-            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity);
+            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity, stops);
         }
         catch (BehaviourFailure failure)
         {
@@ -124,7 +126,7 @@ public static class GameLauncher
     }
 
     private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stdout, TextWriter stderr, Func<string?> saving,
-        Activity activity)
+        Activity activity, StopSignals stops)
     {
         Install(world, options);
         // The pictures are made on other cores while the window opens; the sounds after the first frame.
@@ -194,14 +196,16 @@ public static class GameLauncher
             if (toWatch is not null) screens?.Replays.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
+            // A file asked for that could not be written: the run goes on, the status says so at the end.
+            bool notWritten = false;
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => WriteDump(world, file, activity, screen),
+                    file => notWritten |= !WriteDump(world, file, activity, screen),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
-                        else Screenshot(world, host, file, activity);
+                        else notWritten |= !Screenshot(world, host, file, activity);
                     })
                 {
                     // Beside a take-over a script counts from it, as --frames does.
@@ -227,20 +231,22 @@ public static class GameLauncher
             var stats = new FrameStats();
             // The screen in words is written only where a dump is asked for; otherwise nothing is listed.
             screen.Recording = options.Dump is not null || options.Input?.Commands.Any(c => c.Kind == ScriptCommandKind.Dump) == true;
-            if (screens is null) RunHeadless(world, options, launched, drivers, script, practice, stats, effects, screen);
-            else RunWindow(world, options, launched, screens, drivers, script, toWatch is not null, stats);
+            if (screens is null) RunHeadless(world, options, launched, drivers, script, practice, stats, effects, screen, stops);
+            else RunWindow(world, options, launched, screens, drivers, script, toWatch is not null, stats, stops);
+
+            if (stops.Name is { } stoppedBy) world.Log.Write($"stopped by {stoppedBy} at frame {world.Time.FrameCount}: ending as QUIT does (a run in flight is kept as -unfinished)");
 
             if (screens is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             else if (screens?.Practice.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) WriteDump(world, dump, activity, screen);
+            if (options.Dump is { } dump) notWritten |= !WriteDump(world, dump, activity, screen);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
-                else Screenshot(world, host, shot, activity);
+                else notWritten |= !Screenshot(world, host, shot, activity);
             }
             activity.Step = "closing";
-            return 0;
+            return stops.ExitCode ?? (notWritten ? OutputFile.NotWrittenExitCode : 0);
         }
         finally
         {
@@ -302,7 +308,7 @@ public static class GameLauncher
     }
 
     private static void RunHeadless(World world, LaunchOptions options, LaunchClock launched, List<IInputDriver> drivers, ScriptDriver? script, PracticeRun? practice,
-        FrameStats stats, EffectLayer effects, ScreenList screen)
+        FrameStats stats, EffectLayer effects, ScreenList screen, StopSignals stops)
     {
         long frames = 0;
         bool firstDrawn = false;
@@ -313,7 +319,7 @@ public static class GameLauncher
         runner.Drivers.AddRange(drivers);
         // The hand-over: the pointer stays where the run left it until a driver moves it.
         if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
-        while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
+        while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true && !stops.Requested)
         {
             stats.Begin();
             runner.Step();
@@ -342,14 +348,14 @@ public static class GameLauncher
     }
 
     private static void RunWindow(World world, LaunchOptions options, LaunchClock launched, WindowScreens screens, List<IInputDriver> drivers, ScriptDriver? script,
-        bool watching, FrameStats stats)
+        bool watching, FrameStats stats, StopSignals stops)
     {
         var host = screens.Host;
         long frames = 0;
         bool firstDrawn = false;
         host.Drivers.AddRange(drivers);
         host.Stats = stats;
-        bool Stop() => script?.QuitAfterFrame == true;
+        bool Stop() => script?.QuitAfterFrame == true || stops.Requested;
         // Made once: a method group handed over every frame is a new delegate every frame.
         Func<bool> stop = Stop;
         // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
@@ -375,28 +381,35 @@ public static class GameLauncher
     private static bool CannotWrite(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
-    private static void WriteDump(World world, string file, Activity activity, ScreenList screen)
+    /// <summary>Writes the dump; false, with one warning, when it could not be.</summary>
+    private static bool WriteDump(World world, string file, Activity activity, ScreenList screen)
     {
         var was = activity.Step;
         activity.Step = $"writing the dump {file}";
+        bool written = false;
         try
         {
             SceneDump.Write(world, file, screen);
+            written = true;
         }
         catch (Exception e) when (CannotWrite(e))
         {
             world.Log.Warn($"could not write the dump {file}: {e.Message}");
         }
         activity.Step = was;
+        return written;
     }
 
-    private static void Screenshot(World world, DesktopHost host, string file, Activity activity)
+    /// <summary>Saves the screenshot; false, with one warning, when it could not be.</summary>
+    private static bool Screenshot(World world, DesktopHost host, string file, Activity activity)
     {
         var was = activity.Step;
         activity.Step = $"saving the screenshot {file}";
+        bool saved = false;
         try
         {
-            if (host.SaveScreenshot(file)) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+            saved = host.SaveScreenshot(file);
+            if (saved) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
             else world.Log.Warn($"could not save the screenshot {file}");
         }
         catch (Exception e) when (CannotWrite(e))
@@ -404,6 +417,7 @@ public static class GameLauncher
             world.Log.Warn($"could not save the screenshot {file}: {e.Message}");
         }
         activity.Step = was;
+        return saved;
     }
 
     private static string AssetsFolder()
