@@ -55,19 +55,27 @@ internal sealed class WindowScreens
 
         var replays = new ReplayScreen(world, folder, StarsignGame.FirstScene);
         var practice = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
+        // One trainer switch for every way into a practice.
+        var trainerChoice = new TrainerChoice();
         var records = new RecordsScreen(world, folder, host.Devices, () => host.Mapping)
         {
+            TrainerChoice = trainerChoice,
             Watch = replays.Watch,
             Practise = (start, trainer) => practice.Fly(new PracticeRun(start, trainer)),
         };
         var practicePage = new PracticePage(world, folder, host.Devices, () => host.Mapping)
         {
+            TrainerChoice = trainerChoice,
             Practise = (start, trainer) => practice.Fly(new PracticeRun(start, trainer)),
             Seed = options.Seed ?? Environment.TickCount,
             KeyBound = key => controls.Keys.ActionOf(key, out _) is not null,
             Covered = () => controls.Page.IsOpen || replays.ListOpen || replays.Watching || records.IsOpen,
         };
-        host.Mode = new WindowModes(replays, practice, records, practicePage);
+        var hint = new FirstRunHint(world, () => director.IsPlayersRun && controls.PlayerPlays)
+        {
+            Covered = () => controls.Page.IsOpen || controls.DemoActive || replays.ListOpen || replays.Watching || records.IsOpen || practicePage.IsOpen,
+        };
+        host.Mode = new WindowModes(replays, practice, records, practicePage, hint);
         // The keys reach the window's own buttons as they reach the scene's.
         controls.WindowControls.Add(practicePage.OfferButton);
         controls.WindowControls.Add(records.OfferButton);
