@@ -42,6 +42,8 @@ public sealed class PracticePage : IWindowMode
         this.folder = folder;
         this.devices = devices;
         this.mapping = mapping;
+        // The cursor shows over the page.
+        Run.RunDirector.Of(world).AddCover("the practice page", () => open);
     }
 
     /// <summary>Starts the practice chosen.</summary>
@@ -52,7 +54,14 @@ public sealed class PracticePage : IWindowMode
 
     public bool IsOpen => open;
 
-    public bool Trainer { get; private set; } = true;
+    /// <summary>The trainer switch, shared with the other pages that start a practice.</summary>
+    public TrainerChoice TrainerChoice { get; init; } = new();
+
+    public bool Trainer
+    {
+        get => TrainerChoice.On;
+        private set => TrainerChoice.On = value;
+    }
 
     /// <summary>Where a row starts, once the runs are looked through: a recorded run, or null for the pilot's.</summary>
     public bool Scanned => scanning is { IsCompleted: true };

@@ -4,6 +4,7 @@ using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Input;
 using Starsign.Replays;
+using Starsign.Run;
 using Starsign.Tests.Desktop;
 using Starsign.Tests.ProgramLayer;
 using Starsign.Tests.Scene;
@@ -202,7 +203,7 @@ public class ReplayScreenTests
         using var rig = new Rig(withReplays: false);
         var replay = RecordingTests.SessionReplays[0];
         var hushes = new List<bool>();
-        rig.Screen.Hush = hushes.Add;
+        RunDirector.Of(rig.World).QuietChanged += hushes.Add;
         rig.Screen.Watch(replay);
         rig.Screen.SeekTo(from);
         Assert.Equal(from, rig.Screen.Frame);
@@ -320,5 +321,18 @@ public class ReplayScreenTests
         ClickAt(rig, 116, 445);
         Assert.False(rig.Screen.Watching);
         Assert.True(GameStatus.OnStartScreen(rig.World));
+    }
+
+    [Fact]
+    public async Task The_lists_legend_calls_a_run_that_was_cut_off_what_it_is()
+    {
+        using var rig = new Rig();
+        rig.Screen.OpenList();
+        await rig.Screen.FolderRead;
+        rig.Frame();
+        var list = new ScreenList { Recording = true };
+        rig.Screen.Draw(new RecordingPageCanvas(list) { View = View }, View);
+        var legend = Assert.Single(list.Elements, e => e.Text.StartsWith("CLICK OR ENTER", StringComparison.Ordinal)).Text;
+        Assert.EndsWith("+ CUT OFF", legend);
     }
 }
