@@ -36,7 +36,7 @@ public static class ShipDesigns
         new("Bull", "Find both Taurus relics", 8, 0.17f, 0.45f, 8, 2, 1, 0.34f, Double, NoExtra, false, 1.2f),
         new("Twin Fang", "Collect double-shot relics six times", 4, 0.28f, 0.4f, 9, 2, 0.9f, 0.38f, Double, Side, false, 1f),
         new("Aegis", "Stop 100 meteors with your shield", 11, 0.18f, 0.55f, 7, 4, 1.2f, 0.3f, Single, Side, false, 1.25f),
-        new("Mane", "Defeat Leo four times", 7, 0.3f, 0.3f, 10, 3, 1.1f, 0.39f, Single, NoExtra, false, 1.05f),
+        new("Mane", "Defeat Leo four times", 8, 0.3f, 0.3f, 10, 3, 1.1f, 0.39f, Single, NoExtra, false, 1.05f),
         new("Starfan", "Collect multi-shot relics five times", 8, 0.3f, 0.4f, 9, 4, 0.8f, 0.34f, Single, Fan, true, 0.95f),
         new("Balance", "Defeat Libra without picking up any relic", 4, 0.25f, 0.35f, 10, 2, 1, 0.39f, Single, Side, true, 1f),
         new("Stinger", "Defeat Scorpio without hitting its guards", 8, 0.4f, 0.25f, 8, 3, 0.8f, 0.39f, Single, NoExtra, false, 0.85f),
