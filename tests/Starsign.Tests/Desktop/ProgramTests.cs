@@ -51,6 +51,8 @@ public class ProgramTests
         var (code, _, stderr) = RunProgram(args + " --headless");
         Assert.Equal(2, code);
         Assert.Contains(named, stderr);
+        // Under the program's name, as every other error line of it.
+        Assert.All(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("starsign: ", l));
     }
 
     [Fact]
