@@ -71,7 +71,8 @@ public static class BatchPlayer
         return records;
     }
 
-    public static RunRecord Play(BatchSettings batch, int run, IResourceProvider art)
+    /// <param name="afterFrame">Looks at the world after each frame (the tests dump it there).</param>
+    public static RunRecord Play(BatchSettings batch, int run, IResourceProvider art, Action<World>? afterFrame = null)
     {
         int seed = batch.SeedOf(run);
         var settings = new MemorySettings();
@@ -92,6 +93,7 @@ public static class BatchPlayer
             recorder.Frame++;
             runner.Step();
             recorder.Watch();
+            afterFrame?.Invoke(world);
             if (!recorder.Started && recorder.Frame > StartWithinFrames)
                 throw new InvalidOperationException($"run {run} (seed {seed}): no run began within {StartWithinFrames} frames");
             if (recorder.Started && recorder.Frame - recorder.StartFrame >= cap && !recorder.Lost)

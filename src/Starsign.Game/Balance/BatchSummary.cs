@@ -7,6 +7,27 @@ namespace Starsign.Game.Balance;
 /// <summary>The fights with one boss on one lap, over all runs of a batch.</summary>
 public sealed record BossFights(int Lap, string Boss, double[] Seconds, int Defeated, int Lost, int Hits, double TopMax)
 {
+    /// <summary>Each fight's p50 of boss shots on screen, sorted.</summary>
+    public double[] ShotsP50s { get; init; } = [];
+
+    /// <summary>Each fight's p90 of boss shots on screen, sorted.</summary>
+    public double[] ShotsP90s { get; init; } = [];
+
+    /// <summary>Each fight's share of frames with the boss low in the field.</summary>
+    public double[] LowShares { get; init; } = [];
+
+    /// <summary>The median fight's p50 of boss shots on screen.</summary>
+    public double ShotsP50 => BatchSummary.Percentile(ShotsP50s, 0.5);
+
+    /// <summary>The quietest fight's p50 of boss shots on screen.</summary>
+    public double ShotsP50Min => ShotsP50s.Length == 0 ? 0 : ShotsP50s[0];
+
+    /// <summary>The median fight's p90 of boss shots on screen.</summary>
+    public double ShotsP90 => BatchSummary.Percentile(ShotsP90s, 0.5);
+
+    /// <summary>The share of frames with the boss low, the mean over the fights.</summary>
+    public double LowShare => LowShares.Length == 0 ? 0 : LowShares.Average();
+
     /// <summary>Hits the ship took in these fights, a fight on average.</summary>
     public double HitsPerFight => Fights == 0 ? 0 : (double)Hits / Fights;
 
@@ -33,7 +54,12 @@ public sealed class BatchSummary
             .OrderBy(g => g.Key.Lap).ThenBy(g => order.IndexOf(g.Key.Boss))
             .Select(g => new BossFights(g.Key.Lap, g.Key.Boss, g.Select(f => f.FightSeconds).Order().ToArray(),
                 g.Count(f => f.Defeated), g.Count(f => !f.Defeated), g.Sum(f => f.HitsTaken),
-                g.Where(f => f.Defeated).Select(f => f.DefeatTop).DefaultIfEmpty(double.NaN).Max()))
+                g.Where(f => f.Defeated).Select(f => f.DefeatTop).DefaultIfEmpty(double.NaN).Max())
+            {
+                ShotsP50s = g.Select(f => f.BossShotsP50).Order().ToArray(),
+                ShotsP90s = g.Select(f => f.BossShotsP90).Order().ToArray(),
+                LowShares = g.Select(f => f.BossLowShare).ToArray(),
+            })
             .ToArray();
         RunSecondsP50 = Percentile(runs.Select(r => r.Seconds).Order().ToArray(), 0.5);
         ClearedLapOne = runs.Count(r => r.ClearedLapOne);
@@ -79,12 +105,17 @@ public sealed class BatchSummary
         return sorted[below] + (sorted[above] - sorted[below]) * (at - below);
     }
 
-    /// <summary>The table's heading: "lost here" is the share of all runs that ended in the fight, "of fights" the share of its fights.</summary>
-    public const string Heading = "lap  boss         fights    p50 s    p95 s    max s  defeated  lost here  of fights  hits/fight  top max";
+    /// <summary>
+    /// The table's heading: "lost here" is the share of all runs that ended in the fight, "of
+    /// fights" the share of its fights; "shots p50" is the median fight's p50 of boss shots on
+    /// screen and "min" the quietest fight's, "shots p90" the median fight's p90, "low" the mean
+    /// share of a fight's frames with the boss's centre below y = 1.
+    /// </summary>
+    public const string Heading = "lap  boss         fights    p50 s    p95 s    max s  defeated  lost here  of fights  hits/fight  top max  shots p50   min  shots p90    low";
 
     /// <summary>One line of the table.</summary>
     public string Row(BossFights b) => string.Create(CultureInfo.InvariantCulture,
-        $"{b.Lap,3}  {b.Boss,-11} {b.Fights,7} {b.P50,8:0.0} {b.P95,8:0.0} {b.Max,8:0.0} {b.Defeated,9} {Share(b.Lost),10:0.0%} {b.LostShare,10:0.0%} {b.HitsPerFight,11:0.00} {(double.IsNaN(b.TopMax) ? "-" : b.TopMax.ToString("0.00", CultureInfo.InvariantCulture)),8}");
+        $"{b.Lap,3}  {b.Boss,-11} {b.Fights,7} {b.P50,8:0.0} {b.P95,8:0.0} {b.Max,8:0.0} {b.Defeated,9} {Share(b.Lost),10:0.0%} {b.LostShare,10:0.0%} {b.HitsPerFight,11:0.00} {(double.IsNaN(b.TopMax) ? "-" : b.TopMax.ToString("0.00", CultureInfo.InvariantCulture)),8} {b.ShotsP50,10:0.0} {b.ShotsP50Min,5:0.0} {b.ShotsP90,10:0.0} {b.LowShare,6:0%}");
 
     public string Format()
     {

@@ -9,8 +9,12 @@ namespace Starsign.Game.Balance;
 /// <summary>One boss fight of a run: a pair of twins is one fight.</summary>
 /// <see cref="DefeatTop"/> is the top edge of the boss's picture at its defeat (the higher of a
 /// pair's), NaN for a lost fight: above the field's top the player never saw it.
+/// <see cref="BossShotsP50"/> and <see cref="BossShotsP90"/> are the boss shots on screen over the
+/// fight's frames; <see cref="BossLowShare"/> the share of its frames with a boss's centre below
+/// <see cref="FightRecorder.LowLine"/>, down in the field rather than parked at its top.
 public sealed record FightRow(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss,
-    double FightSeconds, int HitsTaken, bool Defeated, double DefeatTop = double.NaN)
+    double FightSeconds, int HitsTaken, bool Defeated, double DefeatTop = double.NaN,
+    double BossShotsP50 = 0, double BossShotsP90 = 0, double BossLowShare = 0)
 {
     public string Outcome => Defeated ? "defeated" : "lost";
 }
@@ -32,6 +36,14 @@ internal sealed class FightRecorder
     private long fightStart;
     private int bossesLeft, hits;
     private double top;
+
+    /// <summary>A boss whose centre is below this height has come down into the field.</summary>
+    public const float LowLine = 1f;
+
+    // Each frame of the fight: the boss shots on screen, and whether a boss was low.
+    private readonly List<double> shotsOnScreen = new();
+    private readonly List<SceneObject> found = new();
+    private int lowFrames;
 
     // The early game: meteors in view over the first half minute, and the first planet meteor seen.
     public const double EarlySeconds = 30, BoosterWatchSeconds = 120;
@@ -74,6 +86,8 @@ internal sealed class FightRecorder
                 bossesLeft = world.CountWithTag(Tags.Boss);
                 hits = 0;
                 top = double.NegativeInfinity;
+                shotsOnScreen.Clear();
+                lowFrames = 0;
                 break;
             case GameEventKind.ShipHit:
                 if (inFight) hits++;
@@ -101,10 +115,11 @@ internal sealed class FightRecorder
     /// <summary>Seconds of play until a planet meteor was first in view; null if none in the first 120 s.</summary>
     public double? FirstBoosterSeconds { get; private set; }
 
-    /// <summary>Looks at the field after a frame: only the early game is watched.</summary>
+    /// <summary>Looks at the field after a frame: the early game, and every frame of a fight.</summary>
     public void Watch()
     {
         if (!Started || Lost) return;
+        if (inFight) WatchFight();
         double t = (Frame - StartFrame) / 60.0;
         bool early = t < EarlySeconds, booster = FirstBoosterSeconds is null && t < BoosterWatchSeconds;
         if (!early && !booster) return;
@@ -128,6 +143,32 @@ internal sealed class FightRecorder
         }
     }
 
+    /// <summary>The tags a boss's shot may carry.</summary>
+    public static readonly string[] BossShotTags = [Tags.ShootDestructible, Tags.ShootIndestructible, Tags.ShootNoAction];
+
+    /// <summary>Whether a point is inside the view the player sees.</summary>
+    public static bool OnScreen(float x, float y) =>
+        Math.Abs(x) <= SampleScene.HalfWidth && Math.Abs(y) <= SampleScene.HalfHeight;
+
+    private void WatchFight()
+    {
+        int shots = 0;
+        foreach (var tag in BossShotTags)
+        {
+            world.FindAllWithTag(tag, found);
+            foreach (var s in found)
+                if (s.ActiveInHierarchy && OnScreen(s.Position.X, s.Position.Y)) shots++;
+        }
+        shotsOnScreen.Add(shots);
+        world.FindAllWithTag(Tags.Boss, found);
+        foreach (var b in found)
+            if (b.ActiveInHierarchy && b.Position.Y < LowLine)
+            {
+                lowFrames++;
+                break;
+            }
+    }
+
     /// <summary>The top edge of a boss's picture, in world units.</summary>
     public static double TopEdge(SceneObject boss)
     {
@@ -144,8 +185,11 @@ internal sealed class FightRecorder
 
     private void Close(bool defeated)
     {
+        var sorted = shotsOnScreen.Order().ToArray();
         fights.Add(new FightRow(run, seed, pilot, ship, fightLap, boss, (Frame - fightStart) / 60.0, hits, defeated,
-            defeated ? top : double.NaN));
+            defeated ? top : double.NaN,
+            BatchSummary.Percentile(sorted, 0.5), BatchSummary.Percentile(sorted, 0.9),
+            sorted.Length == 0 ? 0 : (double)lowFrames / sorted.Length));
         inFight = false;
     }
 }

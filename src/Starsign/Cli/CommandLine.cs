@@ -135,6 +135,8 @@ public static class CommandLine
     /// <summary>What is wrong with the practice options together, or null.</summary>
     private static string? PracticeProblem(LaunchOptions options, bool lapGiven)
     {
+        // Asked first: a sign beside it does not make a replay to take over.
+        if (options.From is not null && options.Replay is null) return "--from: takes over a replay; it needs --replay FILE";
         if (options.Practice is { } word)
         {
             if (Practice.PracticeFinder.Sign(word) is not { } sign)
@@ -142,7 +144,6 @@ public static class CommandLine
             if (options.Replay is not null) return "--practice: a boss practice starts from its entry; to take over a replay use --replay FILE --from FRAME";
             return null;
         }
-        if (options.From is not null && options.Replay is null) return "--from: takes over a replay; it needs --replay FILE";
         if (lapGiven) return "--lap: goes with --practice SIGN";
         if (options.Trainer && options.From is null) return "--trainer: is for practice runs (--practice SIGN, or --replay FILE --from FRAME)";
         return null;

@@ -24,17 +24,20 @@ public class BatchTests
     private static readonly SharedArt Art = new();
 
     /// <summary>A CSV row read back, as a spreadsheet would.</summary>
-    private sealed record Row(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss, double Seconds, int Hits, string Outcome, double? Top);
+    private sealed record Row(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss, double Seconds, int Hits, string Outcome, double? Top,
+        double ShotsP50, double ShotsP90, double LowShare);
 
     private static List<Row> ReadCsv(string file)
     {
         var lines = File.ReadAllLines(file);
-        Assert.Equal("run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome,defeat_top", lines[0]);
+        Assert.Equal("run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome,defeat_top,boss_shots_p50,boss_shots_p90,boss_low_share", lines[0]);
         return lines.Skip(1).Select(l => l.Split(',')).Select(p => new Row(
             int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture), p[2],
             int.Parse(p[3], CultureInfo.InvariantCulture), int.Parse(p[4], CultureInfo.InvariantCulture), p[5],
             double.Parse(p[6], CultureInfo.InvariantCulture), int.Parse(p[7], CultureInfo.InvariantCulture), p[8],
-            p[9].Length == 0 ? null : double.Parse(p[9], CultureInfo.InvariantCulture))).ToList();
+            p[9].Length == 0 ? null : double.Parse(p[9], CultureInfo.InvariantCulture),
+            double.Parse(p[10], CultureInfo.InvariantCulture), double.Parse(p[11], CultureInfo.InvariantCulture),
+            double.Parse(p[12], CultureInfo.InvariantCulture))).ToList();
     }
 
     /// <summary>The table's lines of a batch's report, by lap and boss, split into their columns.</summary>
@@ -79,16 +82,89 @@ public class BatchTests
                 ((double)lost / mine.Count).ToString("0.0%", c),
                 ((double)mine.Sum(r => r.Hits) / mine.Count).ToString("0.00", c),
                 tops.Count == 0 ? "-" : tops.Max().ToString("0.00", c),
+                BatchSummary.Percentile(mine.Select(r => r.ShotsP50).Order().ToArray(), 0.5).ToString("0.0", c),
+                mine.Min(r => r.ShotsP50).ToString("0.0", c),
+                BatchSummary.Percentile(mine.Select(r => r.ShotsP90).Order().ToArray(), 0.5).ToString("0.0", c),
+                mine.Average(r => r.LowShare).ToString("0%", c),
             ];
             // The CSV rounds to thousandths and the table further: a tie at the last digit may round either way.
             Assert.Equal(expected.Length, cols.Length);
             for (int i = 0; i < expected.Length; i++)
-                if (i is >= 3 and <= 5) Assert.Equal(double.Parse(expected[i], c), double.Parse(cols[i], c), 0.051);
+                if (i is >= 3 and <= 5 or >= 11 and <= 13) Assert.Equal(double.Parse(expected[i], c), double.Parse(cols[i], c), 0.051);
                 else if (i == 10 && tops.Count > 0) Assert.Equal(tops.Max(), double.Parse(cols[i], c), 0.006);
+                else if (i == 14) Assert.Equal(mine.Average(r => r.LowShare) * 100, double.Parse(cols[i].TrimEnd('%'), c), 0.51);
                 else Assert.Equal(expected[i], cols[i]);
         }
         // Every defeat has its top edge and no lost fight has one.
         Assert.All(rows, r => Assert.Equal(r.Outcome == "defeated", r.Top is not null));
+    }
+
+    /// <summary>What a dump of one frame shows: boss shots in view, bosses, and whether one is below y = 1.</summary>
+    private static (int Shots, int Bosses, bool Low) Look(byte[] dump)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(dump);
+        int shots = 0, bosses = 0;
+        bool low = false;
+        foreach (var o in json.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            string tag = o.GetProperty("tag").GetString()!;
+            var at = o.GetProperty("position");
+            double x = at[0].GetDouble(), y = at[1].GetDouble();
+            if (tag is Tags.ShootDestructible or Tags.ShootIndestructible or Tags.ShootNoAction
+                && Math.Abs(x) <= SampleScene.HalfWidth && Math.Abs(y) <= SampleScene.HalfHeight) shots++;
+            if (tag == Tags.Boss)
+            {
+                bosses++;
+                low |= y < 1;
+            }
+        }
+        return (shots, bosses, low);
+    }
+
+    [Fact]
+    public void The_boss_shot_and_low_columns_say_what_dumps_of_the_same_runs_show()
+    {
+        int busy = 0, low = 0;
+        foreach (var (pilot, runs, seed) in new[] { ("parked", 2, 629), ("auto", 1, 612) })
+            Compare(pilot, runs, seed, ref busy, ref low);
+        // The runs chosen show both: fights with shots on screen, and bosses that came down and went back up.
+        Assert.True(busy > 0 && low > 0, $"busy {busy}, low {low}");
+    }
+
+    private static void Compare(string pilot, int runs, int seed, ref int busy, ref int low)
+    {
+        const int ship = 0;
+        using var folder = new TempFolder();
+        int code = BatchCommand.Run(["--runs", $"{runs}", "--pilot", pilot, "--ship", $"{ship}", "--seed", $"{seed}", "--csv", folder["f.csv"], "--threads", "2"],
+            new StringWriter(), new StringWriter(), terminal: false);
+        Assert.Equal(0, code);
+        var rows = ReadCsv(folder["f.csv"]);
+        var batch = new BatchSettings(runs, pilot == "auto" ? BatchPilot.Auto : BatchPilot.Parked, ship, seed);
+        var c = CultureInfo.InvariantCulture;
+        for (int run = 1; run <= runs; run++)
+        {
+            // Every frame of the run, as its dump shows it.
+            var frames = new List<(int Shots, int Bosses, bool Low)>();
+            BatchPlayer.Play(batch, run, Art, w => frames.Add(Look(Starsign.Desktop.SceneDump.ToJson(w))));
+            // A fight begins on the frame its boss appears on a field without one.
+            var starts = Enumerable.Range(0, frames.Count).Where(i => frames[i].Bosses > 0 && (i == 0 || frames[i - 1].Bosses == 0)).ToList();
+            var mine = rows.Where(r => r.Run == run).ToList();
+            Assert.Equal(mine.Count, starts.Count);
+            for (int k = 0; k < mine.Count; k++)
+            {
+                int n = (int)Math.Round(mine[k].Seconds * 60);
+                var fight = frames.Skip(starts[k]).Take(n).ToList();
+                Assert.Equal(n, fight.Count);
+                var shots = fight.Select(f => (double)f.Shots).Order().ToArray();
+                double share = (double)fight.Count(f => f.Low) / n;
+                string where = string.Create(c, $"run {run}, {mine[k].Boss}");
+                Assert.True(Math.Abs(BatchSummary.Percentile(shots, 0.5) - mine[k].ShotsP50) <= 0.051, where);
+                Assert.True(Math.Abs(BatchSummary.Percentile(shots, 0.9) - mine[k].ShotsP90) <= 0.051, where);
+                Assert.True(Math.Abs(share - mine[k].LowShare) <= 0.0006, where);
+                if (mine[k].ShotsP90 > 0) busy++;
+                if (mine[k].LowShare is > 0 and < 1) low++;
+            }
+        }
     }
 
     [Fact]

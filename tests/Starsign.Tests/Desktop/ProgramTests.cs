@@ -46,13 +46,14 @@ public class ProgramTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--seed", "--seed")]
     [InlineData("--script /no/such/file.txt", "file.txt")]
+    [InlineData("--practice aries --from 110", "--from: takes over a replay; it needs --replay FILE")]
     public void Bad_command_lines_exit_with_status_2_naming_the_problem(string args, string named)
     {
         var (code, _, stderr) = RunProgram(args + " --headless");
         Assert.Equal(2, code);
         Assert.Contains(named, stderr);
-        // Under the program's name, as every other error line of it.
-        Assert.All(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("starsign: ", l));
+        // One line, under the program's name, as every other error line of it.
+        Assert.StartsWith("starsign: ", Assert.Single(stderr.Trim().Split('\n')));
     }
 
     [Fact]

@@ -12,6 +12,8 @@ public class PracticeCommandTests
     [InlineData("--practice Ophiuchus", "--practice: 'Ophiuchus' is not a sign")]
     [InlineData("--practice Leo --replay r.ssreplay", "--practice: a boss practice starts from its entry")]
     [InlineData("--from 10", "--from: takes over a replay; it needs --replay FILE")]
+    [InlineData("--headless --practice aries --from 110", "--from: takes over a replay; it needs --replay FILE")]
+    [InlineData("--practice Leo --from 110 --trainer", "--from: takes over a replay; it needs --replay FILE")]
     [InlineData("--lap 2", "--lap: goes with --practice SIGN")]
     [InlineData("--trainer", "--trainer: is for practice runs")]
     [InlineData("--replay r.ssreplay --trainer", "--trainer: is for practice runs")]
