@@ -100,8 +100,6 @@ public class PolygonShape : TriggerShape
         World = new Vector2[points.Length];
     }
 
-    public IReadOnlyList<Vector2> Points => local;
-
     internal override TriggerShape Copy() => new PolygonShape(local) { Enabled = Enabled, Layer = Layer };
 
     internal override void Refresh()

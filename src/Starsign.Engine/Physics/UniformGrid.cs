@@ -22,9 +22,6 @@ public sealed class UniformGrid
     /// <summary>A shape covering more cells than this is tested by its cell range instead.</summary>
     public const int LargeCells = 32;
 
-    // A shape gone wild (huge or far away) counts as covering this many cells a side at most.
-    private const int WildSide = 64;
-
     private readonly float inverse;
     private readonly ushort[] masks = new ushort[MaxLayers];
 
@@ -134,11 +131,13 @@ public sealed class UniformGrid
             var s = shapes[i];
             minX[i] = s.MinX; minY[i] = s.MinY; maxX[i] = s.MaxX; maxY[i] = s.MaxY;
             int ax = Cell(s.MinX), bx = Cell(s.MaxX), ay = Cell(s.MinY), by = Cell(s.MaxY);
-            long area = ((long)bx - ax + 1) * ((long)by - ay + 1);
-            if (area > WildSide * WildSide) { bx = ax + WildSide - 1; by = ay + WildSide - 1; area = WildSide * WildSide; }
+            // A large shape keeps its whole range: it is never walked cell by cell, only compared,
+            // so even a shape gone wild costs nothing more. Sides are counted apart first, so a
+            // huge range cannot overflow into a small area.
+            long w = (long)bx - ax + 1, h = (long)by - ay + 1;
             x0[i] = ax; x1[i] = bx; y0[i] = ay; y1[i] = by;
             layerOf[i] = s.Layer;
-            large[i] = area > LargeCells;
+            large[i] = w > LargeCells || h > LargeCells || w * h > LargeCells;
         }
     }
 

@@ -65,8 +65,6 @@ public sealed class GameRandom
         NextLagged = nextLagged,
     };
 
-    public void Reseed(int seed) => Restore(new RandomState(seed, 0));
-
     /// <summary>
     /// Puts the generator where it stood at <paramref name="state"/> by drawing again from the
     /// seed: the time it takes grows with the draws, so only for counts known to be small.

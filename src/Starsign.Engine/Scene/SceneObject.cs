@@ -87,9 +87,6 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
-    /// <summary>Index among the parent's children (or among the scene's roots).</summary>
-    public int SiblingIndex => parent is null ? World?.RootIndexOf(this) ?? 0 : parent.children.IndexOf(this);
-
     /// <summary>Moves this object under <paramref name="newParent"/> (null: a root of the scene).</summary>
     public void SetParent(SceneObject? newParent, bool keepWorldPlacement = true)
     {

@@ -35,7 +35,8 @@ public sealed partial class World
         var list = o.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
-            if (o.IsDestroyed) return;
+            // A hook that switched its object off (or destroyed it) holds back the rest until it is on again.
+            if (!o.ActiveInHierarchy) return;
             if (!list[i].CreatedDone) Create(list[i]);
         }
         for (int i = 0; i < o.ChildCount; i++) RunCreated(o.GetChild(i));

@@ -89,7 +89,6 @@ public sealed partial class World
 
     public int CountWithTag(string tag) => Index.CountByTag(tag);
 
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
     internal void AddRoot(SceneObject o) => roots.Add(o);
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 

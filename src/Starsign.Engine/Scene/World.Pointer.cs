@@ -35,7 +35,10 @@ public sealed partial class World
         }
     }
 
-    /// <summary>The control drawn on top at this point: highest layer, then latest made.</summary>
+    /// <summary>
+    /// The control drawn on top at this point: highest layer, then the one drawn last within it,
+    /// the latest in scene order (parents before children, children in order), as drawing goes.
+    /// </summary>
     public Button? TopButtonAt(Vector2 point)
     {
         Button? best = null;
@@ -44,10 +47,43 @@ public sealed partial class World
             var o = b.SceneObject;
             if (!b.Interactable || !o.ActiveInHierarchy || !b.Contains(point)) continue;
             if (best is null || o.Layer > best.SceneObject.Layer
-                || (o.Layer == best.SceneObject.Layer && o.Serial > best.SceneObject.Serial))
+                || (o.Layer == best.SceneObject.Layer && DrawnAfter(o, best.SceneObject)))
                 best = b;
         }
         return best;
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes after <paramref name="b"/> in scene order.</summary>
+    private bool DrawnAfter(SceneObject a, SceneObject b)
+    {
+        int da = Depth(a), db = Depth(b);
+        // A descendant is drawn after its ancestor.
+        while (da > db) { a = a.Parent!; da--; if (a == b) return true; }
+        while (db > da) { b = b.Parent!; db--; if (a == b) return false; }
+        if (a == b) return false;
+        while (a.Parent != b.Parent)
+        {
+            a = a.Parent!;
+            b = b.Parent!;
+        }
+        return SiblingIndex(a) > SiblingIndex(b);
+    }
+
+    private static int Depth(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private int SiblingIndex(SceneObject o) => o.Parent is { } p ? IndexOfChild(p, o) : roots.IndexOf(o);
+
+    private static int IndexOfChild(SceneObject parent, SceneObject child)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] == child) return i;
+        return -1;
     }
 
     private void Click(Button b)

@@ -252,6 +252,4 @@ internal static class ShotArt
         }
         c.FillPolygon(col, xy);
     }
-
-    internal static PixelCanvas Stub() { var c = new PixelCanvas(4, 4); c.Fill(Palette.White); return c; }
 }

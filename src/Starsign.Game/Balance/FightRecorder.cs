@@ -67,9 +67,6 @@ internal sealed class FightRecorder
     public int Score { get; private set; }
     public IReadOnlyList<FightRow> Fights => fights;
 
-    /// <summary>The boss on screen when the run was cut short, or null between fights.</summary>
-    public string? BossOnScreen => inFight ? boss : null;
-
     private void OnEvent(in GameEvent e)
     {
         switch (e.Kind)

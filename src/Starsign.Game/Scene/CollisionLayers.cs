@@ -9,7 +9,6 @@ namespace Starsign.Game.Scene;
 /// </summary>
 public static class CollisionLayers
 {
-    public const int Default = 0;
     public const int Ship = 1;
     public const int Shield = 2;
     public const int ShipShot = 3;

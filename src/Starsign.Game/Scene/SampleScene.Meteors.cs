@@ -69,13 +69,7 @@ public sealed partial class SampleScene
         t.AddCircle(0.4f).Layer = CollisionLayers.Meteor;
         Picture(Child(t, "Picture", 0, 0), ArtPaths.Meteor);
         var e = t.Add<EnemyScript>();
-        e.destrution0 = Assets.Sprite(ArtPaths.MeteorBreak(0));
-        e.destrution1 = Assets.Sprite(ArtPaths.MeteorBreak(1));
-        e.destrution2 = Assets.Sprite(ArtPaths.MeteorBreak(2));
-        e.destrution3 = Assets.Sprite(ArtPaths.MeteorBreak(3));
-        e.destrution4 = Assets.Sprite(ArtPaths.MeteorBreak(4));
-        e.destrution5 = Assets.Sprite(ArtPaths.MeteorBreak(5));
-        e.destrution6 = Assets.Sprite(ArtPaths.MeteorBreak(6));
+        BreakFrames(ArtPaths.MeteorBreak, out e.destrution0, out e.destrution1, out e.destrution2, out e.destrution3, out e.destrution4, out e.destrution5, out e.destrution6);
         return t;
     }
 

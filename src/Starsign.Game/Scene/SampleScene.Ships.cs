@@ -9,9 +9,6 @@ namespace Starsign.Game.Scene;
 
 public sealed partial class SampleScene
 {
-    // Ship children by position: the behaviours address the first four by number.
-    public const int ShipPictureChild = 0, ShieldChild = 1, FirstDroneChild = 2, SecondDroneChild = 3;
-
     private SceneObject[] MakeShips()
     {
         var shot = MakePlayerShot("PlayerShot", ArtPaths.PlayerShot, new Vector2(0.16f, 0.34f), CollisionLayers.ShipShot);
@@ -35,15 +32,19 @@ public sealed partial class SampleScene
         return t;
     }
 
-    private void SetBreakFrames(ShootScript s, Func<int, string> frame)
+    private void SetBreakFrames(ShootScript s, Func<int, string> frame) =>
+        BreakFrames(frame, out s.destrution0, out s.destrution1, out s.destrution2, out s.destrution3, out s.destrution4, out s.destrution5, out s.destrution6);
+
+    /// <summary>The seven pictures of a break-up, in order (shots and meteors alike).</summary>
+    private void BreakFrames(Func<int, string> frame, out Sprite d0, out Sprite d1, out Sprite d2, out Sprite d3, out Sprite d4, out Sprite d5, out Sprite d6)
     {
-        s.destrution0 = Assets.Sprite(frame(0));
-        s.destrution1 = Assets.Sprite(frame(1));
-        s.destrution2 = Assets.Sprite(frame(2));
-        s.destrution3 = Assets.Sprite(frame(3));
-        s.destrution4 = Assets.Sprite(frame(4));
-        s.destrution5 = Assets.Sprite(frame(5));
-        s.destrution6 = Assets.Sprite(frame(6));
+        d0 = Assets.Sprite(frame(0));
+        d1 = Assets.Sprite(frame(1));
+        d2 = Assets.Sprite(frame(2));
+        d3 = Assets.Sprite(frame(3));
+        d4 = Assets.Sprite(frame(4));
+        d5 = Assets.Sprite(frame(5));
+        d6 = Assets.Sprite(frame(6));
     }
 
     private SceneObject MakeShip(int index, ShipDesign design, SceneObject shot, SceneObject droneShot)

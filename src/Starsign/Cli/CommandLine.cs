@@ -49,9 +49,6 @@ public static class CommandLine
         return plus >= 0 ? (informational[..plus], informational[(plus + 1)..]) : (informational, "");
     }
 
-    /// <summary>What --help prints: every option with one line about it.</summary>
-    public static string HelpText => Parse(new[] { "--help" }).Text;
-
     /// <summary>The batch player is a command of its own (read apart, before these options): the help names it too.</summary>
     private static string WithBatch(string help)
     {

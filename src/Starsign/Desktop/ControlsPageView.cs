@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Starsign.Input;
 using Color = Starsign.Engine.Color;
+using static Starsign.Desktop.PagePalette;
 
 namespace Starsign.Desktop;
 
@@ -9,8 +10,6 @@ namespace Starsign.Desktop;
 public static class ControlsPageView
 {
     private static readonly Color Back = Color.FromBytes(12, 8, 34);
-    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
-    private static readonly Color Text = Color.FromBytes(237, 232, 255);
     private static readonly Color Hint = Color.FromBytes(190, 190, 230);
     private static readonly Color Slot = Color.FromBytes(70, 40, 140);
     private static readonly Color Picked = Color.FromBytes(120, 70, 200);
@@ -39,7 +38,7 @@ public static class ControlsPageView
         {
             var action = KeyBindings.Actions[r];
             float y = ControlsPage.RowTop + r * ControlsPage.RowHeight;
-            Write(ControlsPage.Title(action), 14, y - 4, 8, r == page.Row ? Gold : Text);
+            Write(ControlsPage.Title(action), 14, y - 4, 8, r == page.Row ? Gold : Ink);
             for (int slot = 0; slot < 2; slot++)
             {
                 var (x, w) = ControlsPage.Slots[slot];
@@ -48,7 +47,7 @@ public static class ControlsPageView
                 canvas.Fill(box, picked ? Picked : Slot);
                 if (picked) canvas.Outline(box, MathF.Max(1, s), Gold);
                 string name = picked && page.Capturing ? "PRESS A KEY" : ControlsPage.KeyName(keys[action, slot]);
-                Write(name, x + w / 2, y - 4, 8, Text, centred: true);
+                Write(name, x + w / 2, y - 4, 8, Ink, centred: true);
             }
         }
         Button("RESET TO DEFAULTS", ControlsPage.ResetY, page.Row == ControlsPage.ResetRow);
@@ -61,7 +60,7 @@ public static class ControlsPageView
             var box = Box(ControlsPage.Wide.x, y + ControlsPage.SlotY, ControlsPage.Wide.w, ControlsPage.SlotHeight + 4);
             canvas.Fill(box, picked ? Picked : Slot);
             if (picked) canvas.Outline(box, MathF.Max(1, s), Gold);
-            Write(text, 135, y - 3, 10, Text, centred: true);
+            Write(text, 135, y - 3, 10, Ink, centred: true);
         }
     }
 }

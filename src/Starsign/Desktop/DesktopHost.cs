@@ -389,8 +389,6 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    public RaylibRenderer Renderer => renderer;
-
     /// <summary>Where the pages over the game draw.</summary>
     public IPageCanvas Canvas => drawing;
 

@@ -26,8 +26,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         font = Raylib.GetFontDefault();
     }
 
-    public int TextureCount => textures.Count;
-
     public Texture2D TextureOf(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var t)) return t;

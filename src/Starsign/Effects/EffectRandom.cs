@@ -1,3 +1,5 @@
+using Starsign.Engine;
+
 namespace Starsign.Effects;
 
 /// <summary>
@@ -6,20 +8,11 @@ namespace Starsign.Effects;
 /// </summary>
 internal struct EffectRandom
 {
-    private uint state;
+    private XorShift32 bits;
 
-    public EffectRandom(uint seed) => state = seed == 0 ? 0x9E3779B9u : seed;
+    public EffectRandom(uint seed) => bits = new XorShift32(seed);
 
-    public uint Next()
-    {
-        // xorshift32
-        uint x = state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        state = x;
-        return x;
-    }
+    public uint Next() => bits.Next();
 
     /// <summary>From 0 (included) to 1 (excluded).</summary>
     public float Unit() => (Next() >> 8) * (1f / (1 << 24));

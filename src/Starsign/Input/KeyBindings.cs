@@ -41,23 +41,12 @@ public sealed class KeyBindings
     };
 
     private readonly Key[,] keys = new Key[Actions.Length, 2];
-    private IStoredSettings store;
+    private readonly IStoredSettings store;
 
     public KeyBindings(IStoredSettings store)
     {
         this.store = store;
         Load();
-    }
-
-    /// <summary>Where the bindings are kept; reading them again from there.</summary>
-    public IStoredSettings Store
-    {
-        get => store;
-        set
-        {
-            store = value;
-            Load();
-        }
     }
 
     public Key this[KeyAction action, int slot] => keys[(int)action, slot];

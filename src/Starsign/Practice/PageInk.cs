@@ -2,18 +2,13 @@ using System.Drawing;
 using System.Numerics;
 using Starsign.Desktop;
 using Color = Starsign.Engine.Color;
+using static Starsign.Desktop.PagePalette;
 
 namespace Starsign.Practice;
 
 /// <summary>How the practice and records pages write and frame things, in canvas places on the window.</summary>
 internal static class PageInk
 {
-    public static readonly Color Ink = Color.FromBytes(237, 232, 255);
-    public static readonly Color Gold = Color.FromBytes(255, 214, 110);
-    public static readonly Color Dim = Color.FromBytes(150, 146, 190);
-    public static readonly Color Shadow = Color.FromBytes(8, 6, 24);
-    public static readonly Color Panel = Color.FromBytes(10, 8, 30, 245);
-    public static readonly Color Chosen = Color.FromBytes(70, 52, 130);
 
     public static Vector2 At(ViewMapping view, float x, float y) => new(view.OffsetX + x * view.Scale, view.OffsetY + y * view.Scale);
 

@@ -54,9 +54,6 @@ public sealed class PracticePage : IWindowMode
 
     public bool Trainer { get; private set; } = true;
 
-    /// <summary>The bosses offered, in lap and cycle order.</summary>
-    public IReadOnlyList<(string Sign, int Lap)> Offered => rows;
-
     /// <summary>Where a row starts, once the runs are looked through: a recorded run, or null for the pilot's.</summary>
     public bool Scanned => scanning is { IsCompleted: true };
 
@@ -223,24 +220,24 @@ public sealed class PracticePage : IWindowMode
         PageInk.Page(canvas, view, Title);
         if (rows.Count == 0)
         {
-            PageInk.Text(canvas, view, "BEAT A BOSS TO PRACTISE IT HERE", 135, 150, 10, PageInk.Ink, 0);
+            PageInk.Text(canvas, view, "BEAT A BOSS TO PRACTISE IT HERE", 135, 150, 10, PagePalette.Ink, 0);
         }
         else
         {
-            PageInk.Text(canvas, view, "BOSS          LAP   FROM", 22, 72, 10, PageInk.Dim, -1);
+            PageInk.Text(canvas, view, "BOSS          LAP   FROM", 22, 72, 10, PagePalette.Dim, -1);
             for (int i = 0; i < VisibleRows && scroll + i < rows.Count; i++)
             {
                 var (sign, lap) = rows[scroll + i];
                 float y = 90 + i * 22;
-                if (scroll + i == selected) canvas.Fill(PageInk.Box(view, 14, y - 3, 242, 20), PageInk.Chosen);
-                PageInk.Text(canvas, view, sign.ToUpperInvariant(), 22, y, 10, PageInk.Ink, -1);
-                PageInk.Text(canvas, view, lap.ToString(CultureInfo.InvariantCulture), 120, y, 10, PageInk.Ink, 1);
+                if (scroll + i == selected) canvas.Fill(PageInk.Box(view, 14, y - 3, 242, 20), PagePalette.Chosen);
+                PageInk.Text(canvas, view, sign.ToUpperInvariant(), 22, y, 10, PagePalette.Ink, -1);
+                PageInk.Text(canvas, view, lap.ToString(CultureInfo.InvariantCulture), 120, y, 10, PagePalette.Ink, 1);
                 string from = !Scanned ? ".." : FromRun(sign, lap) is not null ? "YOUR BEST RUN" : "A FRESH RUN (PILOT)";
-                PageInk.Text(canvas, view, from, 140, y, 10, FromRun(sign, lap) is not null ? PageInk.Gold : PageInk.Dim, -1);
+                PageInk.Text(canvas, view, from, 140, y, 10, FromRun(sign, lap) is not null ? PagePalette.Gold : PagePalette.Dim, -1);
             }
         }
-        PageInk.Text(canvas, view, Trainer ? "TRAINER ON  (T)" : "TRAINER OFF  (T)", 135, 396, 10, Trainer ? PageInk.Gold : PageInk.Dim, 0);
-        if (flying is not null) PageInk.Text(canvas, view, $"FLYING TO {flyingTo?.ToUpperInvariant()}...", 135, 374, 10, PageInk.Ink, 0);
+        PageInk.Text(canvas, view, Trainer ? "TRAINER ON  (T)" : "TRAINER OFF  (T)", 135, 396, 10, Trainer ? PagePalette.Gold : PagePalette.Dim, 0);
+        if (flying is not null) PageInk.Text(canvas, view, $"FLYING TO {flyingTo?.ToUpperInvariant()}...", 135, 374, 10, PagePalette.Ink, 0);
         PageInk.Button(canvas, view, BackBox(view), "BACK");
     }
 }

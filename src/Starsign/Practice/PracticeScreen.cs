@@ -6,6 +6,7 @@ using Starsign.Input;
 using Starsign.Run;
 using Color = Starsign.Engine.Color;
 using RectangleF = System.Drawing.RectangleF;
+using static Starsign.Desktop.PagePalette;
 
 namespace Starsign.Practice;
 
@@ -36,19 +37,27 @@ public sealed class PracticeScreen : IWindowMode
     /// <summary>Whether someone at the window is flying (false for the pilot or a script: the map then closes by itself).</summary>
     public Func<bool> PlayerPlays { get; set; } = () => true;
 
+    /// <summary>Quiets the game's sounds while the way to the moment is played (true), and lets them be heard after (false).</summary>
+    public Action<bool>? Hush { get; set; }
+
     /// <summary>The practice run flying, if any.</summary>
     public PracticeRun? Flying => run;
-
-    /// <summary>The fight whose hit map is shown, if any.</summary>
-    public Trainer.Fight? MapShown => map;
 
     /// <summary>Starts a practice run in the window: the source is played to the take-over at once.</summary>
     public void Fly(PracticeRun practice)
     {
         run = practice;
         map = null;
-        practice.Begin(world);
-        if (practice.Trainer is { } trainer) trainer.FightEnded = ShowMap;
+        Hush?.Invoke(true);
+        try
+        {
+            practice.Begin(world);
+        }
+        finally
+        {
+            Hush?.Invoke(false);
+        }
+        practice.FightEnded = ShowMap;
         world.Log.Write(PracticeLaunch.Describe(practice));
     }
 
@@ -68,7 +77,6 @@ public sealed class PracticeScreen : IWindowMode
     {
         map = fight;
         mapOpenFor = 0;
-        world.Log.Write("trainer: " + fight.Summary);
     }
 
     public bool Holds(World w)
@@ -97,14 +105,9 @@ public sealed class PracticeScreen : IWindowMode
 
     // ---- drawing --------------------------------------------------------------------------
 
-    private static readonly Color Ink = Color.FromBytes(237, 232, 255);
-    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
-    private static readonly Color Dim = Color.FromBytes(150, 146, 190);
     private static readonly Color Hit = Color.FromBytes(255, 96, 96);
     private static readonly Color Path = Color.FromBytes(150, 170, 255, 70);
-    private static readonly Color Shadow = Color.FromBytes(8, 6, 24);
     private static readonly Color Veil = Color.FromBytes(6, 4, 20, 215);
-    private static readonly Color Panel = Color.FromBytes(10, 8, 30, 238);
 
     public void Draw(IPageCanvas canvas, ViewMapping view)
     {
@@ -121,7 +124,7 @@ public sealed class PracticeScreen : IWindowMode
         canvas.Fill(PageInk.Field(view), Veil);
         // The summary sits mid-field, under the marks: the boss flies above it, the ship below.
         var panel = new RectangleF(view.OffsetX + 24 * view.Scale, view.OffsetY + 184 * view.Scale, 222 * view.Scale, 72 * view.Scale);
-        canvas.Fill(panel, Panel);
+        canvas.Fill(panel, ThinPanel);
         canvas.Outline(panel, MathF.Max(1, view.Scale), Gold);
         Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Sign.ToUpperInvariant()}   LAP {fight.Lap}{(fight.Won ? "" : "   NOT BEATEN")}"), 135, 190, 12, Gold, 0);
         Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Hits.Count} {(fight.Hits.Count == 1 ? "HIT" : "HITS")} IN {fight.Seconds:0.0} S"), 135, 208, 10, Ink, 0);

@@ -9,6 +9,7 @@ using Starsign.Input;
 using Starsign.Replays;
 using Color = Starsign.Engine.Color;
 using RectangleF = System.Drawing.RectangleF;
+using static Starsign.Desktop.PagePalette;
 
 namespace Starsign.Practice;
 
@@ -22,7 +23,6 @@ namespace Starsign.Practice;
 public sealed class RecordsScreen : IWindowMode
 {
     public const string Title = "RECORDS";
-    private const int Rows = ReplayLibrary.KeepBestPerShip;
 
     private readonly World world;
     private readonly string folder;
@@ -195,12 +195,6 @@ public sealed class RecordsScreen : IWindowMode
 
     // ---- drawing --------------------------------------------------------------------------
 
-    private static readonly Color Ink = Color.FromBytes(237, 232, 255);
-    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
-    private static readonly Color Dim = Color.FromBytes(150, 146, 190);
-    private static readonly Color Shadow = Color.FromBytes(8, 6, 24);
-    private static readonly Color Panel = Color.FromBytes(10, 8, 30, 245);
-    private static readonly Color Chosen = Color.FromBytes(70, 52, 130);
 
     /// <summary>The RECORDS button, on the statistics panel under its BACK.</summary>
     private static RectangleF ButtonBox(ViewMapping view) => new Layout(view).Box(85, 424, 100, 18);

@@ -8,6 +8,7 @@ using Starsign.Game.Scene;
 using Starsign.Input;
 using Starsign.Run;
 using Color = Starsign.Engine.Color;
+using static Starsign.Desktop.PagePalette;
 
 namespace Starsign.Replays;
 
@@ -325,6 +326,7 @@ public sealed class ReplayScreen : IWindowMode
     {
         var p = player!;
         Hush?.Invoke(true);
+        var quiet = GameEvents.Of(world).BeginQuiet();
         try
         {
             if (frame < p.Frame)
@@ -339,6 +341,7 @@ public sealed class ReplayScreen : IWindowMode
         }
         finally
         {
+            quiet.Dispose();
             Hush?.Invoke(false);
         }
         speedBudget = 0;
@@ -500,13 +503,7 @@ public sealed class ReplayScreen : IWindowMode
 
     // ---- drawing --------------------------------------------------------------------------
 
-    private static readonly Color Ink = Color.FromBytes(237, 232, 255);
-    private static readonly Color Gold = Color.FromBytes(255, 214, 110);
-    private static readonly Color Dim = Color.FromBytes(150, 146, 190);
     private static readonly Color Alert = Color.FromBytes(255, 120, 120);
-    private static readonly Color Shadow = Color.FromBytes(8, 6, 24);
-    private static readonly Color Panel = Color.FromBytes(10, 8, 30, 238);
-    private static readonly Color Chosen = Color.FromBytes(70, 52, 130);
 
     /// <summary>A point in a box, its right and bottom edges left out (as a press on the next box over).</summary>
     private static bool Inside(RectangleF box, Vector2 p) => box.Contains(p.X, p.Y);
@@ -581,7 +578,7 @@ public sealed class ReplayScreen : IWindowMode
         var l = new Layout(view);
         canvas.Fill(new RectangleF((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height), Color.FromBytes(4, 3, 14, 150));
         var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
-        canvas.Fill(panel, Panel);
+        canvas.Fill(panel, ThinPanel);
         canvas.Outline(panel, MathF.Max(1, l.Px(1)), Gold);
         Text(canvas, l, "REPLAYS", 135, 44, 20, Gold, 0);
         if (!listFilled) Text(canvas, l, "READING THE REPLAYS...", 135, 150, 10, Dim, 0);

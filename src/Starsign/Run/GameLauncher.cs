@@ -273,6 +273,7 @@ public static class GameLauncher
                     host.Hush(quiet);
                     effects.Hushed = quiet;
                 };
+                practiceScreen!.Hush = host.Hush;
                 // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
@@ -320,7 +321,11 @@ public static class GameLauncher
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
                         else Screenshot(world, host, file, activity);
-                    });
+                    })
+                {
+                    // Beside a take-over a script counts from it, as --frames does.
+                    FrameOrigin = practice?.HandOverFrame ?? 0,
+                };
                 drivers.Add(script);
                 // Beside a replay in the window the script looks at the frames the replay plays.
                 if (toWatch is not null && replayScreen is not null)
@@ -358,6 +363,8 @@ public static class GameLauncher
                         practice.AfterFrame();
                         // A practice run ends with itself: nothing of the player's is played after it.
                         if (practice.Over(world)) break;
+                        // Nobody is there to leave it: a practice ends with its fight, unless told how long to fly.
+                        if (options.Frames is null && practice.FightOver) break;
                     }
                     if (!firstDrawn)
                     {

@@ -142,6 +142,29 @@ public class ContactTests
         Assert.Equal([(0, 1), (1, 2)], pairs);
     }
 
+    [Theory]
+    [InlineData(-19.5f, -19.5f, true)]
+    [InlineData(0f, 0f, true)]
+    [InlineData(15f, 15f, true)]
+    [InlineData(19.5f, -19.5f, true)]
+    [InlineData(-19.5f, 19.5f, true)]
+    [InlineData(19.9f, 19.9f, true)]
+    [InlineData(21f, 0f, false)]
+    public void A_shape_wider_than_the_grid_ever_walks_meets_a_circle_anywhere_inside_it(float x, float y, bool meets)
+    {
+        Probe circle = null!;
+        var f = new EngineFixture(w =>
+        {
+            w.CreateObject("Field").AddBox(new Vector2(40, 40));
+            var o = w.CreateObject("Circle");
+            o.LocalPosition = new Vector3(x, y, 0);
+            o.AddCircle(0.2f);
+            circle = o.Add<Probe>();
+        });
+        f.Frames(3);
+        Assert.Equal(meets ? ["contact:Field"] : [], circle.Events.Where(e => e.StartsWith("contact:")));
+    }
+
     private static List<TriggerShape> RandomShapes(int seed)
     {
         var rng = new Random(seed);

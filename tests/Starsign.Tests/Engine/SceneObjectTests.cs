@@ -205,6 +205,44 @@ public class SceneObjectTests
         Assert.All(hooks, h => Assert.True(h.SawParentOn));
     }
 
+    /// <summary>Switches its object (or its parent) off as soon as it is created.</summary>
+    internal sealed class SwitchOff : Behaviour
+    {
+        public bool Parent;
+        public override void Created() => (Parent ? SceneObject.Parent! : SceneObject).SetActive(false);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_behaviour_after_one_that_switches_its_object_off_in_created_waits_until_it_is_on_again(bool byParent, bool cloned)
+    {
+        var template = SceneObject.Template("T");
+        var child = template.AddChild("C");
+        child.Add<SwitchOff>().Parent = byParent;
+        child.Add<Probe>();
+        child.AddChild("Below").Add<Probe>();
+        SceneObject made = null!;
+        var f = new EngineFixture(w =>
+        {
+            if (!cloned) made = w.Clone(template);
+        });
+        if (cloned) made = f.World.Clone(template);
+        var c = made.GetChild(0);
+        var probe = c.Get<Probe>()!;
+        var below = c.GetChild(0).Get<Probe>()!;
+        f.Frames(2);
+        Assert.Empty(probe.Events);
+        Assert.Empty(below.Events);
+
+        (byParent ? made : c).SetActive(true);
+        f.Frames(1);
+        Assert.Equal(["created", "start", "frame"], probe.Events);
+        Assert.Equal(["created", "start", "frame"], below.Events);
+    }
+
     internal sealed class Keeper : Behaviour
     {
         private static Keeper? first;

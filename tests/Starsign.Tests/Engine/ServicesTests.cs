@@ -215,5 +215,57 @@ public class PressedPictureTests
         Assert.Equal(["down", "up"], Drawn());
         f.Runner.Step(new InputFrame { PointerHeld = false, Pointer = new(0.1f, 0.1f) });
         Assert.Equal(["up", "up"], Drawn());
+    }}
+
+public class ControlPickTests
+{
+    [Theory]
+    [InlineData("child made after a later root")]
+    [InlineData("root moved under a later root")]
+    [InlineData("higher layer made first")]
+    [InlineData("same order as made")]
+    public void A_click_goes_to_the_control_drawn_on_top(string scene)
+    {
+        var sprite = new Sprite("box", 2, 2, new byte[16]);
+        var clicked = new List<string>();
+        var f = new EngineFixture(w =>
+        {
+            SceneObject Control(string name, SceneObject? parent = null)
+            {
+                var o = w.CreateObject(name, parent);
+                o.AddImage(sprite);
+                o.AddButton(() => clicked.Add(name));
+                return o;
+            }
+            switch (scene)
+            {
+                case "child made after a later root":
+                    var a = Control("A");
+                    Control("B");
+                    Control("A child", a);
+                    break;
+                case "root moved under a later root":
+                    var k = Control("K");
+                    var p = Control("P");
+                    k.SetParent(p);
+                    break;
+                case "higher layer made first":
+                    Control("Over").Layer = SortingLayer.Overlay;
+                    Control("Under");
+                    break;
+                default:
+                    Control("First");
+                    Control("Last");
+                    break;
+            }
+        });
+        var list = new DrawList();
+        f.World.CollectDrawables(list);
+        var onTop = list[list.Count - 1].Object.Name;
+
+        f.Runner.Step(new InputFrame { PointerHeld = true, Pointer = new(0.1f, 0.1f) });
+        f.Runner.Step(new InputFrame { PointerHeld = false, Pointer = new(0.1f, 0.1f) });
+
+        Assert.Equal([onTop], clicked);
     }
 }

@@ -45,7 +45,7 @@ public class ReadabilityTests
     {
         var world = GameWorld.Load();
         var ship = world.Find(Names.GameManager)!.Require<Starsign.Game.Flow.GameManager>().spaceships[0];
-        var shield = ship.GetChild(SampleScene.ShieldChild);
+        var shield = ship.GetChild(Children.Shield);
         Assert.Equal(Tags.Protection, shield.Tag);
         Assert.InRange(shield.Image!.Color.A, 0.3f, 0.7f);
     }
