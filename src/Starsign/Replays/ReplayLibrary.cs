@@ -193,7 +193,7 @@ public sealed class ReplayLibrary : IDisposable
     /// <summary>
     /// The replays to offer: the best that can be played first (highest score), then the most
     /// recent that can, then every file that cannot be played, however many good runs there are
-    /// (the runs of other versions are listed apart: <see cref="OtherVersions"/>).
+    /// (runs of other versions among them, shown greyed with their version).
     /// </summary>
     public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(string folder) => Offer(Entries(folder));
 
@@ -202,12 +202,9 @@ public sealed class ReplayLibrary : IDisposable
         var playable = entries.Where(e => e.Playable).ToList();
         var best = playable.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).ToList();
         var recent = playable.Take(KeepRecent).ToList();
-        recent.AddRange(entries.Where(e => !e.Playable && !e.OtherVersion));
+        recent.AddRange(entries.Where(e => !e.Playable));
         return (best, recent);
     }
-
-    /// <summary>The runs recorded by other versions of the game, newest first: shown, greyed with their version, never played.</summary>
-    public static List<ReplayEntry> OtherVersions(List<ReplayEntry> entries) => entries.Where(e => e.OtherVersion).ToList();
 
     /// <summary>
     /// A ship's best runs, as the records list them: highest score first, the later of two equal

@@ -179,23 +179,15 @@ public sealed class ReplayScreen : IWindowMode
             rows.Add(new Row("RECENT"));
             rows.AddRange(recent.Select(e => new Row(null, e)));
         }
-        var practice = practising.IsCompletedSuccessfully ? practising.Result.Where(e => e.Readable && !e.OtherVersion).Take(ReplayLibrary.KeepRecent).ToList() : [];
+        var practice = practising.IsCompletedSuccessfully ? practising.Result.Where(e => e.Readable).Take(ReplayLibrary.KeepRecent).ToList() : [];
         if (practice.Count > 0)
         {
             rows.Add(new Row("PRACTICE"));
             rows.AddRange(practice.Select(e => new Row(null, e)));
         }
-        // Runs of another version of the game: kept and shown, greyed with their version; they play on that version only.
-        var older = ReplayLibrary.OtherVersions(entries);
-        if (practising.IsCompletedSuccessfully) older.AddRange(ReplayLibrary.OtherVersions(practising.Result));
-        if (older.Count > 0)
-        {
-            rows.Add(new Row("OTHER VERSIONS"));
-            rows.AddRange(older.Select(e => new Row(null, e)));
-        }
         scroll = 0;
         selected = NextSelectable(-1, 1);
-        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent, {practice.Count} practice, {older.Count} of other versions in {folder}");
+        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent, {practice.Count} practice in {folder}");
     }
 
     private void CloseList()
@@ -612,6 +604,7 @@ public sealed class ReplayScreen : IWindowMode
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
                 Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? " " : "+")}", 232, y + 3, 10, r.Finished ? Ink : Dim, 1);
             }
+            // A run of another version: greyed, its version where its length would be; it plays on that version only.
             else if (e.OtherVersion) Text(canvas, l, e.Version!.ToUpperInvariant(), 232, y + 3, 10, Dim, 1, fit: 34);
             else Text(canvas, l, "BAD", 232, y + 3, 10, Alert, 1);
         }

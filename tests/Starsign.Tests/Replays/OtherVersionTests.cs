@@ -71,18 +71,20 @@ public class OtherVersionTests
         var entries = ReplayLibrary.Entries(tmp.Path);
         // Among the ten best, so kept: their version is no reason to let them go.
         Assert.Equal(5, entries.Count(e => e.OtherVersion));
-        Assert.All(ReplayLibrary.OtherVersions(entries), e => Assert.Equal("0.1.0", e.Version));
+        Assert.All(entries.Where(e => e.OtherVersion), e => Assert.Equal("0.1.0", e.Version));
         var best = ReplayLibrary.BestOf(entries.Where(e => e.Ship == 2));
         Assert.Equal(new[] { 9004, 9003, 9002, 9001, 9000 }, best.Take(5).Select(e => e.Score));
-        // Never offered to play, nor to the demo or a practice.
-        Assert.DoesNotContain(ReplayLibrary.Offer(entries).best, e => e.OtherVersion);
-        Assert.DoesNotContain(ReplayLibrary.Offer(entries).recent, e => e.OtherVersion);
+        // Listed after the runs that play, never among the best (the demo's and the practices' pick).
+        var (offeredBest, offeredRecent) = ReplayLibrary.Offer(entries);
+        Assert.DoesNotContain(offeredBest, e => e.OtherVersion);
+        Assert.Equal(5, offeredRecent.Count(e => e.OtherVersion));
+        Assert.All(offeredRecent.SkipWhile(e => e.Playable), e => Assert.False(e.Playable));
     }
 
     private static readonly ViewMapping View = ViewMapping.For(540, 960);
 
     [Fact]
-    public async Task The_replays_list_shows_them_apart_and_says_why_they_do_not_play()
+    public async Task The_replays_list_shows_them_after_the_good_runs_and_says_why_they_do_not_play()
     {
         using var tmp = new TempFolder();
         var world = GameWorld.Create(new MemorySettings());
@@ -104,7 +106,7 @@ public class OtherVersionTests
         await screen.FolderRead;
         Frame();
         Assert.False(screen.ListReading);
-        Assert.Contains(world.Log.Lines, l => l.Contains("0 best, 0 recent, 0 practice, 1 of other versions", StringComparison.Ordinal));
+        Assert.Contains(world.Log.Lines, l => l.Contains("0 best, 1 recent, 0 practice", StringComparison.Ordinal));
         dev.Tap(Key.Enter);
         Frame();
         Assert.False(screen.Watching);
