@@ -180,8 +180,10 @@ public sealed partial class EffectLayer
         if (alpha <= 0) return;
         if (runOver is null) return;
         float y = MathF.Round(CanvasH * 0.42f);
+        canvas.Open("run over");
         canvas.Rect(0, y - runOver.Height / 2f - 8, CanvasW, runOver.Height + 16, new Color(0.03f, 0.02f, 0.1f, 0.6f * alpha));
         Upright(canvas, runOver, CanvasW / 2f, y, new Color(1, 1, 1, alpha));
+        canvas.Close();
     }
 
     // ---- the summary --------------------------------------------------------------------------
@@ -311,6 +313,7 @@ public sealed partial class EffectLayer
         }
         var gold = new Color(1, 0.84f, 0.43f, 0.9f);
         var box = new Color(0.05f, 0.03f, 0.14f, 0.94f);
+        canvas.Open("summary");
         canvas.Rect(SummaryLeft - 1, SummaryTop - 1, SummaryRight - SummaryLeft + 2, s.Bottom - SummaryTop + 2, gold);
         canvas.Rect(SummaryLeft, SummaryTop, SummaryRight - SummaryLeft, s.Bottom - SummaryTop, box);
         if (s.CanWatch) Button(canvas, s.Watch, new Color(0.33f, 0.22f, 0.62f, 1));
@@ -321,6 +324,7 @@ public sealed partial class EffectLayer
             var (picture, x, y) = s.Pictures[i];
             Upright(canvas, picture, x, y, tint);
         }
+        canvas.Close();
     }
 
     private static void Button(IEffectCanvas canvas, (float X, float Y, float W, float H) b, Color fill)

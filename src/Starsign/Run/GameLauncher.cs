@@ -10,6 +10,7 @@ using Starsign.Game.Pilot;
 using Starsign.Input;
 using Starsign.Practice;
 using Starsign.Replays;
+using Starsign.Scripting;
 using Starsign.Settings;
 
 namespace Starsign.Run;
@@ -175,6 +176,7 @@ public static class GameLauncher
         }
 
         DesktopHost? host = null;
+        ScreenList screen = new();
         ReplayScreen? replayScreen = null;
         PracticeScreen? practiceScreen = null;
         if (!options.Headless)
@@ -195,6 +197,7 @@ public static class GameLauncher
             }
             controls.Fullscreen = DesktopHost.IsFullscreen;
             host.Controls = controls;
+            screen = host.Screen;
             host.SaveNotice = saving;
             world.App.Launcher = new SystemLinkLauncher();
             replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
@@ -220,9 +223,8 @@ public static class GameLauncher
             controls.PlayBestRun = replayScreen.WatchBestAsDemo;
             var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
             world.Ads = ads;
-            var canvas = host.Canvas;
             var devices = host.Devices;
-            host.Overlay = view =>
+            host.Overlay = (canvas, view) =>
             {
                 // Nobody is there to press close for the pilot (--autoplay or the demo).
                 ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
@@ -277,7 +279,7 @@ public static class GameLauncher
                 // The demo's and a watched replay's runs are not the player's: no summary after them.
                 var sandbox = RunSandbox.Of(world);
                 effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
-                if (recorder is not null && replayScreen is { } screen)
+                if (recorder is not null && replayScreen is { } watcher)
                     effects.WatchLastRun = () =>
                     {
                         if (lastRun.File is not { } file) return false;
@@ -291,8 +293,8 @@ public static class GameLauncher
                             world.Log.Warn($"replays: cannot watch the last run again: {e.Message}");
                             return false;
                         }
-                        screen.Watch(last);
-                        return screen.Watching;
+                        watcher.Watch(last);
+                        return watcher.Watching;
                     };
             }
             if (practice is not null)
@@ -316,7 +318,7 @@ public static class GameLauncher
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => WriteDump(world, file, activity),
+                    file => WriteDump(world, file, activity, screen),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
@@ -346,9 +348,14 @@ public static class GameLauncher
             long frames = 0;
             bool firstDrawn = false;
             var stats = new FrameStats();
+            // The screen in words is written only where a dump is asked for; otherwise nothing is listed.
+            screen.Recording = options.Dump is not null || options.Input?.Commands.Any(c => c.Kind == ScriptCommandKind.Dump) == true;
             if (host is null)
             {
                 var runner = new HeadlessRunner(world);
+                // Headless draws nothing, but lists what the window would draw, frame by frame as it would.
+                var painter = new CanvasPainter();
+                var listed = new RecordingEffectCanvas(screen);
                 runner.Drivers.AddRange(drivers);
                 // The hand-over: the pointer stays where the run left it until a driver moves it.
                 if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
@@ -358,6 +365,11 @@ public static class GameLauncher
                     runner.Step();
                     stats.End();
                     frames++;
+                    if (screen.Recording)
+                    {
+                        screen.Clear();
+                        painter.Paint(world, null, effects, listed, screen);
+                    }
                     if (practice is not null)
                     {
                         practice.AfterFrame();
@@ -403,7 +415,7 @@ public static class GameLauncher
             if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) WriteDump(world, dump, activity);
+            if (options.Dump is { } dump) WriteDump(world, dump, activity, screen);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
@@ -425,13 +437,13 @@ public static class GameLauncher
     private static bool CannotWrite(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
-    private static void WriteDump(World world, string file, Activity activity)
+    private static void WriteDump(World world, string file, Activity activity, ScreenList screen)
     {
         var was = activity.Step;
         activity.Step = $"writing the dump {file}";
         try
         {
-            SceneDump.Write(world, file);
+            SceneDump.Write(world, file, screen);
         }
         catch (Exception e) when (CannotWrite(e))
         {
