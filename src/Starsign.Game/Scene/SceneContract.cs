@@ -49,6 +49,7 @@ public static class SceneContract
         public const string PauseButton = "PauseButton";
         public const string ReplaysButton = "ReplaysButton";
         public const string ControlsButton = "ControlsButton";
+        public const string StatsBack = "StatsBack", OptionsBack = "OptionsBack";
 
         // The menu over a paused run and its pages.
         public const string PauseMenu = "PauseMenu";

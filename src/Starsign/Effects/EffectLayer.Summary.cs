@@ -6,6 +6,7 @@ using Starsign.Game.Art.Sound;
 using Starsign.Game.Bosses;
 using Starsign.Game.Feedback;
 using Starsign.Game.Flow;
+using Starsign.Input;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Effects;
@@ -291,6 +292,30 @@ public sealed partial class EffectLayer
         return smallGlyphs[sign] = s;
     }
 
+    private WindowControl? watchControl, continueControl;
+
+    /// <summary>The summary's buttons for the keys, while it is up and uncovered.</summary>
+    public void OfferButtons(List<WindowControl> into)
+    {
+        if (summary is not { } s || !GameStatus.OnStartScreen(world) || PanelInView()) return;
+        if (s.CanWatch)
+        {
+            var box = new System.Drawing.RectangleF(s.Watch.X, s.Watch.Y, s.Watch.W, s.Watch.H);
+            if (watchControl?.Box != box) watchControl = new WindowControl("SummaryWatchReplay", box, PressWatch);
+            into.Add(watchControl);
+        }
+        var go = new System.Drawing.RectangleF(s.Continue.X, s.Continue.Y, s.Continue.W, s.Continue.H);
+        if (continueControl?.Box != go) continueControl = new WindowControl("SummaryContinue", go, PressContinue);
+        into.Add(continueControl);
+    }
+
+    private void PressWatch()
+    {
+        if (WatchLastRun?.Invoke() == true) summary = null;
+    }
+
+    private void PressContinue() => summary = null;
+
     private void DrawSummary(IEffectCanvas canvas)
     {
         bool held = world.Input.PointerHeld;
@@ -302,12 +327,12 @@ public sealed partial class EffectLayer
             var p = ViewMapping.WorldToCanvas(world.Input.PointerWorld);
             if (s.CanWatch && Inside(p, s.Watch))
             {
-                if (WatchLastRun?.Invoke() == true) summary = null;
+                PressWatch();
                 return;
             }
             if (Inside(p, s.Continue))
             {
-                summary = null;
+                PressContinue();
                 return;
             }
         }
@@ -329,7 +354,7 @@ public sealed partial class EffectLayer
 
     private static void Button(IEffectCanvas canvas, (float X, float Y, float W, float H) b, Color fill)
     {
-        canvas.Rect(b.X - 1, b.Y - 1, b.W + 2, b.H + 2, new Color(1, 0.84f, 0.43f, 1));
+        canvas.Rect(b.X - 1, b.Y - 1, b.W + 2, b.H + 2, new Color(0.85f, 0.78f, 1, 1));
         canvas.Rect(b.X, b.Y, b.W, b.H, fill);
     }
 

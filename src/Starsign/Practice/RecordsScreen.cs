@@ -196,8 +196,16 @@ public sealed class RecordsScreen : IWindowMode
     // ---- drawing --------------------------------------------------------------------------
 
 
-    /// <summary>The RECORDS button, on the statistics panel under its BACK.</summary>
-    private static RectangleF ButtonBox(ViewMapping view) => new Layout(view).Box(85, 424, 100, 18);
+    /// <summary>The RECORDS button, on the statistics panel under its BACK, in canvas pixels.</summary>
+    private static readonly RectangleF ButtonPlace = new(85, 424, 100, 18);
+
+    private static RectangleF ButtonBox(ViewMapping view) => new Layout(view).Box(ButtonPlace.X, ButtonPlace.Y, ButtonPlace.Width, ButtonPlace.Height);
+
+    /// <summary>The RECORDS button for the keys, while it shows.</summary>
+    public void OfferButton(List<WindowControl> into)
+    {
+        if (!open && GameStatus.StatsShown(world)) into.Add(new WindowControl("RecordsButton", ButtonPlace, Open));
+    }
 
     private static bool Inside(RectangleF r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X <= r.X + r.Width && p.Y <= r.Y + r.Height;
 

@@ -217,6 +217,9 @@ public static class GameLauncher
                 Covered = () => controls.Page.IsOpen || watching.ListOpen || watching.Watching || records.IsOpen,
             };
             host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage);
+            // The keys reach the window's own buttons as they reach the scene's.
+            controls.WindowControls.Add(practicePage.OfferButton);
+            controls.WindowControls.Add(records.OfferButton);
             // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.
             replayScreen.PlayFromHere = (replay, frame) =>
                 practising.Fly(new PracticeRun(new PracticeStart(replay, frame, PracticeStart.FromYourRun), records.Trainer));
@@ -269,6 +272,7 @@ public static class GameLauncher
             if (host is not null)
             {
                 host.Effects = effects;
+                host.Controls.WindowControls.Add(effects.OfferButtons);
                 // A seek plays the replay again up to a frame: nothing of it is heard on the way.
                 replayScreen!.Hush = quiet =>
                 {

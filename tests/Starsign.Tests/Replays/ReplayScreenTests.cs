@@ -285,4 +285,40 @@ public class ReplayScreenTests
         Assert.Equal(entries, rig.Screen.BossEntries);
         Assert.True(rig.Screen.Frame < entries[0], "the marks came from playing up to them");
     }
+
+    /// <summary>A press of the mouse at a place on the canvas (in canvas pixels).</summary>
+    private static void ClickAt(Rig rig, float x, float y)
+    {
+        rig.Dev.Mouse = new System.Numerics.Vector2(View.OffsetX + x * View.Scale, View.OffsetY + y * View.Scale);
+        rig.Dev.MousePresses = 1;
+        rig.Frame();
+    }
+
+    [Fact]
+    public void A_replay_is_paused_sped_and_left_with_the_mouse_alone()
+    {
+        using var rig = new Rig(withReplays: false);
+        rig.Screen.Watch(RecordingTests.SessionReplays[0]);
+        for (int i = 0; i < 30; i++) rig.Frame();
+        // The run's own pause button, top left, pauses the replay; a second press plays it on.
+        ClickAt(rig, 16, 16);
+        Assert.True(rig.Screen.PausedByViewer);
+        Assert.Equal(0, rig.Frame());
+        ClickAt(rig, 16, 16);
+        Assert.False(rig.Screen.PausedByViewer);
+        // The bar along the bottom: pause and play, slower, faster, back.
+        ClickAt(rig, 25, 445);
+        Assert.True(rig.Screen.PausedByViewer);
+        ClickAt(rig, 25, 445);
+        Assert.False(rig.Screen.PausedByViewer);
+        double speed = rig.Screen.Speed;
+        ClickAt(rig, 76, 445);
+        Assert.Equal(speed * 2, rig.Screen.Speed);
+        ClickAt(rig, 52, 445);
+        ClickAt(rig, 52, 445);
+        Assert.Equal(speed / 2, rig.Screen.Speed);
+        ClickAt(rig, 116, 445);
+        Assert.False(rig.Screen.Watching);
+        Assert.True(GameStatus.OnStartScreen(rig.World));
+    }
 }
