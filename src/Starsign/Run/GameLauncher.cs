@@ -64,12 +64,14 @@ public static class GameLauncher
         relay.Attach(world.Log);
         var saving = SaveNotice(settings, refused);
         var activity = new Activity();
+        // From here a polite stop ends the game as QUIT does: the run kept, the settings closed below.
+        using var stops = new StopSignals();
 
         // The one guard around the game: whatever throws, the log says where and when, the
         // player gets one line, and the settings are still closed below.
         try
         {
-            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity);
+            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity, stops);
         }
         catch (BehaviourFailure failure)
         {
@@ -127,7 +129,7 @@ public static class GameLauncher
     private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
     private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stdout, TextWriter stderr, Func<string?> saving,
-        Activity activity)
+        Activity activity, StopSignals stops)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         // Headless or muted nothing is heard: the sounds are not made at all.
@@ -319,14 +321,16 @@ public static class GameLauncher
             if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
+            // A file asked for that could not be written: the run goes on, the status says so at the end.
+            bool notWritten = false;
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => WriteDump(world, file, activity, screen),
+                    file => notWritten |= !WriteDump(world, file, activity, screen),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
-                        else Screenshot(world, host, file, activity);
+                        else notWritten |= !Screenshot(world, host, file, activity);
                     })
                 {
                     // Beside a take-over a script counts from it, as --frames does.
@@ -363,7 +367,7 @@ public static class GameLauncher
                 runner.Drivers.AddRange(drivers);
                 // The hand-over: the pointer stays where the run left it until a driver moves it.
                 if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
-                while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
+                while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true && !stops.Requested)
                 {
                     stats.Begin();
                     runner.Step();
@@ -394,7 +398,7 @@ public static class GameLauncher
             {
                 host.Drivers.AddRange(drivers);
                 host.Stats = stats;
-                bool Stop() => script?.QuitAfterFrame == true;
+                bool Stop() => script?.QuitAfterFrame == true || stops.Requested;
                 // Made once: a method group handed over every frame is a new delegate every frame.
                 Func<bool> stop = Stop;
                 // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
@@ -416,17 +420,18 @@ public static class GameLauncher
                 }
             }
 
+            if (stops.Name is { } stoppedBy) world.Log.Write($"stopped by {stoppedBy} at frame {world.Time.FrameCount}: ending as QUIT does (a run in flight is kept as -unfinished)");
             if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) WriteDump(world, dump, activity, screen);
+            if (options.Dump is { } dump) notWritten |= !WriteDump(world, dump, activity, screen);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
-                else Screenshot(world, host, shot, activity);
+                else notWritten |= !Screenshot(world, host, shot, activity);
             }
             activity.Step = "closing";
-            return 0;
+            return stops.ExitCode ?? (notWritten ? OutputFile.NotWrittenExitCode : 0);
         }
         finally
         {
@@ -441,28 +446,35 @@ public static class GameLauncher
     private static bool CannotWrite(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
-    private static void WriteDump(World world, string file, Activity activity, ScreenList screen)
+    /// <summary>Writes the dump; false, with one warning, when it could not be.</summary>
+    private static bool WriteDump(World world, string file, Activity activity, ScreenList screen)
     {
         var was = activity.Step;
         activity.Step = $"writing the dump {file}";
+        bool written = false;
         try
         {
             SceneDump.Write(world, file, screen);
+            written = true;
         }
         catch (Exception e) when (CannotWrite(e))
         {
             world.Log.Warn($"could not write the dump {file}: {e.Message}");
         }
         activity.Step = was;
+        return written;
     }
 
-    private static void Screenshot(World world, DesktopHost host, string file, Activity activity)
+    /// <summary>Saves the screenshot; false, with one warning, when it could not be.</summary>
+    private static bool Screenshot(World world, DesktopHost host, string file, Activity activity)
     {
         var was = activity.Step;
         activity.Step = $"saving the screenshot {file}";
+        bool saved = false;
         try
         {
-            if (host.SaveScreenshot(file)) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+            saved = host.SaveScreenshot(file);
+            if (saved) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
             else world.Log.Warn($"could not save the screenshot {file}");
         }
         catch (Exception e) when (CannotWrite(e))
@@ -470,6 +482,7 @@ public static class GameLauncher
             world.Log.Warn($"could not save the screenshot {file}: {e.Message}");
         }
         activity.Step = was;
+        return saved;
     }
 
     private static string AssetsFolder()
