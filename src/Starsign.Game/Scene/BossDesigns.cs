@@ -133,9 +133,10 @@ public static class BossDesigns
             [InFiring(-1.8f), .. Calm(Burst(-1.6f, 3f, 1.6f, 3f, 7)), At(1.8f, 2.6f), At(1.7f, 2.2f), At(1.6f, 1.8f), At(1.25f, 1.35f), At(0.9f, 0.9f), Fire(0, 0.9f), At(-0.9f, 0.9f),
              At(-1.25f, 1.35f), At(-1.6f, 1.8f), At(-1.8f, 2.2f), .. Calm(Burst(-1.4f, 2.4f, 1.4f, 2.4f, 5)), At(1.2f, 3.4f), At(0.6f, 3.4f), At(0, 3.4f), Fire(-0.6f, 2.8f)],
             NoGuards),
-        // Libra: streams of pairs that pass through the ship's shots, from each pan in turn, the beam swaying down between them.
+        // Libra: streams of pairs that pass through the ship's shots, from each pan in turn (the
+        // one boss with shots whose first volley waits for its path), the beam swaying down between them.
         new("Libra", "Libra", 150, 2, -0.04f, NoAction, false, 0.75f, 1.5f, 1f, "LibraObj1", "LibraObj2",
-            [InFiring(1.8f), .. Burst(1.6f, 3f, 0.6f, 2.6f, 4), At(0, 1.6f), .. Burst(-0.6f, 2.6f, -1.6f, 3f, 4), At(-1.6f, 2f), Fire(-0.8f, 1f), Fire(0, 0.6f), Fire(0.8f, 1f), At(1.6f, 2f),
+            [In(1.8f), .. Burst(1.6f, 3f, 0.6f, 2.6f, 4), At(0, 1.6f), .. Burst(-0.6f, 2.6f, -1.6f, 3f, 4), At(-1.6f, 2f), Fire(-0.8f, 1f), Fire(0, 0.6f), Fire(0.8f, 1f), At(1.6f, 2f),
              .. Burst(1.2f, 2.2f, -1.2f, 2.2f, 6)], NoGuards),
         // Scorpio: paired stings, which pass the ship's shots, swept across the top, then a low sweep just over the ship's rows;
         // every attack point raises or lowers the tail, halving or doubling its speed.

@@ -49,6 +49,6 @@ public static class ShipDesigns
         new("Thrifty", "Clear a lap with at most 26200 points", 10, 0.45f, 0.25f, 9, 3, 1, 0.39f, Single, Fan, true, 0.8f, "SagitariusShoot"),
         new("Champion", "Reach a best score of 120000", 10, 0.3f, 0.3f, 12, 4, 1.2f, 0.39f, Double, Fan, true, 1.1f, "ScorpioShoot"),
         new("Untouched", "Clear a lap without being hit", 7, 0.4f, 0.2f, 10, 3, 1, 0.39f, Double, NoExtra, false, 0.9f, "CapricornShoot"),
-        new("Sponsor", "Watch more than 30 adverts", 5, 0.3f, 0.3f, 10, 3, 1.1f, 0.39f, Single, Fan, true, 1f, "AquarioShoot"),
+        new("Sponsor", "Watch more than 30 adverts", 8, 0.3f, 0.3f, 10, 3, 1.1f, 0.39f, Single, Fan, true, 1f, "AquarioShoot"),
     ];
 }
