@@ -148,8 +148,9 @@ public static class BossDesigns
         new("Sagittarius", "Sagitarius", 300, 1, -0.038f, NoAction, false, 1.1f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
             [InFiring(1.6f), .. Burst(1.6f, 3.2f, 0.6f, 2.2f, 7), At(0, 3f), .. Burst(0.6f, 3.2f, 1.6f, 2.2f, 7), At(1.6f, 0.8f), .. Burst(1.4f, 1f, 0.2f, 1.6f, 7), At(1.2f, 3.3f), .. Burst(-0.2f, 2.6f, 0.8f, 2.9f, 5)],
             NoGuards, ShotDrift: -0.018f),
-        // Capricorn: double rings, a ring and a second close behind it, at five places, a butt down
-        // the middle to the ship's rows with a double ring as it climbs back, and two more from low.
+        // Capricorn: double rings, a ring and a second close behind it, at six places across the top
+        // and down the right, a butt down the middle to the ship's rows with a double ring as it
+        // climbs back, and two more on the left.
         new("Capricorn", "Capricorn", 300, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
             [InFiring(-1.8f), .. Burst(-1.6f, 3f, -1.4f, 2.85f, 2), .. Burst(-0.5f, 3.1f, -0.3f, 2.95f, 2), .. Burst(0.6f, 2.6f, 0.8f, 2.45f, 2), .. Burst(1.6f, 2.4f, 1.5f, 2.2f, 2),
              .. Burst(1.6f, 1.2f, 1.4f, 1.05f, 2), .. Burst(0.6f, 0.8f, 0.4f, 0.7f, 2), At(0, -2f), .. Burst(0, 0.2f, 0, 0.35f, 2), At(0, 1.8f), .. Burst(-1f, 1.2f, -1.2f, 1.05f, 2), .. Burst(-1.6f, 2.2f, -1.6f, 2.05f, 2)],
