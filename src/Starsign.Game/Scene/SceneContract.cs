@@ -56,6 +56,7 @@ public static class SceneContract
         public const string ResumeButton = "ResumeButton", PauseOptionsButton = "PauseOptionsButton";
         public const string QuitToTitleButton = "QuitToTitleButton", QuitConfirm = "QuitConfirm";
         public const string QuitYesButton = "QuitYesButton", QuitNoButton = "QuitNoButton";
+        public const string QuitQuestion = "Question";
         public const string PauseOptions = "PauseOptions", PauseOptionsBack = "PauseOptionsBack";
         public const string PauseControlsButton = "PauseControlsButton";
 

@@ -33,7 +33,7 @@ public sealed partial class EffectLayer
     // The run being flown.
     private float runStartedAt, fightStartedAt = -1, longestFight;
     private string? fightSign, longestSign, lastBeatenSign;
-    private int lap = 1, hitsTaken;
+    private int lapsDone, hitsTaken;
     private bool recordBeaten, fightOpen;
     private readonly List<string> signsBeaten = new();
     private readonly List<string> relicNames = new();
@@ -61,7 +61,7 @@ public sealed partial class EffectLayer
         fightOpen = false;
         longestFight = 0;
         fightSign = longestSign = lastBeatenSign = null;
-        lap = 1;
+        lapsDone = 0;
         hitsTaken = 0;
         recordBeaten = false;
         signsBeaten.Clear();
@@ -134,6 +134,7 @@ public sealed partial class EffectLayer
         if (fightOpen) MeasureFight();
         fightOpen = false;
         lostAt = Real;
+        lapsDone = GameStatus.Lap(world);
         runOver ??= FeedbackArt.Text("RUN OVER", Pale, 3);
         if (world.FindWithTag(Tags.Player) is { } ship) BlowApart(ship);
         summary = NotThePlayersRun?.Invoke() == true ? null : MakeSummary(score);
@@ -210,7 +211,8 @@ public sealed partial class EffectLayer
 
         Line(recordBeaten ? "LAST RUN  \u00b7  NEW RECORD" : "LAST RUN", recordBeaten ? Gold : Pale);
         Line("SCORE " + I(score), Gold, 2, 4);
-        Line("TIME " + Clock(Now - runStartedAt) + "   LAP " + I(lap) + "   HITS " + I(hitsTaken), Pale);
+        // The laps as the run's own lap label counts them: those completed ("0 :LAP" on the first).
+        Line("TIME " + Clock(Now - runStartedAt) + "   " + I(lapsDone) + " :LAP   HITS " + I(hitsTaken), Pale);
         Line(signsBeaten.Count == 0 ? "NO BOSS BEATEN" : signsBeaten.Count == 1 ? "1 BOSS BEATEN" : I(signsBeaten.Count) + " BOSSES BEATEN", Pale, 1, 2);
         if (signsBeaten.Count > 0)
         {

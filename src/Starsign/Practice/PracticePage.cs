@@ -52,7 +52,14 @@ public sealed class PracticePage : IWindowMode
 
     public bool IsOpen => open;
 
-    public bool Trainer { get; private set; } = true;
+    /// <summary>The trainer switch, shared with the other pages that start a practice.</summary>
+    public TrainerChoice TrainerChoice { get; init; } = new();
+
+    public bool Trainer
+    {
+        get => TrainerChoice.On;
+        private set => TrainerChoice.On = value;
+    }
 
     /// <summary>Where a row starts, once the runs are looked through: a recorded run, or null for the pilot's.</summary>
     public bool Scanned => scanning is { IsCompleted: true };

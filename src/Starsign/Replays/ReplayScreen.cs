@@ -660,7 +660,7 @@ public sealed class ReplayScreen : IWindowMode
         if (scroll > 0) Text(canvas, l, "^", Layout.Right - 15, Layout.FirstRow - 13, 10, Gold, 0);
         if (scroll + VisibleRows < rows.Count) Text(canvas, l, "v", Layout.Right - 15, Layout.FirstRow + VisibleRows * Layout.RowHeight + 2, 10, Gold, 0);
         if (message is not null) Text(canvas, l, message.ToUpperInvariant(), 135, 396, 10, Alert, 0, fit: 236);
-        else if (rows.Count > 0) Text(canvas, l, "CLICK OR ENTER TO WATCH   + STILL FLYING", 135, 396, 10, Dim, 0, fit: 236);
+        else if (rows.Count > 0) Text(canvas, l, "CLICK OR ENTER TO WATCH   + CUT OFF", 135, 396, 10, Dim, 0, fit: 236);
         Button(canvas, l, l.Back, "BACK");
     }
 

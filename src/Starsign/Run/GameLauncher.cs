@@ -205,19 +205,28 @@ public static class GameLauncher
             practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
             var watching = replayScreen;
             var practising = practiceScreen;
+            // One trainer switch for every way into a practice.
+            var trainerChoice = new TrainerChoice();
             var records = new RecordsScreen(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
             {
+                TrainerChoice = trainerChoice,
                 Watch = watching.Watch,
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
             };
             var practicePage = new PracticePage(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
             {
+                TrainerChoice = trainerChoice,
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
                 Seed = options.Seed ?? Environment.TickCount,
                 KeyBound = key => controls.Keys.ActionOf(key, out _) is not null,
                 Covered = () => controls.Page.IsOpen || watching.ListOpen || watching.Watching || records.IsOpen,
             };
-            host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage);
+            var hintSandbox = RunSandbox.Of(world);
+            var hint = new FirstRunHint(world, () => hintSandbox.IsPlayersRun && controls.PlayerPlays)
+            {
+                Covered = () => controls.Page.IsOpen || controls.DemoActive || watching.ListOpen || watching.Watching || records.IsOpen || practicePage.IsOpen,
+            };
+            host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage, hint);
             // The keys reach the window's own buttons as they reach the scene's.
             controls.WindowControls.Add(practicePage.OfferButton);
             controls.WindowControls.Add(records.OfferButton);

@@ -321,4 +321,17 @@ public class ReplayScreenTests
         Assert.False(rig.Screen.Watching);
         Assert.True(GameStatus.OnStartScreen(rig.World));
     }
+
+    [Fact]
+    public async Task The_lists_legend_calls_a_run_that_was_cut_off_what_it_is()
+    {
+        using var rig = new Rig();
+        rig.Screen.OpenList();
+        await rig.Screen.FolderRead;
+        rig.Frame();
+        var list = new ScreenList { Recording = true };
+        rig.Screen.Draw(new RecordingPageCanvas(list) { View = View }, View);
+        var legend = Assert.Single(list.Elements, e => e.Text.StartsWith("CLICK OR ENTER", StringComparison.Ordinal)).Text;
+        Assert.EndsWith("+ CUT OFF", legend);
+    }
 }
