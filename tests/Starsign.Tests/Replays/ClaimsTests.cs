@@ -131,4 +131,40 @@ public class ClaimsTests
         for (int i = 1; i < row.Count; i++)
             Assert.True(row[i - 1].Rect.Right <= row[i].Rect.Left, $"'{row[i - 1].Text}' runs into '{row[i].Text}'");
     }
+    private static List<string> Words(ReplayScreen screen, ViewMapping view)
+    {
+        var list = new ScreenList { Recording = true };
+        screen.Draw(new RecordingPageCanvas(list) { View = view }, view);
+        return list.Elements.Select(e => e.Text).ToList();
+    }
+
+    [Fact]
+    public async Task The_list_shows_at_once_and_fills_in_as_the_checks_come()
+    {
+        using var tmp = new TempFolder();
+        // Contents no other test has: its check is not known yet, and a long run takes a while to play.
+        var fresh = Real.Value with { RecordedUtc = DateTime.UtcNow };
+        ReplayFile.Write(fresh, tmp["fresh" + ReplayFile.Extension]);
+        var world = GameWorld.Create(new MemorySettings());
+        world.LoadSceneNow(StarsignGame.FirstScene);
+        var view = ViewMapping.For(540, 960);
+        var dev = new FakeDevices();
+        var screen = new ReplayScreen(world, tmp.Path, StarsignGame.FirstScene);
+        screen.OpenList();
+        await screen.FolderRead;
+        screen.Read(dev, view, 1.0 / 60);
+
+        Assert.False(screen.ListReading);
+        var before = Words(screen, view);
+        Assert.Contains("RECENT", before);
+        Assert.Contains("..", before);
+        Assert.DoesNotContain("BEST", before);
+
+        await screen.FolderChecked().WaitAsync(TimeSpan.FromMinutes(2));
+        screen.Read(dev, view, 1.0 / 60);
+        var after = Words(screen, view);
+        Assert.Contains("BEST", after);
+        Assert.Equal(2, after.Count(w => w == Real.Value.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.DoesNotContain("..", after);
+    }
 }
