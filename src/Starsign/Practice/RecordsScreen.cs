@@ -108,9 +108,10 @@ public sealed class RecordsScreen : IWindowMode
         Checking = entries.Count(e => e.Playable && !e.Checked);
         int? shipShown = Showing?.Ship;
         string? chosen = Selected?.File;
-        // Grouped by the ship the run flew, as its check found it.
-        ships = entries.Where(e => e.Checked).GroupBy(e => e.Check!.Ship).OrderBy(g => g.Key)
-            .Select(g => (g.Key, ReplayLibrary.BestOf(g))).ToList();
+        // Grouped by the ship the run flew, as its check found it; a run of another version cannot
+        // be checked here and keeps its place after them, greyed, by the ship it says.
+        ships = entries.Where(e => e.Checked || e.OtherVersion).GroupBy(e => e.Check?.Ship ?? e.Ship).OrderBy(g => g.Key)
+            .Select(g => (g.Key, ReplayLibrary.BestOf(g))).Where(g => g.Item2.Count > 0).ToList();
         // The hangar's ship first, when it has runs.
         int hangar = world.Settings.GetInt("indexShip", 0);
         int keep = first ? -1 : ships.FindIndex(s => s.Ship == shipShown);
@@ -178,16 +179,24 @@ public sealed class RecordsScreen : IWindowMode
 
     private ReplayEntry? Selected => Showing is { } s && selected >= 0 && selected < s.Runs.Count ? s.Runs[selected] : null;
 
+    /// <summary>A run of another version: its row stays, but it plays on that version only.</summary>
+    private bool Refused(ReplayEntry run)
+    {
+        if (run.Playable) return false;
+        world.Log.Write($"records: {run.Fault}");
+        return true;
+    }
+
     private void WatchSelected()
     {
-        if (Selected is not { } run) return;
+        if (Selected is not { } run || Refused(run)) return;
         Close();
         Watch?.Invoke(run.Replay!);
     }
 
     private void PractiseSelected()
     {
-        if (Selected is not { } run) return;
+        if (Selected is not { } run || Refused(run)) return;
         var start = StartOf(run);
         Close();
         Practise?.Invoke(start, Trainer);
@@ -269,22 +278,32 @@ public sealed class RecordsScreen : IWindowMode
             {
                 var run = showing.Runs[i];
                 var r = run.Replay!;
-                // What the run played to, never what its file says; each number held to its column.
-                var c = run.Check!;
+                var c = run.Check;
                 float y = Layout.FirstRow + i * Layout.RowHeight;
                 if (i == selected) canvas.Fill(l.Box(Layout.Left + 4, y - 3, Layout.Right - Layout.Left - 8, Layout.RowHeight - 2), Chosen);
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
+                // What the run played to, never what its file says; each number held to its column.
+                // A run of another version: greyed, what it says shown (it cannot be checked here,
+                // and it ranks after every checked run), its bosses not counted, its version for its date.
+                bool other = !run.Playable;
+                var ink = other ? Dim : Ink;
+                int score = c?.Score ?? r.Score;
+                long lap = (long)(c?.Lap ?? r.Lap) + 1;
+                string bosses = c is null ? "-" : c.Beaten.ToString(CultureInfo.InvariantCulture);
                 Column(canvas, l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, Dim, 14);
-                Column(canvas, l, c.Score.ToString(CultureInfo.InvariantCulture), 78, y, Ink, 44);
-                Column(canvas, l, c.Beaten.ToString(CultureInfo.InvariantCulture), 112, y, Ink, 28);
-                Column(canvas, l, ((long)c.Lap + 1).ToString(CultureInfo.InvariantCulture), 138, y, Ink, 20);
-                Column(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, Ink, 36);
-                Column(canvas, l, run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, Dim, 64);
+                Column(canvas, l, score.ToString(CultureInfo.InvariantCulture), 78, y, ink, 44);
+                Column(canvas, l, bosses, 112, y, ink, 28);
+                Column(canvas, l, lap.ToString(CultureInfo.InvariantCulture), 138, y, ink, 20);
+                Column(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, ink, 36);
+                Column(canvas, l, other ? "V" + run.Version!.ToUpperInvariant() : run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, Dim, 64);
             }
             if (Checking > 0) Text(canvas, l, string.Create(CultureInfo.InvariantCulture, $"CHECKING {Checking} MORE..."), 135, 322, 10, Dim, 0);
             DrawButton(canvas, l, l.WatchBox, "WATCH  (ENTER)", 10);
             DrawButton(canvas, l, l.PracticeBox, "PRACTICE FROM HERE  (P)", 10);
-            Text(canvas, l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
+            if (Selected is { Playable: false } old)
+                Text(canvas, l, $"VERSION {old.Version!.ToUpperInvariant()}: IT PLAYS ON THAT VERSION ONLY", 135, 391, 10, Dim, 0);
+            else
+                Text(canvas, l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
         }
         DrawButton(canvas, l, l.Back, "BACK", 10);
     }
