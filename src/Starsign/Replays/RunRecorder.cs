@@ -17,9 +17,6 @@ namespace Starsign.Replays;
 /// </summary>
 public sealed class RunRecorder : IWorldObserver
 {
-    /// <summary>Keys of the program's own settings: the game never reads them, replays leave them out.</summary>
-    public const string ProgramKeyPrefix = Settings.SandboxSettings.PreferencePrefix;
-
     private readonly string programVersion;
     private readonly Action<Replay> done;
 
@@ -196,7 +193,7 @@ public sealed class RunRecorder : IWorldObserver
     {
         var settings = new List<KeyValuePair<string, int>>();
         foreach (var kv in w.Settings.Snapshot())
-            if (!kv.Key.StartsWith(ProgramKeyPrefix, StringComparison.Ordinal) && !PracticeRules.IsPracticeKey(kv.Key)) settings.Add(kv);
+            if (Settings.StoredKeys.IsProgress(kv.Key)) settings.Add(kv);
         if (PracticeRules.KeepsLivesFrom(w) is { } from)
         {
             settings.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
