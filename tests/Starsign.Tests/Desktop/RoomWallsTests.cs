@@ -54,9 +54,9 @@ public partial class RoomWallsTests
         { "Starsign.Engine", ["Game", .. ProgramRooms] },
         // The game knows the engine only.
         { "Starsign.Game", ProgramRooms },
-        // The script language is a leaf; the command line reads scripts and the signs' names; the batch never opens a window or a run's screens.
+        // The script language is a leaf; the command line reads scripts, the signs' names and the batch's; the batch never opens a window or a run's screens.
         { "Starsign/Scripting", ProgramRooms.Where(r => r != "Scripting").ToArray() },
-        { "Starsign/Cli", ProgramRooms.Where(r => r is not ("Cli" or "Scripting" or "Practice")).ToArray() },
+        { "Starsign/Cli", ProgramRooms.Where(r => r is not ("Cli" or "Scripting" or "Practice" or "Batch")).ToArray() },
         { "Starsign/Batch", ["Desktop", "Effects", "Input", "Practice", "Replays", "Run", "Settings"] },
     };
 
