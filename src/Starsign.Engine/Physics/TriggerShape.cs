@@ -29,6 +29,9 @@ public abstract class TriggerShape
     /// <summary>Unique within the world; contact pairs are keyed by it.</summary>
     internal int Id { get; set; } = -1;
 
+    // Where the world's list of shapes holds this one, so leaving marks it there.
+    internal int ListSlot;
+
     // World-space bounds, refreshed once a physics step.
     internal float MinX, MinY, MaxX, MaxY;
 

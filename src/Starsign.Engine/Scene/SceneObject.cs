@@ -42,6 +42,9 @@ public sealed class SceneObject
     /// <summary>Creation order inside its world; lookups honour it.</summary>
     internal long Serial { get; set; }
 
+    // Where the lookups by name and by tag hold this object, so leaving marks it there.
+    internal int NameSlot, TagSlot;
+
     public string Name
     {
         get => name;

@@ -1,12 +1,18 @@
+using System.Runtime.InteropServices;
+
 namespace Starsign.Engine;
 
-/// <summary>Trigger contacts: the broadphase each physics step, and the new ones delivered to both sides.</summary>
+/// <summary>Trigger contacts: the broadphase each physics step, and the new ones delivered to both sides as they are found.</summary>
 public sealed partial class World
 {
     private readonly List<TriggerShape> liveShapes = new();
-    private readonly List<(TriggerShape a, TriggerShape b)> newContacts = new();
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNext = new();
+    // Every pair of shapes seen overlapping, with the step it was last seen in: a pair seen in the
+    // step before is still touching, any other begins a contact.
+    private readonly Dictionary<long, int> lastTouched = new();
+    private readonly List<long> forgotten = new();
+    private int contactStep;
+    private int pairsThisStep;
+    private bool startsRunThisStep;
     private readonly UniformGrid grid = new();
     private readonly Action<int, int> onCandidate;
 
@@ -24,30 +30,46 @@ public sealed partial class World
             s.Refresh();
             liveShapes.Add(s);
         }
-        touchingNext.Clear();
-        newContacts.Clear();
+        contactStep++;
+        pairsThisStep = 0;
+        startsRunThisStep = false;
+        // Every form and bound was taken above, so what a contact's hooks do (move, switch off,
+        // destroy, clone) changes nothing the search still looks at: delivering each contact as it
+        // is found gives the same contacts, in the same order, as finding them all first.
         grid.FindPairs(liveShapes, onCandidate);
-        (touching, touchingNext) = (touchingNext, touching);
-
-        if (newContacts.Count == 0) return;
-        RunPendingStarts();
-        for (int i = 0; i < newContacts.Count; i++)
-        {
-            var (a, b) = newContacts[i];
-            if (!a.Live || !b.Live) continue;
-            DeliverContact(a.SceneObject, b);
-            DeliverContact(b.SceneObject, a);
-        }
+        if (lastTouched.Count > 4 * pairsThisStep + 1024) ForgetPairsApart();
     }
 
     private void OnCandidate(int j, int i)
     {
         var a = liveShapes[j];
         var b = liveShapes[i];
+        // A side destroyed by an earlier contact of this step meets nothing more, and its pairs
+        // never come back: a shape made anew is numbered anew.
+        if (a.SceneObject.IsDestroyed || b.SceneObject.IsDestroyed) return;
         if (!Overlap.Test(a, b)) return;
-        long key = PairKey(a.Id, b.Id);
-        touchingNext.Add(key);
-        if (!touching.Contains(key)) newContacts.Add((a, b));
+        pairsThisStep++;
+        ref int last = ref CollectionsMarshal.GetValueRefOrAddDefault(lastTouched, PairKey(a.Id, b.Id), out bool known);
+        bool begins = !known || last != contactStep - 1;
+        last = contactStep;
+        if (!begins) return;
+        if (!startsRunThisStep)
+        {
+            startsRunThisStep = true;
+            RunPendingStarts();
+        }
+        if (!a.Live || !b.Live) return;
+        DeliverContact(a.SceneObject, b);
+        DeliverContact(b.SceneObject, a);
+    }
+
+    /// <summary>Drops the pairs not seen in this step; they would begin anew anyway.</summary>
+    private void ForgetPairsApart()
+    {
+        forgotten.Clear();
+        foreach (var (key, step) in lastTouched)
+            if (step != contactStep) forgotten.Add(key);
+        foreach (var key in forgotten) lastTouched.Remove(key);
     }
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

@@ -4,8 +4,8 @@ namespace Starsign.Engine;
 public sealed partial class World
 {
     private readonly List<Behaviour> pendingStart = new();
-    private readonly List<Behaviour> frameHooks = new();
-    private readonly List<Behaviour> physicsHooks = new();
+    private readonly MarkList<Behaviour> frameHooks = new();
+    private readonly MarkList<Behaviour> physicsHooks = new();
     private readonly List<Routine> routines = new();
     private readonly Stack<Routine> spareTimers = new();
 
@@ -79,8 +79,8 @@ public sealed partial class World
                 b.BeforeFirstFrame();
                 running = was;
             }
-            if (hooks.Frame) frameHooks.Add(b);
-            if (hooks.Physics) physicsHooks.Add(b);
+            if (hooks.Frame) b.FrameSlot = frameHooks.Add(b);
+            if (hooks.Physics) b.PhysicsSlot = physicsHooks.Add(b);
         }
         pendingStart.RemoveRange(kept, pendingStart.Count - kept);
     }

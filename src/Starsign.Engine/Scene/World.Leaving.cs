@@ -11,12 +11,9 @@ public sealed partial class World
     private enum Gone
     {
         None = 0,
-        FrameHooks = 1,
-        PhysicsHooks = 2,
-        PendingStarts = 4,
-        Shapes = 8,
-        Buttons = 16,
-        Audio = 32,
+        PendingStarts = 1,
+        Buttons = 2,
+        Audio = 4,
     }
 
     private Gone gone;
@@ -64,10 +61,10 @@ public sealed partial class World
         destroyedTops.Clear();
         var g = gone;
         gone = Gone.None;
-        if ((g & Gone.FrameHooks) != 0) frameHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        if ((g & Gone.PhysicsHooks) != 0) physicsHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        frameHooks.Compact();
+        physicsHooks.Compact();
         if ((g & Gone.PendingStarts) != 0) pendingStart.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        if ((g & Gone.Shapes) != 0) shapes.RemoveAll(static s => s.SceneObject.IsDestroyed);
+        shapes.Compact();
         if ((g & Gone.Buttons) != 0) buttons.RemoveAll(static b => b.SceneObject.IsDestroyed);
         if ((g & Gone.Audio) != 0)
             audioSources.RemoveAll(static a =>

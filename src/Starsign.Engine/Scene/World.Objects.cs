@@ -115,8 +115,8 @@ public sealed partial class World
     internal void RegisterShape(TriggerShape s)
     {
         s.Id = shapeIds++;
-        shapes.Add(s);
-        if (s.SceneObject.IsDestroyed) gone |= Gone.Shapes;
+        s.ListSlot = shapes.Add(s);
+        if (s.SceneObject.IsDestroyed) shapes.Mark(s.ListSlot, s);
     }
 
     internal void RegisterButton(Button b)
@@ -138,7 +138,7 @@ public sealed partial class World
         LiveObjectCount--;
         Index.Gone(o);
         // Noted, so the end of the frame walks only the lists that hold the gone.
-        if (o.Shape is not null) gone |= Gone.Shapes;
+        if (o.Shape is { } shape) shapes.Mark(shape.ListSlot, shape);
         if (o.Button is not null) gone |= Gone.Buttons;
         if (o.Audio is not null) gone |= Gone.Audio;
         // Index loops: these run for every shot, and an interface foreach would allocate.
@@ -150,8 +150,8 @@ public sealed partial class World
             if (b.StartDone)
             {
                 var hooks = b.Hooks;
-                if (hooks.Frame) gone |= Gone.FrameHooks;
-                if (hooks.Physics) gone |= Gone.PhysicsHooks;
+                if (hooks.Frame) frameHooks.Mark(b.FrameSlot, b);
+                if (hooks.Physics) physicsHooks.Mark(b.PhysicsSlot, b);
             }
             else if (b.StartQueued) gone |= Gone.PendingStarts;
         }

@@ -11,7 +11,7 @@ namespace Starsign.Engine;
 public sealed partial class World
 {
     private readonly List<SceneObject> roots = new();
-    private readonly List<TriggerShape> shapes = new();
+    private readonly MarkList<TriggerShape> shapes = new();
     private readonly List<Button> buttons = new();
     private readonly List<AudioSource> audioSources = new();
 
