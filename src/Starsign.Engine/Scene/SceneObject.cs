@@ -39,8 +39,11 @@ public sealed class SceneObject
     public bool IsTemplate => World is null;
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Creation order inside its world; lookups honour it.</summary>
-    internal long Serial { get; set; }
+    /// <summary>
+    /// Creation order inside its world; lookups honour it. A clone made anew from a spent one gets
+    /// a number of its own, so whoever tells objects apart by it never takes it for the one before.
+    /// </summary>
+    public long Serial { get; internal set; }
 
     // Where the lookups by name and by tag hold this object, so leaving marks it there.
     internal int NameSlot, TagSlot;

@@ -46,8 +46,9 @@ public sealed class Autopilot : IInputDriver
     private readonly List<Hazard> near = new();
     private readonly List<Vector2> pickups = new();
     private readonly List<Vector2> candidates = new();
-    private Dictionary<SceneObject, Vector2> seen = new(ReferenceEqualityComparer.Instance);
-    private Dictionary<SceneObject, Vector2> seenNext = new(ReferenceEqualityComparer.Instance);
+    // By the object's serial, not the object: a spent meteor or shot is made anew as a new one.
+    private Dictionary<long, Vector2> seen = new();
+    private Dictionary<long, Vector2> seenNext = new();
 
     private SceneObject? sceneManager;
     private int framesThisLoad;
@@ -202,8 +203,8 @@ public sealed class Autopilot : IInputDriver
     {
         var p = o.Position;
         var at = new Vector2(p.X, p.Y);
-        var velocity = seen.TryGetValue(o, out var before) ? at - before : guess;
-        seenNext[o] = at;
+        var velocity = seen.TryGetValue(o.Serial, out var before) ? at - before : guess;
+        seenNext[o.Serial] = at;
         float radius = o.Shape is CircleShape c ? c.Radius * MathF.Max(MathF.Abs(o.WorldScale.X), MathF.Abs(o.WorldScale.Y)) : 0.35f;
         hazards.Add(new Hazard(at, velocity, radius));
     }
@@ -252,7 +253,7 @@ public sealed class Autopilot : IInputDriver
         if (world.FindWithTag(Tags.Boss) is { } boss)
         {
             var b = boss.Position;
-            var v = seen.TryGetValue(boss, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
+            var v = seen.TryGetValue(boss.Serial, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
             return b.X + v.X * 20 + jitter;
         }
 
@@ -265,7 +266,7 @@ public sealed class Autopilot : IInputDriver
             var p = m.Position;
             float dy = p.Y - shipAt.Y;
             if (dy < 2.4f || p.Y > HalfHeightOfView + 0.3f || p.Y >= bestY) continue;
-            var v = seen.TryGetValue(m, out var was) ? new Vector2(p.X, p.Y) - was : Vector2.Zero;
+            var v = seen.TryGetValue(m.Serial, out var was) ? new Vector2(p.X, p.Y) - was : Vector2.Zero;
             float framesToReach = dy / (PlayerShotSpeed - v.Y);
             bestY = p.Y;
             best = p.X + v.X * framesToReach + jitter;
