@@ -123,14 +123,13 @@ public static class RenderHarness
     {
         var list = new DrawList();
         world.CollectDrawables(list);
-        var font = Raylib.GetFontDefault();
         var lines = new List<TextLine>();
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].Text is not { } label) continue;
             float size = MathF.Max(1, label.FontSize), spacing = size / 10f;
             var layout = new LabelLayout();
-            layout.Build(font, label.Text, size, spacing, label.WrapWidth * ViewMapping.PixelsPerUnit);
+            layout.Build(label.Text, size, spacing, label.WrapWidth * ViewMapping.PixelsPerUnit);
             var p = list[i].Object.Position;
             var at = ViewMapping.WorldToCanvas(new Vector2(p.X, p.Y));
             float lineHeight = size + spacing * 2, top = at.Y - layout.Count * lineHeight / 2;

@@ -23,6 +23,9 @@ public sealed class Sprite
     /// <summary>RGBA, 4 bytes a pixel, top row first.</summary>
     public byte[] Pixels { get; }
 
+    /// <summary>The words a picture of text shows (a banner, a popup), for the screen in words; null for other pictures.</summary>
+    public string? Words { get; init; }
+
     /// <summary>Same pixels under another name (the name always follows the path it is served under).</summary>
     public Sprite WithName(string name) => name == Name ? this : new Sprite(name, Width, Height, Pixels);
 

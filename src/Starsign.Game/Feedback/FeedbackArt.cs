@@ -27,7 +27,8 @@ public static class FeedbackArt
             PixelFont.Draw(canvas, lines[i], x, 1 + i * lineHeight, scale, scale, (_, _) => colour);
         }
         canvas.Outline(Rim, corners: true);
-        return canvas.ToSprite("Text");
+        var picture = canvas.ToSprite("Text");
+        return new Sprite(picture.Name, picture.Width, picture.Height, picture.Pixels) { Words = text };
     }
 
     /// <summary>A sign's glyph ("Aries"), each pixel a scale by scale block, with a dark rim.</summary>

@@ -55,6 +55,9 @@ public sealed class GameEvents
 
     private readonly World world;
     private (GameEventHandler Handler, string Name)[] listeners = [];
+    private (GameEventHandler Handler, string Name)[] watchers = [];
+    private readonly List<GameEvent> announced = new();
+    private long announcedFrame = -1;
 
     private GameEvents(World world) => this.world = world;
 
@@ -64,9 +67,72 @@ public sealed class GameEvents
     public void Listen(GameEventHandler handler, string? name = null) =>
         listeners = [.. listeners, (handler, name ?? NameOf(handler))];
 
+    /// <summary>
+    /// Adds a listener that only shows and sounds what happens (banners, bursts, sounds): it hears
+    /// nothing of a quiet pass, only, after it, the boss or lap announced on the pass's last frame.
+    /// </summary>
+    public void Watch(GameEventHandler handler, string? name = null) =>
+        watchers = [.. watchers, (handler, name ?? NameOf(handler))];
+
+    /// <summary>True while frames run only to reach a moment (a practice's way to its boss, a replay's seek).</summary>
+    public bool Quiet => quietDepth > 0;
+
+    private int quietDepth;
+
+    /// <summary>
+    /// Runs frames only to reach a moment: until the returned pass is disposed the watchers hear
+    /// nothing. The moment reached is then shown as it stands: what was announced on its frame
+    /// (a boss come in, a lap begun) is told to them.
+    /// </summary>
+    public QuietPass BeginQuiet()
+    {
+        if (quietDepth++ == 0)
+        {
+            announced.Clear();
+            announcedFrame = -1;
+        }
+        return new QuietPass(this);
+    }
+
+    private void EndQuiet()
+    {
+        if (quietDepth == 0 || --quietDepth > 0) return;
+        // Only the pass's last frame is the moment shown; an announcement before it is past.
+        var told = announcedFrame == world.Time.FrameCount ? announced.ToArray() : [];
+        announced.Clear();
+        foreach (var e in told) Tell(ref watchers, in e);
+    }
+
+    /// <summary>The end of a quiet pass; disposing it twice ends it once.</summary>
+    public sealed class QuietPass : IDisposable
+    {
+        private GameEvents? events;
+
+        internal QuietPass(GameEvents events) => this.events = events;
+
+        public void Dispose()
+        {
+            events?.EndQuiet();
+            events = null;
+        }
+    }
+
     public void Publish(in GameEvent e)
     {
-        var now = listeners;
+        Tell(ref listeners, in e);
+        if (!Quiet) Tell(ref watchers, in e);
+        else if (e.Kind is GameEventKind.BossEntered or GameEventKind.LapBegun)
+        {
+            long frame = world.Time.FrameCount;
+            if (frame != announcedFrame) announced.Clear();
+            announcedFrame = frame;
+            announced.Add(e);
+        }
+    }
+
+    private void Tell(ref (GameEventHandler Handler, string Name)[] who, in GameEvent e)
+    {
+        var now = who;
         for (int i = 0; i < now.Length; i++)
         {
             try
@@ -75,16 +141,16 @@ public sealed class GameEvents
             }
             catch (Exception fault)
             {
-                SwitchOff(now[i], e.Kind, fault);
+                SwitchOff(ref who, now[i], e.Kind, fault);
             }
         }
     }
 
-    private void SwitchOff((GameEventHandler Handler, string Name) failed, GameEventKind kind, Exception fault)
+    private void SwitchOff(ref (GameEventHandler Handler, string Name)[] who, (GameEventHandler Handler, string Name) failed, GameEventKind kind, Exception fault)
     {
-        int at = Array.IndexOf(listeners, failed);
+        int at = Array.IndexOf(who, failed);
         if (at < 0) return;
-        listeners = [.. listeners[..at], .. listeners[(at + 1)..]];
+        who = [.. who[..at], .. who[(at + 1)..]];
         world.Log.Write($"ERROR: the game event listener {failed.Name} failed on {kind} at frame {world.Time.FrameCount} " +
                         $"in scene {world.SceneName ?? "(none)"} and is switched off; the game goes on: {fault}");
     }

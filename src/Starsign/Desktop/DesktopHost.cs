@@ -6,6 +6,7 @@ using Starsign.Engine;
 using Starsign.Game.Flow;
 using Starsign.Input;
 using Starsign.Run;
+using Color = Starsign.Engine.Color;
 using RImage = Raylib_cs.Image;
 
 namespace Starsign.Desktop;
@@ -36,6 +37,9 @@ public sealed unsafe class DesktopHost : IDisposable
     private (int w, int h, int rw, int rh) mappedSize;
     private DesktopInput? controls;
     private readonly RaylibEffectCanvas drawing;
+    private readonly CanvasPainter painter = new();
+    private readonly RecordingEffectCanvas effectsListed;
+    private readonly RecordingPageCanvas pagesListed;
 
     private DesktopHost(World world, string screenshotFolder)
     {
@@ -43,6 +47,8 @@ public sealed unsafe class DesktopHost : IDisposable
         ScreenshotFolder = screenshotFolder;
         renderer = new RaylibRenderer();
         drawing = new RaylibEffectCanvas(renderer);
+        effectsListed = new RecordingEffectCanvas(Screen, drawing);
+        pagesListed = new RecordingPageCanvas(Screen, drawing);
         canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         UpdateMapping();
@@ -79,13 +85,16 @@ public sealed unsafe class DesktopHost : IDisposable
     public Volumes Volumes { get; } = new();
 
     /// <summary>Renders drawn on top of the game (the advert layer), in window pixels.</summary>
-    public Action<ViewMapping>? Overlay { get; set; }
+    public Action<IPageCanvas, ViewMapping>? Overlay { get; set; }
+
+    /// <summary>The screen in words: while it records, every drawn frame lists what it drew.</summary>
+    public ScreenList Screen { get; } = new();
 
     /// <summary>The session's frame figures; F3 shows the last second of them over the game.</summary>
     public FrameStats? Stats { get; set; }
 
     private bool showStats;
-    private byte[] statsText = [0];
+    private string statsText = "";
     private int statsAge, statsWidth;
     private const int StatsSize = 10;
 
@@ -295,9 +304,17 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void Draw()
     {
+        // Listing goes through the same calls as drawing: what is listed is what was drawn.
+        bool listing = Screen.Recording;
+        if (listing)
+        {
+            Screen.Clear();
+            pagesListed.View = mapping;
+        }
+        IEffectCanvas effectCanvas = listing ? effectsListed : drawing;
+        IPageCanvas pages = listing ? pagesListed : drawing;
         Raylib.BeginTextureMode(canvas);
-        renderer.Draw(world);
-        if (Effects is { } effects) effects.Draw(drawing);
+        painter.Paint(world, renderer, Effects, effectCanvas, Screen);
         Raylib.EndTextureMode();
         pacer.Poll(devices);
 
@@ -308,10 +325,10 @@ public sealed unsafe class DesktopHost : IDisposable
         var dest = new Rectangle(mapping.OffsetX + shake.X * mapping.Scale, mapping.OffsetY + shake.Y * mapping.Scale, mapping.Width, mapping.Height);
         Letterbox(dest);
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Overlay?.Invoke(mapping);
-        DrawDesktopLayer();
-        Mode?.Draw(drawing, mapping);
-        if (showStats && Stats is { } stats) DrawStats(stats);
+        Overlay?.Invoke(pages, mapping);
+        DrawDesktopLayer(pages);
+        Mode?.Draw(pages, mapping);
+        if (showStats && Stats is { } stats) DrawStats(pages, stats);
         pacer.EndFrame(devices);
     }
 
@@ -329,63 +346,63 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>A small corner of frame figures: the text is made anew four times a second, not every frame.</summary>
-    private void DrawStats(FrameStats stats)
+    private void DrawStats(IPageCanvas pages, FrameStats stats)
     {
         if (statsAge-- <= 0)
         {
             var (mean, max) = stats.LastSecond();
-            var text = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{(stats.Steady ? stats.SteadyBytesPerFrame : stats.BytesPerFrame):0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
-            statsText = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+            statsText = $"frame {mean:0.0} ms, worst {max:0.0} ms\n{(stats.Steady ? stats.SteadyBytesPerFrame : stats.BytesPerFrame):0} B/frame, gen0 {stats.Collections(0)} gen2 {stats.Collections(2)}";
             statsAge = 15;
-            statsWidth = Raylib.MeasureText(text, StatsSize);
+            statsWidth = (int)pages.TextWidth(statsText, StatsSize, StatsSize / 10f);
         }
-        Raylib.DrawRectangle(4, 4, statsWidth + 8, StatsSize * 2 + 10, new Raylib_cs.Color(0, 0, 0, 170));
-        fixed (byte* text = statsText) Raylib.DrawText((sbyte*)text, 8, 8, StatsSize, new Raylib_cs.Color(170, 255, 170, 255));
+        pages.Open("frame figures");
+        pages.Fill(new System.Drawing.RectangleF(4, 4, statsWidth + 8, StatsSize * 2 + 10), Color.FromBytes(0, 0, 0, 170));
+        pages.Text(statsText, new Vector2(8, 8), StatsSize, StatsSize / 10f, Color.FromBytes(170, 255, 170));
+        pages.Close();
     }
 
     /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
-    private void DrawDesktopLayer()
+    private void DrawDesktopLayer(IPageCanvas pages)
     {
         var c = Controls;
         float unit = mapping.Scale;
-        if (c.FocusedButton is { } b)
+        if (c.FocusFrame is { } box)
         {
-            var o = b.SceneObject;
-            var centre = mapping.WorldToWindow(new Vector2(o.Position.X, o.Position.Y));
-            var scale = o.WorldScale;
-            float w = b.HitSize.X * MathF.Abs(scale.X) * ViewMapping.PixelsPerUnit * unit;
-            float h = b.HitSize.Y * MathF.Abs(scale.Y) * ViewMapping.PixelsPerUnit * unit;
             float pad = 2 * unit;
-            var frame = new Rectangle(centre.X - w / 2 - pad, centre.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad);
-            Raylib.DrawRectangleLinesEx(frame, MathF.Max(1, unit), new Raylib_cs.Color(255, 214, 110, 230));
+            pages.Open("focus");
+            pages.Outline(new System.Drawing.RectangleF(mapping.OffsetX + box.X * unit - pad, mapping.OffsetY + box.Y * unit - pad, box.Width * unit + 2 * pad, box.Height * unit + 2 * pad),
+                MathF.Max(1, unit), Color.FromBytes(255, 214, 110, 230));
+            pages.Close();
         }
-        if (c.Page.IsOpen) ControlsPageView.Draw(drawing, mapping, c.Page, c.Keys);
-        var font = Raylib.GetFontDefault();
+        if (c.Page.IsOpen) ControlsPageView.Draw(pages, mapping, c.Page, c.Keys);
         if (c.DemoActive)
         {
             // Steady enough to read, pulsing so it is not mistaken for part of the game.
             float size = 30 * unit;
             var text = DesktopInput.DemoLabel;
-            var measure = Raylib.MeasureTextEx(font, text, size, size / 10);
+            float width = pages.TextWidth(text, size, size / 10);
             var at = mapping.WorldToWindow(new Vector2(0, 0.8f));
-            byte alpha = (byte)(170 + 85 * MathF.Sin((float)Raylib.GetTime() * 3f));
-            var place = new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2));
-            Raylib.DrawTextEx(font, text, place + new Vector2(unit, unit), size, size / 10, new Raylib_cs.Color(8, 6, 24, (int)alpha));
-            Raylib.DrawTextEx(font, text, place, size, size / 10, new Raylib_cs.Color(255, 214, 110, (int)alpha));
+            byte alpha = (byte)(170 + 85 * MathF.Sin((float)pages.Seconds * 3f));
+            var place = new Vector2(MathF.Round(at.X - width / 2), MathF.Round(at.Y - size / 2));
+            pages.Open("demo", text);
+            pages.Text(text, place + new Vector2(unit, unit), size, size / 10, Color.FromBytes(8, 6, 24, alpha));
+            pages.Text(text, place, size, size / 10, Color.FromBytes(255, 214, 110, alpha));
+            pages.Close();
         }
         if ((c.Notice ?? SaveNotice?.Invoke()) is { } notice)
         {
             float size = 10 * unit;
-            var measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
+            float width = pages.TextWidth(notice, size, size / 10);
             // A long notice (a save problem with its cause) is drawn smaller to fit the canvas.
-            if (measure.X > mapping.Width * 0.94f)
+            if (width > mapping.Width * 0.94f)
             {
-                size *= mapping.Width * 0.94f / measure.X;
-                measure = Raylib.MeasureTextEx(font, notice, size, size / 10);
+                size *= mapping.Width * 0.94f / width;
+                width = pages.TextWidth(notice, size, size / 10);
             }
             var at = mapping.WorldToWindow(new Vector2(0, -4.6f));
-            Raylib.DrawTextEx(font, notice, new Vector2(MathF.Round(at.X - measure.X / 2), MathF.Round(at.Y - measure.Y / 2)), size, size / 10,
-                new Raylib_cs.Color(237, 232, 255, 255));
+            pages.Open("notice", notice);
+            pages.Text(notice, new Vector2(MathF.Round(at.X - width / 2), MathF.Round(at.Y - size / 2)), size, size / 10, Color.FromBytes(237, 232, 255));
+            pages.Close();
         }
     }
 

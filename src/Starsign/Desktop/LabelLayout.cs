@@ -1,13 +1,13 @@
 using System.Text;
-using Raylib_cs;
 
 namespace Starsign.Desktop;
 
 /// <summary>
 /// A label broken into lines, each kept as the bytes Raylib draws and its measured width. Made
 /// again only when the label's text, size or wrap width change, so a frame lays out nothing.
+/// Widths are the window font's, worked out without a window (<see cref="DefaultFont"/>).
 /// </summary>
-internal sealed unsafe class LabelLayout
+internal sealed class LabelLayout
 {
     private byte[][] lines = new byte[4][];
     private float[] widths = new float[4];
@@ -24,7 +24,7 @@ internal sealed unsafe class LabelLayout
 
     public byte[] Line(int line) => lines[line];
 
-    public void Build(Font font, string text, float size, float spacing, float wrap)
+    public void Build(string text, float size, float spacing, float wrap)
     {
         Text = text;
         Size = size;
@@ -33,27 +33,27 @@ internal sealed unsafe class LabelLayout
         Widest = 0;
         foreach (var raw in text.Split('\n'))
         {
-            if (wrap <= 0 || Measure(font, raw, size, spacing) <= wrap)
+            if (wrap <= 0 || Measure(raw, size, spacing) <= wrap)
             {
-                Add(font, raw, size, spacing);
+                Add(raw, size, spacing);
                 continue;
             }
             var line = "";
             foreach (var word in raw.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(font, candidate, size, spacing) > wrap)
+                if (line.Length > 0 && Measure(candidate, size, spacing) > wrap)
                 {
-                    Add(font, line, size, spacing);
+                    Add(line, size, spacing);
                     line = word;
                 }
                 else line = candidate;
             }
-            if (line.Length > 0) Add(font, line, size, spacing);
+            if (line.Length > 0) Add(line, size, spacing);
         }
     }
 
-    private void Add(Font font, string line, float size, float spacing)
+    private void Add(string line, float size, float spacing)
     {
         if (Count == lines.Length)
         {
@@ -63,15 +63,10 @@ internal sealed unsafe class LabelLayout
         var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
         Encoding.UTF8.GetBytes(line, bytes);
         lines[Count] = bytes;
-        widths[Count] = Measure(font, bytes, size, spacing);
+        widths[Count] = Measure(line, size, spacing);
         Widest = MathF.Max(Widest, widths[Count]);
         Count++;
     }
 
-    private static float Measure(Font font, string text, float size, float spacing) => Raylib.MeasureTextEx(font, text, size, spacing).X;
-
-    private static float Measure(Font font, byte[] text, float size, float spacing)
-    {
-        fixed (byte* p = text) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
-    }
+    private static float Measure(string text, float size, float spacing) => DefaultFont.Width(text, size, spacing);
 }

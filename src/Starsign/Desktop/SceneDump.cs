@@ -10,7 +10,8 @@ namespace Starsign.Desktop;
 /// </summary>
 public static class SceneDump
 {
-    public static byte[] ToJson(World world)
+    /// <param name="screen">The last frame's screen in words, written as <c>screen</c>; null writes none.</param>
+    public static byte[] ToJson(World world, ScreenList? screen = null)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -27,16 +28,40 @@ public static class SceneDump
             var path = new StringBuilder();
             foreach (var root in world.Roots) WriteObject(w, root, path);
             w.WriteEndArray();
+            if (screen is not null) WriteScreen(w, screen);
             w.WriteEndObject();
         }
         return ms.ToArray();
     }
 
-    public static void Write(World world, string file)
+    public static void Write(World world, string file, ScreenList? screen = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(file, ToJson(world));
+        File.WriteAllBytes(file, ToJson(world, screen));
+    }
+
+    /// <summary>Every element drawn, back to front: kind, words and box [left, top, width, height] in canvas pixels.</summary>
+    private static void WriteScreen(Utf8JsonWriter w, ScreenList screen)
+    {
+        w.WriteStartArray("screen");
+        for (int i = 0; i < screen.Count; i++)
+        {
+            var e = screen[i];
+            w.WriteStartObject();
+            w.WriteString("what", e.What);
+            w.WriteString("text", e.Text);
+            // Canvas pixels to a hundredth: a box reads at a glance.
+            w.WriteStartArray("rect");
+            w.WriteNumberValue(Math.Round((double)e.Rect.X, 2));
+            w.WriteNumberValue(Math.Round((double)e.Rect.Y, 2));
+            w.WriteNumberValue(Math.Round((double)e.Rect.Width, 2));
+            w.WriteNumberValue(Math.Round((double)e.Rect.Height, 2));
+            w.WriteEndArray();
+            if (e.Path is { } scenePath) w.WriteString("path", scenePath);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     private static void WriteObject(Utf8JsonWriter w, SceneObject o, StringBuilder path)

@@ -24,6 +24,16 @@ public sealed partial class EffectLayer
     /// <summary>Draws this frame's effects over the game and works out its shake. Allocates nothing.</summary>
     public void Draw(IEffectCanvas canvas)
     {
+        DrawOverPlay(canvas);
+        DrawOverInterface(canvas);
+    }
+
+    /// <summary>
+    /// What happens on the field (bursts, flares, popups, the looks of a later lap), drawn over the
+    /// play and under the interface, so the score and the life bar read through a boss's debris.
+    /// </summary>
+    public void DrawOverPlay(IEffectCanvas canvas)
+    {
         SeeClock();
         double real = Real;
         if (GameStatus.Paused(world)) pausedFor += real - lastDrawn;
@@ -35,6 +45,15 @@ public sealed partial class EffectLayer
         DrawGlints(canvas, now);
         DrawHitPoint(canvas);
         DrawPopups(canvas, now);
+    }
+
+    /// <summary>
+    /// What speaks to the player (banners, flashes, the loss, the run summary), drawn over the
+    /// interface and under the overlay: the pause menu and the curtain cover it. Works out the shake.
+    /// </summary>
+    public void DrawOverInterface(IEffectCanvas canvas)
+    {
+        double real = Real;
         DrawBanner(canvas, real);
         DrawScreenFlashes(canvas, real);
         DrawRunOver(canvas, real);
@@ -62,6 +81,7 @@ public sealed partial class EffectLayer
                 burst.Follow = null;
                 continue;
             }
+            canvas.Open(burst.Fire ? "fire" : "debris");
             for (int j = 0; j < burst.Count; j++)
             {
                 float angle = EffectRandom.Hash(burst.Seed, j, 0) * MathF.Tau;
@@ -81,6 +101,7 @@ public sealed partial class EffectLayer
                 c = c with { A = c.A * (1 - k * k) };
                 canvas.Rect(MathF.Round(x - size / 2), MathF.Round(y - size / 2), size, size, c);
             }
+            canvas.Close();
         }
     }
 
@@ -105,9 +126,11 @@ public sealed partial class EffectLayer
             var at = ViewMapping.WorldToCanvas(new Vector2(picture.Position.X, picture.Position.Y));
             var size = SizeOf(picture, img);
             float fade = img.Color.A;
+            canvas.Open("boss look");
             canvas.Picture(look, at.X, at.Y, size.X, size.Y, picture.Rotation, new Color(1, 1, 1, 0.3f * fade));
             var light = new Color(b.c.R + (1 - b.c.R) * 0.6f, b.c.G + (1 - b.c.G) * 0.6f, b.c.B + (1 - b.c.B) * 0.6f, 0.9f * fade);
             canvas.Picture(Rim(look), at.X, at.Y, size.X, size.Y, picture.Rotation, light);
+            canvas.Close();
         }
         bossesSeen.Clear();
         if (fightStartedAt >= 0 && fightSign is { } sign && world.Find(LifeBarName) is { ActiveInHierarchy: true, Image: { Enabled: true } frame } bar
@@ -115,7 +138,9 @@ public sealed partial class EffectLayer
         {
             var at = ViewMapping.WorldToCanvas(new Vector2(bar.Position.X, bar.Position.Y));
             float left = at.X - SizeOf(bar, frame).X / 2;
+            canvas.Open("life bar glyph");
             Upright(canvas, glyph, left - 3 - glyph.Width / 2f, at.Y, new Color(1, 1, 1, frame.Color.A));
+            canvas.Close();
         }
     }
 
@@ -155,7 +180,9 @@ public sealed partial class EffectLayer
             if (sprite is null) continue;
             // Half white over a boss, so its face and the rule's tint still read through.
             float alpha = (g.Follow is null ? 0.9f : 0.45f) * (1 - t / g.Life);
+            canvas.Open("flare");
             canvas.Picture(sprite, at.X, at.Y, size.X, size.Y, rotation, new Color(1, 1, 1, alpha));
+            canvas.Close();
         }
     }
 
@@ -165,9 +192,11 @@ public sealed partial class EffectLayer
         if (!GameStatus.InRun(world) || world.FindWithTag(Tags.Player) is not { ActiveInHierarchy: true } ship) return;
         var p = ViewMapping.WorldToCanvas(new Vector2(ship.Position.X, ship.Position.Y));
         float x = MathF.Round(p.X), y = MathF.Round(p.Y);
+        canvas.Open("hit point");
         DrawShipMarker(canvas, ship, x, y);
         canvas.Rect(x - 2, y - 2, 4, 4, new Color(0.03f, 0.02f, 0.1f, 0.8f));
         canvas.Rect(x - 1, y - 1, 2, 2, new Color(1, 1, 0.92f, 1));
+        canvas.Close();
     }
 
     /// <summary>
@@ -247,7 +276,9 @@ public sealed partial class EffectLayer
             float half = s.Width / 2f, halfH = s.Height / 2f;
             float x = Math.Clamp(p.At.X, half + 1, CanvasW - half - 1);
             float y = Math.Max(p.At.Y - rise, TopLabelsBottom + halfH);
+            canvas.Open("popup", s.Words ?? "");
             Upright(canvas, s, x, y, new Color(1, 1, 1, alpha));
+            canvas.Close();
         }
     }
 
@@ -272,6 +303,7 @@ public sealed partial class EffectLayer
         float width = banner.Text.Width + (banner.Glyph?.Width ?? 0) + gap;
         float left = MathF.Round((CanvasW - width) / 2);
         var tint = new Color(1, 1, 1, alpha);
+        canvas.Open("banner", banner.Text.Words ?? "");
         if (banner.Glyph is { } glyph)
         {
             Upright(canvas, glyph, left + glyph.Width / 2f, y, tint);
@@ -279,6 +311,7 @@ public sealed partial class EffectLayer
         }
         Upright(canvas, banner.Text, left + banner.Text.Width / 2f, y, tint);
         if (banner.Under is { } under) Upright(canvas, under, CanvasW / 2f, y + banner.Text.Height / 2f + 4 + under.Height / 2f, tint);
+        canvas.Close();
     }
 
     private void DrawScreenFlashes(IEffectCanvas canvas, double real)
@@ -290,10 +323,17 @@ public sealed partial class EffectLayer
         {
             // One pulse: up fast, down slowly.
             float a = (float)(v < 0.1 ? v / 0.1 : 1 - (v - 0.1) / 0.5);
+            canvas.Open("hurt glow");
             canvas.EdgeGlow(46, new Color(0.9f, 0.08f, 0.12f, 0.6f * a));
+            canvas.Close();
         }
         double f = real - flashStart;
-        if (f >= 0 && f < 0.12) canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.5f * (float)(1 - f / 0.12)));
+        if (f >= 0 && f < 0.12)
+        {
+            canvas.Open("flash");
+            canvas.Rect(0, 0, CanvasW, CanvasH, new Color(1, 0.97f, 0.9f, 0.5f * (float)(1 - f / 0.12)));
+            canvas.Close();
+        }
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ using Starsign.Game.Art.Sound;
 using Starsign.Game.Bosses;
 using Starsign.Game.Feedback;
 using Starsign.Game.Flow;
+using Starsign.Input;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Effects;
@@ -32,7 +33,7 @@ public sealed partial class EffectLayer
     // The run being flown.
     private float runStartedAt, fightStartedAt = -1, longestFight;
     private string? fightSign, longestSign, lastBeatenSign;
-    private int lap = 1, hitsTaken;
+    private int lapsDone, hitsTaken;
     private bool recordBeaten, fightOpen;
     private readonly List<string> signsBeaten = new();
     private readonly List<string> relicNames = new();
@@ -60,7 +61,7 @@ public sealed partial class EffectLayer
         fightOpen = false;
         longestFight = 0;
         fightSign = longestSign = lastBeatenSign = null;
-        lap = 1;
+        lapsDone = 0;
         hitsTaken = 0;
         recordBeaten = false;
         signsBeaten.Clear();
@@ -133,6 +134,7 @@ public sealed partial class EffectLayer
         if (fightOpen) MeasureFight();
         fightOpen = false;
         lostAt = Real;
+        lapsDone = GameStatus.Lap(world);
         runOver ??= FeedbackArt.Text("RUN OVER", Pale, 3);
         if (world.FindWithTag(Tags.Player) is { } ship) BlowApart(ship);
         summary = NotThePlayersRun?.Invoke() == true ? null : MakeSummary(score);
@@ -180,8 +182,10 @@ public sealed partial class EffectLayer
         if (alpha <= 0) return;
         if (runOver is null) return;
         float y = MathF.Round(CanvasH * 0.42f);
+        canvas.Open("run over");
         canvas.Rect(0, y - runOver.Height / 2f - 8, CanvasW, runOver.Height + 16, new Color(0.03f, 0.02f, 0.1f, 0.6f * alpha));
         Upright(canvas, runOver, CanvasW / 2f, y, new Color(1, 1, 1, alpha));
+        canvas.Close();
     }
 
     // ---- the summary --------------------------------------------------------------------------
@@ -207,7 +211,8 @@ public sealed partial class EffectLayer
 
         Line(recordBeaten ? "LAST RUN  \u00b7  NEW RECORD" : "LAST RUN", recordBeaten ? Gold : Pale);
         Line("SCORE " + I(score), Gold, 2, 4);
-        Line("TIME " + Clock(Now - runStartedAt) + "   LAP " + I(lap) + "   HITS " + I(hitsTaken), Pale);
+        // The laps as the run's own lap label counts them: those completed ("0 :LAP" on the first).
+        Line("TIME " + Clock(Now - runStartedAt) + "   " + I(lapsDone) + " :LAP   HITS " + I(hitsTaken), Pale);
         Line(signsBeaten.Count == 0 ? "NO BOSS BEATEN" : signsBeaten.Count == 1 ? "1 BOSS BEATEN" : I(signsBeaten.Count) + " BOSSES BEATEN", Pale, 1, 2);
         if (signsBeaten.Count > 0)
         {
@@ -289,6 +294,30 @@ public sealed partial class EffectLayer
         return smallGlyphs[sign] = s;
     }
 
+    private WindowControl? watchControl, continueControl;
+
+    /// <summary>The summary's buttons for the keys, while it is up and uncovered.</summary>
+    public void OfferButtons(List<WindowControl> into)
+    {
+        if (summary is not { } s || !GameStatus.OnStartScreen(world) || PanelInView()) return;
+        if (s.CanWatch)
+        {
+            var box = new System.Drawing.RectangleF(s.Watch.X, s.Watch.Y, s.Watch.W, s.Watch.H);
+            if (watchControl?.Box != box) watchControl = new WindowControl("SummaryWatchReplay", box, PressWatch);
+            into.Add(watchControl);
+        }
+        var go = new System.Drawing.RectangleF(s.Continue.X, s.Continue.Y, s.Continue.W, s.Continue.H);
+        if (continueControl?.Box != go) continueControl = new WindowControl("SummaryContinue", go, PressContinue);
+        into.Add(continueControl);
+    }
+
+    private void PressWatch()
+    {
+        if (WatchLastRun?.Invoke() == true) summary = null;
+    }
+
+    private void PressContinue() => summary = null;
+
     private void DrawSummary(IEffectCanvas canvas)
     {
         bool held = world.Input.PointerHeld;
@@ -300,17 +329,18 @@ public sealed partial class EffectLayer
             var p = ViewMapping.WorldToCanvas(world.Input.PointerWorld);
             if (s.CanWatch && Inside(p, s.Watch))
             {
-                if (WatchLastRun?.Invoke() == true) summary = null;
+                PressWatch();
                 return;
             }
             if (Inside(p, s.Continue))
             {
-                summary = null;
+                PressContinue();
                 return;
             }
         }
         var gold = new Color(1, 0.84f, 0.43f, 0.9f);
         var box = new Color(0.05f, 0.03f, 0.14f, 0.94f);
+        canvas.Open("summary");
         canvas.Rect(SummaryLeft - 1, SummaryTop - 1, SummaryRight - SummaryLeft + 2, s.Bottom - SummaryTop + 2, gold);
         canvas.Rect(SummaryLeft, SummaryTop, SummaryRight - SummaryLeft, s.Bottom - SummaryTop, box);
         if (s.CanWatch) Button(canvas, s.Watch, new Color(0.33f, 0.22f, 0.62f, 1));
@@ -321,11 +351,12 @@ public sealed partial class EffectLayer
             var (picture, x, y) = s.Pictures[i];
             Upright(canvas, picture, x, y, tint);
         }
+        canvas.Close();
     }
 
     private static void Button(IEffectCanvas canvas, (float X, float Y, float W, float H) b, Color fill)
     {
-        canvas.Rect(b.X - 1, b.Y - 1, b.W + 2, b.H + 2, new Color(1, 0.84f, 0.43f, 1));
+        canvas.Rect(b.X - 1, b.Y - 1, b.W + 2, b.H + 2, new Color(0.85f, 0.78f, 1, 1));
         canvas.Rect(b.X, b.Y, b.W, b.H, fill);
     }
 

@@ -52,11 +52,11 @@ public sealed partial class EffectLayer
         random = new EffectRandom(seed);
     }
 
-    /// <summary>Starts listening to the world's game events.</summary>
+    /// <summary>Starts watching the world's game events (none of a quiet pass: see <see cref="GameEvents.BeginQuiet"/>).</summary>
     public static EffectLayer Attach(World world, IFeedbackSpeaker? speaker = null, uint seed = 0x51A25160u)
     {
         var layer = new EffectLayer(world, speaker, seed);
-        GameEvents.Of(world).Listen(layer.OnEvent);
+        GameEvents.Of(world).Watch(layer.OnEvent);
         return layer;
     }
 
@@ -126,7 +126,7 @@ public sealed partial class EffectLayer
                 break;
             case GameEventKind.BossEntered:
                 FightBegun(e.Name);
-                if (e.Name is { } sign) QueueBanner(SignName(sign), Glyph(sign));
+                if (e.Name is { } sign) QueueBanner(sign.ToUpperInvariant(), SignName(sign), Glyph(sign));
                 if (e.Source is { } entering) WarmLooks(entering);
                 WarpIn();
                 break;
@@ -145,12 +145,11 @@ public sealed partial class EffectLayer
                 Play(ref relicSound, SoundPaths.RelicChime, e.Position.X);
                 break;
             case GameEventKind.LapBegun:
-                lap = Math.Max(lap, e.Value);
-                QueueBanner(LapText(e.Value), null, LapName(e.Value));
+                QueueBanner("LAP " + e.Value.ToString(CultureInfo.InvariantCulture), LapText(e.Value), null, LapName(e.Value));
                 break;
             case GameEventKind.RecordPassed:
                 recordBeaten = true;
-                QueueBanner(NewRecord(), null);
+                QueueBanner("NEW RECORD", NewRecord(), null);
                 Play(ref recordSound, SoundPaths.RecordFanfare);
                 break;
             case GameEventKind.RunStarted:
@@ -275,7 +274,10 @@ public sealed partial class EffectLayer
         public float Start, Life;
     }
 
-    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under);
+    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under, string Words);
+
+    /// <summary>The words of the banners waiting or showing, the one showing first.</summary>
+    internal IEnumerable<string> BannerWords => banners.Take(bannerCount).Select(b => b.Words);
 
     private void Sparks(Vector2 at, int count, float speed, float life) =>
         AddBurst(at, count, speed, life, 0, 2, White, Spark, Gold, fire: false);
@@ -333,10 +335,10 @@ public sealed partial class EffectLayer
         popups[slot] = new Popup { Sprite = sprite, At = at, Start = Now, Life = life };
     }
 
-    private void QueueBanner(Sprite text, Sprite? glyph, Sprite? under = null)
+    private void QueueBanner(string words, Sprite text, Sprite? glyph, Sprite? under = null)
     {
         if (bannerCount == banners.Length) return;
-        banners[bannerCount++] = new Banner(text, glyph, under);
+        banners[bannerCount++] = new Banner(text, glyph, under, words);
     }
 
     // ---- sounds -------------------------------------------------------------------------------

@@ -12,6 +12,11 @@ public interface IEffectCanvas
 
     /// <summary>A glow along the four edges of the canvas, fading inwards over depth pixels.</summary>
     void EdgeGlow(float depth, Color colour);
+
+    /// <summary>What is drawn until <see cref="Close"/> is one element of the screen in words (a banner, the summary).</summary>
+    void Open(string what, string text = "") { }
+
+    void Close() { }
 }
 
 /// <summary>Plays the layer's sounds, each on its own, at a volume of 0..1, heard from x on the field (world units, 0 the middle).</summary>

@@ -58,13 +58,16 @@ public static class PracticeLaunch
     public static string Describe(PracticeRun run) => string.Create(CultureInfo.InvariantCulture,
         $"practice: from {run.Start.From}, taken over at frame {run.Start.TakeOver} of {run.Start.Source.Frames}{(run.TrainerOn ? "; trainer on" : "")}{(run.Drift is { } d ? $"; the source drifted at frame {d}" : "")}");
 
-    /// <summary>The trainer's lines at the end: each fight, then the whole run.</summary>
+    /// <summary>"trainer: Leo, lap 1: 3 hits in 41.2 s, most by boss shots (2) (over 2470 frames after the take-over)".</summary>
+    public static string FightLine(PracticeRun run, Trainer.Fight fight) => string.Create(CultureInfo.InvariantCulture,
+        $"trainer: {fight.Summary}{(fight.Over ? $" (over {fight.LastFrame - run.HandOverFrame} frames after the take-over)" : " (still on)")}");
+
+    /// <summary>The trainer's lines at the end: the fight still on (each one over was said as it ended), then the whole run.</summary>
     public static void Report(PracticeRun run, Action<string> write)
     {
         if (run.Trainer is not { } t) return;
         foreach (var fight in t.Fights)
-            write(string.Create(CultureInfo.InvariantCulture,
-                $"trainer: {fight.Summary}{(fight.Over ? $" (over {fight.LastFrame - run.HandOverFrame} frames after the take-over)" : " (still on)")}"));
+            if (!fight.Over) write(FightLine(run, fight));
         var most = Trainer.MostOf(t.Hits);
         write(string.Create(CultureInfo.InvariantCulture,
             $"trainer: {t.Hits.Count} {(t.Hits.Count == 1 ? "hit" : "hits")} in all{(most is { } m ? $", most by {m.Kind} ({m.Count})" : "")}"));

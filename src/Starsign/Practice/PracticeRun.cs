@@ -59,13 +59,56 @@ public sealed class PracticeRun
     /// </summary>
     public void Begin(World world)
     {
-        if (TrainerOn) Trainer = new Trainer(world);
-        player.Begin(world);
-        while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
+        if (TrainerOn)
+        {
+            Trainer = new Trainer(world);
+            // Each fight's count is said when it ends, not only when the practice does.
+            Trainer.FightEnded = fight =>
+            {
+                world.Log.Write(PracticeLaunch.FightLine(this, fight));
+                FightEnded?.Invoke(fight);
+            };
+        }
+        GameEvents.Of(world).Listen(WatchFight, "the practice's own fight");
+        // The way to the moment is not shown: only the moment itself (the boss just come in).
+        using (GameEvents.Of(world).BeginQuiet())
+        {
+            player.Begin(world);
+            while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
+        }
         manager = world.Find(Names.GameManager);
+        SayWhatQuittingKeeps(world);
         HandOverFrame = world.Time.FrameCount;
         HandedOver = true;
         if (Trainer is { } t) t.Counting = true;
+    }
+
+    /// <summary>Hears each fight of the trainer's as it ends (after its line in the log).</summary>
+    public Action<Trainer.Fight>? FightEnded { get; set; }
+
+    /// <summary>
+    /// The practice's fight is over: the one on at the hand-over (both of a pair), else the first
+    /// to come in after it. A practice without a window ends here.
+    /// </summary>
+    public bool FightOver { get; private set; }
+
+    private int bossesLeft;
+
+    private void WatchFight(in GameEvent e)
+    {
+        if (FightOver) return;
+        if (e.Kind == GameEventKind.BossEntered) bossesLeft = e.Name is "Gemini" or "Pisces" ? 2 : 1;
+        else if (e.Kind == GameEventKind.BossDefeated && bossesLeft > 0 && --bossesLeft == 0 && HandedOver) FightOver = true;
+    }
+
+    /// <summary>The pause menu's question before QUIT TO TITLE, in a practice: nothing of the player's is kept or changed.</summary>
+    public const string QuitQuestion = "END THIS PRACTICE? NOTHING OF YOURS IS STORED OR CHANGED.";
+
+    private static void SayWhatQuittingKeeps(World world)
+    {
+        if (world.Find(Names.PauseButton)?.Get<Game.Ui.PauseMenuScript>()?.confirm is not { } confirm) return;
+        for (int i = 0; i < confirm.ChildCount; i++)
+            if (confirm.GetChild(i) is { Name: Names.QuitQuestion, Text: { } question }) question.Text = QuitQuestion;
     }
 
     /// <summary>After each frame flown: the trainer's look at the boss.</summary>

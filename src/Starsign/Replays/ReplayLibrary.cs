@@ -185,7 +185,7 @@ public sealed class ReplayLibrary : IDisposable
 
     /// <summary>
     /// The replays to offer: the best that can be played first (highest score), then the most
-    /// recent that can; files that cannot be played fill the recent rows only where room is left.
+    /// recent that can, then every file that cannot be played, however many good runs there are.
     /// </summary>
     public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(string folder) => Offer(Entries(folder));
 
@@ -194,7 +194,7 @@ public sealed class ReplayLibrary : IDisposable
         var playable = entries.Where(e => e.Playable).ToList();
         var best = playable.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).ToList();
         var recent = playable.Take(KeepRecent).ToList();
-        recent.AddRange(entries.Where(e => !e.Playable).Take(KeepRecent - recent.Count));
+        recent.AddRange(entries.Where(e => !e.Playable));
         return (best, recent);
     }
 

@@ -27,6 +27,9 @@ public sealed class ScriptDriver : IInputDriver
         this.screenshot = screenshot;
     }
 
+    /// <summary>The world's frame count the script's frame 1 follows: beside a take-over its frames count from the hand-over, as --frames does.</summary>
+    public long FrameOrigin { get; init; }
+
     /// <summary>The last command taken, for the line a fault leaves in the log.</summary>
     public ScriptCommand? LastCommand { get; private set; }
 
@@ -36,7 +39,9 @@ public sealed class ScriptDriver : IInputDriver
     public void Drive(World world, ref InputFrame frame)
     {
         due.Clear();
-        script.TakeDue((int)Math.Min(int.MaxValue, world.Time.FrameCount + 1), due);
+        long frame1 = world.Time.FrameCount + 1 - FrameOrigin;
+        if (frame1 < 1) return;
+        script.TakeDue((int)Math.Min(int.MaxValue, frame1), due);
         foreach (var c in due)
         {
             LastCommand = c;

@@ -17,7 +17,6 @@ public partial class PlatformSeamTests
         "Starsign/Desktop/WindowPlacement.cs",
         "Starsign/Desktop/PngDecoder.cs",
         "Starsign/Desktop/FramePacer.cs",
-        "Starsign/Desktop/LabelLayout.cs",
         "Starsign/Effects/RaylibEffectCanvas.cs",
         "Starsign/Input/RaylibDevices.cs",
         "Starsign/Input/MouseButtonWatch.cs",

@@ -2,6 +2,7 @@ using Starsign.Cli;
 using Starsign.Replays;
 using Starsign.Tests.Desktop;
 using Starsign.Tests.ProgramLayer;
+using Starsign.Tests.Replays;
 
 namespace Starsign.Tests.Practice;
 
@@ -113,5 +114,86 @@ public class PracticeCommandTests
         Assert.Equal(2, code);
         Assert.Contains(says, stderr);
         Assert.False(Directory.Exists(Path.Combine(dir, "replays", "practice")));
+    }
+
+    /// <summary>The bosses beaten in a replay after its frame <paramref name="after"/>, and the frame of the last.</summary>
+    private static (int beaten, int lastFrame) BeatenAfter(Replay replay, int after)
+    {
+        var world = RecordingTests.NewWorld();
+        var player = new ReplayPlayer(replay);
+        int beaten = 0, last = 0;
+        Starsign.Game.Flow.GameEvents.Of(world).Listen((in Starsign.Game.Flow.GameEvent e) =>
+        {
+            if (e.Kind != Starsign.Game.Flow.GameEventKind.BossDefeated || player.Frame + 1 <= after) return;
+            beaten++;
+            last = player.Frame + 1;
+        });
+        player.Begin(world);
+        while (!player.Done) player.Step(world);
+        return (beaten, last);
+    }
+
+    [Theory]
+    [InlineData("Leo", 1)]
+    [InlineData("Gemini", 2)]
+    public void A_headless_trainer_practice_ends_when_its_fight_is_over_and_says_so_as_it_ends(string sign, int bosses)
+    {
+        var dir = ProgramTests.TempDir();
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"--practice {sign} --headless --autoplay --seed 4 --trainer --data-dir {dir}", timeoutSeconds: 90);
+        Assert.True(code == 0, stderr + stdout);
+        var lines = stdout.Split('\n', StringSplitOptions.TrimEntries);
+        int fight = Array.FindIndex(lines, l => l.StartsWith($"trainer: {sign}, lap 1:", StringComparison.Ordinal));
+        Assert.True(fight >= 0, stdout);
+        Assert.Contains("frames after the take-over)", lines[fight]);
+        Assert.DoesNotContain("not beaten", lines[fight]);
+        // The fight's line comes as it ends, before the practice's last words.
+        int all = Array.FindIndex(lines, l => l.Contains(" in all", StringComparison.Ordinal) && l.StartsWith("trainer:", StringComparison.Ordinal));
+        Assert.True(fight < all, stdout);
+        Assert.Single(lines, l => l.StartsWith($"trainer: {sign},", StringComparison.Ordinal));
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays", "practice")));
+        var practice = ReplayFile.Read(file);
+        var takeOver = int.Parse(System.Text.RegularExpressions.Regex.Match(stdout, @"taken over at frame (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var (beaten, last) = BeatenAfter(practice, takeOver);
+        // The whole fight (both of a pair) and nothing after it.
+        Assert.Equal(bosses, beaten);
+        Assert.Equal(last, practice.Frames);
+    }
+
+    [Fact]
+    public void A_headless_practice_given_frames_flies_them_all_past_its_fight()
+    {
+        var dir = ProgramTests.TempDir();
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"--practice Aries --headless --autoplay --seed 4 --trainer --frames 5000 --data-dir {dir}", timeoutSeconds: 90);
+        Assert.True(code == 0, stderr + stdout);
+        Assert.Contains("trainer: Aries, lap 1:", stdout);
+        var practice = ReplayFile.Read(Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays", "practice"))));
+        var takeOver = int.Parse(System.Text.RegularExpressions.Regex.Match(stdout, @"taken over at frame (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(takeOver + 5000, practice.Frames);
+    }
+
+    /// <summary>Beside a take-over, --frames and a script's frames both count from it: frame 1 is the first frame flown after it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Beside_a_take_over_frames_and_a_scripts_frames_both_count_from_it(bool boss)
+    {
+        var (dir, replay, _) = PlayedFolder(seed: 6, frames: 1500);
+        var take = boss ? "--practice Leo --seed 4" : $"--replay {replay} --from 500 --seed 9";
+        string byFrames = Path.Combine(dir, "frames.json"), byScript = Path.Combine(dir, "script.json"), script = Path.Combine(dir, "looks.txt");
+        // A script's line is taken before its frame plays, as in any run: 301 sees the 300 frames before it.
+        File.WriteAllText(script, $"301 dump {byScript}\n");
+
+        var (code, _, stderr) = ProgramTests.RunProgram($"--headless {take} --autoplay --frames 300 --dump {byFrames} --data-dir {dir}");
+        Assert.True(code == 0, stderr);
+        (code, _, stderr) = ProgramTests.RunProgram($"--headless {take} --autoplay --script {script} --frames 400 --data-dir {dir}");
+        Assert.True(code == 0, stderr);
+
+        using var frames = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(byFrames));
+        using var scripted = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(byScript));
+        long at = frames.RootElement.GetProperty("frame").GetInt64();
+        Assert.Equal(at, scripted.RootElement.GetProperty("frame").GetInt64());
+        // The dump's frame counts from the launch that recorded the source: 300 frames after the take-over at 500.
+        if (!boss) Assert.Equal(ReplayFile.Read(replay).Clock.FrameCount + 500 + 300, at);
     }
 }

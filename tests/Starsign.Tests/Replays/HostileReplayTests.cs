@@ -52,7 +52,8 @@ public class HostileReplayTests
         var (best, recent) = ReplayLibrary.Offer(tmp.Path);
         Assert.Equal(session.Select(r => r.Score).OrderDescending(), best.Select(e => e.Score));
         Assert.All(best, e => Assert.True(e.Playable));
-        Assert.Equal(ReplayLibrary.KeepRecent, recent.Count);
+        // Every junk file is a BAD row of its own, after the real runs.
+        Assert.Equal(session.Count + 3000, recent.Count);
         Assert.All(recent.Take(session.Count), e => Assert.True(e.Playable));
         Assert.All(recent.Skip(session.Count), e => Assert.False(e.Playable));
     }

@@ -74,6 +74,34 @@ public class ReplayLibraryTests
         Assert.Equal(20, kept.Count(e => e.Ship == 0));
     }
 
+    /// <summary>A playable file: this program's version and scene.</summary>
+    private static Replay Playable(DateTime at, int score) =>
+        ReplayFileTests.Sample() with { ProgramVersion = Starsign.Cli.CommandLine.VersionText, Scene = Starsign.Game.StarsignGame.FirstScene, RecordedUtc = at, Score = score };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(19)]
+    [InlineData(20)]
+    [InlineData(35)]
+    public void Every_bad_file_gets_its_row_after_the_good_runs_however_many_good_runs_there_are(int good)
+    {
+        using var tmp = new TempFolder();
+        var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        for (int i = 0; i < good; i++) ReplayFile.Write(Playable(start.AddMinutes(i), 100 * i), tmp[$"good-{i:00}{ReplayFile.Extension}"]);
+        File.WriteAllText(tmp["junk" + ReplayFile.Extension], "not a replay");
+        ReplayFile.Write(Playable(start, 5) with { ProgramVersion = "starsign 0.0.1" }, tmp["old" + ReplayFile.Extension]);
+        File.WriteAllBytes(tmp["cut" + ReplayFile.Extension], ReplayFile.ToBytes(Playable(start, 7))[..40]);
+
+        var (_, recent) = ReplayLibrary.Offer(tmp.Path);
+
+        var goodRows = recent.TakeWhile(e => e.Playable).ToList();
+        Assert.Equal(Math.Min(good, ReplayLibrary.KeepRecent), goodRows.Count);
+        var bad = recent.Skip(goodRows.Count).ToList();
+        Assert.All(bad, e => Assert.False(e.Playable));
+        Assert.Equal(["cut", "junk", "old"], bad.Select(e => Path.GetFileNameWithoutExtension(e.File)).Order());
+        Assert.All(bad, e => Assert.False(string.IsNullOrEmpty(e.Fault)));
+    }
+
     [Fact]
     public void A_name_carries_the_date_the_ship_and_the_score_and_reads_back()
     {

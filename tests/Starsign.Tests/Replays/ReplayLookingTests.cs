@@ -19,6 +19,19 @@ public class ReplayLookingTests
         throw new Xunit.Sdk.XunitException($"no replay holds frame {frame}");
     }
 
+    /// <summary>The dump less its screen in words: the game's state, which a replay gives back exactly.</summary>
+    internal static string Game(string dumpFile)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dumpFile))!.AsObject();
+        node.Remove("screen");
+        return node.ToJsonString();
+    }
+
+    /// <summary>What the scene itself drew (its images and labels), as the screen in words lists it.</summary>
+    internal static string[] SceneDrawn(string dumpFile) =>
+        Starsign.Tests.Screen.ScreenDumpTests.ScreenOf(dumpFile).Where(e => e.Path is not null)
+            .Select(e => $"{e.What} {e.Path} '{e.Text}' {string.Join(",", e.Rect)}").ToArray();
+
     [Theory]
     [InlineData("pilot", 2400)]
     [InlineData("script", 900)]
@@ -43,8 +56,8 @@ public class ReplayLookingTests
             $"--headless --replay {replay} --frames {frame} --dump {tmp["replay.json"]} --script {tmp["look.txt"]}");
         Assert.True(rcode == 0, rerr + stdout);
         Assert.StartsWith("replay verified", stdout.Trim());
-        Assert.Equal(File.ReadAllText(tmp["run.json"]), File.ReadAllText(tmp["replay.json"]));
-        Assert.Equal(File.ReadAllText(tmp["run-half.json"]), File.ReadAllText(tmp["replay-half.json"]));
+        Assert.Equal(Game(tmp["run.json"]), Game(tmp["replay.json"]));
+        Assert.Equal(Game(tmp["run-half.json"]), Game(tmp["replay-half.json"]));
     }
 
     [Theory]
@@ -92,8 +105,10 @@ public class ReplayLookingWindowTests
         var (wcode, wout, werr) = ProgramTests.RunProgram(
             $"--replay {replay} --frames {frame} --mute --script {tmp["look.txt"]} --dump {tmp["window.json"]} --screenshot {tmp["frame.png"]} --data-dir {tmp["viewer"]}");
         Assert.True(wcode == 0, werr + wout);
-        Assert.Equal(File.ReadAllText(tmp["run.json"]), File.ReadAllText(tmp["window.json"]));
-        Assert.Equal(File.ReadAllText(tmp["run-half.json"]), File.ReadAllText(tmp["window-half.json"]));
+        Assert.Equal(ReplayLookingTests.Game(tmp["run.json"]), ReplayLookingTests.Game(tmp["window.json"]));
+        Assert.Equal(ReplayLookingTests.Game(tmp["run-half.json"]), ReplayLookingTests.Game(tmp["window-half.json"]));
+        // The scene draws the same; over it the viewer draws its own timeline and hints.
+        Assert.Equal(ReplayLookingTests.SceneDrawn(tmp["run.json"]), ReplayLookingTests.SceneDrawn(tmp["window.json"]));
         Assert.True(new FileInfo(tmp["frame.png"]).Length > 1000, "no picture of the frame");
     }
 }

@@ -1,0 +1,66 @@
+using System.Runtime.CompilerServices;
+using Starsign.Effects;
+using Starsign.Engine;
+using Starsign.Game;
+using Starsign.Practice;
+using Starsign.Replays;
+using Starsign.Tests.ProgramLayer;
+using Starsign.Tests.Replays;
+using Starsign.Tests.Scene;
+
+namespace Starsign.Tests.Practice;
+
+/// <summary>
+/// The way to a practice's moment (or a replay's seek) is played quietly: its bosses are not
+/// announced over the fight that follows, and the boss the practice starts at is.
+/// </summary>
+public class PracticeBannerTests
+{
+    private static string Committed([CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-seed7.ssreplay");
+
+    private static readonly Lazy<Replay> Run = new(() => ReplayFile.Read(Committed()));
+
+    private static readonly Lazy<List<BossEntry>> Entries = new(() => BossEntries.Of(Run.Value, RecordingTests.NewWorld));
+
+    [Theory]
+    [InlineData("Aries")]
+    [InlineData("Cancer")]
+    [InlineData("Virgo")]
+    public void A_practice_at_a_boss_announces_that_boss_alone(string sign)
+    {
+        var entry = Entries.Value.First(e => e.Sign == sign);
+        var world = RecordingTests.NewWorld();
+        var effects = EffectLayer.Attach(world);
+        new PracticeRun(new PracticeStart(Run.Value, entry.Frame, PracticeStart.FromBestRun), trainer: true).Begin(world);
+        Assert.Equal([sign.ToUpperInvariant()], effects.BannerWords);
+    }
+
+    [Fact]
+    public void A_practice_taken_over_between_two_fights_announces_nothing_until_the_next_boss_comes_in()
+    {
+        var leo = Entries.Value.First(e => e.Sign == "Leo");
+        var world = RecordingTests.NewWorld();
+        var effects = EffectLayer.Attach(world);
+        var run = new PracticeRun(new PracticeStart(Run.Value, leo.Frame - 30, PracticeStart.FromYourRun), trainer: false);
+        run.Begin(world);
+        Assert.Empty(effects.BannerWords);
+    }
+
+    [Fact]
+    public void A_seek_in_a_replay_announces_none_of_the_bosses_it_passes()
+    {
+        var virgo = Entries.Value.First(e => e.Sign == "Virgo");
+        var world = GameWorld.Create(new MemorySettings());
+        world.LoadSceneNow(StarsignGame.FirstScene);
+        var effects = EffectLayer.Attach(world);
+        using var tmp = new TempFolder();
+        var screen = new ReplayScreen(world, tmp.Path, StarsignGame.FirstScene);
+        screen.Watch(Run.Value);
+        screen.SeekTo(virgo.Frame - 60);
+        Assert.Empty(effects.BannerWords);
+        // Landing on a boss's entry shows it come in.
+        screen.SeekTo(virgo.Frame);
+        Assert.Equal(["VIRGO"], effects.BannerWords);
+    }
+}
