@@ -6,17 +6,8 @@ public sealed partial class World
     /// <summary>The end of a frame alone: destroyed objects leave (tests and benchmarks).</summary>
     internal void EndFrameForTests() => RemoveDestroyed();
 
-    // Which of the world's lists hold destroyed members until the end of the frame.
-    [Flags]
-    private enum Gone
-    {
-        None = 0,
-        PendingStarts = 1,
-        Buttons = 2,
-        Audio = 4,
-    }
-
-    private Gone gone;
+    // Whether the audio sources hold destroyed members until the end of the frame.
+    private bool audioHoldsGone;
     private readonly List<SceneObject> losingChildren = new();
 
     private void RemoveDestroyed()
@@ -59,20 +50,19 @@ public sealed partial class World
         foreach (var o in destroyedTops)
             if (o.Parent is null && o.CloneOf is { RecycleClones: true } t && o.SameMakeUp(t)) recyclable.Add(o);
         destroyedTops.Clear();
-        var g = gone;
-        gone = Gone.None;
-        frameHooks.Compact();
-        physicsHooks.Compact();
-        if ((g & Gone.PendingStarts) != 0) pendingStart.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        shapes.Compact();
-        if ((g & Gone.Buttons) != 0) buttons.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        if ((g & Gone.Audio) != 0)
+        lifecycle.Compact();
+        contacts.Compact();
+        controls.Compact();
+        if (audioHoldsGone)
+        {
+            audioHoldsGone = false;
             audioSources.RemoveAll(static a =>
             {
                 if (!a.SceneObject.IsDestroyed) return false;
                 a.Stop();
                 return true;
             });
+        }
         Index.Compact();
         // Only now, with no list of the world holding them, can removed clones be made anew.
         foreach (var o in recyclable)
