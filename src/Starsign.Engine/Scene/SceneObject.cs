@@ -40,8 +40,8 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>
-    /// Creation order inside its world; lookups honour it. A clone made anew from a spent one gets
-    /// a number of its own, so whoever tells objects apart by it never takes it for the one before.
+    /// Creation order inside its world; lookups honour it. A clone made anew from a spent one
+    /// takes a new number, so the number names one life of an object, never two.
     /// </summary>
     public long Serial { get; internal set; }
 
