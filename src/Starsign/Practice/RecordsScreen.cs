@@ -79,11 +79,19 @@ public sealed class RecordsScreen : IWindowMode
         world.Log.Write("records: reading the replays");
     }
 
-    public void Close() => open = false;
+    public void Close()
+    {
+        open = false;
+        // The page's BACK lies over the RECORDS button: the press that closes it must not open it again.
+        pressSpent = devices.MousePresses > 0;
+    }
+
+    private bool pressSpent;
 
     public bool Holds(World w)
     {
-        if (!open && GameStatus.StatsShown(w) && (devices.KeyPressed(Key.R) || (devices.MousePresses > 0 && Inside(ButtonBox(mapping()), devices.Mouse)))) Open();
+        if (devices.MousePresses == 0) pressSpent = false;
+        if (!open && GameStatus.StatsShown(w) && (devices.KeyPressed(Key.R) || (devices.MousePresses > 0 && !pressSpent && Inside(ButtonBox(mapping()), devices.Mouse)))) Open();
         if (open && !GameStatus.OnStartScreen(w)) open = false;
         if (open && reading is { IsCompleted: true } done)
         {
