@@ -35,10 +35,12 @@ internal static class PageInk
 
     public static void Button(IPageCanvas canvas, ViewMapping view, RectangleF box, string caption, float size = 10)
     {
+        canvas.Open("button", caption);
         canvas.Fill(box, Chosen);
         canvas.Outline(box, MathF.Max(1, view.Scale), Gold);
         var centre = (new Vector2(box.X, box.Y) - At(view, 0, 0)) / view.Scale + new Vector2(box.Width, box.Height) / (2 * view.Scale);
         Text(canvas, view, caption, centre.X, centre.Y - size / 2, size, Ink, 0);
+        canvas.Close();
     }
 
     /// <summary>A line of text at a canvas place; one wider than 240 canvas pixels is made smaller to fit.</summary>

@@ -217,6 +217,7 @@ public sealed class PracticePage : IWindowMode
                 PageInk.Button(canvas, view, ButtonBox(view), Title);
             return;
         }
+        canvas.Open("page", Title);
         PageInk.Page(canvas, view, Title);
         if (rows.Count == 0)
         {
@@ -239,5 +240,6 @@ public sealed class PracticePage : IWindowMode
         PageInk.Text(canvas, view, Trainer ? "TRAINER ON  (T)" : "TRAINER OFF  (T)", 135, 396, 10, Trainer ? PagePalette.Gold : PagePalette.Dim, 0);
         if (flying is not null) PageInk.Text(canvas, view, $"FLYING TO {flyingTo?.ToUpperInvariant()}...", 135, 374, 10, PagePalette.Ink, 0);
         PageInk.Button(canvas, view, BackBox(view), "BACK");
+        canvas.Close();
     }
 }

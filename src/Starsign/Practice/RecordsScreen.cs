@@ -224,6 +224,7 @@ public sealed class RecordsScreen : IWindowMode
             return;
         }
         var l = new Layout(view);
+        canvas.Open("page", Title);
         canvas.Fill(PageInk.Field(view), Color.FromBytes(4, 3, 14, 160));
         var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
         canvas.Fill(panel, Panel);
@@ -260,6 +261,7 @@ public sealed class RecordsScreen : IWindowMode
             Text(canvas, l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
         }
         DrawButton(canvas, l, l.Back, "BACK", 10);
+        canvas.Close();
     }
 
     private static void DrawButton(IPageCanvas canvas, Layout l, RectangleF box, string caption, float size) => PageInk.Button(canvas, l.View, box, caption, size);

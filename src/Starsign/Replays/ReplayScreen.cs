@@ -568,6 +568,7 @@ public sealed class ReplayScreen : IWindowMode
     private void DrawList(IPageCanvas canvas, ViewMapping view)
     {
         var l = new Layout(view);
+        canvas.Open("page", "REPLAYS");
         canvas.Fill(new RectangleF((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height), Color.FromBytes(4, 3, 14, 150));
         var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
         canvas.Fill(panel, ThinPanel);
@@ -611,9 +612,12 @@ public sealed class ReplayScreen : IWindowMode
         if (message is not null) Text(canvas, l, message.ToUpperInvariant(), 135, 396, 10, Alert, 0, fit: 236);
         else if (rows.Count > 0) Text(canvas, l, "CLICK OR ENTER TO WATCH   + STILL FLYING", 135, 396, 10, Dim, 0, fit: 236);
         var back = l.Back;
+        canvas.Open("button", "BACK");
         canvas.Fill(back, Chosen);
         canvas.Outline(back, MathF.Max(1, l.Px(1)), Gold);
         Text(canvas, l, "BACK", 135, 425, 10, Ink, 0);
+        canvas.Close();
+        canvas.Close();
     }
 
     private static string ShipName(int ship) =>
@@ -639,6 +643,7 @@ public sealed class ReplayScreen : IWindowMode
         Text(canvas, l, $"{state}   {ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 10, Ink, 0, fit: 170);
         // The timeline: gold up to the frame shown, a mark where each boss enters.
         var bar = l.Timeline;
+        canvas.Open("timeline");
         canvas.Fill(bar, Color.FromBytes(40, 34, 80, 200));
         canvas.Fill(new RectangleF(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
         foreach (var entry in bossEntries)
@@ -646,19 +651,24 @@ public sealed class ReplayScreen : IWindowMode
             float x = bar.X + bar.Width * entry / Math.Max(1, r.Frames);
             canvas.Fill(new RectangleF(x - l.Px(0.5f), bar.Y - l.Px(3), MathF.Max(1, l.Px(1)), bar.Height + l.Px(5)), Alert);
         }
+        canvas.Close();
         // The keys, for a moment after the start and after each key: clear of the lives row at the bottom.
         if (hintLeft > 0)
         {
             // Between the pause button and the lap label, so narrower than the line above.
+            canvas.Open("hint");
             Text(canvas, l, "1-4 -/+ SPEED  SPACE PAUSE", 135, 37, 10, Dim, 0, fit: 180);
             Text(canvas, l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 49, 10, Dim, 0, fit: 180);
+            canvas.Close();
         }
         if (CanPlayFromHere)
         {
             var here = l.FromHere;
+            canvas.Open("button", "PLAY FROM HERE");
             canvas.Fill(here, Chosen);
             canvas.Outline(here, MathF.Max(1, l.Px(1)), Gold);
             Text(canvas, l, "PLAY FROM HERE", 205, 440, 10, Ink, 0, fit: 104);
+            canvas.Close();
         }
         if (p.FirstMismatch is { } at)
             Text(canvas, l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 60 : 38, 10, Alert, 0, fit: 200);
