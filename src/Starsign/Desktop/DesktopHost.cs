@@ -325,9 +325,12 @@ public sealed unsafe class DesktopHost : IDisposable
         var dest = new Rectangle(mapping.OffsetX + shake.X * mapping.Scale, mapping.OffsetY + shake.Y * mapping.Scale, mapping.Width, mapping.Height);
         Letterbox(dest);
         Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Overlay?.Invoke(pages, mapping);
-        DrawDesktopLayer(pages);
+        // The focus frame on the scene, the window's own pages, then the advert over all of them: it covers the whole window.
+        DrawFocus(pages);
         Mode?.Draw(pages, mapping);
+        DrawDesktopLayer(pages);
+        Overlay?.Invoke(pages, mapping);
+        DrawNotice(pages);
         if (showStats && Stats is { } stats) DrawStats(pages, stats);
         pacer.EndFrame(devices);
     }
@@ -361,12 +364,11 @@ public sealed unsafe class DesktopHost : IDisposable
         pages.Close();
     }
 
-    /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
-    private void DrawDesktopLayer(IPageCanvas pages)
+    /// <summary>The frame around the scene's button that has the keys' focus.</summary>
+    private void DrawFocus(IPageCanvas pages)
     {
-        var c = Controls;
         float unit = mapping.Scale;
-        if (c.FocusedButton is { } b)
+        if (Controls.FocusedButton is { } b)
         {
             var o = b.SceneObject;
             var centre = mapping.WorldToWindow(new Vector2(o.Position.X, o.Position.Y));
@@ -378,6 +380,13 @@ public sealed unsafe class DesktopHost : IDisposable
             pages.Outline(new System.Drawing.RectangleF(centre.X - w / 2 - pad, centre.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad), MathF.Max(1, unit), Color.FromBytes(255, 214, 110, 230));
             pages.Close();
         }
+    }
+
+    /// <summary>The CONTROLS page and the demo's label.</summary>
+    private void DrawDesktopLayer(IPageCanvas pages)
+    {
+        var c = Controls;
+        float unit = mapping.Scale;
         if (c.Page.IsOpen) ControlsPageView.Draw(pages, mapping, c.Page, c.Keys);
         if (c.DemoActive)
         {
@@ -393,6 +402,13 @@ public sealed unsafe class DesktopHost : IDisposable
             pages.Text(text, place, size, size / 10, Color.FromBytes(255, 214, 110, alpha));
             pages.Close();
         }
+    }
+
+    /// <summary>The short notices (sound muted, a save problem): over everything, the advert too.</summary>
+    private void DrawNotice(IPageCanvas pages)
+    {
+        var c = Controls;
+        float unit = mapping.Scale;
         if ((c.Notice ?? SaveNotice?.Invoke()) is { } notice)
         {
             float size = 10 * unit;

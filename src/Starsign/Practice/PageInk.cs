@@ -33,9 +33,10 @@ internal static class PageInk
         Text(canvas, view, title, 135, 38, 20, Gold, 0);
     }
 
-    public static void Button(IPageCanvas canvas, ViewMapping view, RectangleF box, string caption, float size = 10)
+    /// <param name="on">The scene object the button sits on, when it is drawn on a scene panel.</param>
+    public static void Button(IPageCanvas canvas, ViewMapping view, RectangleF box, string caption, float size = 10, string? on = null)
     {
-        canvas.Open("button", caption);
+        canvas.Open("button", caption, on);
         canvas.Fill(box, Chosen);
         canvas.Outline(box, MathF.Max(1, view.Scale), Gold);
         var centre = (new Vector2(box.X, box.Y) - At(view, 0, 0)) / view.Scale + new Vector2(box.Width, box.Height) / (2 * view.Scale);

@@ -220,7 +220,8 @@ public sealed class RecordsScreen : IWindowMode
     {
         if (!open)
         {
-            if (GameStatus.StatsShown(world)) DrawButton(canvas, new Layout(view), ButtonBox(view), "RECORDS", 10);
+            // It sits on the statistics panel, as part of it.
+            if (GameStatus.StatsShown(world)) PageInk.Button(canvas, view, ButtonBox(view), "RECORDS", 10, SceneContract.Names.StatsUI + "/Records");
             return;
         }
         var l = new Layout(view);
