@@ -31,6 +31,17 @@ public static class GameStatus
     public static bool PanelOut(World world) =>
         OnStartScreen(world) && (Out(world.Find(Names.StatsUI)?.Get<statsMenuScript>()) || Out(world.Find(Names.OptionsUI)?.Get<optionsMenuScript>()));
 
+    /// <summary>The BACK of the start-screen panel coming in or shown (statistics first), or null while none is.</summary>
+    public static string? OpenPanelBack(World world)
+    {
+        if (!OnStartScreen(world)) return null;
+        if (Coming(world.Find(Names.StatsUI)?.Get<statsMenuScript>())) return Names.StatsBack;
+        if (Coming(world.Find(Names.OptionsUI)?.Get<optionsMenuScript>())) return Names.OptionsBack;
+        return null;
+    }
+
+    private static bool Coming(SlidingPanel? panel) => panel is not null && !panel.StatsClosing && Out(panel);
+
     private static bool Out(SlidingPanel? panel) =>
         panel is not null && (panel.StatsOpening || panel.StatsClosing || MathF.Abs(panel.SceneObject.Position.X) < 0.01f);
 

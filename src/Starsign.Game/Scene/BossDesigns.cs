@@ -8,8 +8,8 @@ public readonly record struct PathPoint(float X, float Y, bool Attack = false);
 
 /// <summary>
 /// One boss of the zodiac cycle as the scene sets it up. Shot speeds are per frame (negative y
-/// falls), path speed in units per second. <see cref="CommonRelic"/> drops four times in five,
-/// <see cref="RareRelic"/> the fifth time.
+/// falls; <see cref="ShotDrift"/> is the sideways part, positive to the right), path speed in units
+/// per second. <see cref="CommonRelic"/> drops four times in five, <see cref="RareRelic"/> the fifth time.
 /// </summary>
 public sealed record BossDesign(
     string Name,
@@ -25,7 +25,8 @@ public sealed record BossDesign(
     string CommonRelic,
     string RareRelic,
     PathPoint[] Path,
-    Vector2[] Guards);
+    Vector2[] Guards,
+    float ShotDrift = 0);
 
 public static class BossDesigns
 {
@@ -70,64 +71,85 @@ public static class BossDesigns
 
     private static readonly Vector2[] NoGuards = [];
 
+    /// <summary>Points evenly from one spot to another, the attack points among them at a gap: a row with a hole to slip through.</summary>
+    private static PathPoint[] Row(float x0, float y0, float x1, float y1, int n, int gapFrom, int gapTo)
+    {
+        var points = Burst(x0, y0, x1, y1, n);
+        for (int i = gapFrom; i <= gapTo && i < n; i++) points[i] = At(points[i].X, points[i].Y);
+        return points;
+    }
+
     /// <summary>The cycle in order: index = stored defeat counter and relic key number.</summary>
     public static readonly IReadOnlyList<BossDesign> All =
     [
-        // Aries: short rows of three straight shots that no shot can break, the second across the middle.
-        new("Aries", "Aries", 80, 1, -0.06f, Indestructible, false, 1f, 1.3f, 1f, "AriesObj1", "AriesObj2",
-            [InFiring(0), At(-1.4f, 2.9f), .. Burst(-1.2f, 2.9f, -0.2f, 2.9f, 3), At(0, 3.4f), At(1.4f, 2.4f), .. Burst(0.6f, 2.4f, -0.6f, 2.4f, 3), At(0, 1.8f)],
+        // Aries: rows of shots no shot can break, swept across the field with a hole in each, and a
+        // ram's charge down to the ship's rows between them.
+        new("Aries", "Aries", 80, 1, -0.05f, Indestructible, false, 0.9f, 2.0f, 1f, "AriesObj1", "AriesObj2",
+            [InFiring(-1.8f), .. Row(-1.8f, 3f, 1.8f, 3f, 9, 5, 6), At(1.3f, 2.2f), At(1.3f, -2.8f), At(1.3f, 2f),
+             .. Row(1.8f, 2.4f, -1.8f, 2.4f, 9, 5, 6), At(-1.3f, -2.8f), At(-1.3f, 2.2f), .. Burst(-0.6f, 3.1f, 0.6f, 3.1f, 4)],
             NoGuards),
-        // Taurus: pairs of horns fired in a sweeping row, a burst down the middle, then the bull
-        // lowers its head and charges the ship's row.
-        new("Taurus", "Taurus", 95, 2, -0.07f, Indestructible, false, 1f, 1.2f, 1.05f, "TaurusObj1", "TaurusObj2",
-            [InFiring(0), At(-1.5f, 3f), .. Burst(-1.3f, 3f, 1.3f, 3f, 3), At(1.2f, 1.6f), .. Burst(0.4f, 2f, -0.4f, 2f, 2), At(0, -3f), At(-1.2f, 1.6f)],
+        // Taurus: pairs of horns in a sweeping row, then the bull lowers its head and charges the
+        // ship's rows, first the middle, then a side, firing as it comes back up.
+        new("Taurus", "Taurus", 88, 2, -0.05f, Indestructible, false, 0.8f, 1.9f, 1.05f, "TaurusObj1", "TaurusObj2",
+            [InFiring(1.8f), .. Row(1.8f, 3f, -1.8f, 3f, 8, 3, 4), At(-0.2f, 2.2f), At(0, -3f), .. Burst(0, 1.2f, 0.6f, 2.6f, 4),
+             .. Row(-1.8f, 2.6f, 1.8f, 2.6f, 8, 4, 5), At(1.4f, -2.8f), .. Burst(1.4f, 1f, 0.8f, 2.8f, 4)],
             NoGuards),
-        // The twins take turns: one aims single shots that pass through the ship's (the first as it
-        // appears), the other answers with breakable shots from the far side. Paths here and below
-        // end on an attack point where later laps should fire less: a wandering boss never draws
-        // its path's last point.
-        new("GeminiA", "Gemini", 55, 1, -0.05f, NoAction, true, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
-            [InFiring(-1.5f), At(-1.6f, 3f), Fire(-1.1f, 2.8f), At(-0.5f, 2.2f), At(-1.8f, 1.6f), At(-0.6f, 3.4f), Fire(-1.5f, 2f)],
+        // The twins cross fire: one slants streams of shots that pass the ship's in from the left,
+        // the other slants breakable ones in from the right, and the streams cross in the middle.
+        new("GeminiA", "Gemini", 45, 1, -0.045f, NoAction, false, 0.8f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
+            [InFiring(-1.8f), .. Burst(-1.8f, 3f, -0.8f, 2.6f, 4), At(-1.9f, 1.2f), .. Burst(-1.4f, 0.8f, -0.4f, 1.4f, 3), At(-0.6f, 3.3f), .. Burst(-1.6f, 2.2f, -0.6f, 2.2f, 3)],
+            NoGuards, ShotDrift: 0.015f),
+        new("GeminiB", "Gemini", 45, 1, -0.05f, Destructible, false, 0.8f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
+            [InFiring(1.8f), .. Burst(1.8f, 2.2f, 0.8f, 2.8f, 4), At(0.6f, 3.3f), .. Burst(1.9f, 1.4f, 1.0f, 0.8f, 3), At(1.9f, 3f), .. Burst(1.6f, 2.6f, 0.6f, 2.2f, 3)],
+            NoGuards, ShotDrift: -0.015f),
+        // Cancer never fires: each attack point opens the claws and doubles its speed or shuts them
+        // and halves it. It charges down a side lane, sweeps the ship's rows with claws open, and
+        // climbs back slowly, shut.
+        new("Cancer", "Cancer", 90, 1, -0.07f, Indestructible, false, 1f, 1.2f, 1f, "CancerObj1", "CancerObj2",
+            [In(-1.8f), Fire(-1.8f, 2.8f), At(-1.8f, -2.6f), At(1.8f, -2.6f), Fire(1.8f, -2.2f), At(1.2f, 2.8f),
+             Fire(0, 2.6f), At(0, -3.2f), Fire(0, -2.8f), At(-1.2f, 2.8f),
+             Fire(1.8f, 2.6f), At(1.8f, -2.8f), At(-1.8f, -2.8f), Fire(-1.8f, -2.4f), At(0, 3f)], NoGuards),
+        // Leo roars rings of eight from points close together as it prowls, and comes down low for
+        // the last of them: a ring leaves gaps that widen as it spreads.
+        new("Leo", "Leo", 90, 8, -0.08f, Destructible, false, 1.0f, 1.5f, 1.05f, "LeoObj1", "LeoObj2",
+            [In(1.8f), .. Burst(1.4f, 3f, -1.4f, 2.6f, 5), Fire(-1.6f, 1.8f), .. Burst(-1.2f, 0.9f, 1.2f, 0.9f, 4), Fire(1.6f, 1.8f), At(0.6f, 3.3f), .. Burst(-0.2f, 2.9f, -1f, 2.5f, 2)], NoGuards),
+        // Virgo: fans of four from each point of a sweep across the top, one from low in the middle, and back across.
+        new("Virgo", "Virgo", 90, 2, -0.045f, Destructible, false, 0.6f, 1.5f, 1f, "VirgoObj1", "VirgoObj2",
+            [In(-1.8f), .. Burst(-1.6f, 3f, 1.6f, 3f, 7), At(1.6f, 1.8f), At(0.9f, 0.9f), Fire(0, 0.9f), At(-0.9f, 0.9f),
+             At(-1.6f, 1.8f), .. Burst(-1.4f, 2.4f, 1.4f, 2.4f, 4), At(0, 3.4f), Fire(-0.6f, 2.8f)],
             NoGuards),
-        new("GeminiB", "Gemini", 55, 1, -0.055f, Destructible, false, 1f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
-            [In(1.5f), At(0.6f, 3.4f), At(1.8f, 1.6f), Fire(1.5f, 2f), At(1.6f, 3f), At(0.5f, 2.2f), Fire(1.1f, 2.8f)],
-            NoGuards),
-        // Cancer never fires: its attack points open the claws and double its speed, and it charges
-        // down a lane to the ship's row, then shuts them and climbs back slowly.
-        new("Cancer", "Cancer", 135, 1, -0.07f, Indestructible, false, 1f, 1.2f, 1f, "CancerObj1", "CancerObj2",
-            [In(0), Fire(0, 2.8f), At(0, -3.2f), Fire(-1.6f, 1.6f), At(-1.6f, 2.8f), Fire(1.6f, 2.6f), At(1.6f, -3.2f), Fire(0.8f, 1.4f), At(0, 3f)], NoGuards),
-        // Leo: rings of eight, one at each corner of its prowl.
-        new("Leo", "Leo", 145, 8, -0.08f, Destructible, false, 1.1f, 1.4f, 1.05f, "LeoObj1", "LeoObj2",
-            [In(1), Fire(0, 2.6f), At(-1.5f, 3.1f), Fire(-1.2f, 1.6f), At(0, 3.3f), Fire(1.2f, 1.6f), At(1.5f, 3.1f)], NoGuards),
-        // Virgo: a fan of four, twice in a row from each side; the second at the path's end.
-        new("Virgo", "Virgo", 145, 2, -0.045f, Destructible, false, 0.85f, 1.5f, 1f, "VirgoObj1", "VirgoObj2",
-            [In(-1), At(-1.3f, 2.8f), Fire(-1.1f, 2.7f), At(0, 1.8f), At(0, 3.3f), At(1.3f, 2.8f), Fire(1.1f, 2.7f)],
-            NoGuards),
-        // Libra: a weighing sway, then an aimed burst of three from the beam's middle, which the ship
-        // can shoot down; the burst ends the path.
-        new("Libra", "Libra", 200, 1, -0.09f, Destructible, true, 1f, 1.5f, 1f, "LibraObj1", "LibraObj2",
-            [In(0), At(-1.6f, 2.6f), At(0, 1.6f), At(1.6f, 2.6f), At(0, 3.2f), .. Burst(0, 3.2f, 0, 2.8f, 3)], NoGuards),
-        // Scorpio: paired stings, faster while its tail is raised.
-        new("Scorpio", "Scorpio", 300, 2, -0.08f, Indestructible, false, 1f, 1.6f, 1f, "ScorpioObj1", "ScorpioObj2",
-            [InFiring(0), Fire(-1.4f, 2f), At(0, 3.1f), Fire(1.4f, 2f), At(0.6f, 1.1f), Fire(-0.6f, 1.1f)],
+        // Libra: streams of pairs that pass through the ship's shots, from each pan in turn, the beam swaying down between them.
+        new("Libra", "Libra", 150, 2, -0.04f, NoAction, false, 0.75f, 1.5f, 1f, "LibraObj1", "LibraObj2",
+            [In(1.8f), .. Burst(1.6f, 3f, 0.6f, 2.6f, 4), At(0, 1.6f), .. Burst(-0.6f, 2.6f, -1.6f, 3f, 4), At(-1.6f, 2f), Fire(-0.8f, 1f), Fire(0, 0.6f), Fire(0.8f, 1f), At(1.6f, 2f),
+             .. Burst(1.2f, 2.2f, -1.2f, 2.2f, 6)], NoGuards),
+        // Scorpio: paired stings, which pass the ship's shots, swept across the top, then a low sweep just over the ship's rows;
+        // every attack point raises or lowers the tail, halving or doubling its speed.
+        new("Scorpio", "Scorpio", 200, 2, -0.036f, NoAction, false, 0.75f, 1.8f, 1f, "ScorpioObj1", "ScorpioObj2",
+            [InFiring(-1.8f), .. Burst(-1.6f, 2.8f, 1.6f, 2.8f, 11), At(1.6f, 1f), .. Burst(1.2f, 0.6f, -1.2f, 0.6f, 5), At(-1.6f, 1.6f), .. Burst(-1.2f, 3.2f, 0f, 3.2f, 5), .. Burst(0.4f, 2.8f, 1.2f, 2.4f, 4)],
             [new(-0.85f, -0.55f), new(0.85f, -0.55f)]),
-        // Sagittarius: volleys of three fast arrows loosed as it draws across, the second ending the path.
-        new("Sagittarius", "Sagitarius", 330, 1, -0.08f, Destructible, false, 1.2f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
-            [In(1), At(1.5f, 3f), .. Burst(1.5f, 3f, 0.5f, 2.6f, 3), At(0, 3.2f), At(-1.5f, 3f), At(0, 1.3f), At(-0.8f, 2.2f), At(-1.3f, 1.4f), .. Burst(-1.3f, 1.6f, -0.3f, 2f, 3)],
-            NoGuards),
-        // Capricorn: a ring, then a second ring close behind it, and a butt down the middle.
-        new("Capricorn", "Capricorn", 380, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
-            [InFiring(0), At(0, 2.5f), .. Burst(0, 2.5f, -0.5f, 2.3f, 2), At(-1.6f, 1.6f), At(-1.3f, 3.2f), .. Burst(1.3f, 3.2f, 1.6f, 2.6f, 2), At(1.6f, 1.6f), At(0, -2.5f), At(0, 1.2f)],
+        // Sagittarius keeps to the right half and looses arrows, which pass the ship's shots, slanting across the field to the left,
+        // in streams from high, then from low.
+        new("Sagittarius", "Sagitarius", 300, 1, -0.042f, NoAction, false, 1.1f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
+            [In(1.6f), .. Burst(1.6f, 3.2f, 0.6f, 2.2f, 7), At(0, 3f), .. Burst(0.6f, 3.2f, 1.6f, 2.2f, 7), At(1.6f, 0.8f), .. Burst(1.4f, 1f, 0.2f, 1.6f, 7), At(1.2f, 3.3f), .. Burst(-0.2f, 2.6f, 0.8f, 2.9f, 5)],
+            NoGuards, ShotDrift: -0.018f),
+        // Capricorn: double rings, a ring and a second close behind it, at three corners, and a
+        // butt down the middle to the ship's rows.
+        new("Capricorn", "Capricorn", 320, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
+            [In(-1.8f), .. Burst(-1.6f, 3f, -1.4f, 2.85f, 2), .. Burst(-0.5f, 3.1f, -0.3f, 2.95f, 2), .. Burst(0.6f, 2.6f, 0.8f, 2.45f, 2), .. Burst(1.6f, 2.4f, 1.5f, 2.2f, 2),
+             .. Burst(1.6f, 1.2f, 1.4f, 1.05f, 2), .. Burst(0.6f, 0.8f, 0.4f, 0.7f, 2), At(0, -2.4f), At(0, 1.8f), .. Burst(-1f, 1.2f, -1.2f, 1.05f, 2), .. Burst(-1.6f, 2.2f, -1.6f, 2.05f, 2)],
             [new(-0.7f, -0.75f), new(0.7f, -0.75f)]),
-        // Aquarius pours: pairs in a row as it crosses, the urn tipping from side to side.
-        new("Aquarius", "Aquario", 115, 2, -0.075f, Destructible, false, 1.1f, 1.7f, 1.05f, "AquarioObj1", "AquarioObj2",
-            [In(-1), At(-1.4f, 2.8f), .. Burst(-1.4f, 2.8f, 1.4f, 2.8f, 4), At(0, 1.4f), At(1.4f, 3.2f), .. Burst(1.4f, 3.2f, -1.4f, 3.2f, 4), At(0, 2.2f)],
+        // Aquarius pours rows of pairs, which pass the ship's shots, across the field, both ways, each with a hole where the urn
+        // tips back; the second row lower.
+        new("Aquarius", "Aquario", 115, 2, -0.045f, NoAction, false, 1.1f, 1.7f, 1.05f, "AquarioObj1", "AquarioObj2",
+            [In(-1.8f), .. Row(-1.8f, 3f, 1.8f, 3f, 9, 2, 3), At(1.6f, 1.6f), .. Row(1.8f, 1.8f, -1.8f, 1.8f, 9, 5, 6), At(-1.6f, 3.2f), .. Burst(-0.8f, 2.6f, 0.8f, 2.6f, 3)],
             [new(0, -1f)]),
-        // The fish: one sends short bursts, the other rings; the ship's shots break both.
-        new("PiscesA", "Pisces", 58, 1, -0.085f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj1", "PiscesObj2",
-            [In(-1.5f), At(-1.7f, 2.6f), .. Burst(-1.7f, 2.6f, -1.1f, 2.6f, 2), At(-0.4f, 3.3f), At(-0.6f, 1.4f), .. Burst(-0.6f, 1.4f, -1.2f, 1.8f, 2), At(-1.9f, 1.6f)],
-            NoGuards),
-        new("PiscesB", "Pisces", 58, 8, -0.08f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj2", "PiscesObj1",
-            [In(1.5f), At(0.4f, 3.3f), Fire(1.7f, 2.6f), At(1.9f, 1.6f), Fire(0.6f, 1.4f), At(1f, 2.2f)], NoGuards),
+        // The fish cross fire: one slants shots that pass the ship's in from the left, the other breakable ones from the right,
+        // each in streams as it swims.
+        new("PiscesA", "Pisces", 50, 1, -0.038f, NoAction, false, 0.85f, 1.8f, 0.85f, "PiscesObj1", "PiscesObj2",
+            [In(-1.8f), .. Burst(-1.8f, 3f, -0.8f, 2.6f, 5), At(-1.9f, 1.2f), .. Burst(-1.4f, 0.8f, -0.4f, 1.4f, 4), At(-0.6f, 3.3f), .. Burst(-1.6f, 2.2f, -0.6f, 2.2f, 4)],
+            NoGuards, ShotDrift: 0.018f),
+        new("PiscesB", "Pisces", 50, 1, -0.038f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj2", "PiscesObj1",
+            [In(1.8f), .. Burst(1.8f, 2.2f, 0.8f, 2.8f, 5), At(0.6f, 3.3f), .. Burst(1.9f, 1.4f, 1.0f, 0.8f, 4), At(1.9f, 3f), .. Burst(1.6f, 2.6f, 0.6f, 2.2f, 4)],
+            NoGuards, ShotDrift: -0.018f),
     ];
 }

@@ -14,8 +14,11 @@ public sealed partial class SampleScene
     // Boss children by position: the picture first; Cancer keeps its shell and claws at 2 and 3.
     public const int CancerDefenceChild = 2, CancerAttackChild = 3;
 
-    /// <summary>Where a dropped relic drifts to: into the ship's lane.</summary>
-    public static readonly Vector2 SouthPoint = new(0, -3.4f);
+    /// <summary>
+    /// Where a dropped relic drifts to: into the ship's rows but off to a side, so the ship must
+    /// go and fetch it; a ship that never moves never gets one.
+    /// </summary>
+    public static readonly Vector2 SouthPoint = new(1.5f, -2f);
 
     private void BuildPaths()
     {
@@ -125,7 +128,7 @@ public sealed partial class SampleScene
 
         b.life = design.Life;
         b.ShootGO = MakeBossShot(design);
-        b.ShootSpeed = new Vector2(0, design.ShotSpeed);
+        b.ShootSpeed = new Vector2(design.ShotDrift, design.ShotSpeed);
         b.ShootDamage = 1;
         b.ShootDistance = BossDesigns.ShotRange;
         b.ShootSize = design.ShotSize;

@@ -66,7 +66,7 @@ public sealed partial class SampleScene
         s.AllObjects.Text = NotAllObjectsText;
         Label(Child(panel, "RelicHint", 0, -2.3f), "Signs in green: both relics found", 10, UiColours.Hint, wrap: 4.8f);
 
-        Control(panel, "StatsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => statsPanel.StatsOff(), "BACK")
+        Control(panel, Names.StatsBack, 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => statsPanel.StatsOff(), "BACK")
             .Text!.FontSize = BackCaptionSize;
     }
 
@@ -92,10 +92,10 @@ public sealed partial class SampleScene
 
         BuildVolumeRows(panel, "", 0.95f);
         Control(panel, Names.ControlsButton, 0, -2.4f, ArtPaths.Ui("Button"), new Vector2(3.6f, 0.5f), AskControls, "CONTROLS");
-        Label(Child(panel, "BackHint", 0, -2.88f), "ESC opens this panel", 10, UiColours.Hint);
+        Label(Child(panel, "BackHint", 0, -2.88f), "ESC opens and closes this panel", 10, UiColours.Hint);
         BuildEffectSwitches(panel);
 
-        Control(panel, "OptionsBack", 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => optionsPanel.StatsOff(), "BACK")
+        Control(panel, Names.OptionsBack, 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => optionsPanel.StatsOff(), "BACK")
             .Text!.FontSize = BackCaptionSize;
     }
 

@@ -30,7 +30,7 @@ public sealed partial class SampleScene
 
         var confirm = Child(menu, Names.QuitConfirm, 0, 0);
         Picture(confirm, ArtPaths.Ui("Panel"), new Vector2(4.8f, 3.4f));
-        Label(Child(confirm, "Question", 0, 0.75f), "END THIS RUN? IT COUNTS AS LOST: YOUR SCORE AND FEATS ARE KEPT.", 10, UiColours.Text, wrap: 4.2f);
+        Label(Child(confirm, Names.QuitQuestion, 0, 0.75f), "END THIS RUN? IT COUNTS AS LOST: YOUR SCORE AND FEATS ARE KEPT.", 10, UiColours.Text, wrap: 4.2f);
         Control(confirm, Names.QuitYesButton, -1.05f, -0.7f, ArtPaths.Ui("Button"), new Vector2(1.8f, 0.7f), s.QuitToTitle, "YES");
         Control(confirm, Names.QuitNoButton, 1.05f, -0.7f, ArtPaths.Ui("Button"), new Vector2(1.8f, 0.7f), s.Back, "NO");
         s.confirm = confirm;

@@ -49,12 +49,14 @@ public static class SceneContract
         public const string PauseButton = "PauseButton";
         public const string ReplaysButton = "ReplaysButton";
         public const string ControlsButton = "ControlsButton";
+        public const string StatsBack = "StatsBack", OptionsBack = "OptionsBack";
 
         // The menu over a paused run and its pages.
         public const string PauseMenu = "PauseMenu";
         public const string ResumeButton = "ResumeButton", PauseOptionsButton = "PauseOptionsButton";
         public const string QuitToTitleButton = "QuitToTitleButton", QuitConfirm = "QuitConfirm";
         public const string QuitYesButton = "QuitYesButton", QuitNoButton = "QuitNoButton";
+        public const string QuitQuestion = "Question";
         public const string PauseOptions = "PauseOptions", PauseOptionsBack = "PauseOptionsBack";
         public const string PauseControlsButton = "PauseControlsButton";
 

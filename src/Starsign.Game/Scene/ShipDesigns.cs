@@ -31,7 +31,7 @@ public static class ShipDesigns
     /// <summary>The hangar in order; the index is the ship's unlock key.</summary>
     public static readonly IReadOnlyList<ShipDesign> All =
     [
-        new("Comet", "Always ready", 6, 0.25f, 0.35f, 9, 2, 1, 0.36f, Single, NoExtra, true, 1f),
+        new("Comet", "Always ready", 10, 0.25f, 0.35f, 9, 2, 1, 0.36f, Single, NoExtra, true, 1f),
         new("Ram", "Defeat Aries three times", 7, 0.2f, 0.5f, 8, 4, 1.3f, 0.32f, Single, NoExtra, false, 1.1f),
         new("Bull", "Find both Taurus relics", 6, 0.17f, 0.45f, 8, 2, 1, 0.34f, Double, NoExtra, false, 1.2f),
         new("Twin Fang", "Collect double-shot relics six times", 4, 0.28f, 0.4f, 9, 2, 0.9f, 0.38f, Double, Side, false, 1f),

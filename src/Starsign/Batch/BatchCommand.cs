@@ -68,6 +68,7 @@ public static class BatchCommand
         };
         chart ??= System.IO.Path.ChangeExtension(csv!, ".png");
         if (OutputFile.Same(csv!, chart)) return Fail($"--chart: '{chart}' is the CSV's own file; the chart needs a file of its own");
+        if (OutputFile.PictureProblem(chart) is { } notPicture) return Fail($"--chart: {notPicture}");
         return new Request(settings, csv!, chart, null) { AllShips = allShips };
 
         static Request Fail(string error) => new(null, "", "", error);
@@ -132,7 +133,7 @@ public static class BatchCommand
         {
             stderr.WriteLine($"starsign batch: could not write the results: {e.Message}");
             stdout.Write(Report());
-            return 1;
+            return OutputFile.NotWrittenExitCode;
         }
         stdout.Write(Report());
         stdout.WriteLine($"fights: {request.Csv}; chart: {request.Chart}");

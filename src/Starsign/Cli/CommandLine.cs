@@ -88,9 +88,10 @@ public static class CommandLine
 
         if (PracticeProblem(options, parsed.GetValue(o.Lap) is not null) is { } practiceProblem) return CommandLineResult.Fail(practiceProblem);
 
-        foreach (var (name, file) in new[] { ("--dump", options.Dump), ("--screenshot", options.Screenshot) })
-            if (file is not null && OutputFile.Problem(file) is { } unfit)
-                return CommandLineResult.Fail($"{name}: {unfit}");
+        if (options.Dump is { } dumpFile && (OutputFile.Problem(dumpFile) ?? OutputFile.MissingFolder(dumpFile)) is { } unfitDump)
+            return CommandLineResult.Fail($"--dump: {unfitDump}");
+        if (options.Screenshot is { } shotFile && (OutputFile.PictureProblem(shotFile) ?? OutputFile.MissingFolder(shotFile)) is { } unfitShot)
+            return CommandLineResult.Fail($"--screenshot: {unfitShot}");
 
         if (options.Replay is not null && options.From is null && options.Autoplay)
             return CommandLineResult.Fail("--replay: a replay plays its own input; it cannot go with --autoplay");
@@ -105,6 +106,10 @@ public static class CommandLine
             {
                 return CommandLineResult.Fail("--script: " + e.Message);
             }
+            // The files its lines write go into folders that must be there when it is read.
+            foreach (var c in options.Input!.Commands)
+                if (c.Kind is ScriptCommandKind.Dump or ScriptCommandKind.Screenshot && OutputFile.MissingFolder(c.Path) is { } missing)
+                    return CommandLineResult.Fail($"--script: {options.Script}:{c.Line}: {(c.Kind == ScriptCommandKind.Dump ? "dump" : "screenshot")}: {missing}");
         }
 
         // A replay plays its own input: a script beside it may only look.

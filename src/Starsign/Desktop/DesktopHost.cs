@@ -395,16 +395,12 @@ public sealed unsafe class DesktopHost : IDisposable
     private void DrawFocus(IPageCanvas pages)
     {
         float unit = mapping.Scale;
-        if (Controls.FocusedButton is { } b)
+        if (Controls.FocusFrame is { } box)
         {
-            var o = b.SceneObject;
-            var centre = mapping.WorldToWindow(new Vector2(o.Position.X, o.Position.Y));
-            var scale = o.WorldScale;
-            float w = b.HitSize.X * MathF.Abs(scale.X) * ViewMapping.PixelsPerUnit * unit;
-            float h = b.HitSize.Y * MathF.Abs(scale.Y) * ViewMapping.PixelsPerUnit * unit;
             float pad = 2 * unit;
             pages.Open("focus");
-            pages.Outline(new System.Drawing.RectangleF(centre.X - w / 2 - pad, centre.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad), MathF.Max(1, unit), Color.FromBytes(255, 214, 110, 230));
+            pages.Outline(new System.Drawing.RectangleF(mapping.OffsetX + box.X * unit - pad, mapping.OffsetY + box.Y * unit - pad, box.Width * unit + 2 * pad, box.Height * unit + 2 * pad),
+                MathF.Max(1, unit), Color.FromBytes(255, 214, 110, 230));
             pages.Close();
         }
     }

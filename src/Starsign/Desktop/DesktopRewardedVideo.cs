@@ -104,6 +104,10 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
             closeWanted = true;
     }
 
+    /// <summary>"TWIN FANG: UNLOCK IT IN THE HANGAR": the ship by the name the hangar shows.</summary>
+    public static string PromotedWords(int ship) =>
+        $"{Starsign.Game.Scene.ShipDesigns.All[Math.Clamp(ship, 0, Starsign.Game.Scene.ShipDesigns.All.Count - 1)].Name.ToUpperInvariant()}: UNLOCK IT IN THE HANGAR";
+
     private static RectangleF CloseArea(ViewMapping view)
     {
         float s = view.Scale;
@@ -128,7 +132,7 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
             float longest = Math.Max(ship.Width, ship.Height);
             canvas.Picture(ship, cx, top + 200 * s, size * ship.Width / longest, size * ship.Height / longest, 0, Color.White);
         }
-        Centered(canvas, $"SHIP {promoted}: UNLOCK IT IN THE HANGAR", cx, top + 300 * s, 10 * s, Color.White);
+        Centered(canvas, PromotedWords(promoted), cx, top + 300 * s, 10 * s, Color.White);
         if (!rewarded)
         {
             int left = (int)Math.Ceiling(CountdownSeconds - showClock);

@@ -6,6 +6,7 @@ using Starsign.Game.Art.Sound;
 using Starsign.Game.Bosses;
 using Starsign.Game.Feedback;
 using Starsign.Game.Flow;
+using Starsign.Input;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Effects;
@@ -35,7 +36,7 @@ public sealed partial class EffectLayer
     // The run being flown.
     private float runStartedAt, fightStartedAt = -1, longestFight;
     private string? fightSign, longestSign, lastBeatenSign;
-    private int lap = 1, hitsTaken;
+    private int lapsDone, hitsTaken;
     private bool recordBeaten, fightOpen;
     private readonly List<string> signsBeaten = new();
     private readonly List<string> relicNames = new();
@@ -63,7 +64,7 @@ public sealed partial class EffectLayer
         fightOpen = false;
         longestFight = 0;
         fightSign = longestSign = lastBeatenSign = null;
-        lap = 1;
+        lapsDone = 0;
         hitsTaken = 0;
         recordBeaten = false;
         signsBeaten.Clear();
@@ -136,6 +137,7 @@ public sealed partial class EffectLayer
         if (fightOpen) MeasureFight();
         fightOpen = false;
         lostAt = Real;
+        lapsDone = GameStatus.Lap(world);
         runOver ??= FeedbackArt.Text("RUN OVER", Pale, 3);
         if (world.FindWithTag(Tags.Player) is { } ship) BlowApart(ship);
         summary = NotThePlayersRun?.Invoke() == true ? null : MakeSummary(score);
@@ -212,7 +214,8 @@ public sealed partial class EffectLayer
 
         Line(recordBeaten ? "LAST RUN  \u00b7  NEW RECORD" : "LAST RUN", recordBeaten ? Gold : Pale);
         Line("SCORE " + I(score), Gold, 2, 4);
-        Line("TIME " + Clock(Now - runStartedAt) + "   LAP " + I(lap) + "   HITS " + I(hitsTaken), Pale);
+        // The laps as the run's own lap label counts them: those completed ("0 :LAP" on the first).
+        Line("TIME " + Clock(Now - runStartedAt) + "   " + I(lapsDone) + " :LAP   HITS " + I(hitsTaken), Pale);
         Line(signsBeaten.Count == 0 ? "NO BOSS BEATEN" : signsBeaten.Count == 1 ? "1 BOSS BEATEN" : I(signsBeaten.Count) + " BOSSES BEATEN", Pale, 1, 2);
         if (signsBeaten.Count > 0)
         {
@@ -294,6 +297,30 @@ public sealed partial class EffectLayer
         return smallGlyphs[sign] = s;
     }
 
+    private WindowControl? watchControl, continueControl;
+
+    /// <summary>The summary's buttons for the keys, while it is up and uncovered.</summary>
+    public void OfferButtons(List<WindowControl> into)
+    {
+        if (summary is not { } s || !GameStatus.OnStartScreen(world) || PanelInView()) return;
+        if (s.CanWatch)
+        {
+            var box = new System.Drawing.RectangleF(s.Watch.X, s.Watch.Y, s.Watch.W, s.Watch.H);
+            if (watchControl?.Box != box) watchControl = new WindowControl("SummaryWatchReplay", box, PressWatch);
+            into.Add(watchControl);
+        }
+        var go = new System.Drawing.RectangleF(s.Continue.X, s.Continue.Y, s.Continue.W, s.Continue.H);
+        if (continueControl?.Box != go) continueControl = new WindowControl("SummaryContinue", go, PressContinue);
+        into.Add(continueControl);
+    }
+
+    private void PressWatch()
+    {
+        if (WatchLastRun?.Invoke() == true) summary = null;
+    }
+
+    private void PressContinue() => summary = null;
+
     private void DrawSummary(IEffectCanvas canvas)
     {
         bool held = world.Input.PointerHeld;
@@ -305,12 +332,12 @@ public sealed partial class EffectLayer
             var p = ViewMapping.WorldToCanvas(world.Input.PointerWorld);
             if (s.CanWatch && Inside(p, s.Watch))
             {
-                if (WatchLastRun?.Invoke() == true) summary = null;
+                PressWatch();
                 return;
             }
             if (Inside(p, s.Continue))
             {
-                summary = null;
+                PressContinue();
                 return;
             }
         }
@@ -332,7 +359,7 @@ public sealed partial class EffectLayer
 
     private static void Button(IEffectCanvas canvas, (float X, float Y, float W, float H) b, Color fill)
     {
-        canvas.Rect(b.X - 1, b.Y - 1, b.W + 2, b.H + 2, new Color(1, 0.84f, 0.43f, 1));
+        canvas.Rect(b.X - 1, b.Y - 1, b.W + 2, b.H + 2, new Color(0.85f, 0.78f, 1, 1));
         canvas.Rect(b.X, b.Y, b.W, b.H, fill);
     }
 

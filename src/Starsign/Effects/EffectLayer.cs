@@ -145,7 +145,6 @@ public sealed partial class EffectLayer
                 Play(ref relicSound, SoundPaths.RelicChime, e.Position.X);
                 break;
             case GameEventKind.LapBegun:
-                lap = Math.Max(lap, e.Value);
                 QueueBanner("LAP " + e.Value.ToString(CultureInfo.InvariantCulture), LapText(e.Value), null, LapName(e.Value));
                 break;
             case GameEventKind.RecordPassed:

@@ -102,6 +102,12 @@ public sealed class DesktopInput
     /// <summary>The menu control that confirm presses, once the keys or a pad have been used.</summary>
     public Button? FocusedButton => menus.Focused;
 
+    /// <summary>Where the focus frame shows, in canvas pixels (a scene control or one of the window's), or null.</summary>
+    public System.Drawing.RectangleF? FocusFrame => menus.FrameBox;
+
+    /// <summary>The window's own controls that the keys reach beside the scene's (see <see cref="MenuFocus.WindowControls"/>).</summary>
+    public List<Action<List<WindowControl>>> WindowControls => menus.WindowControls;
+
     /// <summary>The name of the focused control, even while its frame is hidden.</summary>
     public string? Focus => menus.Name;
 
@@ -165,11 +171,20 @@ public sealed class DesktopInput
         if (inRun)
         {
             // In a run the desktop's Escape is the pause (a step back in its menu), as the pause key is.
-            if (Keys.Pressed(dev, KeyAction.Pause) || dev.PadPressed(PadButton.Start)) menus.Tap(GameStatus.PauseControl);
+            bool pause = Keys.Pressed(dev, KeyAction.Pause) || dev.PadPressed(PadButton.Start);
+            // Paused by a key, the menu shows the frame where confirm will act.
+            if ((pause || back) && !GameStatus.Paused(world)) menus.ShowOnNextRead = true;
+            if (pause) menus.Tap(GameStatus.PauseControl);
             else if (back || (dev.PadPressed(PadButton.B) && GameStatus.Paused(world))) menus.Tap(GameStatus.BackControl(world));
         }
         else if (back || dev.PadPressed(PadButton.Start) || dev.PadPressed(PadButton.B))
-            frame.BackPressed = true;
+        {
+            // On an open panel a step back closes it (its BACK), rather than open OPTIONS over it.
+            if (GameStatus.OpenPanelBack(world) is { } close) menus.Tap(close);
+            else frame.BackPressed = true;
+            // The keys are in use: the frame shows where confirm will act.
+            menus.ShowOnNextRead = true;
+        }
 
         bool confirm = Keys.Pressed(dev, KeyAction.Confirm) && !windowKeys.AltEnter;
         if (inRun && !GameStatus.Paused(world))

@@ -1,8 +1,15 @@
 using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Engine;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Starsign.Input;
+
+/// <summary>
+/// A control the window draws over the game (PRACTICE, RECORDS, the run summary's buttons): where
+/// it is on the canvas, in canvas pixels, and what a press of it does.
+/// </summary>
+public sealed record WindowControl(string Name, RectangleF Box, Action Press);
 
 /// <summary>
 /// Keyboard and pad on the menus: the arrows (or Tab) move a focus between the controls a
@@ -16,23 +23,52 @@ public sealed class MenuFocus
     public const float StickFlick = 0.6f;
 
     private readonly World world;
-    private readonly List<Button> reachable = new();
+    private readonly List<Target> reachable = new();
+    private readonly List<WindowControl> offered = new();
     private Vector2 lastStick;
+    private Target? focused;
 
     public MenuFocus(World world) => this.world = world;
 
-    /// <summary>The control confirm presses, while the keys or a pad are in use (its frame shows).</summary>
-    public Button? Focused { get; private set; }
+    /// <summary>One control the focus can rest on: the scene's, or the window's own.</summary>
+    private readonly record struct Target(Button? Button, WindowControl? Window, Vector2 Centre)
+    {
+        public string Name => Button?.SceneObject.Name ?? Window!.Name;
+    }
+
+    /// <summary>Fill in the window's own controls shown now, each frame (the pages and the summary offer theirs).</summary>
+    public List<Action<List<WindowControl>>> WindowControls { get; } = new();
+
+    /// <summary>The scene's control confirm presses, while the keys or a pad are in use (its frame shows).</summary>
+    public Button? Focused => focused?.Button;
+
+    /// <summary>Where the focus frame goes, in canvas pixels, while it shows: around a scene control or a window's.</summary>
+    public RectangleF? FrameBox => focused is not { } f ? null
+        : f.Window is { } w ? w.Box
+        : BoxOf(f.Button!);
+
+    private static RectangleF BoxOf(Button b)
+    {
+        var o = b.SceneObject;
+        var centre = ViewMapping.WorldToCanvas(new Vector2(o.Position.X, o.Position.Y));
+        var scale = o.WorldScale;
+        float w = b.HitSize.X * MathF.Abs(scale.X) * ViewMapping.PixelsPerUnit;
+        float h = b.HitSize.Y * MathF.Abs(scale.Y) * ViewMapping.PixelsPerUnit;
+        return new RectangleF(centre.X - w / 2, centre.Y - h / 2, w, h);
+    }
+
+    /// <summary>Shows the frame where confirm would act, though no key moved it (a panel opened by a key).</summary>
+    public bool ShowOnNextRead { get; set; }
 
     /// <summary>The name of the focused control, even while its frame is hidden.</summary>
     public string? Name { get; private set; }
 
     /// <summary>Hides the frame (the mouse took over, or a run is flying).</summary>
-    public void Hide() => Focused = null;
+    public void Hide() => focused = null;
 
     public void Forget()
     {
-        Focused = null;
+        focused = null;
         Name = null;
     }
 
@@ -45,12 +81,12 @@ public sealed class MenuFocus
     {
         var before = lastStick;
         lastStick = stick;
-        if (dev.MouseActive) Focused = null;
+        if (dev.MouseActive) focused = null;
 
         CollectReachable();
         if (reachable.Count == 0)
         {
-            Focused = null;
+            focused = null;
             return;
         }
         int at = IndexOf(Name);
@@ -58,7 +94,7 @@ public sealed class MenuFocus
         {
             at = IndexOf(preferred);
             if (at < 0) at = 0;
-            Name = reachable[at].SceneObject.Name;
+            Name = reachable[at].Name;
         }
 
         bool shift = dev.KeyDown(Key.LeftShift) || dev.KeyDown(Key.RightShift);
@@ -69,14 +105,22 @@ public sealed class MenuFocus
         bool down = keys.Pressed(dev, KeyAction.SteerDown) || dev.PadPressed(PadButton.DpadDown) || Flick(stick.Y, before.Y, 1) || (tab && !shift);
         confirm |= dev.PadPressed(PadButton.A);
 
-        bool used = left || right || up || down || confirm;
+        bool used = left || right || up || down || confirm || ShowOnNextRead;
+        ShowOnNextRead = false;
         if (left && !(hangar is { } h1 && Tap(h1.left))) at = Step(at, -1);
         if (right && !(hangar is { } h2 && Tap(h2.right))) at = Step(at, 1);
         if (up) at = Step(at, -1);
         if (down) at = Step(at, 1);
-        Name = reachable[at].SceneObject.Name;
-        if (confirm) Tap(Name);
-        if (used || Focused is not null) Focused = reachable[at];
+        var target = reachable[at];
+        Name = target.Name;
+        if (used || focused is not null) focused = target;
+        if (confirm) Press(target);
+    }
+
+    private void Press(Target t)
+    {
+        if (t.Window is { } w) w.Press();
+        else world.Input.QueueClick(t.Name);
     }
 
     private static bool Flick(float now, float before, int sign) => now * sign > StickFlick && before * sign <= StickFlick;
@@ -87,7 +131,7 @@ public sealed class MenuFocus
     {
         if (name is null) return -1;
         for (int i = 0; i < reachable.Count; i++)
-            if (reachable[i].SceneObject.Name == name) return i;
+            if (reachable[i].Name == name) return i;
         return -1;
     }
 
@@ -99,13 +143,19 @@ public sealed class MenuFocus
     {
         reachable.Clear();
         foreach (var b in world.Buttons)
-            if (IsReachable(b)) reachable.Add(b);
+            if (IsReachable(b)) reachable.Add(new Target(b, null, new Vector2(b.SceneObject.Position.X, b.SceneObject.Position.Y)));
+        // Under an advert nothing of the window's is pressed either.
+        if (!world.Ads.IsShowing)
+        {
+            offered.Clear();
+            foreach (var offer in WindowControls) offer(offered);
+            foreach (var w in offered)
+                reachable.Add(new Target(null, w, ViewMapping.CanvasToWorld(new Vector2(w.Box.X + w.Box.Width / 2, w.Box.Y + w.Box.Height / 2))));
+        }
         reachable.Sort(static (a, b) =>
         {
-            var pa = a.SceneObject.Position;
-            var pb = b.SceneObject.Position;
-            int row = MathF.Round(pb.Y * 4).CompareTo(MathF.Round(pa.Y * 4));
-            return row != 0 ? row : pa.X.CompareTo(pb.X);
+            int row = MathF.Round(b.Centre.Y * 4).CompareTo(MathF.Round(a.Centre.Y * 4));
+            return row != 0 ? row : a.Centre.X.CompareTo(b.Centre.X);
         });
     }
 

@@ -52,7 +52,14 @@ public sealed class PracticePage : IWindowMode
 
     public bool IsOpen => open;
 
-    public bool Trainer { get; private set; } = true;
+    /// <summary>The trainer switch, shared with the other pages that start a practice.</summary>
+    public TrainerChoice TrainerChoice { get; init; } = new();
+
+    public bool Trainer
+    {
+        get => TrainerChoice.On;
+        private set => TrainerChoice.On = value;
+    }
 
     /// <summary>Where a row starts, once the runs are looked through: a recorded run, or null for the pilot's.</summary>
     public bool Scanned => scanning is { IsCompleted: true };
@@ -104,8 +111,16 @@ public sealed class PracticePage : IWindowMode
         flying = null;
     }
 
-    /// <summary>The PRACTICE button, beside REPLAYS on the start screen.</summary>
-    private static RectangleF ButtonBox(ViewMapping view) => PageInk.Box(view, 192, 437, 72, 19);
+    /// <summary>The PRACTICE button, beside REPLAYS on the start screen, in canvas pixels.</summary>
+    private static readonly RectangleF ButtonPlace = new(192, 437, 72, 19);
+
+    private static RectangleF ButtonBox(ViewMapping view) => PageInk.Box(view, ButtonPlace.X, ButtonPlace.Y, ButtonPlace.Width, ButtonPlace.Height);
+
+    /// <summary>The PRACTICE button for the keys, while it shows.</summary>
+    public void OfferButton(List<WindowControl> into)
+    {
+        if (!open && ButtonShown(world)) into.Add(new WindowControl("PracticeButton", ButtonPlace, Open));
+    }
 
     private static RectangleF BackBox(ViewMapping view) => PageInk.Box(view, 85, 420, 100, 22);
 

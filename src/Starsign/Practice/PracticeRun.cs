@@ -77,6 +77,7 @@ public sealed class PracticeRun
             while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
         }
         manager = world.Find(Names.GameManager);
+        SayWhatQuittingKeeps(world);
         HandOverFrame = world.Time.FrameCount;
         HandedOver = true;
         if (Trainer is { } t) t.Counting = true;
@@ -98,6 +99,16 @@ public sealed class PracticeRun
         if (FightOver) return;
         if (e.Kind == GameEventKind.BossEntered) bossesLeft = e.Name is "Gemini" or "Pisces" ? 2 : 1;
         else if (e.Kind == GameEventKind.BossDefeated && bossesLeft > 0 && --bossesLeft == 0 && HandedOver) FightOver = true;
+    }
+
+    /// <summary>The pause menu's question before QUIT TO TITLE, in a practice: nothing of the player's is kept or changed.</summary>
+    public const string QuitQuestion = "END THIS PRACTICE? NOTHING OF YOURS IS STORED OR CHANGED.";
+
+    private static void SayWhatQuittingKeeps(World world)
+    {
+        if (world.Find(Names.PauseButton)?.Get<Game.Ui.PauseMenuScript>()?.confirm is not { } confirm) return;
+        for (int i = 0; i < confirm.ChildCount; i++)
+            if (confirm.GetChild(i) is { Name: Names.QuitQuestion, Text: { } question }) question.Text = QuitQuestion;
     }
 
     /// <summary>After each frame flown: the trainer's look at the boss.</summary>

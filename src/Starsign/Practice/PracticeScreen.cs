@@ -22,10 +22,27 @@ public sealed class PracticeScreen : IWindowMode
     public const string Label = "PRACTICE";
     public const double MapSecondsUnattended = 4;
 
+    /// <summary>A fight won: its map waits while the boss blows apart (two seconds), then shows.</summary>
+    public const int MapAfterFrames = 120;
+
+    /// <summary>Hits closer than this (in canvas pixels) are one mark with their count.</summary>
+    public const float SameSpot = 5;
+
+    /// <summary>The window's own keys (screenshot, fullscreen, mute...) and the modifiers leave the map up; any other key closes it.</summary>
+    private static readonly HashSet<Key> KeepsTheMap =
+    [
+        Key.F3, Key.F9, Key.F11, Key.F12, Key.M, Key.LeftShift, Key.RightShift, Key.LeftControl, Key.RightControl,
+        Key.LeftAlt, Key.RightAlt, Key.LeftSuper, Key.RightSuper, Key.Menu,
+    ];
+
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
     private readonly World world;
     private readonly string firstScene;
     private PracticeRun? run;
-    private Trainer.Fight? map;
+    private Trainer.Fight? map, waiting;
+    private long waitingSince;
+    private readonly List<(Vector2 At, int Count)> marks = new();
     private double mapOpenFor;
 
     public PracticeScreen(World world, string firstScene)
@@ -68,22 +85,53 @@ public sealed class PracticeScreen : IWindowMode
         r.Trainer?.RunEnded();
         PracticeLaunch.Report(r, world.Log.Write);
         run = null;
-        map = null;
+        map = waiting = null;
         RunSandbox.Of(world).Leave(firstScene);
         world.Log.Write("practice over: back to the start screen");
     }
 
     private void ShowMap(Trainer.Fight fight)
     {
+        // A fight lost with the run shows at once: the run is over, nothing is left to see.
+        if (fight.Won)
+        {
+            waiting = fight;
+            waitingSince = world.Time.FrameCount;
+        }
+        else Open(fight);
+    }
+
+    private void Open(Trainer.Fight fight)
+    {
+        waiting = null;
         map = fight;
         mapOpenFor = 0;
+        marks.Clear();
+        // Hits at one spot are one mark with their count, not one X drawn over the others.
+        float near = SameSpot / ViewMapping.PixelsPerUnit;
+        foreach (var h in fight.Hits)
+        {
+            int at = marks.FindIndex(m => Vector2.Distance(m.At, h.At) < near);
+            if (at < 0) marks.Add((h.At, 1));
+            else marks[at] = (marks[at].At, marks[at].Count + 1);
+        }
     }
+
+    /// <summary>A won fight's map opens once its wait is over: asked before a drawn frame's game frames and again before it is drawn, so the frame that ends the wait shows it.</summary>
+    private void OpenWhenDue()
+    {
+        if (waiting is { } won && world.Time.FrameCount - waitingSince >= MapAfterFrames) Open(won);
+    }
+
+    /// <summary>The marks of the map shown: each spot hit, with how many hits it took.</summary>
+    public IReadOnlyList<(Vector2 At, int Count)> Marks => marks;
 
     public bool Holds(World w)
     {
         if (run is { } r)
         {
             r.AfterFrame();
+            OpenWhenDue();
             // The run's own reload after its loss (or a quit to the title) ends the practice.
             if (map is null && r.Over(w)) End();
         }
@@ -94,8 +142,7 @@ public sealed class PracticeScreen : IWindowMode
     {
         if (map is null) return;
         mapOpenFor += realSeconds;
-        bool pressed = dev.MousePresses > 0 || dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.KeyPressed(Key.Space)
-                       || dev.KeyPressed(Key.Escape) || dev.PadPressed(PadButton.A) || dev.PadPressed(PadButton.B);
+        bool pressed = dev.MousePresses > 0 || dev.KeysPressed.Any(k => !KeepsTheMap.Contains(k)) || PadButtons.Any(dev.PadPressed);
         // A moment before a press counts, so the click that ended the fight does not close its map.
         if ((pressed && mapOpenFor > 0.4) || (!PlayerPlays() && mapOpenFor > MapSecondsUnattended)) map = null;
     }
@@ -112,6 +159,7 @@ public sealed class PracticeScreen : IWindowMode
     public void Draw(IPageCanvas canvas, ViewMapping view)
     {
         if (run is not { } r) return;
+        OpenWhenDue();
         if (map is { } fight) DrawMap(canvas, view, fight);
         // Top middle, between the pause button and the score, like the replay's label.
         Text(canvas, view, Label, 135, 5, 16, Gold, 0);
@@ -135,13 +183,18 @@ public sealed class PracticeScreen : IWindowMode
         float dot = MathF.Max(1, view.Scale * 1.5f);
         foreach (var p in fight.BossPath) canvas.Dot(view.WorldToWindow(p), dot, Path);
         float arm = MathF.Max(3, view.Scale * 4), thick = MathF.Max(1, view.Scale * 1.2f);
-        foreach (var h in fight.Hits)
+        foreach (var (spot, count) in marks)
         {
-            var at = view.WorldToWindow(h.At);
+            var at = view.WorldToWindow(spot);
             canvas.Line(at - new Vector2(arm, arm), at + new Vector2(arm, arm), thick, Hit);
             canvas.Line(at - new Vector2(arm, -arm), at + new Vector2(arm, -arm), thick, Hit);
+            if (count > 1)
+            {
+                var c = ViewMapping.WorldToCanvas(spot);
+                Text(canvas, view, count.ToString(CultureInfo.InvariantCulture), c.X + 6, c.Y - 12, 10, Hit, -1);
+            }
         }
-        Text(canvas, view, "CLICK OR ENTER TO GO ON", 135, 440, 10, Dim, 0);
+        Text(canvas, view, "ANY KEY OR CLICK TO GO ON", 135, 440, 10, Dim, 0);
         canvas.Close();
     }
 

@@ -53,7 +53,14 @@ public sealed class RecordsScreen : IWindowMode
 
     public bool IsOpen => open;
 
-    public bool Trainer { get; private set; } = true;
+    /// <summary>The trainer switch, shared with the other pages that start a practice.</summary>
+    public TrainerChoice TrainerChoice { get; init; } = new();
+
+    public bool Trainer
+    {
+        get => TrainerChoice.On;
+        private set => TrainerChoice.On = value;
+    }
 
     /// <summary>The ship shown and its runs, best first (empty while the folder is read).</summary>
     public (int Ship, IReadOnlyList<ReplayEntry> Runs)? Showing =>
@@ -187,8 +194,16 @@ public sealed class RecordsScreen : IWindowMode
     // ---- drawing --------------------------------------------------------------------------
 
 
-    /// <summary>The RECORDS button, on the statistics panel under its BACK.</summary>
-    private static RectangleF ButtonBox(ViewMapping view) => new Layout(view).Box(85, 424, 100, 18);
+    /// <summary>The RECORDS button, on the statistics panel under its BACK, in canvas pixels.</summary>
+    private static readonly RectangleF ButtonPlace = new(85, 424, 100, 18);
+
+    private static RectangleF ButtonBox(ViewMapping view) => new Layout(view).Box(ButtonPlace.X, ButtonPlace.Y, ButtonPlace.Width, ButtonPlace.Height);
+
+    /// <summary>The RECORDS button for the keys, while it shows.</summary>
+    public void OfferButton(List<WindowControl> into)
+    {
+        if (!open && GameStatus.StatsShown(world)) into.Add(new WindowControl("RecordsButton", ButtonPlace, Open));
+    }
 
     private static bool Inside(RectangleF r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X <= r.X + r.Width && p.Y <= r.Y + r.Height;
 
@@ -240,7 +255,7 @@ public sealed class RecordsScreen : IWindowMode
             var name = ShipDesigns.All[Math.Clamp(showing.Ship, 0, ShipDesigns.All.Count - 1)].Name;
             Text(canvas, l, "<", 29, 68, 12, Gold, 0);
             Text(canvas, l, ">", 241, 68, 12, Gold, 0);
-            Text(canvas, l, string.Create(CultureInfo.InvariantCulture, $"{name.ToUpperInvariant()}   SHIP {showing.Ship}"), 135, 68, 10, Ink, 0);
+            Text(canvas, l, name.ToUpperInvariant(), 135, 68, 10, Ink, 0);
             Text(canvas, l, "     SCORE  BOSSES  LAP   TIME    DATE", 16, 94, 10, Dim, -1);
             for (int i = 0; i < showing.Runs.Count; i++)
             {

@@ -396,6 +396,19 @@ public sealed class ReplayScreen : IWindowMode
         }
         if (!marked) MarkBosses();
         if (dev.AnyKeyPressed || dev.MousePresses > 0) hintLeft = HintSeconds;
+        if (dev.MousePresses > 0)
+        {
+            // The mouse does what the keys do: the game's pause button and the bar under the run.
+            var l = new Layout(view);
+            if (Inside(l.PauseButton, dev.Mouse) || Inside(l.PlayPause, dev.Mouse)) paused = !paused;
+            else if (Inside(l.Slower, dev.Mouse)) speed = Math.Max(0, speed - 1);
+            else if (Inside(l.Faster, dev.Mouse)) speed = Math.Min(Speeds.Length - 1, speed + 1);
+            else if (Inside(l.Leave, dev.Mouse))
+            {
+                Stop();
+                return;
+            }
+        }
         for (int i = 0; i < 4; i++)
             if (dev.KeyPressed(Key.One + i) || dev.KeyPressed(Key.Keypad1 + i)) speed = NormalSpeed + i;
         if (dev.KeyPressed(Key.Minus) || dev.KeyPressed(Key.KeypadSubtract) || dev.PadPressed(PadButton.LeftShoulder)) speed = Math.Max(0, speed - 1);
@@ -519,6 +532,15 @@ public sealed class ReplayScreen : IWindowMode
         public RectangleF Down => Box(Right - 24, FirstRow + VisibleRows * RowHeight + 2, 18, 12);
         public RectangleF FromHere => Box(150, 437, 110, 16);
 
+        /// <summary>The run's own pause button (top left), which pauses the replay instead.</summary>
+        public RectangleF PauseButton => Box(0, 0, 34, 34);
+
+        // The mouse's bar, left of PLAY FROM HERE: pause and play, slower, faster, back.
+        public RectangleF PlayPause => Box(12, 437, 26, 16);
+        public RectangleF Slower => Box(42, 437, 20, 16);
+        public RectangleF Faster => Box(66, 437, 20, 16);
+        public RectangleF Leave => Box(90, 437, 52, 16);
+
         /// <summary>The timeline along the bottom, right of the lives; a press anywhere on its height seeks.</summary>
         public const float TimelineLeft = 84, TimelineWidth = 176, TimelineY = 472;
         public RectangleF Timeline => Box(TimelineLeft, TimelineY, TimelineWidth, 3);
@@ -610,13 +632,20 @@ public sealed class ReplayScreen : IWindowMode
         if (scroll > 0) Text(canvas, l, "^", Layout.Right - 15, Layout.FirstRow - 13, 10, Gold, 0);
         if (scroll + VisibleRows < rows.Count) Text(canvas, l, "v", Layout.Right - 15, Layout.FirstRow + VisibleRows * Layout.RowHeight + 2, 10, Gold, 0);
         if (message is not null) Text(canvas, l, message.ToUpperInvariant(), 135, 396, 10, Alert, 0, fit: 236);
-        else if (rows.Count > 0) Text(canvas, l, "CLICK OR ENTER TO WATCH   + STILL FLYING", 135, 396, 10, Dim, 0, fit: 236);
-        var back = l.Back;
-        canvas.Open("button", "BACK");
-        canvas.Fill(back, Chosen);
-        canvas.Outline(back, MathF.Max(1, l.Px(1)), Gold);
-        Text(canvas, l, "BACK", 135, 425, 10, Ink, 0);
+        else if (rows.Count > 0) Text(canvas, l, "CLICK OR ENTER TO WATCH   + CUT OFF", 135, 396, 10, Dim, 0, fit: 236);
+        Button(canvas, l, l.Back, "BACK");
         canvas.Close();
+    }
+
+    private static readonly Color ButtonFace = Color.FromBytes(117, 83, 191), ButtonEdge = Color.FromBytes(216, 198, 255);
+
+    private static void Button(IPageCanvas canvas, Layout l, RectangleF box, string caption)
+    {
+        canvas.Open("button", caption);
+        canvas.Fill(box, ButtonFace);
+        canvas.Outline(box, MathF.Max(1, l.Px(1)), ButtonEdge);
+        var centre = (new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2) - l.At(0, 0)) / l.Px(1);
+        Text(canvas, l, caption, centre.X, centre.Y - 5, 10, Ink, 0, fit: box.Width / l.Px(1) - 2);
         canvas.Close();
     }
 
@@ -661,14 +690,13 @@ public sealed class ReplayScreen : IWindowMode
             Text(canvas, l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 49, 10, Dim, 0, fit: 180);
             canvas.Close();
         }
+        Button(canvas, l, l.PlayPause, paused ? ">" : "II");
+        Button(canvas, l, l.Slower, "-");
+        Button(canvas, l, l.Faster, "+");
+        Button(canvas, l, l.Leave, "BACK");
         if (CanPlayFromHere)
         {
-            var here = l.FromHere;
-            canvas.Open("button", "PLAY FROM HERE");
-            canvas.Fill(here, Chosen);
-            canvas.Outline(here, MathF.Max(1, l.Px(1)), Gold);
-            Text(canvas, l, "PLAY FROM HERE", 205, 440, 10, Ink, 0, fit: 104);
-            canvas.Close();
+            Button(canvas, l, l.FromHere, "PLAY FROM HERE");
         }
         if (p.FirstMismatch is { } at)
             Text(canvas, l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 60 : 38, 10, Alert, 0, fit: 200);

@@ -42,8 +42,9 @@ public static class ReplayVerifier
         }
 
         var world = NewWorld();
+        bool notWritten = false;
         var looks = inspect.Script is { } script
-            ? new ScriptDriver(script, f => WriteDump(world, f, stderr), f => stderr.WriteLine($"starsign: screenshot {f}: pictures need a window (no --headless)"))
+            ? new ScriptDriver(script, f => notWritten |= !WriteDump(world, f, stderr), f => stderr.WriteLine($"starsign: screenshot {f}: pictures need a window (no --headless)"))
             : null;
         var outcome = Verify(replay, () => world, inspect.UntilFrame, looks is null ? null : w =>
         {
@@ -51,7 +52,9 @@ public static class ReplayVerifier
             looks.Drive(w, ref frame);
             return looks.QuitAfterFrame;
         });
-        if (inspect.Dump is { } dump) WriteDump(world, dump, stderr);
+        if (inspect.Dump is { } dump) notWritten |= !WriteDump(world, dump, stderr);
+        // A run that played as recorded says so, unless a file asked for could not be written.
+        int verified = notWritten ? OutputFile.NotWrittenExitCode : Verified;
 
         if (outcome.Mismatch is { } at)
         {
@@ -63,7 +66,7 @@ public static class ReplayVerifier
         {
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"replay verified to frame {world.Time.FrameCount}: {outcome.Frames} of {replay.Frames} frames, score {outcome.Score}"));
-            return Verified;
+            return verified;
         }
         if (outcome.Score != replay.Score)
         {
@@ -72,7 +75,7 @@ public static class ReplayVerifier
             return Differs;
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay verified: {replay.Frames} frames, score {outcome.Score}"));
-        return Verified;
+        return verified;
     }
 
     /// <summary>Why a replay cannot be stopped at that frame (one it does not play), or null.</summary>
@@ -83,15 +86,17 @@ public static class ReplayVerifier
         return string.Create(CultureInfo.InvariantCulture, $"--frames {n}: this replay plays frames {first} to {last}");
     }
 
-    private static void WriteDump(World world, string file, TextWriter stderr)
+    private static bool WriteDump(World world, string file, TextWriter stderr)
     {
         try
         {
             SceneDump.Write(world, file);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"starsign: could not write the dump {file}: {e.Message}");
+            return false;
         }
     }
 

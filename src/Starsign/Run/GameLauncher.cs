@@ -63,12 +63,14 @@ public static class GameLauncher
         relay.Attach(world.Log);
         var saving = SaveNotice(settings, refused);
         var activity = new Activity();
+        // From here a polite stop ends the game as QUIT does: the run kept, the settings closed below.
+        using var stops = new StopSignals();
 
         // The one guard around the game: whatever throws, the log says where and when, the
         // player gets one line, and the settings are still closed below.
         try
         {
-            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity);
+            return Play(world, options, dataDir, launched, stdout, stderr, saving, activity, stops);
         }
         catch (BehaviourFailure failure)
         {
@@ -126,7 +128,7 @@ public static class GameLauncher
     private static IInputDriver Pilot(int seed) => new Autopilot(seed);
 
     private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stdout, TextWriter stderr, Func<string?> saving,
-        Activity activity)
+        Activity activity, StopSignals stops)
     {
         world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
         // Headless or muted nothing is heard: the sounds are not made at all.
@@ -203,19 +205,31 @@ public static class GameLauncher
             practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
             var watching = replayScreen;
             var practising = practiceScreen;
+            // One trainer switch for every way into a practice.
+            var trainerChoice = new TrainerChoice();
             var records = new RecordsScreen(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
             {
+                TrainerChoice = trainerChoice,
                 Watch = watching.Watch,
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
             };
             var practicePage = new PracticePage(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
             {
+                TrainerChoice = trainerChoice,
                 Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
                 Seed = options.Seed ?? Environment.TickCount,
                 KeyBound = key => controls.Keys.ActionOf(key, out _) is not null,
                 Covered = () => controls.Page.IsOpen || watching.ListOpen || watching.Watching || records.IsOpen,
             };
-            host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage);
+            var hintSandbox = RunSandbox.Of(world);
+            var hint = new FirstRunHint(world, () => hintSandbox.IsPlayersRun && controls.PlayerPlays)
+            {
+                Covered = () => controls.Page.IsOpen || controls.DemoActive || watching.ListOpen || watching.Watching || records.IsOpen || practicePage.IsOpen,
+            };
+            host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage, hint);
+            // The keys reach the window's own buttons as they reach the scene's.
+            controls.WindowControls.Add(practicePage.OfferButton);
+            controls.WindowControls.Add(records.OfferButton);
             // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.
             replayScreen.PlayFromHere = (replay, frame) =>
                 practising.Fly(new PracticeRun(new PracticeStart(replay, frame, PracticeStart.FromYourRun), records.Trainer));
@@ -268,6 +282,7 @@ public static class GameLauncher
             if (host is not null)
             {
                 host.Effects = effects;
+                host.Controls.WindowControls.Add(effects.OfferButtons);
                 // A seek plays the replay again up to a frame: nothing of it is heard on the way.
                 replayScreen!.Hush = quiet =>
                 {
@@ -314,14 +329,16 @@ public static class GameLauncher
             if (toWatch is not null) replayScreen?.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
+            // A file asked for that could not be written: the run goes on, the status says so at the end.
+            bool notWritten = false;
             if (options.Input is { } input)
             {
                 script = new ScriptDriver(input,
-                    file => WriteDump(world, file, activity, screen),
+                    file => notWritten |= !WriteDump(world, file, activity, screen),
                     file =>
                     {
                         if (host is null) world.Log.Warn($"screenshot {file}: pictures need a window (no --headless)");
-                        else Screenshot(world, host, file, activity);
+                        else notWritten |= !Screenshot(world, host, file, activity);
                     })
                 {
                     // Beside a take-over a script counts from it, as --frames does.
@@ -358,7 +375,7 @@ public static class GameLauncher
                 runner.Drivers.AddRange(drivers);
                 // The hand-over: the pointer stays where the run left it until a driver moves it.
                 if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
-                while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true)
+                while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true && !stops.Requested)
                 {
                     stats.Begin();
                     runner.Step();
@@ -389,7 +406,7 @@ public static class GameLauncher
             {
                 host.Drivers.AddRange(drivers);
                 host.Stats = stats;
-                bool Stop() => script?.QuitAfterFrame == true;
+                bool Stop() => script?.QuitAfterFrame == true || stops.Requested;
                 // Made once: a method group handed over every frame is a new delegate every frame.
                 Func<bool> stop = Stop;
                 // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
@@ -411,17 +428,18 @@ public static class GameLauncher
                 }
             }
 
+            if (stops.Name is { } stoppedBy) world.Log.Write($"stopped by {stoppedBy} at frame {world.Time.FrameCount}: ending as QUIT does (a run in flight is kept as -unfinished)");
             if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
             else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
-            if (options.Dump is { } dump) WriteDump(world, dump, activity, screen);
+            if (options.Dump is { } dump) notWritten |= !WriteDump(world, dump, activity, screen);
             if (options.Screenshot is { } shot)
             {
                 if (host is null) world.Log.Warn($"--screenshot {shot}: pictures need a window (no --headless)");
-                else Screenshot(world, host, shot, activity);
+                else notWritten |= !Screenshot(world, host, shot, activity);
             }
             activity.Step = "closing";
-            return 0;
+            return stops.ExitCode ?? (notWritten ? OutputFile.NotWrittenExitCode : 0);
         }
         finally
         {
@@ -436,28 +454,35 @@ public static class GameLauncher
     private static bool CannotWrite(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
-    private static void WriteDump(World world, string file, Activity activity, ScreenList screen)
+    /// <summary>Writes the dump; false, with one warning, when it could not be.</summary>
+    private static bool WriteDump(World world, string file, Activity activity, ScreenList screen)
     {
         var was = activity.Step;
         activity.Step = $"writing the dump {file}";
+        bool written = false;
         try
         {
             SceneDump.Write(world, file, screen);
+            written = true;
         }
         catch (Exception e) when (CannotWrite(e))
         {
             world.Log.Warn($"could not write the dump {file}: {e.Message}");
         }
         activity.Step = was;
+        return written;
     }
 
-    private static void Screenshot(World world, DesktopHost host, string file, Activity activity)
+    /// <summary>Saves the screenshot; false, with one warning, when it could not be.</summary>
+    private static bool Screenshot(World world, DesktopHost host, string file, Activity activity)
     {
         var was = activity.Step;
         activity.Step = $"saving the screenshot {file}";
+        bool saved = false;
         try
         {
-            if (host.SaveScreenshot(file)) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+            saved = host.SaveScreenshot(file);
+            if (saved) world.Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
             else world.Log.Warn($"could not save the screenshot {file}");
         }
         catch (Exception e) when (CannotWrite(e))
@@ -465,6 +490,7 @@ public static class GameLauncher
             world.Log.Warn($"could not save the screenshot {file}: {e.Message}");
         }
         activity.Step = was;
+        return saved;
     }
 
     private static string AssetsFolder()

@@ -198,7 +198,7 @@ public sealed class InputScript
             case "screenshot":
                 if (rest.Length == 0) throw Fault("screenshot needs a file");
                 if (rest.Contains('\0')) throw Fault("the screenshot file's name holds a NUL character");
-                if (OutputFile.Problem(rest) is { } unfitShot) throw Fault("screenshot: " + unfitShot);
+                if (OutputFile.PictureProblem(rest) is { } unfitShot) throw Fault("screenshot: " + unfitShot);
                 return new ScriptCommand(frame, ScriptCommandKind.Screenshot, rest, 0, 0, lineNumber);
 
             case "quit":

@@ -6,6 +6,9 @@ namespace Starsign.Scripting;
 /// </summary>
 internal static class OutputFile
 {
+    /// <summary>A file asked for (a dump, a screenshot, the batch's CSV or chart) could not be written at the end, though the name looked fit.</summary>
+    public const int NotWrittenExitCode = 4;
+
     /// <summary>Null when a file can be written under this name as far as can be told before writing; otherwise why not.</summary>
     public static string? Problem(string path)
     {
@@ -14,6 +17,27 @@ internal static class OutputFile
         // A pipe would hold the writer until someone reads it, and a device is no file to keep.
         if (File.Exists(path) && !FileKind.IsRegularFile(path)) return $"'{path}' is not a regular file (a device, a pipe or a socket)";
         return null;
+    }
+
+    /// <summary>Why a picture cannot go under this name (the pictures are written as PNG), or null.</summary>
+    public static string? PictureProblem(string path) =>
+        Problem(path) ?? (string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)
+            ? null
+            : $"'{path}' does not end in .png, and pictures are written as PNG");
+
+    /// <summary>Why the folder the file would go into is not there, or null: nothing makes it on the way.</summary>
+    public static string? MissingFolder(string path)
+    {
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a name a file can have ({e.Message.TrimEnd('.')})";
+        }
+        return !string.IsNullOrEmpty(folder) && !Directory.Exists(folder) ? $"the folder '{folder}' does not exist" : null;
     }
 
     /// <summary>Whether two names are the same file (as far as their full paths tell).</summary>

@@ -290,7 +290,7 @@ public class BatchTests
         Assert.Equal("", stdout.ToString());
     }
 
-    public enum BadOutput { ChartIsTheCsv, CsvIsADevice, CsvIsAPipe, MissingFolder, FolderThatTakesNoFiles }
+    public enum BadOutput { ChartIsTheCsv, CsvIsADevice, CsvIsAPipe, MissingFolder, FolderThatTakesNoFiles, ChartNotPng, ChartInAMissingFolder }
 
     [Theory]
     [InlineData(BadOutput.ChartIsTheCsv, "--chart: '{0}' is the CSV's own file")]
@@ -298,6 +298,8 @@ public class BatchTests
     [InlineData(BadOutput.CsvIsAPipe, "--csv: '{0}' is not a regular file")]
     [InlineData(BadOutput.MissingFolder, "--csv: the folder '{1}' does not exist")]
     [InlineData(BadOutput.FolderThatTakesNoFiles, "--csv: '/proc/fights.csv' cannot be written")]
+    [InlineData(BadOutput.ChartNotPng, "--chart: '{0}.json' does not end in .png")]
+    [InlineData(BadOutput.ChartInAMissingFolder, "--chart: the folder '{1}' does not exist")]
     public async Task An_output_file_that_cannot_be_written_is_refused_before_any_run_is_played(BadOutput bad, string said)
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -310,6 +312,8 @@ public class BatchTests
             BadOutput.CsvIsADevice => ["--csv", "/dev/null"],
             BadOutput.CsvIsAPipe => ["--csv", csv],
             BadOutput.MissingFolder => ["--csv", Path.Combine(missing, "fights.csv")],
+            BadOutput.ChartNotPng => ["--csv", csv, "--chart", csv + ".json"],
+            BadOutput.ChartInAMissingFolder => ["--csv", csv, "--chart", Path.Combine(missing, "chart.png")],
             _ => ["--csv", "/proc/fights.csv"],
         };
         if (bad == BadOutput.CsvIsAPipe)
@@ -329,6 +333,21 @@ public class BatchTests
         Assert.Equal("", stdout.ToString());
         Assert.False(File.Exists("/dev/null.png"));
         Assert.False(Directory.Exists(missing));
+    }
+
+    /// <summary>A full disk takes the names but not the results: found only at the end, and said by a status of its own, not by the one for "no display".</summary>
+    [Starsign.Tests.Reliability.SmallVolumeFact]
+    public void Results_that_cannot_be_written_at_the_end_give_status_4_after_the_table()
+    {
+        using var volume = new Starsign.Tests.Reliability.SmallVolume(64);
+        volume.Fill();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = BatchCommand.Run(["--runs", "1", "--pilot", "parked", "--ship", "0", "--seed", "1", "--csv", Path.Combine(volume.Path, "fights.csv")],
+            stdout, stderr, terminal: false);
+        Assert.Equal(4, code);
+        Assert.StartsWith("starsign batch: could not write the results", stderr.ToString());
+        Assert.NotEqual("", stdout.ToString());
     }
 
     [Fact]

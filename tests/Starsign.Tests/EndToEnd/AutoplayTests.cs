@@ -10,7 +10,9 @@ public sealed class AutoplayTests
     /// <summary>A pilot whose attention slips often enough to lose a run in a few thousand frames.</summary>
     private const float CarelessSkill = 0.1f;
 
-    private const int FrameLimit = 12_000;
+    // The first ship carries 10 lives since the fights fill the screen with shots (6 before), so
+    // even a careless pilot's run lasts longer than the 12,000 frames this once allowed.
+    private const int FrameLimit = 30_000;
 
     /// <summary>What one seeded run, from a fresh install to the reload after its loss, went through.</summary>
     private sealed record RunReport(

@@ -51,7 +51,8 @@ public partial class PracticeWindowTests
         Assert.True(code == 0, stderr);
         var over = FightOver().Match(stdout);
         Assert.True(over.Success, stdout);
-        int frames = int.Parse(over.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // The map waits for the boss's explosion to play out.
+        int frames = int.Parse(over.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + Starsign.Practice.PracticeScreen.MapAfterFrames;
         var progress = Progress(dir);
         Assert.NotEmpty(progress);
 

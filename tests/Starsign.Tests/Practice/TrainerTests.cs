@@ -77,7 +77,9 @@ public class TrainerTests
         var kept = new List<Replay>();
         var (world, run, runner) = TakeOver(trainer: true, kept);
         var input = new InputFrame();
-        for (int i = 0; i < 4000 && run.Trainer!.Hits.Count < GameStatus.Lives(world) + 1; i++) runner.Step(input);
+        // 12,000 frames: the first ship carries 10 lives since the fights fill the screen (6 before,
+        // when 4,000 frames were enough for a still ship to be hit once more than it has lives).
+        for (int i = 0; i < 12_000 && run.Trainer!.Hits.Count < GameStatus.Lives(world) + 1; i++) runner.Step(input);
         Assert.True(run.Trainer!.Hits.Count > GameStatus.Lives(world), "more hits than lives: a plain run would have been lost");
         // End the recording where it stands, as the program's end does.
         world.LoadSceneNow(Starsign.Game.StarsignGame.FirstScene);
@@ -95,7 +97,9 @@ public class TrainerTests
         var kept = new List<Replay>();
         var (world, run, runner) = TakeOver(trainer: true, kept);
         var input = new InputFrame();
-        for (int i = 0; i < 4000 && run.Trainer!.Hits.Count < GameStatus.Lives(world) + 1; i++) runner.Step(input);
+        // 12,000 frames: the first ship carries 10 lives since the fights fill the screen (6 before,
+        // when 4,000 frames were enough for a still ship to be hit once more than it has lives).
+        for (int i = 0; i < 12_000 && run.Trainer!.Hits.Count < GameStatus.Lives(world) + 1; i++) runner.Step(input);
         world.LoadSceneNow(Starsign.Game.StarsignGame.FirstScene);
         var practice = Assert.Single(kept);
         int firstTakeOver = Start().TakeOver;

@@ -66,19 +66,30 @@ public class FaultGuardTests
         free!.Dispose();
     }
 
-    public enum Unfit { Folder, Pipe }
+    public enum Unfit { Folder, Pipe, MissingFolder, NotPng }
 
     [LinuxTheory]
     [InlineData("--dump", Unfit.Folder, "--dump: '{0}' is a folder, not a file")]
     [InlineData("--screenshot", Unfit.Pipe, "--screenshot: '{0}' is not a regular file (a device, a pipe or a socket)")]
     [InlineData("dump", Unfit.Pipe, ":2: dump: '{0}' is not a regular file (a device, a pipe or a socket)")]
     [InlineData("screenshot", Unfit.Folder, ":2: screenshot: '{0}' is a folder, not a file")]
+    [InlineData("--screenshot", Unfit.MissingFolder, "--screenshot: the folder '{1}' does not exist")]
+    [InlineData("--dump", Unfit.MissingFolder, "--dump: the folder '{1}' does not exist")]
+    [InlineData("screenshot", Unfit.MissingFolder, ":2: screenshot: the folder '{1}' does not exist")]
+    [InlineData("dump", Unfit.MissingFolder, ":2: dump: the folder '{1}' does not exist")]
+    [InlineData("--screenshot", Unfit.NotPng, "--screenshot: '{0}' does not end in .png")]
+    [InlineData("screenshot", Unfit.NotPng, ":2: screenshot: '{0}' does not end in .png")]
     public void An_output_that_is_no_file_is_refused_as_the_command_line_or_the_script_is_read(string where, Unfit unfit, string said)
     {
         using var tmp = new TempFolder();
-        var target = tmp["out"];
+        var target = unfit switch
+        {
+            Unfit.MissingFolder => Path.Combine(tmp["nope"], "out.png"),
+            Unfit.NotPng => tmp["out.json"],
+            _ => tmp["out"],
+        };
         if (unfit == Unfit.Folder) Directory.CreateDirectory(target);
-        else
+        else if (unfit == Unfit.Pipe)
         {
             using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [target])!;
             mkfifo.WaitForExit();
@@ -95,25 +106,42 @@ public class FaultGuardTests
 
         Assert.Equal(CommandLineOutcome.Error, parsed.Outcome);
         Assert.Equal(CommandLineResult.BadInputExitCode, parsed.ExitCode);
-        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, said, target), parsed.Text);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, said, target, tmp["nope"]), parsed.Text);
+        Assert.Single(parsed.Text.Split('\n'));
     }
 }
 
-/// <summary>Files that cannot be written, asked for in a window: one line each, and the run goes on to its end.</summary>
+/// <summary>
+/// Files that cannot be written, though their names looked fit when read (a folder that takes no
+/// files): one line each, the run goes on to its end, and the status says a file is missing.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public class UnwritableOutputWindowTests
 {
     [WindowFact]
-    public void A_screenshot_or_dump_to_a_place_that_takes_no_files_is_one_line_and_the_window_run_ends_normally()
+    public void A_screenshot_or_dump_to_a_place_that_takes_no_files_is_one_line_and_the_window_run_ends_with_status_4()
     {
         var dir = ProgramTests.TempDir();
         var script = Path.Combine(dir, "shots.txt");
-        File.WriteAllText(script, "10 screenshot /proc/nope/a.png\n12 dump /proc/nope/b.json\n");
-        var (code, stdout, stderr) = ProgramTests.RunProgram($"--frames 30 --mute --data-dir {dir} --script {script} --screenshot /proc/nope/x.png");
+        File.WriteAllText(script, "10 screenshot /proc/a.png\n12 dump /proc/b.json\n");
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"--frames 30 --mute --data-dir {dir} --script {script} --screenshot /proc/x.png");
 
-        Assert.True(code == 0, stderr + stdout);
+        Assert.True(code == 4, $"status {code}: {stderr}{stdout}");
         Assert.DoesNotContain("Unhandled", stderr);
         foreach (var (what, file) in new[] { ("save the screenshot", "a.png"), ("write the dump", "b.json"), ("save the screenshot", "x.png") })
-            Assert.Single(stdout.Split('\n'), l => l.StartsWith($"WARNING: could not {what} /proc/nope/{file}", StringComparison.Ordinal));
+            Assert.Single(stdout.Split('\n'), l => l.StartsWith($"WARNING: could not {what} /proc/{file}", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 30 --dump /proc/b.json")]
+    [InlineData("--headless --frames 30 --script {script}")]
+    public void A_headless_dump_that_cannot_be_written_ends_with_status_4(string args)
+    {
+        var dir = ProgramTests.TempDir();
+        var script = Path.Combine(dir, "dumps.txt");
+        File.WriteAllText(script, "12 dump /proc/b.json\n");
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"{args.Replace("{script}", script, StringComparison.Ordinal)} --data-dir {dir}");
+        Assert.True(code == 4, $"status {code}: {stderr}{stdout}");
+        Assert.Single(stdout.Split('\n'), l => l.StartsWith("WARNING: could not write the dump /proc/b.json", StringComparison.Ordinal));
     }
 }

@@ -79,6 +79,15 @@ internal sealed class RunningGame : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Sends a signal by its number (15 SIGTERM, 1 SIGHUP, 2 SIGINT), as a desktop or a terminal would.</summary>
+    public void Signal(int number)
+    {
+        if (kill(process.Id, number) != 0) throw new InvalidOperationException($"signal {number} could not be sent to {process.Id}");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     /// <summary>SIGKILL: no clean-up of any kind.</summary>
     public void Kill()
     {

@@ -285,4 +285,53 @@ public class ReplayScreenTests
         Assert.Equal(entries, rig.Screen.BossEntries);
         Assert.True(rig.Screen.Frame < entries[0], "the marks came from playing up to them");
     }
+
+    /// <summary>A press of the mouse at a place on the canvas (in canvas pixels).</summary>
+    private static void ClickAt(Rig rig, float x, float y)
+    {
+        rig.Dev.Mouse = new System.Numerics.Vector2(View.OffsetX + x * View.Scale, View.OffsetY + y * View.Scale);
+        rig.Dev.MousePresses = 1;
+        rig.Frame();
+    }
+
+    [Fact]
+    public void A_replay_is_paused_sped_and_left_with_the_mouse_alone()
+    {
+        using var rig = new Rig(withReplays: false);
+        rig.Screen.Watch(RecordingTests.SessionReplays[0]);
+        for (int i = 0; i < 30; i++) rig.Frame();
+        // The run's own pause button, top left, pauses the replay; a second press plays it on.
+        ClickAt(rig, 16, 16);
+        Assert.True(rig.Screen.PausedByViewer);
+        Assert.Equal(0, rig.Frame());
+        ClickAt(rig, 16, 16);
+        Assert.False(rig.Screen.PausedByViewer);
+        // The bar along the bottom: pause and play, slower, faster, back.
+        ClickAt(rig, 25, 445);
+        Assert.True(rig.Screen.PausedByViewer);
+        ClickAt(rig, 25, 445);
+        Assert.False(rig.Screen.PausedByViewer);
+        double speed = rig.Screen.Speed;
+        ClickAt(rig, 76, 445);
+        Assert.Equal(speed * 2, rig.Screen.Speed);
+        ClickAt(rig, 52, 445);
+        ClickAt(rig, 52, 445);
+        Assert.Equal(speed / 2, rig.Screen.Speed);
+        ClickAt(rig, 116, 445);
+        Assert.False(rig.Screen.Watching);
+        Assert.True(GameStatus.OnStartScreen(rig.World));
+    }
+
+    [Fact]
+    public async Task The_lists_legend_calls_a_run_that_was_cut_off_what_it_is()
+    {
+        using var rig = new Rig();
+        rig.Screen.OpenList();
+        await rig.Screen.FolderRead;
+        rig.Frame();
+        var list = new ScreenList { Recording = true };
+        rig.Screen.Draw(new RecordingPageCanvas(list) { View = View }, View);
+        var legend = Assert.Single(list.Elements, e => e.Text.StartsWith("CLICK OR ENTER", StringComparison.Ordinal)).Text;
+        Assert.EndsWith("+ CUT OFF", legend);
+    }
 }
