@@ -22,9 +22,8 @@ internal static class ScreenCatalogue
 
     public sealed record Taken(string Dump, string Picture, string Said);
 
-    // The run parks the ship where it starts: the field wins in about 45 seconds.
+    // The run parks the ship where it starts: the field wins in a minute or so.
     private const string Parked = "60 click StartButton\n";
-    private const int LostAndBack = 2900;
 
     public static Taken Take(string state, string dir)
     {
@@ -39,7 +38,7 @@ internal static class ScreenCatalogue
                 said = InWindow(dir, Looks(), w => Thread.Sleep(2500));
                 break;
             case "summary after a loss":
-                said = Scripted(dir, Parked, LostAndBack, Looks());
+                said = Scripted(dir, Parked, LostAndBack(dir, Parked), Looks());
                 break;
             case "summary after a quit":
                 said = Scripted(dir, Parked + $"400 click {Names.PauseButton}\n430 click {Names.QuitToTitleButton}\n460 click {Names.QuitYesButton}\n", 760, Looks());
@@ -50,7 +49,7 @@ internal static class ScreenCatalogue
             case "advert":
                 // Every fourth reload shows the advert first.
                 Store(data, ("AdCount", 3));
-                said = Scripted(dir, Parked, LostAndBack, Looks());
+                said = Scripted(dir, Parked, LostAndBack(dir, Parked), Looks());
                 break;
             case "options":
                 said = Scripted(dir, $"60 click {"OptionsButton"}\n", 160, Looks());
@@ -113,6 +112,26 @@ internal static class ScreenCatalogue
             File.Copy(dump, Path.Combine(sheet, state.Replace(' ', '-') + ".json"), overwrite: true);
         }
         return new Taken(dump, picture, said);
+    }
+
+    /// <summary>
+    /// The frame, a little after the parked run is lost and the start screen is back with its
+    /// summary, found headless first: the window plays the same seed and script the same way.
+    /// </summary>
+    private static int LostAndBack(string dir, string script)
+    {
+        var looks = Path.Combine(dir, "looks");
+        Directory.CreateDirectory(looks);
+        var file = Path.Combine(dir, "find.txt");
+        const int every = 100, last = 15_000;
+        var lines = new System.Text.StringBuilder(script);
+        for (int f = 600; f <= last; f += every) lines.Append(f).Append(" dump ").Append(Path.Combine(looks, f + ".json")).Append('\n');
+        File.WriteAllText(file, lines.ToString());
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"--headless --frames {last} --seed 3 --data-dir {Path.Combine(dir, "finding")} --script {file}", timeoutSeconds: 240);
+        Assert.True(code == 0, stderr + stdout);
+        for (int f = 600; f <= last; f += every)
+            if (ScreenDumpTests.ScreenOf(Path.Combine(looks, f + ".json")).Any(e => e.What == "summary")) return f + 200;
+        throw new InvalidOperationException($"the parked run was not lost in {last} frames");
     }
 
     /// <summary>Progress stored before the game starts, as a player's earlier sessions left it.</summary>
