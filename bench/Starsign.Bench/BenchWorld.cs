@@ -188,14 +188,19 @@ internal static class BenchWorld
     /// </summary>
     public sealed class Busy : IInputDriver
     {
-        public const int Meteors = 14, Boosters = 4;
+        public const int BusyMeteors = 14, Boosters = 4;
         private readonly Random rng;
+        private readonly int meteors;
         private readonly List<SceneObject> found = new();
         private SceneObject? manager;
         private SceneObject meteorTemplate = null!;
         private spawneScript spawner = null!;
 
-        public Busy(int seed) => rng = new Random(seed);
+        public Busy(int seed, int meteors = BusyMeteors)
+        {
+            rng = new Random(seed);
+            this.meteors = meteors;
+        }
 
         /// <summary>Boosters falling from the spawners (the relics the bosses drop not counted).</summary>
         public static int Pickups(World world) =>
@@ -220,11 +225,13 @@ internal static class BenchWorld
                 spawner = spawners.GetChild(0).Require<spawneScript>();
                 meteorTemplate = spawner.Enemy;
             }
+            // A lost run puts the spawners away: a clone under them would never come to life.
+            if (!spawner.SceneObject.ActiveInHierarchy) return;
             world.FindAllWithTag(Tags.Enemy, found);
             int falling = 0;
             foreach (var m in found)
                 if (m.Shape is { Enabled: true }) falling++;
-            for (; falling < Meteors; falling++)
+            for (; falling < meteors; falling++)
             {
                 var m = world.Clone(meteorTemplate, spawner.SceneObject);
                 m.Position = new Vector3((float)rng.NextDouble() * 2 * HalfWidth - HalfWidth, 5.5f + (float)rng.NextDouble() * 2, 0);
@@ -241,13 +248,14 @@ internal static class BenchWorld
 
     /// <summary>
     /// Records the pilot from the start until the <paramref name="bossNumber"/>th boss has been on
-    /// screen for two seconds (the warm-up), then <paramref name="after"/> frames of that fight made busy.
+    /// screen for two seconds (the warm-up), then <paramref name="after"/> frames of that fight made busy
+    /// with <paramref name="meteors"/> meteors falling at a time.
     /// </summary>
-    public static Recording RecordBusy(int seed, int bossNumber, int after)
+    public static Recording RecordBusy(int seed, int bossNumber, int after, int meteors = Busy.BusyMeteors)
     {
         var run = Game(seed, autoplay: false);
         var pilot = new Autopilot(seed);
-        var busy = new Busy(seed);
+        var busy = new Busy(seed, meteors);
         var rec = new Recording();
         int bosses = 0, bossFrames = 0;
         bool bossOn = false;

@@ -22,10 +22,14 @@ public class BusyFrameBenchmark
     private BenchWorld.Busy busy = null!;
     private int next;
 
+    /// <summary>Meteors falling at a time: the busy fight's own and four and sixteen times as many.</summary>
+    [Params(14, 56, 224)]
+    public int Meteors { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        recording = BenchWorld.RecordBusy(Seed, BossNumber, Measured);
+        recording = BenchWorld.RecordBusy(Seed, BossNumber, Measured, Meteors);
         // Both ways must fly the very same frames, or the difference is not the pilot's.
         Rewind();
         double shots = 0, meteors = 0, bossShots = 0, pickups = 0;
@@ -61,7 +65,7 @@ public class BusyFrameBenchmark
         var pilot = new Autopilot(Seed);
         run.Drivers.Add(pilot);
         run.Run(recording.WarmUp);
-        busy = new BenchWorld.Busy(Seed);
+        busy = new BenchWorld.Busy(Seed, Meteors);
         run.Drivers.Insert(0, busy);
         next = recording.WarmUp;
     }

@@ -62,8 +62,8 @@ public enum AdEventKind { Loaded, FailedToLoad, Opened, Started, Rewarded, Close
 /// </summary>
 public abstract class RewardedVideoBase : IRewardedVideo
 {
-    /// <summary>Hears every event as it is delivered to the game (the replay recorder).</summary>
-    public Action<AdEventKind, EventArgs>? Delivered { get; set; }
+    /// <summary>Hears every event as it is delivered to the game (the replay recorder); one listener never replaces another.</summary>
+    public event Action<AdEventKind, EventArgs>? Delivered;
 
     private readonly List<Delegate>[] handlers = Enumerable.Range(0, 7).Select(_ => new List<Delegate>()).ToArray();
     private readonly Queue<(AdEventKind kind, EventArgs args)> pending = new();

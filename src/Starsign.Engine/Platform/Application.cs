@@ -19,7 +19,22 @@ public sealed class ApplicationServices
     /// <summary>Addresses opened so far (tests and headless runs read them).</summary>
     public List<string> OpenedLinks { get; } = new();
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// Set while the run in play is not the player's own (a replay watched, the demo, the way to a
+    /// practice's moment): it says whose run it is, and nothing that run asks for leaves the game:
+    /// a link or a quit is only logged. Null while the player's own run plays.
+    /// </summary>
+    public string? StandInFor { get; set; }
+
+    public void Quit()
+    {
+        if (StandInFor is { } run)
+        {
+            log.Write($"{run}: asked to quit; not the player's run, so the game goes on");
+            return;
+        }
+        QuitRequested = true;
+    }
 
     /// <summary>The player asked for the list of recorded runs; the program shows it if it has one.</summary>
     public bool ReplaysRequested { get; private set; }
@@ -44,6 +59,11 @@ public sealed class ApplicationServices
         {
             log.Warn($"refused to open link '{url}': only http and https addresses are opened");
             return false;
+        }
+        if (StandInFor is { } run)
+        {
+            log.Write($"{run}: asked to open {uri!.AbsoluteUri}; not the player's run, so nothing is opened");
+            return true;
         }
         OpenedLinks.Add(uri!.AbsoluteUri);
         try

@@ -39,8 +39,11 @@ public sealed class SceneObject
     public bool IsTemplate => World is null;
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Creation order inside its world; lookups honour it.</summary>
-    internal long Serial { get; set; }
+    /// <summary>
+    /// Creation order inside its world; lookups honour it. A clone made anew from a spent one
+    /// takes a new number, so the number names one life of an object, never two.
+    /// </summary>
+    public long Serial { get; internal set; }
 
     public string Name
     {

@@ -16,7 +16,7 @@ public sealed partial class World
     // A watcher only watches: its fault is its own, so it is switched off and the game goes on.
     private void StopWatching(IWorldObserver watcher, string hook, Exception e)
     {
-        if (ReferenceEquals(Observer, watcher)) Observer = null;
+        observers.Remove(watcher);
         Log.Write($"ERROR: {watcher.GetType().Name} failed in {hook} at frame {Time.FrameCount} and is switched off; the game goes on: {e}");
     }
 

@@ -30,9 +30,7 @@ public sealed partial class World
     {
         var build = Scenes.Get(name);
         pendingScene = null;
-        if (Observer is { } watcher)
-            try { watcher.SceneLoading(this, name); }
-            catch (Exception e) { StopWatching(watcher, "SceneLoading", e); }
+        Tell(static (w, o, name) => o.SceneLoading(w, name), name, "SceneLoading");
         foreach (var r in roots.ToArray())
             if (!r.SurvivesLoads) Destroy(r);
         RemoveDestroyed();
@@ -74,9 +72,7 @@ public sealed partial class World
         Time.Advance(unscaledDelta);
         Input.Apply(Ads.IsShowing ? default : input);
         if (Ads.IsShowing) Input.ClearClicks();
-        if (Observer is { } watcher)
-            try { watcher.FrameInput(this, Input.PendingClicks); }
-            catch (Exception e) { StopWatching(watcher, "FrameInput", e); }
+        Tell(static (w, o, _) => o.FrameInput(w, w.Input.PendingClicks), "", "FrameInput");
 
         RunPendingStarts();
         // After the start hooks, so a scene loaded this frame has its advert handlers attached
@@ -119,8 +115,21 @@ public sealed partial class World
         ResumeRoutines();
         RemoveDestroyed();
         audioOutput?.Update(audioSources);
-        if (Observer is { } after)
-            try { after.FrameEnded(this); }
-            catch (Exception e) { StopWatching(after, "FrameEnded", e); }
+        Tell(static (w, o, _) => o.FrameEnded(w), "", "FrameEnded");
+    }
+
+    // Each watcher in turn; one that fails is switched off, the others still hear it.
+    private void Tell(Action<World, IWorldObserver, string> call, string scene, string hook)
+    {
+        for (int i = 0; i < observers.Count; i++)
+        {
+            var watcher = observers[i];
+            try { call(this, watcher, scene); }
+            catch (Exception e)
+            {
+                StopWatching(watcher, hook, e);
+                i--;
+            }
+        }
     }
 }

@@ -19,8 +19,7 @@ public sealed partial class World
 
     public World(IStoredSettings? settings = null, int? seed = null)
     {
-        Settings = settings ?? new MemorySettings();
-        Preferences = Settings;
+        Preferences = settings ?? new MemorySettings();
         Random = new GameRandom(seed);
         Log = new GameLog();
         App = new ApplicationServices(Log);
@@ -29,7 +28,33 @@ public sealed partial class World
 
     public GameTime Time { get; } = new();
     public GameRandom Random { get; }
-    public IStoredSettings Settings { get; set; }
+
+    /// <summary>The store the run in play reads and writes: the player's, or a sandboxed run's copy (see <see cref="SettingsSeat"/>).</summary>
+    public IStoredSettings Settings => seated ?? Preferences;
+
+    private IStoredSettings? seated;
+    private bool seatTaken;
+
+    /// <summary>
+    /// The one say over which store the runs play on, taken once by the program's director of runs:
+    /// nothing else swaps a world's settings.
+    /// </summary>
+    public SettingsSeat TakeSettingsSeat()
+    {
+        if (seatTaken) throw new InvalidOperationException("the world's settings seat is taken already: only the director of runs swaps the settings");
+        seatTaken = true;
+        return new SettingsSeat(this);
+    }
+
+    /// <summary>Seats a run's store in the world (null: the player's again).</summary>
+    public sealed class SettingsSeat
+    {
+        private readonly World world;
+
+        internal SettingsSeat(World world) => this.world = world;
+
+        public void Seat(IStoredSettings? run) => world.seated = run;
+    }
 
     /// <summary>
     /// The program's own preferences (the "starsign." keys: volumes, switches, keys, window): the
@@ -43,8 +68,18 @@ public sealed partial class World
     public ApplicationServices App { get; }
     public SceneRegistry Scenes { get; } = new();
 
-    /// <summary>Watches scene loads, input and frames from outside (the replay recorder); null, nobody.</summary>
-    public IWorldObserver? Observer { get; set; }
+    private readonly List<IWorldObserver> observers = new();
+
+    /// <summary>Who watches scene loads, input and frames from outside (the replay recorder, the director of runs), in the order they came.</summary>
+    public IReadOnlyList<IWorldObserver> Observers => observers;
+
+    /// <summary>Adds a watcher beside the others; one added twice is heard once.</summary>
+    public void AddObserver(IWorldObserver observer)
+    {
+        if (!observers.Contains(observer)) observers.Add(observer);
+    }
+
+    public bool RemoveObserver(IWorldObserver observer) => observers.Remove(observer);
 
     /// <summary>The shared rewarded-video object: it lasts as long as the application.</summary>
     public IRewardedVideo Ads { get; set; } = new SimulatedRewardedVideo();

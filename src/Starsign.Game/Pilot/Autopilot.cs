@@ -1,7 +1,10 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Starsign.Engine;
 using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;
+using Starsign.Game.Meteors;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Pilot;
@@ -46,8 +49,10 @@ public sealed class Autopilot : IInputDriver
     private readonly List<Hazard> near = new();
     private readonly List<Vector2> pickups = new();
     private readonly List<Vector2> candidates = new();
-    private Dictionary<SceneObject, Vector2> seen = new(ReferenceEqualityComparer.Instance);
-    private Dictionary<SceneObject, Vector2> seenNext = new(ReferenceEqualityComparer.Instance);
+    // Where each thing was last frame, by the number of its life in the world: a spent clone made
+    // anew for something else is a new thing, not the old one moved.
+    private SeenMap seen = new();
+    private SeenMap seenNext = new();
 
     private SceneObject? sceneManager;
     private int framesThisLoad;
@@ -68,7 +73,8 @@ public sealed class Autopilot : IInputDriver
         // A careless pilot also looks less far ahead.
         horizon = (int)(MinHorizon + Skill * (MaxHorizon - MinHorizon)) / TimeStep * TimeStep;
         steps = horizon / TimeStep + 1;
-        keepAt = new float[steps];
+        keepAt = new float[Lanes];
+        Array.Fill(keepAt, float.PositiveInfinity);
         shipPath = new Vector2[steps];
         float keep = 1;
         for (int k = 0; k < steps; k++)
@@ -91,7 +97,6 @@ public sealed class Autopilot : IInputDriver
     private readonly float[] keepAt;
     private readonly Vector2[] shipPath;
     private readonly Vector2[] grid;
-    private float[] floors = new float[128];
 
     public const float DefaultSkill = 0.85f;
 
@@ -107,6 +112,9 @@ public sealed class Autopilot : IInputDriver
         public float MaxX { get; init; }
         public float MinY { get; init; }
         public float MaxY { get; init; }
+
+        /// <summary>How near the ship's centre may come before the gap is under the margin.</summary>
+        public float Reach { get; init; }
     }
 
     public void Drive(World world, ref InputFrame frame)
@@ -202,8 +210,8 @@ public sealed class Autopilot : IInputDriver
     {
         var p = o.Position;
         var at = new Vector2(p.X, p.Y);
-        var velocity = seen.TryGetValue(o, out var before) ? at - before : guess;
-        seenNext[o] = at;
+        var velocity = seen.TryGetValue(o.Serial, out var before) ? at - before : guess;
+        seenNext.Set(o.Serial, at);
         float radius = o.Shape is CircleShape c ? c.Radius * MathF.Max(MathF.Abs(o.WorldScale.X), MathF.Abs(o.WorldScale.Y)) : 0.35f;
         hazards.Add(new Hazard(at, velocity, radius));
     }
@@ -214,7 +222,17 @@ public sealed class Autopilot : IInputDriver
         {
             var o = parent.GetChild(i);
             if (!o.ActiveInHierarchy) continue;
-            if (o.Get<BoosterScript>() is not null || o.Get<ObjScript>() is not null)
+            // One look over the behaviours instead of a lookup for each kind: meteors by the
+            // hundred are walked here. Nothing is ever carried by a boss or a meteor.
+            bool pickup = false, carrier = true;
+            var behaviours = o.Behaviours;
+            for (int b = 0; b < behaviours.Count; b++)
+            {
+                var kind = behaviours[b];
+                if (kind is BoosterScript or ObjScript) pickup = true;
+                else if (kind is BossScript or EnemyScript) carrier = false;
+            }
+            if (pickup)
             {
                 var p = o.Position;
                 if (p.Y < -HalfHeightOfView || p.Y > 2f || MathF.Abs(p.X) > MaxX + 0.3f) continue;
@@ -222,7 +240,7 @@ public sealed class Autopilot : IInputDriver
                 if (IsUnwanted(o)) AddHazard(o, new Vector2(0, -0.01f));
                 else pickups.Add(new Vector2(p.X, p.Y));
             }
-            else if (o.ChildCount > 0 && o.Get<BossScript>() is null) CollectPickups(o);
+            else if (carrier && o.ChildCount > 0) CollectPickups(o);
         }
     }
 
@@ -252,7 +270,7 @@ public sealed class Autopilot : IInputDriver
         if (world.FindWithTag(Tags.Boss) is { } boss)
         {
             var b = boss.Position;
-            var v = seen.TryGetValue(boss, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
+            var v = seen.TryGetValue(boss.Serial, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
             return b.X + v.X * 20 + jitter;
         }
 
@@ -265,7 +283,7 @@ public sealed class Autopilot : IInputDriver
             var p = m.Position;
             float dy = p.Y - shipAt.Y;
             if (dy < 2.4f || p.Y > HalfHeightOfView + 0.3f || p.Y >= bestY) continue;
-            var v = seen.TryGetValue(m, out var was) ? new Vector2(p.X, p.Y) - was : Vector2.Zero;
+            var v = seen.TryGetValue(m.Serial, out var was) ? new Vector2(p.X, p.Y) - was : Vector2.Zero;
             float framesToReach = dy / (PlayerShotSpeed - v.Y);
             bestY = p.Y;
             best = p.X + v.X * framesToReach + jitter;
@@ -275,6 +293,17 @@ public sealed class Autopilot : IInputDriver
 
     // ---- where to go --------------------------------------------------------------------
 
+    // Per candidate: what its cost adds on top of its danger, term by term; how far its danger
+    // has been worked out (the next hazard, the sum so far) and the cost that sum gives.
+    private float[] addends = new float[128 * 8];
+    private int addendCount;
+    private int[] nextHazard = new int[128];
+    private float[] dangerSoFar = new float[128];
+    private float[] bound = new float[128];
+    // The candidates by their floor and then their place, each a floor's bits above its place:
+    // floors are never below zero, and such floats order as their bits do.
+    private ulong[] heap = new ulong[128];
+    
     private Vector2 Choose(Vector2 shipAt, float shipRadius, float? targetX)
     {
         candidates.Clear();
@@ -283,141 +312,329 @@ public sealed class Autopilot : IInputDriver
         candidates.Add(Clamp(aim));
         foreach (var p in pickups) candidates.Add(Clamp(p));
 
-        // The pick is the first candidate of the lowest cost. A candidate's cost can only grow
-        // with its danger (rounding never makes a larger sum smaller), so its cost without
-        // danger is a floor. Candidates are weighed from the lowest floor up, and once the next
-        // floor is above the best cost found, none left can win: their dangers, the dear part,
-        // are never worked out.
+        // The pick is the first candidate of the lowest cost. A candidate's danger is a sum of
+        // terms that are never below zero, hazard by hazard in a fixed order, and every sum so far
+        // is below the whole (rounding never makes a larger sum smaller); its cost only grows with
+        // its danger. So a candidate's cost with its danger worked out up to some hazard is a
+        // floor under its cost. The candidate of the lowest floor (the first of them on a tie) has
+        // its danger worked out further until its floor is above the next one's; once the lowest
+        // floor is a whole cost, no other candidate can cost less, nor as much and come first.
+        // Every danger worked out whole is the same sum added in the same order as weighing each
+        // candidate in turn would make, so the pick is the same to the bit.
         int count = candidates.Count;
-        if (floors.Length < count) floors = new float[count * 2];
-        for (int i = 0; i < count; i++) floors[i] = Cost(candidates[i], 0, targetX);
-        int bestIndex = -1;
-        float bestCost = float.MaxValue;
-        while (true)
+        Grow(count);
+        addendCount = (targetX is null ? 2 : 3) + pickups.Count;
+        int size = 0;
+        for (int i = 0; i < count; i++)
         {
-            int next = -1;
-            for (int i = 0; i < count; i++)
-            {
-                // Weighed ones are set to infinity; an infinite or undefined cost never wins.
-                if (!(floors[i] <= float.MaxValue)) continue;
-                if (next < 0 || floors[i] < floors[next]) next = i;
-            }
-            if (next < 0) break;
-            float floor = floors[next];
-            if (!(floor < bestCost || (floor == bestCost && next < bestIndex))) break;
-            floors[next] = float.PositiveInfinity;
-            var c = candidates[next];
-            float cost = Cost(c, Danger(c, shipAt, shipRadius), targetX);
-            if (cost < bestCost || (cost == bestCost && next < bestIndex))
-            {
-                bestCost = cost;
-                bestIndex = next;
-            }
+            var c = candidates[i];
+            int a = i * addendCount;
+            if (targetX is { } tx) addends[a++] = 0.5f * MathF.Abs(c.X - tx);
+            addends[a++] = 0.2f * MathF.Abs(c.Y - HomeY);
+            foreach (var p in pickups) addends[a++] = 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
+            addends[a] = 0.15f * Vector2.Distance(c, aim);
+            nextHazard[i] = 0;
+            dangerSoFar[i] = 0;
+            bound[i] = CostOf(i, 0);
+            // An infinite or undefined cost never wins: such a candidate is not weighed.
+            if (bound[i] < float.MaxValue) heap[size++] = Key(i);
         }
-        return bestIndex >= 0 ? candidates[bestIndex] : aim;
+        if (WeighEveryCandidate) return WeighedWhole(count, shipAt, shipRadius, targetX);
+        for (int i = size / 2 - 1; i >= 0; i--) SiftDown(i, size);
+
+        while (size > 0)
+        {
+            int top = (int)(uint)heap[0];
+            if (nextHazard[top] == near.Count) return candidates[top];
+            // The floor to pass before another candidate is the lowest.
+            ulong rival = ulong.MaxValue;
+            if (size > 1) rival = heap[1];
+            if (size > 2 && heap[2] < rival) rival = heap[2];
+            WorkOut(top, rival, shipAt, shipRadius);
+            if (bound[top] < float.MaxValue) heap[0] = Key(top);
+            else if (--size == 0) break;
+            else heap[0] = heap[size];
+            SiftDown(0, size);
+        }
+        return aim;
     }
 
-    /// <summary>What going to <paramref name="c"/> costs, on top of its danger.</summary>
-    private float Cost(Vector2 c, float danger, float? targetX)
+    /// <summary>
+    /// For tests: every candidate weighed whole, its cost added up the plain way, and the first of
+    /// the lowest cost taken; the search above must always agree.
+    /// </summary>
+    internal bool WeighEveryCandidate { get; init; }
+
+    private Vector2 WeighedWhole(int count, Vector2 shipAt, float shipRadius, float? targetX)
+    {
+        int best = -1;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            WorkOut(i, ulong.MaxValue, shipAt, shipRadius);
+            var c = candidates[i];
+            float cost = dangerSoFar[i];
+            if (targetX is { } tx) cost += 0.5f * MathF.Abs(c.X - tx);
+            cost += 0.2f * MathF.Abs(c.Y - HomeY);
+            foreach (var p in pickups) cost += 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
+            cost += 0.15f * Vector2.Distance(c, aim);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = i;
+            }
+        }
+        return best >= 0 ? candidates[best] : aim;
+    }
+
+    private void Grow(int count)
+    {
+        if (addends.Length < count * (4 + pickups.Count)) addends = new float[count * 2 * (4 + pickups.Count)];
+        if (nextHazard.Length >= count) return;
+        int n = count * 2;
+        nextHazard = new int[n];
+        dangerSoFar = new float[n];
+        bound = new float[n];
+        heap = new ulong[n];
+        pathX = new float[n * Lanes];
+        pathY = new float[n * Lanes];
+    }
+
+    /// <summary>The cost of candidate <paramref name="i"/> with this danger, added up as it always was.</summary>
+    private float CostOf(int i, float danger)
     {
         float cost = danger;
-        if (targetX is { } tx) cost += 0.5f * MathF.Abs(c.X - tx);
-        cost += 0.2f * MathF.Abs(c.Y - HomeY);
-        foreach (var p in pickups) cost += 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
-        cost += 0.15f * Vector2.Distance(c, aim);
+        int a = i * addendCount;
+        for (int k = 0; k < addendCount; k++) cost += addends[a + k];
         return cost;
+    }
+
+    private ulong Key(int i) => (ulong)BitConverter.SingleToUInt32Bits(bound[i]) << 32 | (uint)i;
+
+    private void SiftDown(int at, int size)
+    {
+        ulong item = heap[at];
+        while (true)
+        {
+            int child = 2 * at + 1;
+            if (child >= size) break;
+            if (child + 1 < size && heap[child + 1] < heap[child]) child++;
+            if (heap[child] >= item) break;
+            heap[at] = heap[child];
+            at = child;
+        }
+        heap[at] = item;
     }
 
     // Farther apart than the reach and this on either axis, the gap is surely above the margin,
     // rounding and all: nothing would be added, so the square root is not worked out.
     private const float FarSlack = 1e-3f;
 
-    /// <summary>Whether the hazard's way ahead stays clear of the box between the ship and <paramref name="c"/>.</summary>
-    private static bool Beside(in Hazard h, Vector2 c, Vector2 shipAt, float reach)
+    // The look-ahead's steps in three rows of eight, the last places past the end left empty.
+    private const int Lanes = 24;
+
+    // Per step: the frames ahead, and what its closeness is divided by (nearer steps weigh more).
+    private static readonly float[] FramesAhead = MakeFramesAhead(), Fading = MakeFading();
+
+    private static float[] MakeFramesAhead()
     {
-        // The ship stays inside the box between where it is and where it goes.
-        float minX = MathF.Min(c.X, shipAt.X), maxX = MathF.Max(c.X, shipAt.X);
-        float minY = MathF.Min(c.Y, shipAt.Y), maxY = MathF.Max(c.Y, shipAt.Y);
-        return h.MaxX < minX - reach || h.MinX > maxX + reach || h.MaxY < minY - reach || h.MinY > maxY + reach;
+        var f = new float[Lanes];
+        for (int k = 0; k < Lanes; k++) f[k] = k * TimeStep;
+        return f;
     }
+
+    private static float[] MakeFading()
+    {
+        var f = new float[Lanes];
+        for (int k = 0; k < Lanes; k++) f[k] = 1f + k * TimeStep / 20f;
+        return f;
+    }
+
+    // Where the ship is at every step on its way to each candidate, and where each hazard near
+    // is (worked out the first time a candidate needs it this frame: the same for every one).
+    private float[] pathX = new float[128 * Lanes], pathY = new float[128 * Lanes];
+    private float[] wayX = new float[64 * Lanes], wayY = new float[64 * Lanes];
+    private int[] wayKnown = new int[64];
+    private int wayFrame;
 
     /// <summary>
-    /// Narrows [from, to] to the look-ahead steps at which a hazard moving from
-    /// <paramref name="at"/> by <paramref name="speed"/> a frame is between low and high on one
-    /// axis, give or take a step (the path is worked out in rounded numbers).
+    /// Works candidate <paramref name="i"/>'s danger out further, hazard by hazard, until its cost
+    /// so far comes after the <paramref name="rival"/> (a floor and a place, as the heap keeps
+    /// them; none: to the end) or it is whole.
+    /// Eight steps of the look-ahead are weighed at once; what they add is added step by step, in
+    /// order, so the sum is the one a step at a time would make.
     /// </summary>
-    private static void Window(float at, float speed, float low, float high, ref int from, ref int to)
+    private void WorkOut(int i, ulong rival, Vector2 shipAt, float shipRadius)
     {
-        if (speed == 0)
-        {
-            if (at < low || at > high) to = -1;
-            return;
-        }
-        float perStep = speed * TimeStep;
-        float a = (low - at) / perStep, b = (high - at) / perStep;
-        if (a > b) (a, b) = (b, a);
-        if (!(a <= b)) return; // no number: every step is weighed
-        if (b < from - 1 || a > to + 1)
-        {
-            to = -1;
-            return;
-        }
-        from = (int)MathF.Max(from, MathF.Floor(a) - 1);
-        to = (int)MathF.Min(to, MathF.Ceiling(b) + 1);
-    }
-
-    /// <summary>How close the ship, flying from where it is to <paramref name="c"/>, comes to anything that hurts.</summary>
-    private float Danger(Vector2 c, Vector2 shipAt, float shipRadius)
-    {
+        var c = candidates[i];
         float minX = MathF.Min(c.X, shipAt.X), maxX = MathF.Max(c.X, shipAt.X);
         float minY = MathF.Min(c.Y, shipAt.Y), maxY = MathF.Max(c.Y, shipAt.Y);
-        float danger = 0;
-        bool shipKnown = false;
-        for (int n = 0; n < near.Count; n++)
+        int pathAt = i * Lanes;
+        if (nextHazard[i] == 0)
         {
-            var h = near[n];
-            float reach = h.Radius + shipRadius + SafetyMargin;
-            if (Beside(h, c, shipAt, reach)) continue;
-            if (!shipKnown)
+            // c + (shipAt - c) * keep, eight steps at once; past the end the ship is infinitely
+            // far (the keep there is infinite), so no step there is ever near.
+            var way = shipAt - c;
+            var (fromX, fromY) = (Vector256.Create(c.X), Vector256.Create(c.Y));
+            var (byX, byY) = (Vector256.Create(way.X), Vector256.Create(way.Y));
+            for (int o = 0; o < Lanes; o += 8)
             {
-                for (int k = 0; k < steps; k++) shipPath[k] = c + (shipAt - c) * keepAt[k];
-                shipKnown = true;
-            }
-            float far = reach + FarSlack;
-            // Only the steps at which the hazard is inside the ship's box, grown by the reach.
-            int from = 0, to = steps - 1;
-            Window(h.Position.X, h.Velocity.X, minX - far - FarSlack, maxX + far + FarSlack, ref from, ref to);
-            Window(h.Position.Y, h.Velocity.Y, minY - far - FarSlack, maxY + far + FarSlack, ref from, ref to);
-            for (int k = from; k <= to; k++)
-            {
-                var ship = shipPath[k];
-                var at = h.Position + h.Velocity * (k * TimeStep);
-                float dx = ship.X - at.X, dy = ship.Y - at.Y;
-                if (dx > far || dx < -far || dy > far || dy < -far) continue;
-                float gap = Vector2.Distance(ship, at) - h.Radius - shipRadius;
-                if (gap < SafetyMargin) danger += (SafetyMargin - gap) * 12f / (1f + k * TimeStep / 20f);
+                var keep = Vector256.Create(keepAt.AsSpan(o, 8));
+                (fromX + byX * keep).CopyTo(pathX.AsSpan(pathAt + o, 8));
+                (fromY + byY * keep).CopyTo(pathY.AsSpan(pathAt + o, 8));
             }
         }
-        return danger;
+        float danger = dangerSoFar[i];
+        int n = nextHazard[i];
+        var hazardsNear = CollectionsMarshal.AsSpan(near);
+        var margin = Vector256.Create(SafetyMargin);
+        var twelve = Vector256.Create(12f);
+        Span<float> terms = stackalloc float[8];
+        while (n < hazardsNear.Length)
+        {
+            ref readonly var h = ref hazardsNear[n++];
+            float reach = h.Reach;
+            // The ship stays inside the box between where it is and where it goes: a hazard
+            // whose way ahead stays clear of it, by the reach, is passed by.
+            if (h.MaxX < minX - reach || h.MinX > maxX + reach || h.MaxY < minY - reach || h.MinY > maxY + reach) continue;
+            int wayAt = Way(n - 1);
+            // Farther apart than this on either axis, a step is surely clear; no other step
+            // outside the box between the ship and the candidate, grown by it, can be near.
+            var far = Vector256.Create(reach + FarSlack);
+            var nearFar = -far;
+            var radius = Vector256.Create(h.Radius);
+            var ownRadius = Vector256.Create(shipRadius);
+            float was = danger;
+            for (int o = 0; o < Lanes; o += 8)
+            {
+                var dx = Vector256.Create(pathX.AsSpan(pathAt + o, 8)) - Vector256.Create(wayX.AsSpan(wayAt + o, 8));
+                var dy = Vector256.Create(pathY.AsSpan(pathAt + o, 8)) - Vector256.Create(wayY.AsSpan(wayAt + o, 8));
+                var clear = Vector256.GreaterThan(dx, far) | Vector256.LessThan(dx, nearFar)
+                            | Vector256.GreaterThan(dy, far) | Vector256.LessThan(dy, nearFar);
+                uint close = ~clear.ExtractMostSignificantBits() & 0xFF;
+                if (close == 0) continue;
+                var gap = Vector256.Sqrt(dx * dx + dy * dy) - radius - ownRadius;
+                close &= Vector256.LessThan(gap, margin).ExtractMostSignificantBits();
+                if (close == 0) continue;
+                ((margin - gap) * twelve / Vector256.Create(Fading.AsSpan(o, 8))).CopyTo(terms);
+                for (; close != 0; close &= close - 1) danger += terms[BitOperations.TrailingZeroCount(close)];
+            }
+            if (danger == was || rival == ulong.MaxValue) continue;
+            bound[i] = CostOf(i, danger);
+            if (Key(i) > rival) break;
+        }
+        nextHazard[i] = n;
+        dangerSoFar[i] = danger;
+        bound[i] = CostOf(i, danger);
+    }
+
+    /// <summary>Where hazard <paramref name="n"/>'s way starts in the table of ways, worked out if it was not yet this frame.</summary>
+    private int Way(int n)
+    {
+        if (wayKnown.Length <= n)
+        {
+            Array.Resize(ref wayKnown, near.Count * 2);
+            Array.Resize(ref wayX, near.Count * 2 * Lanes);
+            Array.Resize(ref wayY, near.Count * 2 * Lanes);
+        }
+        int at = n * Lanes;
+        // Stamped with the frame's number, so nothing is cleared between frames.
+        if (wayKnown[n] != wayFrame)
+        {
+            var h = near[n];
+            // Position + Velocity * frames, eight steps at once.
+            for (int o = 0; o < Lanes; o += 8)
+            {
+                var frames = Vector256.Create(FramesAhead.AsSpan(o, 8));
+                (Vector256.Create(h.Position.X) + Vector256.Create(h.Velocity.X) * frames).CopyTo(wayX.AsSpan(at + o, 8));
+                (Vector256.Create(h.Position.Y) + Vector256.Create(h.Velocity.Y) * frames).CopyTo(wayY.AsSpan(at + o, 8));
+            }
+            wayKnown[n] = wayFrame;
+        }
+        return at;
     }
 
     /// <summary>The hazards whose way over the look-ahead crosses the pilot's lane.</summary>
     private void KeepNear(Vector2 shipAt, float shipRadius)
     {
         near.Clear();
+        wayFrame++;
         float laneMinY = MathF.Min(MinY, shipAt.Y), laneMaxY = MathF.Max(MaxY, shipAt.Y);
         float laneMinX = MathF.Min(MinX, shipAt.X), laneMaxX = MathF.Max(MaxX, shipAt.X);
-        foreach (var h in hazards)
+        foreach (ref readonly var h in CollectionsMarshal.AsSpan(hazards))
         {
             var end = h.Position + h.Velocity * horizon;
-            var swept = h with
-            {
-                MinX = MathF.Min(h.Position.X, end.X), MaxX = MathF.Max(h.Position.X, end.X),
-                MinY = MathF.Min(h.Position.Y, end.Y), MaxY = MathF.Max(h.Position.Y, end.Y),
-            };
+            float minX = MathF.Min(h.Position.X, end.X), maxX = MathF.Max(h.Position.X, end.X);
+            float minY = MathF.Min(h.Position.Y, end.Y), maxY = MathF.Max(h.Position.Y, end.Y);
             float reach = h.Radius + shipRadius + SafetyMargin;
-            if (swept.MaxX < laneMinX - reach || swept.MinX > laneMaxX + reach || swept.MaxY < laneMinY - reach || swept.MinY > laneMaxY + reach) continue;
-            near.Add(swept);
+            if (maxX < laneMinX - reach || minX > laneMaxX + reach || maxY < laneMinY - reach || minY > laneMaxY + reach) continue;
+            near.Add(h with { MinX = minX, MaxX = maxX, MinY = minY, MaxY = maxY, Reach = reach });
+        }
+    }
+
+    /// <summary>
+    /// Where things were, by the number of their life in the world: a table of open places,
+    /// emptied by a new stamp instead of clearing it.
+    /// </summary>
+    private sealed class SeenMap
+    {
+        private long[] keys = new long[256];
+        private Vector2[] values = new Vector2[256];
+        private int[] stamps = new int[256];
+        private int stamp = 1, count;
+
+        public void Clear()
+        {
+            if (++stamp == 0)
+            {
+                Array.Clear(stamps);
+                stamp = 1;
+            }
+            count = 0;
+        }
+
+        public bool TryGetValue(long key, out Vector2 value)
+        {
+            int mask = keys.Length - 1;
+            for (int i = Slot(key, mask); stamps[i] == stamp; i = (i + 1) & mask)
+                if (keys[i] == key)
+                {
+                    value = values[i];
+                    return true;
+                }
+            value = default;
+            return false;
+        }
+
+        public void Set(long key, Vector2 value)
+        {
+            if (2 * (count + 1) > keys.Length) Grow();
+            int mask = keys.Length - 1;
+            int i = Slot(key, mask);
+            for (; stamps[i] == stamp; i = (i + 1) & mask)
+                if (keys[i] == key)
+                {
+                    values[i] = value;
+                    return;
+                }
+            stamps[i] = stamp;
+            keys[i] = key;
+            values[i] = value;
+            count++;
+        }
+
+        private static int Slot(long key, int mask) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 40) & mask;
+
+        private void Grow()
+        {
+            var (oldKeys, oldValues, oldStamps, oldStamp) = (keys, values, stamps, stamp);
+            keys = new long[oldKeys.Length * 2];
+            values = new Vector2[keys.Length];
+            stamps = new int[keys.Length];
+            stamp = 1;
+            count = 0;
+            for (int i = 0; i < oldKeys.Length; i++)
+                if (oldStamps[i] == oldStamp) Set(oldKeys[i], oldValues[i]);
         }
     }
 

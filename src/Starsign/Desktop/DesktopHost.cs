@@ -55,6 +55,8 @@ public sealed unsafe class DesktopHost : IDisposable
         canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         UpdateMapping();
+        // A quiet pass (a seek) is not heard.
+        RunDirector.Of(world).QuietChanged += Hush;
     }
 
     public List<IInputDriver> Drivers { get; } = new();
@@ -280,13 +282,10 @@ public sealed unsafe class DesktopHost : IDisposable
         return ran;
     }
 
-    /// <summary>Whether a page of the program's own covers the game (the window shows the cursor over it).</summary>
-    public Func<bool>? MenuOver { get; set; }
-
     private void FollowCursor()
     {
-        bool flies = Controls.PlayerPlays && !Controls.DemoActive && GameStatus.InRun(world) && !GameStatus.Paused(world);
-        bool menu = world.Ads.IsShowing || Controls.Page.IsOpen || MenuOver?.Invoke() == true;
+        bool flies = CursorPolicy.PlayerFlies(world, Controls.PlayerPlays);
+        bool menu = CursorPolicy.MenuOver(world, Controls.Page.IsOpen);
         bool hide = CursorPolicy.Hidden(flies, menu, mapping, devices.Mouse);
         if (hide == Raylib.IsCursorHidden()) return;
         if (hide) Raylib.HideCursor();

@@ -140,7 +140,8 @@ public sealed partial class EffectLayer
         lapsDone = GameStatus.Lap(world);
         runOver ??= FeedbackArt.Text("RUN OVER", Pale, 3);
         if (world.FindWithTag(Tags.Player) is { } ship) BlowApart(ship);
-        summary = NotThePlayersRun?.Invoke() == true ? null : MakeSummary(score);
+        // Only the player's own run gets a summary (not the demo's, a replay's or a practice's).
+        summary = Starsign.Run.RunDirector.Of(world).IsPlayersRun ? MakeSummary(score) : null;
     }
 
     // ---- the loss -----------------------------------------------------------------------------

@@ -60,9 +60,6 @@ public sealed partial class EffectLayer
         return layer;
     }
 
-    /// <summary>True while the run flying is not the player's (the demo, a replay watched): it gets no summary.</summary>
-    public Func<bool>? NotThePlayersRun { get; set; }
-
     /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>
     public Vector2 Shake { get; private set; }
 
@@ -345,14 +342,12 @@ public sealed partial class EffectLayer
 
     private SoundClip? crunchSound, boosterSound, relicSound, tickSound, explosionSound, lowLifeSound, recordSound;
 
-    /// <summary>While true nothing is heard (a replay played again quickly up to a frame).</summary>
-    public bool Hushed { get; set; }
-
     /// <summary>A feedback sound, heard from where it happened across the field (the middle when nowhere).</summary>
     private void Play(ref SoundClip? clip, string path, float fieldX = 0)
     {
         // The mixer puts the player's effects volume on these as on every effect.
-        if (speaker is null || Hushed || !GameStatus.SoundsOn(world)) return;
+        // Nothing of a quiet pass (a replay played again quickly up to a frame) is heard.
+        if (speaker is null || Starsign.Run.RunDirector.Of(world).Quiet || !GameStatus.SoundsOn(world)) return;
         // A sound that is not there yet is simply not heard.
         clip ??= world.Resources.TryLoadSound(path);
         if (clip is not null) speaker.Play(clip, 1f, fieldX);

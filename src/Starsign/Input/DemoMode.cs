@@ -31,7 +31,8 @@ public sealed class DemoMode
 
     public bool Enabled { get; set; } = true;
 
-    public bool Active => pilot is not null;
+    /// <summary>The pilot flies the demo (the director's run is the demo's).</summary>
+    public bool Active => pilot is not null && RunDirector.Of(world).Kind == RunKind.Demo;
 
     public double IdleSeconds { get; private set; }
 
@@ -64,8 +65,8 @@ public sealed class DemoMode
         pilot = pilotFactory!(unchecked(Environment.TickCount + demoRuns++));
         demoFrame = default;
         world.Log.Write("demo: the pilot plays until any input");
-        var sandbox = RunSandbox.Of(world);
-        sandbox.Enter(SandboxKind.Demo, sandbox.PlayersSettings.Snapshot(), scene: firstScene!);
+        var director = RunDirector.Of(world);
+        director.Enter(RunKind.Demo, director.PlayersSettings.Snapshot(), scene: firstScene!);
     }
 
     public void Stop()
@@ -73,6 +74,6 @@ public sealed class DemoMode
         pilot = null;
         IdleSeconds = 0;
         world.Log.Write("demo over: back to the start screen");
-        RunSandbox.Of(world).Leave(firstScene!);
+        RunDirector.Of(world).BackToStart(firstScene!);
     }
 }

@@ -31,8 +31,9 @@ public static class PilotFastForward
 
     private static PracticeStart? Once(string sign, int lap, IReadOnlyList<KeyValuePair<string, int>> progress, int seed, string programVersion, Func<World> newWorld)
     {
+        // A world of its own, its fresh store given the progress: the player's is never played on.
         var world = newWorld();
-        world.Settings = new MemorySettings(progress);
+        foreach (var (key, value) in progress) world.Settings.SetInt(key, value);
         world.Random.Restore(new RandomState(seed, 0));
         Replay? recorded = null;
         var recorder = new RunRecorder(programVersion, r => recorded = r);

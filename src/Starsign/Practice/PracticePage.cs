@@ -42,6 +42,8 @@ public sealed class PracticePage : IWindowMode
         this.folder = folder;
         this.devices = devices;
         this.mapping = mapping;
+        // The cursor shows over the page.
+        Run.RunDirector.Of(world).AddCover("the practice page", () => open);
     }
 
     /// <summary>Starts the practice chosen.</summary>

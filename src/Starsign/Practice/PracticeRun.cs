@@ -16,7 +16,6 @@ namespace Starsign.Practice;
 public sealed class PracticeRun
 {
     private readonly ReplayPlayer player;
-    private SceneObject? manager;
 
     public PracticeRun(PracticeStart start, bool trainer)
     {
@@ -34,7 +33,7 @@ public sealed class PracticeRun
             progress.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
             progress.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         }
-        player = new ReplayPlayer(source with { Settings = progress }) { Sandbox = SandboxKind.Practice };
+        player = new ReplayPlayer(source with { Settings = progress }) { Sandbox = RunKind.Practice };
     }
 
     public PracticeStart Start { get; }
@@ -70,16 +69,16 @@ public sealed class PracticeRun
             };
         }
         GameEvents.Of(world).Listen(WatchFight, "the practice's own fight");
-        // The way to the moment is not shown: only the moment itself (the boss just come in).
-        using (GameEvents.Of(world).BeginQuiet())
+        // The way to the moment is not shown nor heard: only the moment itself (the boss just come in).
+        using (RunDirector.Of(world).QuietPass())
         {
             player.Begin(world);
             while (player.Frame < Start.TakeOver && !player.Done) player.Step(world);
         }
-        manager = world.Find(Names.GameManager);
         SayWhatQuittingKeeps(world);
         HandOverFrame = world.Time.FrameCount;
         HandedOver = true;
+        RunDirector.Of(world).HandOver(this);
         if (Trainer is { } t) t.Counting = true;
     }
 
@@ -96,7 +95,7 @@ public sealed class PracticeRun
 
     private void WatchFight(in GameEvent e)
     {
-        if (FightOver) return;
+        if (FightOver || stopped) return;
         if (e.Kind == GameEventKind.BossEntered) bossesLeft = e.Name is "Gemini" or "Pisces" ? 2 : 1;
         else if (e.Kind == GameEventKind.BossDefeated && bossesLeft > 0 && --bossesLeft == 0 && HandedOver) FightOver = true;
     }
@@ -115,5 +114,14 @@ public sealed class PracticeRun
     public void AfterFrame() => Trainer?.AfterFrame();
 
     /// <summary>The run has ended: the scene it flew in was loaded again (after its loss, or a quit).</summary>
-    public bool Over(World world) => HandedOver && world.Find(Names.GameManager) != manager;
+    public bool Over(World world) => HandedOver && RunDirector.Of(world) is { PracticeOver: true } d && d.Practice == this;
+
+    /// <summary>The run is over and another takes the world: the trainer hears no more.</summary>
+    internal void Stop()
+    {
+        stopped = true;
+        Trainer?.Stop();
+    }
+
+    private bool stopped;
 }

@@ -49,13 +49,20 @@ public sealed class PracticeScreen : IWindowMode
     {
         this.world = world;
         this.firstScene = firstScene;
+        // The timeline's and the map's clicks need the cursor.
+        RunDirector.Of(world).AddCover("the hit map", () => map is not null);
+        // Another run took the world from the practice: it is over, nothing of it stays on screen.
+        RunDirector.Of(world).Changed += (from, _) =>
+        {
+            if (from == RunKind.Practice && run is { } r) Over(r);
+        };
     }
 
     /// <summary>Whether someone at the window is flying (false for the pilot or a script: the map then closes by itself).</summary>
     public Func<bool> PlayerPlays { get; set; } = () => true;
 
-    /// <summary>Quiets the game's sounds while the way to the moment is played (true), and lets them be heard after (false).</summary>
-    public Action<bool>? Hush { get; set; }
+    /// <summary>The fight whose hit map is shown, if any.</summary>
+    public Trainer.Fight? MapShown => map;
 
     /// <summary>The practice run flying, if any.</summary>
     public PracticeRun? Flying => run;
@@ -65,15 +72,8 @@ public sealed class PracticeScreen : IWindowMode
     {
         run = practice;
         map = null;
-        Hush?.Invoke(true);
-        try
-        {
-            practice.Begin(world);
-        }
-        finally
-        {
-            Hush?.Invoke(false);
-        }
+        // The way to the moment is a quiet pass of the director's: nothing of it is heard.
+        practice.Begin(world);
         practice.FightEnded = ShowMap;
         world.Log.Write(PracticeLaunch.Describe(practice));
     }
@@ -83,11 +83,16 @@ public sealed class PracticeScreen : IWindowMode
     {
         if (run is not { } r) return;
         r.Trainer?.RunEnded();
+        Over(r);
+        RunDirector.Of(world).BackToStart(firstScene);
+        world.Log.Write("practice over: back to the start screen");
+    }
+
+    private void Over(PracticeRun r)
+    {
         PracticeLaunch.Report(r, world.Log.Write);
         run = null;
         map = waiting = null;
-        RunSandbox.Of(world).Leave(firstScene);
-        world.Log.Write("practice over: back to the start screen");
     }
 
     private void ShowMap(Trainer.Fight fight)

@@ -43,6 +43,8 @@ public sealed class RecordsScreen : IWindowMode
         this.folder = folder;
         this.devices = devices;
         this.mapping = mapping;
+        // The cursor shows over the page.
+        Run.RunDirector.Of(world).AddCover(Title, () => open);
     }
 
     /// <summary>Plays a record (WATCH).</summary>

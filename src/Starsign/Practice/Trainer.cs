@@ -67,6 +67,16 @@ public sealed class Trainer
     /// <summary>Hears each fight that has ended.</summary>
     public Action<Fight>? FightEnded { get; set; }
 
+    private bool stopped;
+
+    /// <summary>Its practice is over: nothing of a later run (a replay, the demo) is counted or told.</summary>
+    public void Stop()
+    {
+        stopped = true;
+        Counting = false;
+        FightEnded = null;
+    }
+
     /// <summary>Called after every frame of the run: takes the boss's place for its path.</summary>
     public void AfterFrame()
     {
@@ -91,6 +101,7 @@ public sealed class Trainer
 
     private void OnEvent(in GameEvent e)
     {
+        if (stopped) return;
         switch (e.Kind)
         {
             case GameEventKind.BossEntered:

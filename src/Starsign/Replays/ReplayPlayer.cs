@@ -23,7 +23,7 @@ public sealed class ReplayPlayer
     public Replay Replay => replay;
 
     /// <summary>The kind of run the replay is played as (a practice run plays its source to the take-over).</summary>
-    public SandboxKind Sandbox { get; init; } = SandboxKind.Replay;
+    public RunKind Sandbox { get; init; } = RunKind.Replay;
 
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
@@ -41,7 +41,8 @@ public sealed class ReplayPlayer
     {
         if (!world.Scenes.Contains(replay.Scene))
             throw new ReplayFormatException($"a replay of the scene '{replay.Scene}', which this program does not have");
-        RunSandbox.Of(world).Enter(Sandbox, replay.Settings, ads);
+        // The run's own rule (a trained practice's) comes with the recording, never from a store.
+        RunDirector.Of(world).Enter(Sandbox, replay.Settings, ads, PracticeRules.Recorded(replay.Settings));
         // A run recorded after an earlier load found the objects kept across loads already there.
         if (replay.AfterEarlierLoad && !world.HasSurvivors) world.LoadSceneNow(replay.Scene);
         // And a run recorded on the first load found none: kept ones from this world's own loads go.

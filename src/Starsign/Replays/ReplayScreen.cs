@@ -55,6 +55,7 @@ public sealed class ReplayScreen : IWindowMode
         this.firstScene = firstScene;
         ReadFolder();
         GameEvents.Of(world).Listen(OnGameEvent, "the replay timeline's boss marks");
+        RunDirector.Of(world).AddCover("the replays", () => listOpen);
     }
 
     private void OnGameEvent(in GameEvent e)
@@ -87,9 +88,6 @@ public sealed class ReplayScreen : IWindowMode
 
     /// <summary>Looks at the world before each frame the viewer watches (a script of dumps and screenshots beside --replay).</summary>
     public Action<World>? BeforeFrame { get; set; }
-
-    /// <summary>Quiets the game's and the effects' sounds while a seek plays the replay again (true), and lets them be heard after (false).</summary>
-    public Action<bool>? Hush { get; set; }
 
     private readonly List<int> bossEntries = new();
     private bool marking, marked;
@@ -317,9 +315,8 @@ public sealed class ReplayScreen : IWindowMode
     private void Replay(int frame)
     {
         var p = player!;
-        Hush?.Invoke(true);
-        var quiet = GameEvents.Of(world).BeginQuiet();
-        try
+        // Nothing of the way to the frame is heard.
+        using (RunDirector.Of(world).QuietPass())
         {
             if (frame < p.Frame)
             {
@@ -330,11 +327,6 @@ public sealed class ReplayScreen : IWindowMode
                 p = again;
             }
             while (p.Frame < frame && !p.Done) p.Step(world);
-        }
-        finally
-        {
-            quiet.Dispose();
-            Hush?.Invoke(false);
         }
         speedBudget = 0;
     }
@@ -367,7 +359,7 @@ public sealed class ReplayScreen : IWindowMode
     private void Restore()
     {
         world.App.TakeReplaysRequest();
-        RunSandbox.Of(world).Leave(firstScene);
+        RunDirector.Of(world).BackToStart(firstScene);
     }
 
     // ---- input ----------------------------------------------------------------------------

@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using Starsign.Engine;
 using Starsign.Game.Flow;
+using Starsign.Run;
 
 namespace Starsign.Replays;
 
@@ -9,7 +11,9 @@ namespace Starsign.Replays;
 /// every input that reached the game after it, frame by frame, and a checksum every second. A
 /// load on which a run was started (START) is kept and handed on when the next load ends it,
 /// or when the program ends while the run still flies; a start screen left without a run is
-/// dropped. It only watches: nothing it does reaches the game.
+/// dropped. Whose run a load is, the director of runs says: the player's are recorded, a
+/// practice's kept apart, the demo's and a replay's not at all. It only watches: nothing it does
+/// reaches the game, and it sits beside any other watcher of the world or its adverts.
 /// </summary>
 public sealed class RunRecorder : IWorldObserver
 {
@@ -33,23 +37,17 @@ public sealed class RunRecorder : IWorldObserver
         this.done = done;
     }
 
-    /// <summary>While true, scene loads are not recorded (the demo, a replay being watched).</summary>
-    public Func<bool>? Suspended { get; set; }
-
     public bool IsRecording => current is not null;
 
-    /// <summary>True while the loads are practice runs': those go to <see cref="PracticeDone"/>, not to the player's replays.</summary>
-    public Func<bool>? Practising { get; set; }
-
-    /// <summary>Takes each finished practice recording.</summary>
+    /// <summary>Takes each finished practice recording (a practice's loads are never the player's replays).</summary>
     public Action<Replay>? PracticeDone { get; set; }
 
     /// <summary>Starts watching a world (before its first scene load).</summary>
     public void Attach(World target)
     {
         world = target;
-        target.Observer = this;
-        if (target.Ads is RewardedVideoBase ads) ads.Delivered = OnAd;
+        target.AddObserver(this);
+        Hear(target.Ads);
         GameEvents.Of(target).Listen(OnGameEvent);
     }
 
@@ -104,12 +102,11 @@ public sealed class RunRecorder : IWorldObserver
     private void Begin(World w, string scene)
     {
         Drop();
-        if (Suspended?.Invoke() == true) return;
+        var director = RunDirector.Of(w);
+        if (!director.Recorded) return;
         // A run played on another advert service (a practice run's) is heard on that one.
-        if (w.Ads is RewardedVideoBase ads) ads.Delivered = OnAd;
-        var settings = new List<KeyValuePair<string, int>>();
-        foreach (var kv in w.Settings.Snapshot())
-            if (!kv.Key.StartsWith(ProgramKeyPrefix, StringComparison.Ordinal)) settings.Add(kv);
+        Hear(w.Ads);
+        var settings = RecordedProgress(w);
         var (x, y) = Grid(w.Input.PointerWorld);
         current = new Recording
         {
@@ -122,7 +119,7 @@ public sealed class RunRecorder : IWorldObserver
             XAtLoad = x,
             YAtLoad = y,
             Settings = settings,
-            Practice = Practising?.Invoke() == true,
+            Practice = director.Kind == RunKind.Practice,
             Events = new RecordBuffer<ReplayEvent>(eventPieces),
             Checksums = new RecordBuffer<uint>(checksumPieces),
             Held = w.Input.PointerHeld,
@@ -178,6 +175,34 @@ public sealed class RunRecorder : IWorldObserver
         {
             GiveUp(w, e);
         }
+    }
+
+    // Each advert service is listened to once, beside whoever else listens to it.
+    private readonly ConditionalWeakTable<RewardedVideoBase, object> heard = new();
+
+    private void Hear(IRewardedVideo ads)
+    {
+        if (ads is not RewardedVideoBase service || heard.TryGetValue(service, out _)) return;
+        heard.Add(service, this);
+        service.Delivered += OnAd;
+    }
+
+    /// <summary>
+    /// The progress a load starts from, as a replay carries it: the program's own keys left out,
+    /// and a practice's rule taken from the run in play, never from the store (a store holding
+    /// the key plays a plain run, and so must its replay).
+    /// </summary>
+    internal static List<KeyValuePair<string, int>> RecordedProgress(World w)
+    {
+        var settings = new List<KeyValuePair<string, int>>();
+        foreach (var kv in w.Settings.Snapshot())
+            if (!kv.Key.StartsWith(ProgramKeyPrefix, StringComparison.Ordinal) && !PracticeRules.IsPracticeKey(kv.Key)) settings.Add(kv);
+        if (PracticeRules.KeepsLivesFrom(w) is { } from)
+        {
+            settings.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
+            settings.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        }
+        return settings;
     }
 
     private void OnAd(AdEventKind kind, EventArgs args)

@@ -48,11 +48,11 @@ public static class StateChecksum
         return (uint)(h ^ (h >> 32));
     }
 
+    // The progress as a replay records it: a practice's rule is the run's, never a stored key's.
     private static void MixSettings(ref ulong h, World world)
     {
-        foreach (var (key, value) in world.Settings.Snapshot())
+        foreach (var (key, value) in RunRecorder.RecordedProgress(world))
         {
-            if (key.StartsWith(RunRecorder.ProgramKeyPrefix, StringComparison.Ordinal)) continue;
             Mix(ref h, key);
             Mix(ref h, value);
         }

@@ -125,41 +125,16 @@ public static class GameLauncher
         public double Milliseconds => (clock.Elapsed + before).TotalMilliseconds;
     }
 
-    private static IInputDriver Pilot(int seed) => new Autopilot(seed);
-
     private static int Play(World world, LaunchOptions options, string dataDir, LaunchClock launched, TextWriter stdout, TextWriter stderr, Func<string?> saving,
         Activity activity, StopSignals stops)
     {
-        world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
-        // Headless or muted nothing is heard: the sounds are not made at all.
-        if (options.Headless || options.Mute) world.Resources.AddFirst(new SilentSounds());
-        StarsignGame.Install(world);
-        // A lost run's records go to disk now rather than with the next change.
-        if (world.Settings is SqliteSettings store)
-            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); }, "the flush of a lost run's records");
+        Install(world, options);
         // The pictures are made on other cores while the window opens; the sounds after the first frame.
         var preload = Task.Run(() => StarsignGame.PreloadPictures(world));
 
         // A replay to watch is read first: a bad file stops the launch before a window opens.
         Replay? toWatch = null;
-        if (options.Replay is { } watchFile)
-        {
-            try
-            {
-                toWatch = ReplayVerifier.Load(watchFile);
-            }
-            catch (ReplayFormatException e)
-            {
-                stderr.WriteLine($"starsign: --replay {e.Message}");
-                return ReplayVerifier.NotAReplay;
-            }
-            // In the window too, --frames N stops on the replay's frame N (as a dump counts it).
-            if (options.From is null && ReplayVerifier.FramesProblem(toWatch, options.Frames) is { } framesProblem)
-            {
-                stderr.WriteLine($"starsign: {framesProblem}");
-                return ReplayVerifier.NotAReplay;
-            }
-        }
+        if (options.Replay is { } watchFile && ReadToWatch(watchFile, options, stderr, out toWatch) is { } badReplay) return badReplay;
 
         // A practice run is found (and a boss's entry reached) before a window opens.
         PracticeRun? practice = null;
@@ -176,145 +151,37 @@ public static class GameLauncher
             toWatch = null;
         }
 
-        DesktopHost? host = null;
-        ScreenList screen = new();
-        ReplayScreen? replayScreen = null;
-        PracticeScreen? practiceScreen = null;
+        WindowScreens? screens = null;
         if (!options.Headless)
         {
-            var controls = new DesktopInput(world, world.Settings, Pilot, StarsignGame.FirstScene)
-            {
-                // Scripted and autoplayed launches run as written: no demo breaks in, no hand. A
-                // script that only looks (dump, screenshot) leaves the game to the player.
-                AttractEnabled = options.Input is not { OnlyLooks: false } && !options.Autoplay,
-                PlayerPlays = options.Input is not { OnlyLooks: false } && !options.Autoplay,
-            };
-            bool fullscreen = options.Fullscreen || controls.StoredFullscreen;
-            host = DesktopHost.Open(world, Path.Combine(dataDir, "screenshots"), fullscreen, options.Mute, world.Resources.TryLoadSprite(ArtPaths.Ui("Icon")), out var error);
-            if (host is null)
+            screens = WindowScreens.Open(world, options, dataDir, saving, out var error);
+            if (screens is null)
             {
                 stderr.WriteLine($"starsign: {error}");
                 return NoDisplayExitCode;
             }
-            controls.Fullscreen = DesktopHost.IsFullscreen;
-            host.Controls = controls;
-            screen = host.Screen;
-            host.SaveNotice = saving;
-            world.App.Launcher = new SystemLinkLauncher();
-            replayScreen = new ReplayScreen(world, ReplayLibrary.FolderIn(dataDir), StarsignGame.FirstScene);
-            practiceScreen = new PracticeScreen(world, StarsignGame.FirstScene) { PlayerPlays = () => controls.PlayerPlays };
-            var watching = replayScreen;
-            var practising = practiceScreen;
-            // One trainer switch for every way into a practice.
-            var trainerChoice = new TrainerChoice();
-            var records = new RecordsScreen(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
-            {
-                TrainerChoice = trainerChoice,
-                Watch = watching.Watch,
-                Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
-            };
-            var practicePage = new PracticePage(world, ReplayLibrary.FolderIn(dataDir), host.Devices, () => host.Mapping)
-            {
-                TrainerChoice = trainerChoice,
-                Practise = (start, trainer) => practising.Fly(new PracticeRun(start, trainer)),
-                Seed = options.Seed ?? Environment.TickCount,
-                KeyBound = key => controls.Keys.ActionOf(key, out _) is not null,
-                Covered = () => controls.Page.IsOpen || watching.ListOpen || watching.Watching || records.IsOpen,
-            };
-            var hintSandbox = RunSandbox.Of(world);
-            var hint = new FirstRunHint(world, () => hintSandbox.IsPlayersRun && controls.PlayerPlays)
-            {
-                Covered = () => controls.Page.IsOpen || controls.DemoActive || watching.ListOpen || watching.Watching || records.IsOpen || practicePage.IsOpen,
-            };
-            host.Mode = new WindowModes(replayScreen, practiceScreen, records, practicePage, hint);
-            // The keys reach the window's own buttons as they reach the scene's.
-            controls.WindowControls.Add(practicePage.OfferButton);
-            controls.WindowControls.Add(records.OfferButton);
-            // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.
-            replayScreen.PlayFromHere = (replay, frame) =>
-                practising.Fly(new PracticeRun(new PracticeStart(replay, frame, PracticeStart.FromYourRun), records.Trainer));
-            controls.PlayBestRun = replayScreen.WatchBestAsDemo;
-            var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));
-            world.Ads = ads;
-            var devices = host.Devices;
-            host.Overlay = (canvas, view) =>
-            {
-                // Nobody is there to press close for the pilot (--autoplay or the demo).
-                ads.CloseByItselfAfter = options.Autoplay || controls.DemoActive ? 2 : null;
-                ads.ReadClose(devices, view);
-                ads.Draw(canvas, view, devices.Mouse);
-            };
         }
+        var host = screens?.Host;
+        // The screen in words: the window's list, or headless one of what the window would draw.
+        var screen = host?.Screen ?? new ScreenList();
 
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
-        ReplayLibrary? replays = null, practiceReplays = null;
-        RunRecorder? recorder = null;
-        var lastRun = new LastRun();
-        if (options.RecordReplays)
-        {
-            replays = new ReplayLibrary(ReplayLibrary.FolderIn(dataDir), world.Log.Warn, wrote: file =>
-            {
-                lastRun.Written(file);
-                replayScreen?.FolderChanged();
-            });
-            var library = replays;
-            recorder = new RunRecorder(CommandLine.VersionText, r =>
-            {
-                lastRun.Saved();
-                library.Save(r);
-            });
-            // Practice runs are kept apart, bounded like the others.
-            practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn, wrote: _ => replayScreen?.FolderChanged());
-            recorder.PracticeDone = practiceReplays.Save;
-            // The demo and the replays watched are not the player's runs.
-            var sandbox = RunSandbox.Of(world);
-            // Practice runs are not the player's either, but they are kept (apart).
-            recorder.Suspended = () => sandbox.Kind is not (null or SandboxKind.Practice);
-            recorder.Practising = () => sandbox.Kind == SandboxKind.Practice;
-            recorder.Attach(world);
-        }
-
+        var recording = options.RecordReplays ? new Recording(world, dataDir, () => screens?.Replays.FolderChanged()) : null;
         try
         {
             preload.Wait();
             // Headless too: the layer hears every event; only its drawing needs the window.
             var effects = EffectLayer.Attach(world, host?.Speaker);
-            if (host is not null)
+            if (screens is not null)
             {
-                host.Effects = effects;
-                host.Controls.WindowControls.Add(effects.OfferButtons);
-                // A seek plays the replay again up to a frame: nothing of it is heard on the way.
-                replayScreen!.Hush = quiet =>
-                {
-                    host.Hush(quiet);
-                    effects.Hushed = quiet;
-                };
-                practiceScreen!.Hush = host.Hush;
-                // The demo's and a watched replay's runs are not the player's: no summary after them.
-                var sandbox = RunSandbox.Of(world);
-                effects.NotThePlayersRun = () => !sandbox.IsPlayersRun;
-                if (recorder is not null && replayScreen is { } watcher)
-                    effects.WatchLastRun = () =>
-                    {
-                        if (lastRun.File is not { } file) return false;
-                        Replay last;
-                        try
-                        {
-                            last = ReplayFile.Read(file);
-                        }
-                        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
-                        {
-                            world.Log.Warn($"replays: cannot watch the last run again: {e.Message}");
-                            return false;
-                        }
-                        watcher.Watch(last);
-                        return watcher.Watching;
-                    };
+                screens.Host.Effects = effects;
+                screens.Controls.WindowControls.Add(effects.OfferButtons);
+                if (recording is not null) effects.WatchLastRun = () => WatchAgain(world, recording, screens.Replays);
             }
             if (practice is not null)
             {
                 activity.Step = "playing the practice run's source to the take-over";
-                if (practiceScreen is not null) practiceScreen.Fly(practice);
+                if (screens is not null) screens.Practice.Fly(practice);
                 else
                 {
                     practice.Begin(world);
@@ -326,7 +193,7 @@ public static class GameLauncher
                 activity.Step = "loading the first scene";
                 world.LoadSceneNow(StarsignGame.FirstScene);
             }
-            if (toWatch is not null) replayScreen?.Watch(toWatch);
+            if (toWatch is not null) screens?.Replays.Watch(toWatch);
             var drivers = new List<IInputDriver>();
             ScriptDriver? script = null;
             // A file asked for that could not be written: the run goes on, the status says so at the end.
@@ -346,10 +213,10 @@ public static class GameLauncher
                 };
                 drivers.Add(script);
                 // Beside a replay in the window the script looks at the frames the replay plays.
-                if (toWatch is not null && replayScreen is not null)
+                if (toWatch is not null && screens is not null)
                 {
                     var looks = script;
-                    replayScreen.BeforeFrame = w =>
+                    screens.Replays.BeforeFrame = w =>
                     {
                         var frame = default(InputFrame);
                         looks.Drive(w, ref frame);
@@ -357,80 +224,20 @@ public static class GameLauncher
                 }
                 activity.Script = script;
             }
-            if (options.Autoplay) drivers.Add(Pilot(options.Seed ?? Environment.TickCount));
+            if (options.Autoplay) drivers.Add(WindowScreens.Pilot(options.Seed ?? Environment.TickCount));
             drivers.AddRange(options.MoreDrivers);
             activity.Step = "playing";
 
-            long frames = 0;
-            bool firstDrawn = false;
             var stats = new FrameStats();
             // The screen in words is written only where a dump is asked for; otherwise nothing is listed.
             screen.Recording = options.Dump is not null || options.Input?.Commands.Any(c => c.Kind == ScriptCommandKind.Dump) == true;
-            if (host is null)
-            {
-                var runner = new HeadlessRunner(world);
-                // Headless draws nothing, but lists what the window would draw, frame by frame as it would.
-                var painter = new CanvasPainter();
-                var listed = new RecordingEffectCanvas(screen);
-                runner.Drivers.AddRange(drivers);
-                // The hand-over: the pointer stays where the run left it until a driver moves it.
-                if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
-                while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true && !stops.Requested)
-                {
-                    stats.Begin();
-                    runner.Step();
-                    stats.End();
-                    frames++;
-                    if (screen.Recording)
-                    {
-                        screen.Clear();
-                        painter.Paint(world, null, effects, listed, screen);
-                    }
-                    if (practice is not null)
-                    {
-                        practice.AfterFrame();
-                        // A practice run ends with itself: nothing of the player's is played after it.
-                        if (practice.Over(world)) break;
-                        // Nobody is there to leave it: a practice ends with its fight, unless told how long to fly.
-                        if (options.Frames is null && practice.FightOver) break;
-                    }
-                    if (!firstDrawn)
-                    {
-                        firstDrawn = true;
-                        world.Log.Write($"first frame after {launched.Milliseconds:0} ms from launch");
-                        StarsignGame.StartSounds(world);
-                    }
-                }
-            }
-            else
-            {
-                host.Drivers.AddRange(drivers);
-                host.Stats = stats;
-                bool Stop() => script?.QuitAfterFrame == true || stops.Requested;
-                // Made once: a method group handed over every frame is a new delegate every frame.
-                Func<bool> stop = Stop;
-                // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
-                bool byReplay = toWatch is not null && options.Frames is not null;
-                long Counted() => byReplay ? world.Time.FrameCount : frames;
-                if (byReplay) replayScreen!.HoldAtEnd = true;
-                while (!host.ShouldClose && (options.Frames is not { } n || Counted() < n) && !Stop() && (!byReplay || replayScreen!.Watching))
-                {
-                    // In the window a frame is one drawn frame, from one start to the next.
-                    stats.Lap();
-                    frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - Counted()) : FixedStepClock.MaxStepsPerDraw, stop);
-                    if (!firstDrawn)
-                    {
-                        firstDrawn = true;
-                        world.Log.Write($"first frame drawn {launched.Milliseconds:0} ms after launch");
-                        // Without an audio device nothing is heard: the sounds are not made.
-                        if (host.Speaker is not null) StarsignGame.StartSounds(world);
-                    }
-                }
-            }
+            if (screens is null) RunHeadless(world, options, launched, drivers, script, practice, stats, effects, screen, stops);
+            else RunWindow(world, options, launched, screens, drivers, script, toWatch is not null, stats, stops);
 
             if (stops.Name is { } stoppedBy) world.Log.Write($"stopped by {stoppedBy} at frame {world.Time.FrameCount}: ending as QUIT does (a run in flight is kept as -unfinished)");
-            if (host is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
-            else if (practiceScreen?.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
+
+            if (screens is null && practice is not null) PracticeLaunch.Report(practice, world.Log.Write);
+            else if (screens?.Practice.Flying is { } flying) PracticeLaunch.Report(flying, world.Log.Write);
             if (options.Stats) world.Log.Write(stats.Report(host is null ? "frame time" : "drawn frame time"));
             if (options.Dump is { } dump) notWritten |= !WriteDump(world, dump, activity, screen);
             if (options.Screenshot is { } shot)
@@ -443,10 +250,130 @@ public static class GameLauncher
         }
         finally
         {
-            recorder?.Finish();
-            replays?.Dispose();
-            practiceReplays?.Dispose();
+            recording?.Dispose();
             host?.Dispose();
+        }
+    }
+
+    /// <summary>The game, its assets and (headless or muted) silence in place of its sounds.</summary>
+    private static void Install(World world, LaunchOptions options)
+    {
+        world.Resources.AddFirst(new AssetsFolderProvider(AssetsFolder(), PngDecoder.Read, world.Log.Warn));
+        // Headless or muted nothing is heard: the sounds are not made at all.
+        if (options.Headless || options.Mute) world.Resources.AddFirst(new SilentSounds());
+        StarsignGame.Install(world);
+        // A lost run's records go to disk now rather than with the next change.
+        if (world.Settings is SqliteSettings store)
+            GameEvents.Of(world).Listen((in GameEvent e) => { if (e.Kind == GameEventKind.RunLost) store.RequestFlush(); }, "the flush of a lost run's records");
+    }
+
+    /// <summary>Reads the replay of --replay; the exit status when it cannot be watched as asked, else null.</summary>
+    private static int? ReadToWatch(string file, LaunchOptions options, TextWriter stderr, out Replay? toWatch)
+    {
+        toWatch = null;
+        try
+        {
+            toWatch = ReplayVerifier.Load(file);
+        }
+        catch (ReplayFormatException e)
+        {
+            stderr.WriteLine($"starsign: --replay {e.Message}");
+            return ReplayVerifier.NotAReplay;
+        }
+        // In the window too, --frames N stops on the replay's frame N (as a dump counts it).
+        if (options.From is null && ReplayVerifier.FramesProblem(toWatch, options.Frames) is { } framesProblem)
+        {
+            stderr.WriteLine($"starsign: {framesProblem}");
+            return ReplayVerifier.NotAReplay;
+        }
+        return null;
+    }
+
+    /// <summary>WATCH REPLAY on the summary: the last run, read back from its file.</summary>
+    private static bool WatchAgain(World world, Recording recording, ReplayScreen screen)
+    {
+        if (recording.LastRunFile is not { } file) return false;
+        Replay last;
+        try
+        {
+            last = ReplayFile.Read(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        {
+            world.Log.Warn($"replays: cannot watch the last run again: {e.Message}");
+            return false;
+        }
+        screen.Watch(last);
+        return screen.Watching;
+    }
+
+    private static void RunHeadless(World world, LaunchOptions options, LaunchClock launched, List<IInputDriver> drivers, ScriptDriver? script, PracticeRun? practice,
+        FrameStats stats, EffectLayer effects, ScreenList screen, StopSignals stops)
+    {
+        long frames = 0;
+        bool firstDrawn = false;
+        var runner = new HeadlessRunner(world);
+        // Headless draws nothing, but lists what the window would draw, frame by frame as it would.
+        var painter = new CanvasPainter();
+        var listed = new RecordingEffectCanvas(screen);
+        runner.Drivers.AddRange(drivers);
+        // The hand-over: the pointer stays where the run left it until a driver moves it.
+        if (practice is not null) runner.Held = new InputFrame { PointerHeld = world.Input.PointerHeld, Pointer = world.Input.PointerWorld };
+        while (!world.App.QuitRequested && (options.Frames is not { } n || frames < n) && script?.QuitAfterFrame != true && !stops.Requested)
+        {
+            stats.Begin();
+            runner.Step();
+            stats.End();
+            frames++;
+            if (screen.Recording)
+            {
+                screen.Clear();
+                painter.Paint(world, null, effects, listed, screen);
+            }
+            if (practice is not null)
+            {
+                practice.AfterFrame();
+                // A practice run ends with itself: nothing of the player's is played after it.
+                if (practice.Over(world)) break;
+                // Nobody is there to leave it: a practice ends with its fight, unless told how long to fly.
+                if (options.Frames is null && practice.FightOver) break;
+            }
+            if (!firstDrawn)
+            {
+                firstDrawn = true;
+                world.Log.Write($"first frame after {launched.Milliseconds:0} ms from launch");
+                StarsignGame.StartSounds(world);
+            }
+        }
+    }
+
+    private static void RunWindow(World world, LaunchOptions options, LaunchClock launched, WindowScreens screens, List<IInputDriver> drivers, ScriptDriver? script,
+        bool watching, FrameStats stats, StopSignals stops)
+    {
+        var host = screens.Host;
+        long frames = 0;
+        bool firstDrawn = false;
+        host.Drivers.AddRange(drivers);
+        host.Stats = stats;
+        bool Stop() => script?.QuitAfterFrame == true || stops.Requested;
+        // Made once: a method group handed over every frame is a new delegate every frame.
+        Func<bool> stop = Stop;
+        // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
+        bool byReplay = watching && options.Frames is not null;
+        long Counted() => byReplay ? world.Time.FrameCount : frames;
+        if (byReplay) screens.Replays.HoldAtEnd = true;
+        while (!host.ShouldClose && (options.Frames is not { } n || Counted() < n) && !Stop() && (!byReplay || screens.Replays.Watching))
+        {
+            // In the window a frame is one drawn frame, from one start to the next.
+            stats.Lap();
+            frames += host.Frame(options.Frames is { } limit ? (int)Math.Min(FixedStepClock.MaxStepsPerDraw, limit - Counted()) : FixedStepClock.MaxStepsPerDraw, stop);
+            if (!firstDrawn)
+            {
+                firstDrawn = true;
+                world.Log.Write($"first frame drawn {launched.Milliseconds:0} ms after launch");
+                // Without an audio device nothing is heard: the sounds are not made.
+                if (host.Speaker is not null) StarsignGame.StartSounds(world);
+            }
         }
     }
 

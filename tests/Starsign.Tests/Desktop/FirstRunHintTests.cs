@@ -21,7 +21,7 @@ public class FirstRunHintTests
     public void The_start_screen_says_how_to_steer_until_the_first_run_starts_and_never_again()
     {
         var rig = new DeskRig(seed: 4);
-        var sandbox = RunSandbox.Of(rig.World);
+        var sandbox = RunDirector.Of(rig.World);
         var hint = new FirstRunHint(rig.World, () => sandbox.IsPlayersRun);
         rig.Step(5);
         Assert.Contains(FirstRunHint.FirstLine, Drawn(hint));
@@ -49,10 +49,10 @@ public class FirstRunHintTests
     {
         var store = new MemorySettings();
         var rig = new DeskRig(store, seed: 4);
-        var sandbox = RunSandbox.Of(rig.World);
+        var sandbox = RunDirector.Of(rig.World);
         _ = new FirstRunHint(rig.World, () => sandbox.IsPlayersRun);
         rig.Step(5);
-        sandbox.Enter(SandboxKind.Demo, store.Snapshot(), scene: Starsign.Game.StarsignGame.FirstScene);
+        sandbox.Enter(RunKind.Demo, store.Snapshot(), scene: Starsign.Game.StarsignGame.FirstScene);
         rig.StartRun();
         Assert.Equal(0, store.GetInt(FirstRunHint.SeenKey, 0));
     }

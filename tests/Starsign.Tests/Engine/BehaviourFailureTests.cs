@@ -91,7 +91,9 @@ public class BehaviourFailureTests
         Probe probe = null!;
         var f = new EngineFixture(w => probe = w.CreateObject("Ship").Add<Probe>());
         var watcher = new BrokenWatcher(breaksIn);
-        f.World.Observer = watcher;
+        var other = new BrokenWatcher("nothing");
+        f.World.AddObserver(watcher);
+        f.World.AddObserver(other);
         f.World.LoadScene("Test");
         f.Frames(6);
 
@@ -99,7 +101,8 @@ public class BehaviourFailureTests
         var line = Assert.Single(errors);
         Assert.Contains($"BrokenWatcher failed in {breaksIn}", line);
         Assert.Contains("watcher broke", line);
-        Assert.Null(f.World.Observer);
+        // Only the one that broke is switched off: the watcher beside it still hears every frame.
+        Assert.Equal([other], f.World.Observers);
         int heard = watcher.Calls;
         f.Frames(2);
         Assert.Equal(heard, watcher.Calls);

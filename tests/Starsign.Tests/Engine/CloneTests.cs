@@ -140,6 +140,23 @@ public class CloneTests
     }
 
     [Fact]
+    public void A_spent_shot_made_anew_is_numbered_as_a_new_life()
+    {
+        // What the pilot has seen is kept by this number: a shot made anew must not pass for
+        // the old one moved.
+        var (world, template, buffer) = Game();
+        var used = world.Clone(template, buffer);
+        long firstLife = used.Serial;
+        var other = world.Clone(template, buffer);
+        world.Destroy(used);
+        world.Frame(1 / 60.0, default);
+
+        var again = world.Clone(template, buffer);
+        Assert.Same(used, again);
+        Assert.True(again.Serial > other.Serial, $"made anew as {again.Serial}, first {firstLife}, since then {other.Serial}");
+    }
+
+    [Fact]
     public void A_shot_fired_after_warm_up_allocates_nothing()
     {
         var (world, template, buffer) = Game();

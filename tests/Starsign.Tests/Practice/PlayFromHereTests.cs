@@ -68,7 +68,7 @@ public class PlayFromHereTests
         Assert.False(rig.Replays.Watching);
         var practice = Assert.IsType<PracticeRun>(rig.Practice.Flying);
         Assert.Equal(at, practice.Start.TakeOver);
-        Assert.Equal(SandboxKind.Practice, RunSandbox.Of(rig.World).Kind);
+        Assert.Equal(RunKind.Practice, RunDirector.Of(rig.World).Kind);
         // The run stands where the replay showed it.
         Assert.Equal(shown, StateChecksum.Of(rig.World, false));
         Assert.False(rig.Modes.Holds(rig.World), "the player flies: nothing holds the window");

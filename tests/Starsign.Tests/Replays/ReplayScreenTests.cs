@@ -4,6 +4,7 @@ using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Input;
 using Starsign.Replays;
+using Starsign.Run;
 using Starsign.Tests.Desktop;
 using Starsign.Tests.ProgramLayer;
 using Starsign.Tests.Scene;
@@ -202,7 +203,7 @@ public class ReplayScreenTests
         using var rig = new Rig(withReplays: false);
         var replay = RecordingTests.SessionReplays[0];
         var hushes = new List<bool>();
-        rig.Screen.Hush = hushes.Add;
+        RunDirector.Of(rig.World).QuietChanged += hushes.Add;
         rig.Screen.Watch(replay);
         rig.Screen.SeekTo(from);
         Assert.Equal(from, rig.Screen.Frame);

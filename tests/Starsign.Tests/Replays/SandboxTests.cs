@@ -36,7 +36,7 @@ public class SandboxTests
         var world = GameWorld.Load(mine, 3);
         var layer = EffectLayer.Attach(world, new CountingSpeaker());
         var canvas = new CountingCanvas();
-        var sandbox = RunSandbox.Of(world);
+        var sandbox = RunDirector.Of(world);
         Action step;
         if (run == "replay")
         {
@@ -46,7 +46,7 @@ public class SandboxTests
         }
         else
         {
-            sandbox.Enter(SandboxKind.Demo, mine.Snapshot(), scene: StarsignGame.FirstScene);
+            sandbox.Enter(RunKind.Demo, mine.Snapshot(), scene: StarsignGame.FirstScene);
             var runner = new HeadlessRunner(world);
             runner.Drivers.Add(new Autopilot(21, 0.1f));
             step = runner.Step;
@@ -85,13 +85,13 @@ public class SandboxTests
         var world = GameWorld.Load(mine);
         var ads = world.Ads;
         var standIn = new ReplayedAdverts();
-        var sandbox = RunSandbox.Of(world);
-        Assert.Same(sandbox, RunSandbox.Of(world));
+        var sandbox = RunDirector.Of(world);
+        Assert.Same(sandbox, RunDirector.Of(world));
         Assert.True(sandbox.IsPlayersRun);
         world.Time.TimeScale = 0.3f;
 
-        sandbox.Enter(SandboxKind.Practice, [new("MaxScore", 3), new(EffectSettings.FlashesKey, 0)], standIn, StarsignGame.FirstScene);
-        Assert.Equal(SandboxKind.Practice, sandbox.Kind);
+        sandbox.Enter(RunKind.Practice, [new("MaxScore", 3), new(EffectSettings.FlashesKey, 0)], standIn, scene: StarsignGame.FirstScene);
+        Assert.Equal(RunKind.Practice, sandbox.Kind);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Same(standIn, world.Ads);
         Assert.Equal(3, world.Settings.GetInt("MaxScore"));
@@ -100,28 +100,28 @@ public class SandboxTests
         world.Settings.SetInt("MaxScore", 900);
 
         // A second sandboxed run in place of the first still leaves to the player's.
-        sandbox.Enter(SandboxKind.Replay, [], scene: StarsignGame.FirstScene);
+        sandbox.Enter(RunKind.Replay, [], scene: StarsignGame.FirstScene);
         Assert.Same(ads, world.Ads);
         Assert.False(world.Settings.HasKey("MaxScore"));
 
-        Assert.True(sandbox.Leave(StarsignGame.FirstScene));
+        Assert.True(sandbox.BackToStart(StarsignGame.FirstScene));
         Assert.True(sandbox.IsPlayersRun);
         Assert.Same(mine, world.Settings);
         Assert.Same(ads, world.Ads);
         Assert.Equal(7, mine.GetInt("MaxScore"));
         Assert.Equal(StarsignGame.FirstScene, world.SceneName);
-        Assert.False(sandbox.Leave(StarsignGame.FirstScene));
+        Assert.False(sandbox.BackToStart(StarsignGame.FirstScene));
     }
 
     [Theory]
-    [InlineData(SandboxKind.Demo, false)]
-    [InlineData(SandboxKind.Replay, false)]
-    [InlineData(SandboxKind.Practice, true)]
-    public void Progress_stays_in_the_sandbox_and_a_preference_set_there_is_kept_only_when_the_player_flies(SandboxKind kind, bool kept)
+    [InlineData(RunKind.Demo, false)]
+    [InlineData(RunKind.Replay, false)]
+    [InlineData(RunKind.Practice, true)]
+    public void Progress_stays_in_the_sandbox_and_a_preference_set_there_is_kept_only_when_the_player_flies(RunKind kind, bool kept)
     {
         var mine = Player(1, master: 80);
         var world = GameWorld.Create(mine);
-        RunSandbox.Of(world).Enter(kind, mine.Snapshot());
+        RunDirector.Of(world).Enter(kind, mine.Snapshot());
         world.Settings.SetInt("MaxScore", 1234);
         world.Settings.SetInt("3", 1);
         world.Settings.SetInt(VolumeLevels.MasterKey, 40);
