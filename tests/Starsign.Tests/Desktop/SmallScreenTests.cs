@@ -69,6 +69,7 @@ public class SmallScreenTests
         world.Frame(1 / 60.0, default);
         Assert.Equal("PIXEL PERFECT: ON", button.Text!.Text);
         Assert.True(Starsign.Desktop.WindowPlacement.PixelPerfect(world.Preferences));
-        Assert.StartsWith(Starsign.Settings.SandboxSettings.PreferencePrefix, Starsign.Game.Feedback.EffectSettings.PixelPerfectKey);
+        // A preference: never in a replay, never in a run's progress.
+        Assert.True(Starsign.Settings.StoredKeys.IsPreference(Starsign.Game.Feedback.EffectSettings.PixelPerfectKey));
     }
 }
