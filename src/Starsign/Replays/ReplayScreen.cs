@@ -533,8 +533,8 @@ public sealed class ReplayScreen : IWindowMode
         public RectangleF Faster => Box(66, 437, 20, 16);
         public RectangleF Leave => Box(90, 437, 52, 16);
 
-        /// <summary>The timeline along the bottom, right of the lives; a press anywhere on its height seeks.</summary>
-        public const float TimelineLeft = 84, TimelineWidth = 176, TimelineY = 472;
+        /// <summary>The timeline over the mouse's bar, clear of the lives row however many; a press anywhere on its height seeks.</summary>
+        public const float TimelineLeft = 12, TimelineWidth = 246, TimelineY = 428;
         public RectangleF Timeline => Box(TimelineLeft, TimelineY, TimelineWidth, 3);
 
         /// <summary>Where on the timeline (0 to 1) the pointer presses, or null off it.</summary>
@@ -678,10 +678,10 @@ public sealed class ReplayScreen : IWindowMode
         // The keys, for a moment after the start and after each key: clear of the lives row at the bottom.
         if (hintLeft > 0)
         {
-            // Between the pause button and the lap label, so narrower than the line above.
+            // Under the boss's life bar, clear of it, the pause button and the lap label.
             canvas.Open("hint");
-            Text(canvas, l, "1-4 -/+ SPEED  SPACE PAUSE", 135, 37, 10, Dim, 0, fit: 180);
-            Text(canvas, l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 49, 10, Dim, 0, fit: 180);
+            Text(canvas, l, "1-4 -/+ SPEED  SPACE PAUSE", 135, 64, 10, Dim, 0, fit: 180);
+            Text(canvas, l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 76, 10, Dim, 0, fit: 180);
             canvas.Close();
         }
         Button(canvas, l, l.PlayPause, paused ? ">" : "II");
@@ -693,6 +693,6 @@ public sealed class ReplayScreen : IWindowMode
             Button(canvas, l, l.FromHere, "PLAY FROM HERE");
         }
         if (p.FirstMismatch is { } at)
-            Text(canvas, l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 60 : 38, 10, Alert, 0, fit: 200);
+            Text(canvas, l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 88 : 64, 10, Alert, 0, fit: 200);
     }
 }

@@ -221,7 +221,7 @@ public class ReplayScreenTests
             case "period": rig.Dev.Tap(Key.Period); break;
             case "timeline":
                 // A press a quarter of the way along the bar.
-                rig.Dev.Mouse = new System.Numerics.Vector2(View.OffsetX + (84 + 176 * 0.25f) * View.Scale, View.OffsetY + 473 * View.Scale);
+                rig.Dev.Mouse = new System.Numerics.Vector2(View.OffsetX + (12 + 246 * 0.25f) * View.Scale, View.OffsetY + 429 * View.Scale);
                 rig.Dev.MousePresses = 1;
                 to = (int)Math.Round(0.25 * replay.Frames);
                 break;

@@ -34,6 +34,7 @@ public class LayoutTests
         "records" => screen.Any(e => e.What == "page" && e.Text == "RECORDS"),
         "replays" => screen.Any(e => e.What == "page" && e.Text == "REPLAYS"),
         "practice with the trainer" => screen.Any(e => e.Text.StartsWith("TRAINER", StringComparison.Ordinal)),
+        "a replay in a fight" => screen.Any(e => e.What == "timeline") && screen.Any(e => e.Path == "LifeBar"),
         "demo" => screen.Any(e => e.What == "demo"),
         _ => false,
     };

@@ -17,7 +17,7 @@ internal static class ScreenCatalogue
     public static readonly string[] States =
     [
         "start screen", "summary after a loss", "summary after a quit", "pause menu", "advert",
-        "options", "stats", "controls", "practice", "records", "replays", "practice with the trainer", "demo",
+        "options", "stats", "controls", "practice", "records", "replays", "practice with the trainer", "a replay in a fight", "demo",
     ];
 
     public sealed record Taken(string Dump, string Picture, string Said);
@@ -97,6 +97,10 @@ internal static class ScreenCatalogue
             case "practice with the trainer":
                 said = Run(dir, [.. Looks(), "--practice", "Aries", "--trainer", "--autoplay", "--frames", "420"]);
                 break;
+            case "a replay in a fight":
+                // The committed run of the pilot, six lives at the bottom, a boss on the field.
+                said = Run(dir, [.. Looks(), "--replay", CommittedReplay(), "--frames", "1500"]);
+                break;
             case "demo":
                 // The demo comes after a minute on the start screen with nobody there.
                 said = InWindow(dir, Looks(), w => Thread.Sleep(68_000));
@@ -133,6 +137,9 @@ internal static class ScreenCatalogue
             if (ScreenDumpTests.ScreenOf(Path.Combine(looks, f + ".json")).Any(e => e.What == "summary")) return f + 200;
         throw new InvalidOperationException($"the parked run was not lost in {last} frames");
     }
+
+    private static string CommittedReplay([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-seed7.ssreplay"));
 
     /// <summary>Progress stored before the game starts, as a player's earlier sessions left it.</summary>
     private static void Store(string data, params (string Key, int Value)[] values)
