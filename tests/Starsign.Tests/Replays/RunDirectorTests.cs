@@ -177,6 +177,9 @@ public class RunDirectorTests
         { "practise > practise > run reloads", "Practice Practice Player" },
         { "watch > play from here > watch > play from here > run reloads", "Replay Practice Replay Practice Player" },
         { "practise > demo > touch > run reloads", "Practice Practice Practice Player" },
+        { "watch > watch > escape", "Replay Replay Player" },
+        { "watch > practise > run reloads", "Replay Practice Player" },
+        { "demo > practise > run reloads > demo > touch", "Demo Practice Player Demo Player" },
     };
 
     [Theory]
@@ -324,7 +327,8 @@ public class RunDirectorTests
                 ReplayFile.Write(replay with { ProgramVersion = Starsign.Cli.CommandLine.VersionText }, Path.Combine(rig.Tmp.Path, ReplayLibrary.NameFor(replay)));
                 rig.Replays.FolderChanged();
                 rig.Replays.ReadFolder();
-                await rig.Replays.FolderRead;
+                // The demo plays a run once its check has found what it plays to.
+                await rig.Replays.FolderChecked();
                 Assert.True(rig.Replays.WatchBestAsDemo());
                 rig.Frames(replay.RunStartFrame + 10);
                 break;
