@@ -637,7 +637,13 @@ public sealed class ReplayScreen : IWindowMode
                 Text(canvas, l, heading, 22, y + 3, 10, Gold);
                 continue;
             }
-            if (scroll + i == selected) canvas.Fill(l.Box(Layout.Left + 4, y, Layout.Right - Layout.Left - 30, Layout.RowHeight - 1), Chosen);
+            if (scroll + i == selected)
+            {
+                // Wide enough for the time column's "+" of a run cut off (its text ends at 232).
+                canvas.Open("chosen row");
+                canvas.Fill(l.Box(Layout.Left + 4, y, Layout.Right - Layout.Left - 22, Layout.RowHeight - 1), Chosen);
+                canvas.Close();
+            }
             var e = row.Entry!;
             var colour = row.Replay is null ? Dim : Ink;
             Text(canvas, l, e.Recorded.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 22, y + 3, 10, colour);
