@@ -13,13 +13,20 @@ internal sealed class RunningGame : IDisposable
 
     public RunningGame(IEnumerable<string> args, string? workingFolder = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // A shell that starts its jobs with Ctrl+C ignored passes that on, and the game, rightly,
+        // keeps ignoring it; the game under test gets the signals as a terminal's foreground would.
+        var psi = new ProcessStartInfo(DefaultSignals ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workingFolder ?? Environment.CurrentDirectory,
         };
+        if (DefaultSignals)
+        {
+            psi.ArgumentList.Add("--default-signal=INT,HUP,TERM");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "starsign.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The tests follow the game by the rules' own lines too ("Curtain falling before the run"), as --verbose shows them.
@@ -37,6 +44,29 @@ internal sealed class RunningGame : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    private static readonly Lazy<bool> defaultSignals = new(() =>
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT", "true"])
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+            });
+            if (probe is null) return false;
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
+    /// <summary>Whether the system's env can hand the game the default handling of the stop signals.</summary>
+    private static bool DefaultSignals => defaultSignals.Value;
 
     public string[] Lines
     {
