@@ -104,6 +104,12 @@ public sealed class RunRecorder : IWorldObserver
         // A run played on another advert service (a practice run's) is heard on that one.
         Hear(w.Ads);
         var settings = RecordedProgress(w);
+        // A daily carries its day (its seed and lent ship follow from it); the checksums leave it out.
+        if (director.DailyAtLoad is { } day)
+        {
+            settings.Add(new(DailyRules.DateKey, DailyRules.Number(day)));
+            settings.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        }
         var (x, y) = Grid(w.Input.PointerWorld);
         current = new Recording
         {
