@@ -17,18 +17,24 @@ namespace Starsign.Practice;
 /// The RECORDS page, opened from the statistics panel (its RECORDS button, or R): each ship's ten
 /// best runs (score, bosses beaten, lap, length, date), each with WATCH (Enter) and PRACTICE FROM
 /// HERE (P), which takes the run over at the entry of its last boss (at its START when it met
-/// none). T switches the trainer for that practice. The folder is read, and each run played to
+/// none). T switches the trainer for that practice. After the ships, the DAILY tab: the best run
+/// of each day's challenge, the latest day first. The folder is read, and each run played to
 /// count its bosses, off the game's thread; the page fills in as they come.
 /// </summary>
 public sealed class RecordsScreen : IWindowMode
 {
     public const string Title = "RECORDS";
 
+    /// <summary>The tab of the daily challenges, after the ships' tabs: the best run of each day.</summary>
+    public const int DailyTab = -1;
+
     private readonly World world;
     private readonly string folder;
     private readonly IDeviceInput devices;
     private readonly Func<ViewMapping> mapping;
     private readonly ConcurrentDictionary<string, (List<BossEntry> Entries, int Beaten)> summaries = new(StringComparer.Ordinal);
+    // A daily is listed twice (its ship's tab and DAILY): its bosses are counted once.
+    private readonly ConcurrentDictionary<string, bool> counting = new(StringComparer.Ordinal);
     private Task<List<ReplayEntry>>? reading;
     private List<(int Ship, List<ReplayEntry> Runs)> ships = new();
     private int shipAt;
@@ -106,6 +112,7 @@ public sealed class RecordsScreen : IWindowMode
         // A run of another version keeps its place among the ship's best, greyed: it cannot be played here.
         ships = entries.Where(e => e.Playable || e.OtherVersion).GroupBy(e => e.Ship).OrderBy(g => g.Key)
             .Select(g => (g.Key, ReplayLibrary.BestOf(g))).ToList();
+        if (ReplayLibrary.BestDailies(entries) is { Count: > 0 } dailies) ships.Add((DailyTab, dailies));
         // The hangar's ship first, when it has runs.
         int hangar = world.Settings.GetInt("indexShip", 0);
         shipAt = Math.Max(0, ships.FindIndex(s => s.Ship == hangar));
@@ -114,7 +121,7 @@ public sealed class RecordsScreen : IWindowMode
             foreach (var run in runs.Where(r => r.Playable))
             {
                 var replay = run.Replay!;
-                if (!summaries.ContainsKey(run.File))
+                if (!summaries.ContainsKey(run.File) && !counting.ContainsKey(run.File) && counting.TryAdd(run.File, true))
                     Task.Run(() => summaries[run.File] = BossEntries.Summary(replay, PracticeLaunch.NewWorld));
             }
         world.Log.Write($"records: {ships.Sum(s => s.Runs.Count)} runs of {ships.Count} ships");
@@ -269,11 +276,12 @@ public sealed class RecordsScreen : IWindowMode
         }
         else
         {
-            var name = ShipDesigns.All[Math.Clamp(showing.Ship, 0, ShipDesigns.All.Count - 1)].Name;
+            bool daily = showing.Ship == DailyTab;
+            var name = daily ? "DAILY" : ShipDesigns.All[Math.Clamp(showing.Ship, 0, ShipDesigns.All.Count - 1)].Name;
             Text(canvas, l, "<", 29, 68, 12, Gold, 0);
             Text(canvas, l, ">", 241, 68, 12, Gold, 0);
-            Text(canvas, l, name.ToUpperInvariant(), 135, 68, 10, Ink, 0);
-            Text(canvas, l, "     SCORE  BOSSES  LAP   TIME    DATE", 16, 94, 10, Dim, -1);
+            Text(canvas, l, name.ToUpperInvariant(), 135, 68, 10, daily ? Gold : Ink, 0);
+            Text(canvas, l, daily ? "     SCORE  BOSSES  LAP   TIME     DAY" : "     SCORE  BOSSES  LAP   TIME    DATE", 16, 94, 10, Dim, -1);
             for (int i = 0; i < showing.Runs.Count; i++)
             {
                 var run = showing.Runs[i];
@@ -290,7 +298,10 @@ public sealed class RecordsScreen : IWindowMode
                 Text(canvas, l, bosses, 112, y, 10, ink, 1);
                 Text(canvas, l, (r.Lap + 1).ToString(CultureInfo.InvariantCulture), 138, y, 10, ink, 1);
                 Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, 10, ink, 1);
-                Text(canvas, l, other ? "V" + run.Version!.ToUpperInvariant() : run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, 10, Dim, 1);
+                string when = other ? "V" + run.Version!.ToUpperInvariant()
+                    : daily && run.Daily is { } day ? Game.Flow.DailyRules.Text(day)
+                    : run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture);
+                Text(canvas, l, when, 252, y, 10, Dim, 1);
             }
             DrawButton(canvas, l, l.WatchBox, "WATCH  (ENTER)", 10);
             DrawButton(canvas, l, l.PracticeBox, "PRACTICE FROM HERE  (P)", 10);

@@ -1,4 +1,5 @@
 using Starsign.Cli;
+using Starsign.Input;
 using Starsign.Engine;
 using Starsign.Game;
 using Starsign.Game.Flow;
@@ -110,5 +111,72 @@ public class DailyTests
         Assert.DoesNotContain(kept[1].Settings, kv => kv.Key == DailyRules.DateKey);
         Assert.False(mine.HasKey(DailyRules.DateKey));
         Assert.False(mine.HasKey(DailyRules.Ship(day).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+}
+
+/// <summary>The records' DAILY tab and the folder that keeps the dailies it lists.</summary>
+public class DailyRecordsTests
+{
+    private static readonly Starsign.Desktop.ViewMapping View = Starsign.Desktop.ViewMapping.For(540, 960);
+
+    private static Replay Daily(Replay run, int yyyymmdd, int score, DateTime when) => run with
+    {
+        ProgramVersion = CommandLine.VersionText,
+        Score = score,
+        RecordedUtc = when,
+        Settings = run.Settings.Append(new(DailyRules.DateKey, yyyymmdd)).OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList(),
+    };
+
+    [Fact]
+    public async Task The_daily_tab_lists_the_best_run_of_each_day_latest_first_and_watches_it()
+    {
+        using var tmp = new TempFolder();
+        var world = GameWorld.Create(new MemorySettings());
+        world.LoadSceneNow(StarsignGame.FirstScene);
+        var run = RecordingTests.SessionReplays[0] with { ProgramVersion = CommandLine.VersionText };
+        var t = new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc);
+        ReplayFile.Write(run with { Score = 5000 }, tmp["plain" + ReplayFile.Extension]);
+        ReplayFile.Write(Daily(run, 20270103, 100, t), tmp["a" + ReplayFile.Extension]);
+        ReplayFile.Write(Daily(run, 20270103, 900, t.AddMinutes(-5)), tmp["b" + ReplayFile.Extension]);
+        ReplayFile.Write(Daily(run, 20270102, 50, t.AddDays(-1)), tmp["c" + ReplayFile.Extension]);
+        var dev = new FakeDevices();
+        var records = new Starsign.Practice.RecordsScreen(world, tmp.Path, dev, () => View);
+        Replay? watched = null;
+        records.Watch = r => watched = r;
+        records.Open();
+        for (int i = 0; i < 300 && records.Showing is null; i++)
+        {
+            await Task.Delay(10);
+            records.Holds(world);
+        }
+        records.Read(dev, View, 1.0 / 60);
+        Assert.NotEqual(Starsign.Practice.RecordsScreen.DailyTab, records.Showing!.Value.Ship);
+        // The tab after the last ship's, reached by the arrows as a ship's is.
+        dev.Tap(Key.Left);
+        records.Read(dev, View, 1.0 / 60);
+        dev.EndFrame();
+        var (tab, runs) = records.Showing!.Value;
+        Assert.Equal(Starsign.Practice.RecordsScreen.DailyTab, tab);
+        Assert.Equal([900, 50], runs.Select(r => r.Score));
+        Assert.Equal([new DateOnly(2027, 1, 3), new DateOnly(2027, 1, 2)], runs.Select(r => r.Daily!.Value));
+        dev.Tap(Key.Enter);
+        records.Read(dev, View, 1.0 / 60);
+        Assert.Equal(900, watched?.Score);
+        Assert.Equal(new DateOnly(2027, 1, 3), DailyRules.Recorded(watched!.Settings));
+    }
+
+    [Fact]
+    public void The_folder_keeps_the_best_daily_of_a_day_that_no_other_rank_would_keep()
+    {
+        using var tmp = new TempFolder();
+        var run = RecordingTests.SessionReplays[0] with { ProgramVersion = CommandLine.VersionText };
+        var t = new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc);
+        for (int i = 0; i < ReplayLibrary.KeepRecent + 5; i++)
+            ReplayFile.Write(run with { Score = 1000 + i, RecordedUtc = t.AddMinutes(i + 1) }, tmp[$"run{i}" + ReplayFile.Extension]);
+        ReplayFile.Write(run with { Score = 1, RecordedUtc = t }, tmp["weak" + ReplayFile.Extension]);
+        ReplayFile.Write(Daily(run, 20270103, 1, t), tmp["daily" + ReplayFile.Extension]);
+        ReplayLibrary.Prune(tmp.Path);
+        Assert.False(File.Exists(tmp["weak" + ReplayFile.Extension]), "the fixture keeps every run anyway");
+        Assert.True(File.Exists(tmp["daily" + ReplayFile.Extension]));
     }
 }
