@@ -131,20 +131,24 @@ public class DailyRecordsTests
     public async Task The_daily_tab_lists_the_best_run_of_each_day_latest_first_and_watches_it()
     {
         using var tmp = new TempFolder();
+        // Real dailies, as the program records them: two of one day (a short and a longer one), one of the day before.
+        foreach (var (day, frames) in new[] { ("2027-01-03", 1500), ("2027-01-03", 200), ("2027-01-02", 900) })
+        {
+            var (code, _, stderr) = ProgramTests.RunProgram($"--headless --daily {day} --autoplay --frames {frames} --data-dir {tmp["data"]}");
+            Assert.True(code == 0, stderr);
+        }
+        var folder = Path.Combine(tmp["data"], ReplayLibrary.FolderName);
+        var scores = Directory.GetFiles(folder).Select(ReplayFile.Read).Where(r => DailyRules.Recorded(r.Settings) == new DateOnly(2027, 1, 3)).Select(r => r.Score).ToList();
+        Assert.True(scores.Max() > scores.Min(), "the fixture's two runs of one day score alike");
+
         var world = GameWorld.Create(new MemorySettings());
         world.LoadSceneNow(StarsignGame.FirstScene);
-        var run = RecordingTests.SessionReplays[0] with { ProgramVersion = CommandLine.VersionText };
-        var t = new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc);
-        ReplayFile.Write(run with { Score = 5000 }, tmp["plain" + ReplayFile.Extension]);
-        ReplayFile.Write(Daily(run, 20270103, 100, t), tmp["a" + ReplayFile.Extension]);
-        ReplayFile.Write(Daily(run, 20270103, 900, t.AddMinutes(-5)), tmp["b" + ReplayFile.Extension]);
-        ReplayFile.Write(Daily(run, 20270102, 50, t.AddDays(-1)), tmp["c" + ReplayFile.Extension]);
         var dev = new FakeDevices();
-        var records = new Starsign.Practice.RecordsScreen(world, tmp.Path, dev, () => View);
+        var records = new Starsign.Practice.RecordsScreen(world, folder, dev, () => View);
         Replay? watched = null;
         records.Watch = r => watched = r;
         records.Open();
-        for (int i = 0; i < 300 && records.Showing is null; i++)
+        for (int i = 0; i < 2000 && (records.Showing is null || records.Checking > 0); i++)
         {
             await Task.Delay(10);
             records.Holds(world);
@@ -157,11 +161,11 @@ public class DailyRecordsTests
         dev.EndFrame();
         var (tab, runs) = records.Showing!.Value;
         Assert.Equal(Starsign.Practice.RecordsScreen.DailyTab, tab);
-        Assert.Equal([900, 50], runs.Select(r => r.Score));
         Assert.Equal([new DateOnly(2027, 1, 3), new DateOnly(2027, 1, 2)], runs.Select(r => r.Daily!.Value));
+        Assert.Equal(scores.Max(), runs[0].Check!.Score);
         dev.Tap(Key.Enter);
         records.Read(dev, View, 1.0 / 60);
-        Assert.Equal(900, watched?.Score);
+        Assert.Equal(scores.Max(), watched?.Score);
         Assert.Equal(new DateOnly(2027, 1, 3), DailyRules.Recorded(watched!.Settings));
     }
 
