@@ -8,6 +8,7 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Starsign.Bench -- lock [seconds]      frames while the settings file is locked
 // dotnet run -c Release --project bench/Starsign.Bench -- looks [folder]      window screenshots of the loss, the summary, later laps, a tiny ship (needs a display)
 // dotnet run -c Release --project bench/Starsign.Bench -- busy [seconds]      the loudest fight, out of the real mixer (needs a display and sound)
+// dotnet run -c Release --project bench/Starsign.Bench -- crowd [rounds]      2,000 against 10,000 shots by a plain loop, cost per object side by side
 // dotnet run -c Release --project bench/Starsign.Bench -- aims [frames]       a digest of the pilot's aims and the scene, seeds 1, 7, 29 in five ships
 if (args.Length > 0 && args[0] == "render")
 {
@@ -27,6 +28,8 @@ if (args.Length > 0 && args[0] == "lock")
 if (args.Length > 0 && args[0] == "looks") return Starsign.Bench.LooksHarness.Run(args.Length > 1 ? args[1] : "looks", 29);
 if (args.Length > 0 && args[0] == "busy")
     return Starsign.Bench.BusyMixHarness.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var b) ? b : 60, 29);
+if (args.Length > 0 && args[0] == "crowd")
+    return Starsign.Bench.CrowdHarness.Run(args.Length > 1 && int.TryParse(args[1], out var c) ? c : 9, 500);
 if (args.Length > 0 && args[0] == "aims")
     return Starsign.Bench.AimsHarness.Run(args.Length > 1 && int.TryParse(args[1], out var f) ? f : 30000, [1, 7, 29], [0, 3, 7, 12, 18]);
 if (args.Length > 0 && args[0] == "memory")
