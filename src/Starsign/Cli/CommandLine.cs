@@ -100,7 +100,13 @@ public static class CommandLine
             Lap = parsed.GetValue(o.Lap) ?? 1,
             Trainer = parsed.GetValue(o.Trainer),
             Daily = parsed.GetValue(o.Daily),
+            Speed = parsed.GetValue(o.Speed) ?? 100,
         };
+        if (parsed.GetValue(o.Speed) is { } speed)
+        {
+            if (!Game.Flow.PracticeRules.Speeds.Contains(speed)) return CommandLineResult.Fail($"--speed: {speed} is not a game speed (100, 75 or 50)");
+            if (!options.Practising) return CommandLineResult.Fail("--speed: is for practice runs (--practice SIGN, or --replay FILE --from FRAME)");
+        }
 
         if (options.Daily is not null)
         {
@@ -234,6 +240,7 @@ public static class CommandLine
         public readonly Option<string?> Practice = Text("--practice", "SIGN", "practise the fight with the boss of SIGN (Leo), from its entry; nothing stored changes");
         public readonly Option<int?> Lap = Whole("--lap", "with --practice: the lap of the boss (1 for the first)", 1, MaxPracticeLap);
         public readonly Option<bool> Trainer = Flag("--trainer", "in a practice run: the ship keeps its lives, every hit is counted, and each fight ends with a hit map");
+        public readonly Option<int?> Speed = Whole("--speed", "in a practice run: the game speed in percent (100, 75 or 50); every frame stays 1/60 s of the game", 1, 100, "PERCENT");
         public readonly Option<DateOnly?> Daily = Day("--daily", "play the daily challenge of DATE (YYYY-MM-DD, UTC; today if none): the day gives the seed and the ship, the same for every player");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
         public readonly Option<bool> Verbose = Flag("--verbose", "print the rules' own log lines on the console too (they are always in starsign.log)");
@@ -259,6 +266,7 @@ public static class CommandLine
             Command.Add(Lap);
             Command.Add(Trainer);
             Command.Add(Daily);
+            Command.Add(Speed);
             Command.Add(new HelpOption { Description = "show this help and exit" });
             Command.Add(Version);
         }

@@ -200,6 +200,11 @@ public sealed class RunRecorder : IWorldObserver
         var settings = new List<KeyValuePair<string, int>>();
         foreach (var kv in w.Settings.Snapshot())
             if (Settings.StoredKeys.IsProgress(kv.Key)) settings.Add(kv);
+        if (PracticeRules.Speed(w) is var speed and not 100)
+        {
+            settings.Add(new(PracticeRules.SpeedKey, speed));
+            settings.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        }
         if (PracticeRules.KeepsLivesFrom(w) is { } from)
         {
             settings.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));

@@ -148,7 +148,7 @@ public static class GameLauncher
                 stderr.WriteLine($"starsign: {problem}");
                 return CommandLineResult.BadInputExitCode;
             }
-            practice = new PracticeRun(start, options.Trainer);
+            practice = new PracticeRun(start, options.Trainer, options.Speed);
             toWatch = null;
         }
 

@@ -64,6 +64,12 @@ public sealed class RunDirector : IWorldObserver
     /// <summary>Whether the loads of the run in play are recorded: the player's (their replays) and a practice's (kept apart).</summary>
     public bool Recorded => Kind is RunKind.Player or RunKind.Practice;
 
+    /// <summary>
+    /// How fast the window runs the game, as a share of real time: below 1 only while the player
+    /// flies an assisted practice (its way in runs at once, as ever).
+    /// </summary>
+    public double GameSpeed => Kind == RunKind.Practice && Practice is not null ? PracticeRules.Speed(world) / 100.0 : 1;
+
     /// <summary>The practice flying since its hand-over, if any.</summary>
     public PracticeRun? Practice { get; private set; }
 
@@ -135,6 +141,8 @@ public sealed class RunDirector : IWorldObserver
         seat.Seat(new SandboxSettings(progress, world.Preferences, keepPreferences: kind == RunKind.Practice));
         world.Ads = ads ?? playersAds!;
         PracticeRules.Set(world, keepsLivesFrom);
+        // The assist travels with the run's progress as the trainer does; only a practice flown goes slower (GameSpeed).
+        PracticeRules.SetSpeed(world, PracticeRules.RecordedSpeed(progress));
         DailyRules.Set(world, daily);
         // A practice's way to its moment is a recorded run too: its taps reach nothing outside.
         world.App.StandInFor = kind switch { RunKind.Demo => "demo", RunKind.Replay => "replay", _ => "practice (on its way in)" };
@@ -165,6 +173,7 @@ public sealed class RunDirector : IWorldObserver
         world.Ads = playersAds!;
         playersAds = null;
         PracticeRules.Set(world, null);
+        PracticeRules.SetSpeed(world, 100);
         DailyRules.Set(world, null);
         world.App.StandInFor = null;
         world.Time.TimeScale = 1;
