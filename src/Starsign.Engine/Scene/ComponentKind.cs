@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 
 namespace Starsign.Engine;
 
@@ -111,32 +112,58 @@ public static class ComponentKinds
     internal const uint ImageBit = 1u << 0, TextBit = 1u << 1, ButtonBit = 1u << 2, AudioBit = 1u << 3, ShapeBit = 1u << 4;
 
     private static readonly object gate = new();
-    private static ComponentKind[] all = { new ImageKind(), new TextKind(), new ButtonKind(), new AudioKind(), new ShapeKind() };
+    private static Table current = new([new ImageKind(), new TextKind(), new ButtonKind(), new AudioKind(), new ShapeKind()]);
 
-    static ComponentKinds()
-    {
-        for (int i = 0; i < all.Length; i++) all[i].Id = i;
-    }
+    /// <summary>Every registered kind, by id.</summary>
+    public static IReadOnlyList<ComponentKind> All => Volatile.Read(ref current).Kinds;
 
-    /// <summary>Every registered kind, by id (a new array on each registration, so a walk never sees it change).</summary>
-    public static IReadOnlyList<ComponentKind> All => Volatile.Read(ref all);
-
-    internal static ComponentKind[] Table => Volatile.Read(ref all);
+    /// <summary>The registry as it stands (a new one on each registration, so a walk never sees it change).</summary>
+    internal static Table Current => Volatile.Read(ref current);
 
     /// <summary>Registers a new kind once; objects may carry it from now on.</summary>
     public static T Register<T>(T kind) where T : ComponentKind
     {
         lock (gate)
         {
+            var kinds = current.Kinds;
             if (kind.Id >= 0) throw new InvalidOperationException($"the kind '{kind.Name}' is registered already");
-            if (all.Length == 32) throw new InvalidOperationException("an object carries at most 32 kinds of part");
-            var next = new ComponentKind[all.Length + 1];
-            all.CopyTo(next, 0);
-            kind.Id = all.Length;
+            if (kinds.Length == 32) throw new InvalidOperationException("an object carries at most 32 kinds of part");
+            var next = new ComponentKind[kinds.Length + 1];
+            kinds.CopyTo(next, 0);
             next[^1] = kind;
-            Volatile.Write(ref all, next);
+            Volatile.Write(ref current, new Table(next));
         }
         return kind;
+    }
+
+    /// <summary>
+    /// The kinds by id, and which of them have each hook, so a shot made and destroyed by the
+    /// hundred calls only the hooks that do something.
+    /// </summary>
+    internal sealed class Table
+    {
+        public readonly ComponentKind[] Kinds;
+        public readonly uint Joining, Leaving, Matching;
+        public readonly ComponentKind[] Compacting;
+
+        public Table(ComponentKind[] kinds)
+        {
+            Kinds = kinds;
+            var compacting = new List<ComponentKind>();
+            for (int i = 0; i < kinds.Length; i++)
+            {
+                var k = kinds[i];
+                k.Id = i;
+                if (Overrides(k, nameof(ComponentKind.Joined), typeof(World), typeof(SceneObject))) Joining |= k.Bit;
+                if (Overrides(k, nameof(ComponentKind.Leaving), typeof(World), typeof(SceneObject))) Leaving |= k.Bit;
+                if (Overrides(k, nameof(ComponentKind.SameShape), typeof(SceneObject), typeof(SceneObject))) Matching |= k.Bit;
+                if (Overrides(k, nameof(ComponentKind.Compact), typeof(World))) compacting.Add(k);
+            }
+            Compacting = compacting.ToArray();
+        }
+
+        private static bool Overrides(ComponentKind k, string hook, params Type[] args) =>
+            k.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args)!.DeclaringType != typeof(ComponentKind);
     }
 
     /// <summary>The kind of each bit set, lowest first.</summary>

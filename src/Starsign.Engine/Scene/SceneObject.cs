@@ -450,7 +450,7 @@ public sealed class SceneObject
             localScale = localScale,
         };
         map.Add(this, copy);
-        var kinds = ComponentKinds.Table;
+        var kinds = ComponentKinds.Current.Kinds;
         for (uint bits = Parts; bits != 0;) kinds[ComponentKinds.Next(ref bits)].CopyInto(this, copy, map);
         foreach (var b in behaviours)
         {
@@ -473,9 +473,9 @@ public sealed class SceneObject
     {
         if (children.Count != template.children.Count || behaviours.Count != template.behaviours.Count) return false;
         if (Parts != template.Parts) return false;
-        var kinds = ComponentKinds.Table;
-        for (uint bits = Parts; bits != 0;)
-            if (!kinds[ComponentKinds.Next(ref bits)].SameShape(this, template)) return false;
+        var table = ComponentKinds.Current;
+        for (uint bits = Parts & table.Matching; bits != 0;)
+            if (!table.Kinds[ComponentKinds.Next(ref bits)].SameShape(this, template)) return false;
         for (int i = 0; i < behaviours.Count; i++)
             if (behaviours[i].GetType() != template.behaviours[i].GetType()) return false;
         for (int i = 0; i < children.Count; i++)
@@ -500,7 +500,7 @@ public sealed class SceneObject
         localScale = template.localScale;
         worldDirty = true;
         map.Add(template, this);
-        var kinds = ComponentKinds.Table;
+        var kinds = ComponentKinds.Current.Kinds;
         for (uint bits = Parts; bits != 0;) kinds[ComponentKinds.Next(ref bits)].Remake(template, this, map);
         for (int i = 0; i < behaviours.Count; i++)
         {

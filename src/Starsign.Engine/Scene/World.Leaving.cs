@@ -51,8 +51,8 @@ public sealed partial class World
             if (o.Parent is null && o.CloneOf is { RecycleClones: true } t && o.SameMakeUp(t)) recyclable.Add(o);
         destroyedTops.Clear();
         lifecycle.Compact();
-        var kinds = ComponentKinds.Table;
-        for (int i = 0; i < kinds.Length; i++) kinds[i].Compact(this);
+        var compacting = ComponentKinds.Current.Compacting;
+        for (int i = 0; i < compacting.Length; i++) compacting[i].Compact(this);
         Index.Compact();
         // Only now, with no list of the world holding them, can removed clones be made anew.
         foreach (var o in recyclable)

@@ -106,8 +106,8 @@ public sealed partial class World
         LiveObjectCount++;
         if (o.Parts != 0)
         {
-            var kinds = ComponentKinds.Table;
-            for (uint bits = o.Parts; bits != 0;) kinds[ComponentKinds.Next(ref bits)].Joined(this, o);
+            var table = ComponentKinds.Current;
+            for (uint bits = o.Parts & table.Joining; bits != 0;) table.Kinds[ComponentKinds.Next(ref bits)].Joined(this, o);
         }
         for (int i = 0; i < o.ChildCount; i++) Register(o.GetChild(i));
     }
@@ -160,8 +160,8 @@ public sealed partial class World
         // Noted, so the end of the frame walks only the lists that hold the gone.
         if (o.Parts != 0)
         {
-            var kinds = ComponentKinds.Table;
-            for (uint bits = o.Parts; bits != 0;) kinds[ComponentKinds.Next(ref bits)].Leaving(this, o);
+            var table = ComponentKinds.Current;
+            for (uint bits = o.Parts & table.Leaving; bits != 0;) table.Kinds[ComponentKinds.Next(ref bits)].Leaving(this, o);
         }
         // Index loops: these run for every shot, and an interface foreach would allocate.
         var behaviours = o.Behaviours;
