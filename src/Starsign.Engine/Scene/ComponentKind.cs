@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Starsign.Engine;
 
@@ -20,6 +19,12 @@ public abstract class ComponentKind
     public int Id { get; internal set; } = -1;
 
     internal uint Bit => 1u << Id;
+
+    /// <summary>Whether the world keeps a list of this kind's parts: only then are <see cref="Joined"/>, <see cref="Leaving"/> and <see cref="Compact"/> called.</summary>
+    protected internal virtual bool KeepsWorldList => false;
+
+    /// <summary>Whether two parts of this kind can differ in make-up: only then is <see cref="SameShape"/> called.</summary>
+    protected internal virtual bool TellsMakeUpsApart => false;
 
     /// <summary>An object carrying this kind joined a world (made, adopted or cloned into it).</summary>
     protected internal virtual void Joined(World world, SceneObject owner) { }
@@ -62,6 +67,8 @@ public abstract class ComponentKind<T> : ComponentKind where T : class, ICompone
 
     /// <summary>Copies what a clone takes over from the template's part.</summary>
     protected abstract void CopyState(T from, T into);
+
+    protected internal override bool KeepsWorldList => true;
 
     protected virtual void Joined(World world, T part) { }
 
@@ -154,16 +161,16 @@ public static class ComponentKinds
             {
                 var k = kinds[i];
                 k.Id = i;
-                if (Overrides(k, nameof(ComponentKind.Joined), typeof(World), typeof(SceneObject))) Joining |= k.Bit;
-                if (Overrides(k, nameof(ComponentKind.Leaving), typeof(World), typeof(SceneObject))) Leaving |= k.Bit;
-                if (Overrides(k, nameof(ComponentKind.SameShape), typeof(SceneObject), typeof(SceneObject))) Matching |= k.Bit;
-                if (Overrides(k, nameof(ComponentKind.Compact), typeof(World))) compacting.Add(k);
+                if (k.KeepsWorldList)
+                {
+                    Joining |= k.Bit;
+                    compacting.Add(k);
+                }
+                if (k.TellsMakeUpsApart) Matching |= k.Bit;
             }
+            Leaving = Joining;
             Compacting = compacting.ToArray();
         }
-
-        private static bool Overrides(ComponentKind k, string hook, params Type[] args) =>
-            k.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args)!.DeclaringType != typeof(ComponentKind);
     }
 
     /// <summary>The kind of each bit set, lowest first.</summary>
@@ -208,6 +215,7 @@ public static class ComponentKinds
 
     private sealed class ButtonKind() : ComponentKind("button")
     {
+        protected internal override bool KeepsWorldList => true;
         protected internal override void Joined(World world, SceneObject owner) => world.RegisterButton(owner.Button!);
         protected internal override void Leaving(World world, SceneObject owner) => world.ButtonLeaving(owner);
         protected internal override void Compact(World world) => world.CompactButtons();
@@ -228,6 +236,7 @@ public static class ComponentKinds
 
     private sealed class AudioKind() : ComponentKind("audio")
     {
+        protected internal override bool KeepsWorldList => true;
         protected internal override void Joined(World world, SceneObject owner) => world.RegisterAudio(owner.Audio!);
         protected internal override void Leaving(World world, SceneObject owner) => world.AudioLeaving();
         protected internal override void Compact(World world) => world.CompactAudio();
@@ -248,6 +257,8 @@ public static class ComponentKinds
 
     private sealed class ShapeKind() : ComponentKind("shape")
     {
+        protected internal override bool KeepsWorldList => true;
+        protected internal override bool TellsMakeUpsApart => true;
         protected internal override void Joined(World world, SceneObject owner) => world.RegisterShape(owner.Shape!);
         protected internal override void Leaving(World world, SceneObject owner) => world.ShapeLeaving(owner.Shape!);
         protected internal override void Compact(World world) => world.CompactShapes();
