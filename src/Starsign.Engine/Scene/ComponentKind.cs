@@ -84,7 +84,12 @@ public abstract class ComponentKind<T> : ComponentKind where T : class, ICompone
         if (Of(obj) is { } had) return had;
         var part = Make(obj);
         obj.SetPart(this, part);
-        if (obj.World is { } w) Joined(w, part);
+        if (obj.World is { } w)
+        {
+            Joined(w, part);
+            // A part given to an object already destroyed leaves with it at the end of the frame.
+            if (obj.IsDestroyed) Leaving(w, part);
+        }
         return part;
     }
 

@@ -92,6 +92,21 @@ public class ComponentKindTests
     }
 
     [Fact]
+    public void A_part_given_to_an_object_already_destroyed_leaves_with_it()
+    {
+        var f = new EngineFixture(_ => { });
+        var o = f.World.CreateObject("Late");
+        f.World.Destroy(o);
+        var part = Kind.Add(o);
+        Assert.Single(Kind.Live(f.World));
+
+        f.World.EndFrameForTests();
+
+        Assert.Empty(Kind.Live(f.World));
+        Assert.True(part.Left);
+    }
+
+    [Fact]
     public void A_recycled_clone_keeps_its_part_made_like_the_template_again_and_joins_once()
     {
         var t = Template(recycle: true);
