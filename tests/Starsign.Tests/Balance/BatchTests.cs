@@ -87,10 +87,11 @@ public class BatchTests
                 BatchSummary.Percentile(mine.Select(r => r.ShotsP90).Order().ToArray(), 0.5).ToString("0.0", c),
                 mine.Average(r => r.LowShare).ToString("0%", c),
             ];
-            // The CSV rounds to thousandths and the table further: a tie at the last digit may round either way.
+            // The CSV rounds to thousandths and the table further: a tie at the last digit may round
+            // either way, so the two may differ by one in it (seed 501: 20.7 from the CSV, 20.8 in the table).
             Assert.Equal(expected.Length, cols.Length);
             for (int i = 0; i < expected.Length; i++)
-                if (i is >= 3 and <= 5 or >= 11 and <= 13) Assert.Equal(double.Parse(expected[i], c), double.Parse(cols[i], c), 0.051);
+                if (i is >= 3 and <= 5 or >= 11 and <= 13) Assert.Equal(double.Parse(expected[i], c), double.Parse(cols[i], c), 0.101);
                 else if (i == 10 && tops.Count > 0) Assert.Equal(tops.Max(), double.Parse(cols[i], c), 0.006);
                 else if (i == 14) Assert.Equal(mine.Average(r => r.LowShare) * 100, double.Parse(cols[i].TrimEnd('%'), c), 0.51);
                 else Assert.Equal(expected[i], cols[i]);
