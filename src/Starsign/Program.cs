@@ -34,7 +34,7 @@ public static class Program
                 Console.Out.WriteLine(parsed.Text);
                 return 0;
             case CommandLineOutcome.Error:
-                Console.Error.WriteLine(parsed.Text);
+                Console.Error.WriteLine(CommandLine.Prefixed(parsed.Text));
                 return parsed.ExitCode;
         }
         return GameLauncher.Run(parsed.Options!, Console.Out, Console.Error);

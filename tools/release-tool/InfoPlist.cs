@@ -6,8 +6,10 @@ namespace Starsign.ReleaseTool;
 /// <summary>The Info.plist of Starsign.app: what Finder and the Dock read to name, badge and start it.</summary>
 public static class InfoPlist
 {
-    public static string Write(string version)
+    /// <param name="minimumSystem">The lowest macOS it runs on: the highest minimum of the program and its libraries.</param>
+    public static string Write(string version, string minimumSystem)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(minimumSystem);
         ArgumentException.ThrowIfNullOrWhiteSpace(version);
         // CFBundleVersion takes digits and dots only: "1.2.0-rc.1" is build 1.2.0.
         var numeric = version.Split('-', '+')[0];
@@ -24,7 +26,7 @@ public static class InfoPlist
             ("CFBundleShortVersionString", version, null),
             ("CFBundleVersion", numeric, null),
             ("LSApplicationCategoryType", "public.app-category.arcade-games", null),
-            ("LSMinimumSystemVersion", "14.0", null),
+            ("LSMinimumSystemVersion", minimumSystem, null),
             ("NSHighResolutionCapable", null, true),
         };
         var s = new StringBuilder();

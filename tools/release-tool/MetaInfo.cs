@@ -14,7 +14,11 @@ public sealed record Screenshot(string Url, string Caption, int Width, int Heigh
 public static class MetaInfo
 {
     public const string AppId = "example.starsign.Starsign";
+    /// <summary>A placeholder until the game has a home: README says so.</summary>
     public const string Homepage = "https://starsign.example/";
+
+    /// <summary>The licence of the game's own code, as an SPDX expression.</summary>
+    public const string ProjectLicense = "MIT";
 
     public static string Write(IReadOnlyList<ReleaseNotes> releases, IReadOnlyList<Screenshot> screenshots)
     {
@@ -27,7 +31,9 @@ public static class MetaInfo
             x.WriteStartElement("component");
             x.WriteAttributeString("type", "desktop-application");
             x.WriteElementString("id", AppId);
+            // The description may be copied freely; the game is under the MIT licence (LICENSE).
             x.WriteElementString("metadata_license", "CC0-1.0");
+            x.WriteElementString("project_license", ProjectLicense);
             x.WriteElementString("name", "Starsign");
             x.WriteElementString("summary", "Shoot meteors and face the twelve zodiac bosses");
             x.WriteElementString("developer_name", "The Starsign developers");

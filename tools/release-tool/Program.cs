@@ -8,7 +8,8 @@ namespace Starsign.ReleaseTool;
 ///   metainfo OUT CHANGELOG [PNG URL CAPTION]... the AppStream file with those screenshots
 ///   icns OUT                                    the macOS icon file
 ///   ico OUT                                     the Windows icon file
-///   plist OUT VERSION                           the Info.plist of Starsign.app
+///   plist OUT VERSION MACHO...                  the Info.plist of Starsign.app, its minimum macOS the highest of those files
+///   macos-minimum MACHO...                      the highest minimum macOS among the files
 ///   zip FOLDER OUT EPOCH                        the folder zipped, every entry stamped EPOCH (seconds)
 /// </summary>
 public static class Program
@@ -23,7 +24,8 @@ public static class Program
                 ["metainfo", var output, var changelog, .. var shots] when shots.Length % 3 == 0 => Metainfo(output, changelog, shots),
                 ["icns", var output] => WriteBytes(output, Icns.Encode(IconSet.Source())),
                 ["ico", var output] => WriteBytes(output, Ico.Encode(IconSet.Source())),
-                ["plist", var output, var version] => Write(output, InfoPlist.Write(version)),
+                ["plist", var output, var version, .. var machos] when machos.Length > 0 => Plist(output, version, machos),
+                ["macos-minimum", .. var machos] when machos.Length > 0 => MacOsMinimum(machos),
                 ["zip", var folder, var output, var epoch] => Zip(folder, output, epoch),
                 _ => Usage(),
             };
@@ -37,7 +39,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: starsign-release-tool icons DIR | metainfo OUT CHANGELOG [PNG URL CAPTION]... | icns OUT | ico OUT | plist OUT VERSION | zip FOLDER OUT EPOCH");
+        Console.Error.WriteLine("usage: starsign-release-tool icons DIR | metainfo OUT CHANGELOG [PNG URL CAPTION]... | icns OUT | ico OUT | plist OUT VERSION MACHO... | macos-minimum MACHO... | zip FOLDER OUT EPOCH");
         return 2;
     }
 
@@ -57,6 +59,19 @@ public static class Program
             screenshots.Add(new Screenshot(shots[i + 1], shots[i + 2], w, h));
         }
         File.WriteAllText(output, MetaInfo.Write(releases, screenshots));
+        return 0;
+    }
+
+    private static int Plist(string output, string version, string[] machos)
+    {
+        var minimum = MachO.HighestMinimum(machos) ?? throw new InvalidDataException("none of the files names its minimum macOS");
+        return Write(output, InfoPlist.Write(version, MachO.Text(minimum)));
+    }
+
+    private static int MacOsMinimum(string[] machos)
+    {
+        var minimum = MachO.HighestMinimum(machos) ?? throw new InvalidDataException("none of the files names its minimum macOS");
+        Console.WriteLine(MachO.Text(minimum));
         return 0;
     }
 

@@ -50,7 +50,8 @@ public abstract class Behaviour
     public GameTime Time => World.Time;
     public GameRandom Random => World.Random;
     public IStoredSettings Settings => World.Settings;
-    public GameLog Log => World.Log;
+    /// <summary>The rules' own lines: in the log file, on the console only with --verbose.</summary>
+    public RulesLog Log => World.Log.Rules;
     public InputState Input => World.Input;
     public ResourceLibrary Resources => World.Resources;
 

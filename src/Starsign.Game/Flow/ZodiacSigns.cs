@@ -11,6 +11,16 @@ public static class ZodiacSigns
     // The relics spell two signs their own way.
     private static readonly (string Spelling, string Sign)[] Aliases = [("Sagitarius", "Sagittarius"), ("Aquario", "Aquarius")];
 
+    /// <summary>The sign of a boss's object, or null for a name that is none; allocates nothing (drawing asks it).</summary>
+    public static string? SignIn(string objectName)
+    {
+        for (int i = 0; i < All.Count; i++)
+            if (objectName.StartsWith(All[i], StringComparison.Ordinal)) return All[i];
+        for (int i = 0; i < Aliases.Length; i++)
+            if (objectName.StartsWith(Aliases[i].Spelling, StringComparison.Ordinal)) return Aliases[i].Sign;
+        return null;
+    }
+
     public static string OfBoss(string objectName)
     {
         foreach (var sign in All)

@@ -49,6 +49,20 @@ public static class CommandLine
         return plus >= 0 ? (informational[..plus], informational[(plus + 1)..]) : (informational, "");
     }
 
+    /// <summary>The batch player is a command of its own (read apart, before these options): the help names it too.</summary>
+    private static string WithBatch(string help)
+    {
+        var usage = $"Usage:{Environment.NewLine}  {ProgramName} [options]";
+        var batch = $"{usage}{Environment.NewLine}  {ProgramName} {Batch.BatchCommand.Name} --runs N --pilot auto|parked|wander --ship K|all --seed S --csv FILE [...]";
+        help = help.Replace(usage, batch, StringComparison.Ordinal);
+        return help + Environment.NewLine + Environment.NewLine + "Commands:" + Environment.NewLine
+               + $"  {Batch.BatchCommand.Name}  play many seeded headless runs on all cores and write a CSV row a boss fight ({ProgramName} {Batch.BatchCommand.Name} --help)";
+    }
+
+    /// <summary>Each line of a fault as the error output shows it, under the program's name like its other error lines.</summary>
+    public static string Prefixed(string text) =>
+        string.Join(Environment.NewLine, text.Split('\n').Select(l => l.TrimEnd('\r')).Select(l => ProgramName + ": " + l));
+
     public static CommandLineResult Parse(string[] args)
     {
         var o = new Options();
@@ -58,7 +72,7 @@ public static class CommandLine
         {
             var text = new StringWriter(CultureInfo.InvariantCulture);
             parsed.Invoke(new InvocationConfiguration { Output = text, Error = text });
-            return CommandLineResult.Exit(text.ToString().TrimEnd() + Environment.NewLine);
+            return CommandLineResult.Exit(WithBatch(text.ToString().TrimEnd()) + Environment.NewLine);
         }
 
         var errors = Errors(parsed, o.Command);
@@ -79,6 +93,7 @@ public static class CommandLine
             Mute = parsed.GetValue(o.Mute),
             Fullscreen = parsed.GetValue(o.Fullscreen),
             Stats = parsed.GetValue(o.Stats),
+            Verbose = parsed.GetValue(o.Verbose),
             Replay = parsed.GetValue(o.Replay),
             From = parsed.GetValue(o.From),
             Practice = parsed.GetValue(o.Practice),
@@ -212,6 +227,7 @@ public static class CommandLine
         public readonly Option<int?> Lap = Whole("--lap", "with --practice: the lap of the boss (1 for the first)", 1, MaxPracticeLap);
         public readonly Option<bool> Trainer = Flag("--trainer", "in a practice run: the ship keeps its lives, every hit is counted, and each fight ends with a hit map");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
+        public readonly Option<bool> Verbose = Flag("--verbose", "print the rules' own log lines on the console too (they are always in starsign.log)");
         public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections, start-up apart from steady play");
 
         public Options()
@@ -227,6 +243,7 @@ public static class CommandLine
             Command.Add(Mute);
             Command.Add(Fullscreen);
             Command.Add(Stats);
+            Command.Add(Verbose);
             Command.Add(Replay);
             Command.Add(From);
             Command.Add(Practice);

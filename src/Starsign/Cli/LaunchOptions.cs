@@ -35,6 +35,9 @@ public sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The rules' own log lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Print frame times, allocation and collections at exit.</summary>
     public bool Stats { get; init; }
 

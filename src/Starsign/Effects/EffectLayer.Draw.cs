@@ -132,8 +132,13 @@ public sealed partial class EffectLayer
             canvas.Picture(Rim(look), at.X, at.Y, size.X, size.Y, picture.Rotation, light);
             canvas.Close();
         }
+        // The glyph of the boss flying, as the scene has it: a seek or a practice's way there is not heard.
+        string? sign = null;
+        for (int i = 0; i < bossesSeen.Count && sign is null; i++)
+            if (bossesSeen[i].ActiveInHierarchy) sign = SignOf(bossesSeen[i]);
         bossesSeen.Clear();
-        if (fightStartedAt >= 0 && fightSign is { } sign && world.Find(LifeBarName) is { ActiveInHierarchy: true, Image: { Enabled: true } frame } bar
+        sign ??= fightStartedAt >= 0 ? fightSign : null;
+        if (sign is not null && world.Find(LifeBarName) is { ActiveInHierarchy: true, Image: { Enabled: true } frame } bar
             && SmallGlyph(sign) is { } glyph)
         {
             var at = ViewMapping.WorldToCanvas(new Vector2(bar.Position.X, bar.Position.Y));
@@ -145,6 +150,20 @@ public sealed partial class EffectLayer
     }
 
     private const string LifeBarName = "LifeBar";
+
+    // The boss's sign is read from its name once, not every frame.
+    private SceneObject? signedBoss;
+    private string? bossSign;
+
+    private string? SignOf(SceneObject boss)
+    {
+        if (boss != signedBoss)
+        {
+            signedBoss = boss;
+            bossSign = ZodiacSigns.SignIn(boss.Name);
+        }
+        return bossSign;
+    }
 
     private void DrawGlints(IEffectCanvas canvas, float now)
     {

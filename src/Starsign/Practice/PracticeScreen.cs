@@ -22,8 +22,11 @@ public sealed class PracticeScreen : IWindowMode
     public const string Label = "PRACTICE";
     public const double MapSecondsUnattended = 4;
 
-    /// <summary>A fight won: its map waits while the boss blows apart (two seconds), then shows.</summary>
-    public const int MapAfterFrames = 120;
+    /// <summary>A fight won: its map waits while the boss blows apart (two seconds of game time, which a pause holds), then shows.</summary>
+    public const double MapAfterSeconds = 2;
+
+    /// <summary>The same wait in frames of 1/60 s, unslowed and unpaused.</summary>
+    public const int MapAfterFrames = (int)(MapAfterSeconds * 60);
 
     /// <summary>Hits closer than this (in canvas pixels) are one mark with their count.</summary>
     public const float SameSpot = 5;
@@ -41,7 +44,7 @@ public sealed class PracticeScreen : IWindowMode
     private readonly string firstScene;
     private PracticeRun? run;
     private Trainer.Fight? map, waiting;
-    private long waitingSince;
+    private double waitingSince;
     private readonly List<(Vector2 At, int Count)> marks = new();
     private double mapOpenFor;
 
@@ -101,7 +104,7 @@ public sealed class PracticeScreen : IWindowMode
         if (fight.Won)
         {
             waiting = fight;
-            waitingSince = world.Time.FrameCount;
+            waitingSince = world.Time.Time;
         }
         else Open(fight);
     }
@@ -125,7 +128,8 @@ public sealed class PracticeScreen : IWindowMode
     /// <summary>A won fight's map opens once its wait is over: asked before a drawn frame's game frames and again before it is drawn, so the frame that ends the wait shows it.</summary>
     private void OpenWhenDue()
     {
-        if (waiting is { } won && world.Time.FrameCount - waitingSince >= MapAfterFrames) Open(won);
+        // A hair under, so the frame that reaches the two seconds shows it whatever the rounding.
+        if (waiting is { } won && world.Time.Time - waitingSince >= MapAfterSeconds - 1e-3) Open(won);
     }
 
     /// <summary>The marks of the map shown: each spot hit, with how many hits it took.</summary>

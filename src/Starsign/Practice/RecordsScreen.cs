@@ -79,11 +79,19 @@ public sealed class RecordsScreen : IWindowMode
         world.Log.Write("records: reading the replays");
     }
 
-    public void Close() => open = false;
+    public void Close()
+    {
+        open = false;
+        // The page's BACK lies over the RECORDS button: the press that closes it must not open it again.
+        pressSpent = devices.MousePresses > 0;
+    }
+
+    private bool pressSpent;
 
     public bool Holds(World w)
     {
-        if (!open && GameStatus.StatsShown(w) && (devices.KeyPressed(Key.R) || (devices.MousePresses > 0 && Inside(ButtonBox(mapping()), devices.Mouse)))) Open();
+        if (devices.MousePresses == 0) pressSpent = false;
+        if (!open && GameStatus.StatsShown(w) && (devices.KeyPressed(Key.R) || (devices.MousePresses > 0 && !pressSpent && Inside(ButtonBox(mapping()), devices.Mouse)))) Open();
         if (open && !GameStatus.OnStartScreen(w)) open = false;
         if (open && reading is { IsCompleted: true } done)
         {
@@ -95,14 +103,15 @@ public sealed class RecordsScreen : IWindowMode
 
     private void Fill(List<ReplayEntry> entries)
     {
-        ships = entries.Where(e => e.Playable).GroupBy(e => e.Ship).OrderBy(g => g.Key)
+        // A run of another version keeps its place among the ship's best, greyed: it cannot be played here.
+        ships = entries.Where(e => e.Playable || e.OtherVersion).GroupBy(e => e.Ship).OrderBy(g => g.Key)
             .Select(g => (g.Key, ReplayLibrary.BestOf(g))).ToList();
         // The hangar's ship first, when it has runs.
         int hangar = world.Settings.GetInt("indexShip", 0);
         shipAt = Math.Max(0, ships.FindIndex(s => s.Ship == hangar));
         selected = 0;
         foreach (var (_, runs) in ships)
-            foreach (var run in runs)
+            foreach (var run in runs.Where(r => r.Playable))
             {
                 var replay = run.Replay!;
                 if (!summaries.ContainsKey(run.File))
@@ -170,16 +179,24 @@ public sealed class RecordsScreen : IWindowMode
 
     private ReplayEntry? Selected => Showing is { } s && selected >= 0 && selected < s.Runs.Count ? s.Runs[selected] : null;
 
+    /// <summary>A run of another version: its row stays, but it plays on that version only.</summary>
+    private bool Refused(ReplayEntry run)
+    {
+        if (run.Playable) return false;
+        world.Log.Write($"records: {run.Fault}");
+        return true;
+    }
+
     private void WatchSelected()
     {
-        if (Selected is not { } run) return;
+        if (Selected is not { } run || Refused(run)) return;
         Close();
         Watch?.Invoke(run.Replay!);
     }
 
     private void PractiseSelected()
     {
-        if (Selected is not { } run) return;
+        if (Selected is not { } run || Refused(run)) return;
         var start = StartOf(run);
         Close();
         Practise?.Invoke(start, Trainer);
@@ -264,17 +281,23 @@ public sealed class RecordsScreen : IWindowMode
                 float y = Layout.FirstRow + i * Layout.RowHeight;
                 if (i == selected) canvas.Fill(l.Box(Layout.Left + 4, y - 3, Layout.Right - Layout.Left - 8, Layout.RowHeight - 2), Chosen);
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
-                string bosses = summaries.TryGetValue(run.File, out var s) ? s.Beaten.ToString(CultureInfo.InvariantCulture) : "..";
+                // A run of another version: greyed, its bosses not counted (this game is not the one it played), its version for its date.
+                bool other = !run.Playable;
+                var ink = other ? Dim : Ink;
+                string bosses = other ? "-" : summaries.TryGetValue(run.File, out var s) ? s.Beaten.ToString(CultureInfo.InvariantCulture) : "..";
                 Text(canvas, l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, 10, Dim, 1);
-                Text(canvas, l, r.Score.ToString(CultureInfo.InvariantCulture), 78, y, 10, Ink, 1);
-                Text(canvas, l, bosses, 112, y, 10, Ink, 1);
-                Text(canvas, l, (r.Lap + 1).ToString(CultureInfo.InvariantCulture), 138, y, 10, Ink, 1);
-                Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, 10, Ink, 1);
-                Text(canvas, l, run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, 10, Dim, 1);
+                Text(canvas, l, r.Score.ToString(CultureInfo.InvariantCulture), 78, y, 10, ink, 1);
+                Text(canvas, l, bosses, 112, y, 10, ink, 1);
+                Text(canvas, l, (r.Lap + 1).ToString(CultureInfo.InvariantCulture), 138, y, 10, ink, 1);
+                Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, 10, ink, 1);
+                Text(canvas, l, other ? "V" + run.Version!.ToUpperInvariant() : run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, 10, Dim, 1);
             }
             DrawButton(canvas, l, l.WatchBox, "WATCH  (ENTER)", 10);
             DrawButton(canvas, l, l.PracticeBox, "PRACTICE FROM HERE  (P)", 10);
-            Text(canvas, l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
+            if (Selected is { Playable: false } old)
+                Text(canvas, l, $"VERSION {old.Version!.ToUpperInvariant()}: IT PLAYS ON THAT VERSION ONLY", 135, 391, 10, Dim, 0);
+            else
+                Text(canvas, l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
         }
         DrawButton(canvas, l, l.Back, "BACK", 10);
     }

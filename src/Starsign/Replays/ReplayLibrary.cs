@@ -13,6 +13,13 @@ public sealed record ReplayEntry(string File, DateTime Recorded, int Ship, int S
 
     /// <summary>Whether the file is a replay of this format at all (of this program's version or not).</summary>
     public bool Readable => Replay is not null;
+
+    /// <summary>A run recorded by another version of the game: kept and listed, greyed, never played here.</summary>
+    public bool OtherVersion => Replay is not null && Replay.ProgramVersion != Cli.CommandLine.VersionText;
+
+    /// <summary>The version that recorded it, as a row shows it ("0.1.0").</summary>
+    public string? Version => Replay?.ProgramVersion is { } v && v.StartsWith(Cli.CommandLine.ProgramName + " ", StringComparison.Ordinal)
+        ? v[(Cli.CommandLine.ProgramName.Length + 1)..] : Replay?.ProgramVersion;
 }
 
 /// <summary>
@@ -185,7 +192,8 @@ public sealed class ReplayLibrary : IDisposable
 
     /// <summary>
     /// The replays to offer: the best that can be played first (highest score), then the most
-    /// recent that can, then every file that cannot be played, however many good runs there are.
+    /// recent that can, then every file that cannot be played, however many good runs there are
+    /// (runs of other versions among them, shown greyed with their version).
     /// </summary>
     public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(string folder) => Offer(Entries(folder));
 
@@ -198,20 +206,27 @@ public sealed class ReplayLibrary : IDisposable
         return (best, recent);
     }
 
-    /// <summary>A ship's best runs, as the records list them: highest score first, the later of two equal ones first.</summary>
+    /// <summary>
+    /// A ship's best runs, as the records list them: highest score first, the later of two equal
+    /// ones first. A run of another version keeps its place, greyed: the game it was is gone, the
+    /// score it made is not.
+    /// </summary>
     public static List<ReplayEntry> BestOf(IEnumerable<ReplayEntry> ship) =>
-        ship.Where(e => e.Playable).OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).ToList();
+        ship.Where(e => e.Playable || e.OtherVersion).OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).ToList();
 
-    /// <summary>Lets go every replay that is neither among the most recent nor among the best; what does not read as a replay stays.</summary>
+    /// <summary>
+    /// Lets go every replay that is neither among the most recent nor among the best; what does
+    /// not read as a replay stays. A run of another version is ranked as any run: never let go for its version.
+    /// </summary>
     public static void Prune(string folder)
     {
         var entries = Ranked(folder);
         var readable = entries.Where(e => e.Readable).ToList();
         var keep = new HashSet<string>(StringComparer.Ordinal);
-        keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).Select(e => e.File));
-        keep.UnionWith(readable.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Recorded).Take(KeepRecent).Select(e => e.File));
+        keep.UnionWith(readable.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).Select(e => e.File));
+        keep.UnionWith(readable.OrderByDescending(e => e.Recorded).Take(KeepRecent).Select(e => e.File));
         foreach (var ship in readable.GroupBy(e => e.Ship))
-            keep.UnionWith(ship.OrderByDescending(e => e.Playable).ThenByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).Select(e => e.File));
+            keep.UnionWith(ship.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).Select(e => e.File));
         foreach (var e in readable)
             if (!keep.Contains(e.File))
             {

@@ -618,6 +618,8 @@ public sealed class ReplayScreen : IWindowMode
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
                 Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? " " : "+")}", 232, y + 3, 10, r.Finished ? Ink : Dim, 1);
             }
+            // A run of another version: greyed, its version where its length would be; it plays on that version only.
+            else if (e.OtherVersion) Text(canvas, l, e.Version!.ToUpperInvariant(), 232, y + 3, 10, Dim, 1, fit: 34);
             else Text(canvas, l, "BAD", 232, y + 3, 10, Alert, 1);
         }
         if (scroll > 0) Text(canvas, l, "^", Layout.Right - 15, Layout.FirstRow - 13, 10, Gold, 0);

@@ -112,7 +112,7 @@ public static class ReplayVerifier
     public static void CheckPlayable(string file, Replay replay)
     {
         if (replay.ProgramVersion != CommandLine.VersionText)
-            throw new ReplayFormatException($"{file}: recorded by {replay.ProgramVersion}; this is {CommandLine.VersionText}");
+            throw new ReplayFormatException($"{file}: recorded by {replay.ProgramVersion}, whose game differs from this one's ({CommandLine.VersionText}); it plays on {replay.ProgramVersion} only");
         if (replay.Scene != StarsignGame.FirstScene)
             throw new ReplayFormatException($"{file}: a replay of the scene '{replay.Scene}', which this program does not have");
     }

@@ -58,7 +58,8 @@ public static class GameLauncher
         // A second copy saves nothing, its runs included.
         if (secondCopy) options = options with { RecordReplays = false };
         var world = new World(settings, options.Seed);
-        world.Log.AddSink(line => stdout.WriteLine(line));
+        // The console gets the program's own lines; the rules' chatter stays in the file unless asked for.
+        world.Log.AddSink(line => stdout.WriteLine(line), rules: options.Verbose);
         if (logFile is not null) world.Log.AddSink(logFile.WriteLine);
         relay.Attach(world.Log);
         var saving = SaveNotice(settings, refused);

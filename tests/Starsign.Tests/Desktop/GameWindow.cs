@@ -27,6 +27,8 @@ internal sealed class GameWindow : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "starsign.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The tests follow the game by the rules' own lines too ("InitSinglePlayer2"), as --verbose shows them.
+        if (!args.Contains("--verbose")) psi.ArgumentList.Add("--verbose");
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => Keep(e.Data);
         process.ErrorDataReceived += (_, e) => Keep(e.Data);

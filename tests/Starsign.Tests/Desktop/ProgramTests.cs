@@ -52,7 +52,8 @@ public class ProgramTests
         var (code, _, stderr) = RunProgram(args + " --headless");
         Assert.Equal(2, code);
         Assert.Contains(named, stderr);
-        Assert.Single(stderr.Trim().Split('\n'));
+        // One line, under the program's name, as every other error line of it.
+        Assert.StartsWith("starsign: ", Assert.Single(stderr.Trim().Split('\n')));
     }
 
     [Fact]

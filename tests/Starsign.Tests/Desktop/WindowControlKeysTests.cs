@@ -166,4 +166,34 @@ public class WindowControlKeysTests
         Assert.True(rig.Paused);
         Assert.Equal(Names.ResumeButton, rig.Input.FocusedButton?.SceneObject.Name);
     }
+
+    [Fact]
+    public void The_records_pages_back_closes_it_with_the_mouse_though_it_lies_over_the_records_button()
+    {
+        using var tmp = new TempFolder();
+        var rig = new DeskRig();
+        var records = new RecordsScreen(rig.World, tmp.Path, rig.Dev, () => rig.View);
+        var modes = new Starsign.Desktop.WindowModes(records);
+        rig.Step(5);
+        rig.World.Input.QueueClick("StatsButton");
+        Assert.True(rig.StepUntil(() => GameStatus.StatsShown(rig.World), 200));
+        void Click(float x, float y)
+        {
+            rig.Dev.Mouse = new System.Numerics.Vector2(rig.View.OffsetX + x * rig.View.Scale, rig.View.OffsetY + y * rig.View.Scale);
+            rig.Dev.MousePresses = 1;
+            // As the window runs a drawn frame: ask, read, ask again before the frames.
+            if (modes.Holds(rig.World))
+            {
+                modes.Read(rig.Dev, rig.View, 1.0 / 60);
+                modes.Step(rig.World, 1);
+            }
+            rig.Dev.EndFrame();
+            rig.Dev.MousePresses = 0;
+            modes.Holds(rig.World);
+        }
+        Click(135, 433);
+        Assert.True(records.IsOpen, "RECORDS did not open");
+        Click(135, 433);
+        Assert.False(records.IsOpen, "BACK did not close RECORDS (or its press opened it again)");
+    }
 }

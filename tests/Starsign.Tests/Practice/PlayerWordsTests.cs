@@ -91,6 +91,14 @@ public class PlayerWordsTests
         var (world, screen, run) = Flying();
         var spot = new Vector2(0.5f, -3f);
         run.FightEnded!(FightWith(true, spot, spot + new Vector2(0.01f, 0), spot, spot - new Vector2(0, 0.02f), new Vector2(-1.5f, -2f)));
+        // A pause holds the wait: the map never comes up over the pause menu.
+        world.Time.TimeScale = 0;
+        for (int i = 0; i < 3 * PracticeScreen.MapAfterFrames; i++)
+        {
+            world.Frame(1.0 / 60, default);
+            Assert.False(screen.Holds(world), "the map came up in a pause");
+        }
+        world.Time.TimeScale = 1;
         // The game goes on while the boss blows apart.
         for (int i = 0; i < PracticeScreen.MapAfterFrames - 1; i++)
         {

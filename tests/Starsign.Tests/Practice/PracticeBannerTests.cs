@@ -63,4 +63,37 @@ public class PracticeBannerTests
         screen.SeekTo(virgo.Frame);
         Assert.Equal(["VIRGO"], effects.BannerWords);
     }
+
+    /// <summary>The names of the glyphs the layer draws over play.</summary>
+    private sealed class GlyphCanvas : IEffectCanvas
+    {
+        public readonly List<string> Glyphs = new();
+        public void Rect(float x, float y, float width, float height, Color colour) { }
+
+        public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint)
+        {
+            if (sprite.Name.EndsWith("Glyph", StringComparison.Ordinal)) Glyphs.Add(sprite.Name);
+        }
+
+        public void EdgeGlow(float depth, Color colour) { }
+    }
+
+    [Fact]
+    public void After_a_seek_into_a_fight_the_life_bar_carries_the_glyph_of_the_boss_flying()
+    {
+        var virgo = Entries.Value.First(e => e.Sign == "Virgo");
+        var world = GameWorld.Create(new MemorySettings());
+        world.LoadSceneNow(StarsignGame.FirstScene);
+        var effects = EffectLayer.Attach(world);
+        using var tmp = new TempFolder();
+        var screen = new ReplayScreen(world, tmp.Path, StarsignGame.FirstScene);
+        screen.Watch(Run.Value);
+        // Aries's fight heard as it plays, then a jump into Virgo's.
+        var aries = Entries.Value.First(e => e.Sign == "Aries");
+        while (world.Time.FrameCount < aries.Frame + 60) screen.Step(world, 1);
+        screen.SeekTo(virgo.Frame + 200);
+        var canvas = new GlyphCanvas();
+        effects.DrawOverPlay(canvas);
+        Assert.Equal(["VirgoGlyph"], canvas.Glyphs);
+    }
 }

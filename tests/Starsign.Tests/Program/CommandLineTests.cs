@@ -101,8 +101,11 @@ public class CommandLineTests
         Assert.Equal(0, result.ExitCode);
         var lines = result.Text.Split('\n');
         Assert.Contains(lines, l => l.Trim() == "starsign [options]");
+        // The batch player is read apart from these options, and named in the synopsis and the commands.
+        Assert.Contains(lines, l => l.Trim().StartsWith("starsign batch --runs N", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("batch ", StringComparison.Ordinal) && l.Contains("starsign batch --help"));
         foreach (var option in new[] { "--headless", "--frames <N>", "--seed <N>", "--autoplay", "--data-dir <DIR>", "--script <FILE>",
-                     "--dump <FILE>", "--screenshot <FILE>", "--mute", "--fullscreen", "--help", "--version" })
+                     "--dump <FILE>", "--screenshot <FILE>", "--mute", "--fullscreen", "--verbose", "--help", "--version" })
         {
             var line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ") || l.Contains(", " + option + " "));
             var about = line[(line.IndexOf(option, StringComparison.Ordinal) + option.Length)..].Trim();

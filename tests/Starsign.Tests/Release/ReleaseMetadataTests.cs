@@ -80,6 +80,8 @@ public class ReleaseMetadataTests
         Assert.False(string.IsNullOrWhiteSpace((string?)c.Element("summary")));
         Assert.Equal(MetaInfo.AppId + ".desktop", (string?)c.Element("launchable"));
         Assert.Equal("oars-1.1", (string?)c.Element("content_rating")!.Attribute("type"));
+        Assert.Equal("MIT", (string?)c.Element("project_license"));
+        Assert.Equal("CC0-1.0", (string?)c.Element("metadata_license"));
 
         var shots = c.Element("screenshots")!.Elements("screenshot").ToList();
         Assert.Equal(2, shots.Count);
@@ -101,7 +103,7 @@ public class ReleaseMetadataTests
     [InlineData("1.2.0-rc.1", "1.2.0")]
     public void The_app_bundle_names_its_program_icon_and_version(string version, string build)
     {
-        var doc = XDocument.Parse(InfoPlist.Write(version));
+        var doc = XDocument.Parse(InfoPlist.Write(version, "15.0"));
         var items = doc.Root!.Element("dict")!.Elements().ToList();
         var keys = new Dictionary<string, XElement>();
         for (int i = 0; i < items.Count; i += 2)
@@ -116,6 +118,16 @@ public class ReleaseMetadataTests
         Assert.Equal(version, keys["CFBundleShortVersionString"].Value);
         Assert.Equal(build, keys["CFBundleVersion"].Value);
         Assert.Equal("true", keys["NSHighResolutionCapable"].Name.LocalName);
+        Assert.Equal("15.0", keys["LSMinimumSystemVersion"].Value);
+    }
+
+    [Fact]
+    public void The_project_license_is_the_licence_file_of_the_repository()
+    {
+        var license = File.ReadAllText(Path.Combine(FindRoot(), "LICENSE"));
+        Assert.Equal("MIT", MetaInfo.ProjectLicense);
+        Assert.StartsWith("MIT License", license);
+        Assert.Contains("The Starsign developers", license);
     }
 
     private static string FindRoot()

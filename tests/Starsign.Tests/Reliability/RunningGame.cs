@@ -22,6 +22,8 @@ internal sealed class RunningGame : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "starsign.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The tests follow the game by the rules' own lines too ("Curtain falling before the run"), as --verbose shows them.
+        if (!args.Contains("--verbose")) psi.ArgumentList.Add("--verbose");
         process = new Process { StartInfo = psi };
         process.OutputDataReceived += (_, e) =>
         {

@@ -40,6 +40,23 @@ public class CommittedReplayTests
         Assert.True(code == 0, stderr);
         // The first run of the session, from the first START to the reload after its loss.
         var first = ReplayLibrary.Entries(Path.Combine(dir, ReplayLibrary.FolderName)).Last(e => e.Finished);
+        if (SameGame(first.Replay!, File())) return;
         System.IO.File.Copy(first.File, File(), overwrite: true);
+    }
+
+    /// <summary>The run recorded again is the committed one but for its date: the file stays as it is (no churn in history).</summary>
+    internal static bool SameGame(Replay again, string committed)
+    {
+        if (!System.IO.File.Exists(committed)) return false;
+        Replay before;
+        try
+        {
+            before = ReplayFile.Read(committed);
+        }
+        catch (ReplayFormatException)
+        {
+            return false;
+        }
+        return ReplayFile.ToBytes(again with { RecordedUtc = before.RecordedUtc }).AsSpan().SequenceEqual(System.IO.File.ReadAllBytes(committed));
     }
 }

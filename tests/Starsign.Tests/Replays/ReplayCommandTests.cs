@@ -47,7 +47,7 @@ public class ReplayCommandTests
         ReplayFile.Write(ReplayFileTests.Sample(), other);
         var (code, _, stderr) = ProgramTests.RunProgram($"--headless --replay {other}");
         Assert.Equal(2, code);
-        Assert.Contains("recorded by starsign 9.9.9; this is starsign", stderr);
+        Assert.Contains("recorded by starsign 9.9.9, whose game differs from this one's (starsign", stderr);
 
         // A run of this version whose first checksum was written wrong.
         var dir = ProgramTests.TempDir();
