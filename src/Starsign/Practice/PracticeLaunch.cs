@@ -32,7 +32,7 @@ public static class PracticeLaunch
         }
 
         var sign = PracticeFinder.Sign(options.Practice!)!;
-        var progress = world.Settings.Snapshot().Where(kv => !kv.Key.StartsWith(RunRecorder.ProgramKeyPrefix, StringComparison.Ordinal)).ToList();
+        var progress = world.Settings.Snapshot().Where(kv => Settings.StoredKeys.IsProgress(kv.Key)).ToList();
         var start = PracticeFinder.ForBoss(sign, options.Lap, replays, progress, options.Seed ?? Environment.TickCount,
             CommandLine.VersionText, NewWorld);
         if (start is null)

@@ -212,7 +212,7 @@ public sealed class PracticePage : IWindowMode
             return;
         }
         // A fresh run flown there by the pilot: a second or so, off the game's thread.
-        var progress = world.Settings.Snapshot().Where(kv => !kv.Key.StartsWith(RunRecorder.ProgramKeyPrefix, StringComparison.Ordinal)).ToList();
+        var progress = world.Settings.Snapshot().Where(kv => Settings.StoredKeys.IsProgress(kv.Key)).ToList();
         int seed = Seed;
         flyingTo = $"{sign} on lap {lap}";
         flying = Task.Run(() => PilotFastForward.ToBoss(sign, lap, progress, seed, CommandLine.VersionText, PracticeLaunch.NewWorld));

@@ -7,7 +7,9 @@ namespace Starsign.Replays;
 /// from a shared pool: a long run never grows one big array (those live on the large-object heap,
 /// and every run left one behind for a full collection), and once the run is written its pieces
 /// go back to the pool for the next. Written on the game's thread; read, then given back, on the
-/// writer's.
+/// writer's. A buffer is held by each of those who keep it (the one the recording is handed to
+/// first, and the writer while it writes): its pieces go back only when the last of them gives
+/// it back, so whoever keeps a replay keeps its inputs.
 /// </summary>
 internal sealed class RecordBuffer<T> : IReadOnlyList<T>
 {
@@ -17,8 +19,15 @@ internal sealed class RecordBuffer<T> : IReadOnlyList<T>
     private readonly Pool pool;
     private readonly List<T[]> pieces = new();
     private int count;
+    private int holders = 1;
 
     public RecordBuffer(Pool pool) => this.pool = pool;
+
+    /// <summary>One more keeps the buffer: it is given back once more before its pieces go.</summary>
+    public void Hold()
+    {
+        if (Interlocked.Increment(ref holders) <= 1) throw new InvalidOperationException("a record buffer given back cannot be held again");
+    }
 
     public int Count => count;
 
@@ -39,9 +48,10 @@ internal sealed class RecordBuffer<T> : IReadOnlyList<T>
         count++;
     }
 
-    /// <summary>Hands the pieces back to the pool; the buffer is empty after, and may be filled again.</summary>
+    /// <summary>One who kept the buffer lets it go; the last hands the pieces back to the pool, and the buffer is empty after.</summary>
     public void GiveBack()
     {
+        if (Interlocked.Decrement(ref holders) > 0) return;
         foreach (var p in pieces) pool.Return(p, Math.Min(count, PieceLength));
         pieces.Clear();
         count = 0;

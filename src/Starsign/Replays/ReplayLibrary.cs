@@ -60,10 +60,12 @@ public sealed class ReplayLibrary : IDisposable
 
     public static string FolderIn(string dataDir) => Path.Combine(dataDir, FolderName);
 
-    /// <summary>Hands a recording to the writer; returns at once.</summary>
+    /// <summary>Hands a recording to the writer, which keeps it until it is written; returns at once.</summary>
     public void Save(Replay replay)
     {
-        if (!queue.IsAddingCompleted) queue.Add(replay);
+        if (queue.IsAddingCompleted) return;
+        RunRecorder.Hold(replay);
+        queue.Add(replay);
     }
 
     /// <summary>Writes what is still queued (waiting at most a few seconds) and stops the writer.</summary>
@@ -84,17 +86,22 @@ public sealed class ReplayLibrary : IDisposable
                 var file = FreeName(Folder, replay);
                 ReplayFile.Write(replay, file);
                 Remember(file, replay);
-                // Written: what the run was recorded into is free for the next.
-                RunRecorder.GiveBack(replay);
                 wrote?.Invoke(file);
                 Prune(Folder);
             }
             catch (Exception e)
             {
                 // Whatever the disk or the name does, the game plays on: a replay is a bonus.
-                if (warned) continue;
-                warned = true;
-                warn($"replays cannot be kept in '{Folder}': {e.Message}");
+                if (!warned)
+                {
+                    warned = true;
+                    warn($"replays cannot be kept in '{Folder}': {e.Message}");
+                }
+            }
+            finally
+            {
+                // Written (or not to be): the writer keeps it no longer.
+                RunRecorder.GiveBack(replay);
             }
         }
     }

@@ -17,9 +17,6 @@ namespace Starsign.Replays;
 /// </summary>
 public sealed class RunRecorder : IWorldObserver
 {
-    /// <summary>Keys of the program's own settings: the game never reads them, replays leave them out.</summary>
-    public const string ProgramKeyPrefix = Settings.SandboxSettings.PreferencePrefix;
-
     private readonly string programVersion;
     private readonly Action<Replay> done;
 
@@ -30,7 +27,7 @@ public sealed class RunRecorder : IWorldObserver
     private World? world;
     private Recording? current;
 
-    /// <param name="done">Takes each finished recording (the library writes it, off the game's thread).</param>
+    /// <param name="done">Takes each finished recording, and keeps it as long as it likes: its inputs go back to the pool only if it gives it back (<see cref="GiveBack(Replay)"/>).</param>
     public RunRecorder(string programVersion, Action<Replay> done)
     {
         this.programVersion = programVersion;
@@ -196,7 +193,7 @@ public sealed class RunRecorder : IWorldObserver
     {
         var settings = new List<KeyValuePair<string, int>>();
         foreach (var kv in w.Settings.Snapshot())
-            if (!kv.Key.StartsWith(ProgramKeyPrefix, StringComparison.Ordinal) && !PracticeRules.IsPracticeKey(kv.Key)) settings.Add(kv);
+            if (Settings.StoredKeys.IsProgress(kv.Key)) settings.Add(kv);
         if (PracticeRules.KeepsLivesFrom(w) is { } from)
         {
             settings.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
@@ -261,9 +258,20 @@ public sealed class RunRecorder : IWorldObserver
     }
 
     /// <summary>
-    /// The replay is written and no longer needed: what it was recorded into goes back to be
-    /// filled by a later run. A replay not recorded here is left alone; call it once, after the
-    /// last read of the replay's inputs and checksums.
+    /// One more keeps the replay (the writer, until it is written): its inputs stay until each
+    /// who kept it gives it back. A replay not recorded here needs none of it.
+    /// </summary>
+    public static void Hold(Replay replay)
+    {
+        (replay.Events as RecordBuffer<ReplayEvent>)?.Hold();
+        (replay.Checksums as RecordBuffer<uint>)?.Hold();
+    }
+
+    /// <summary>
+    /// One who kept the replay is done with it: once the last is (the one it was handed to, and
+    /// the writer), what it was recorded into goes back to be filled by a later run. Whoever
+    /// keeps a replay handed on simply does not give it back. Once for each keeper, after its
+    /// last read of the replay's inputs and checksums; a replay not recorded here is left alone.
     /// </summary>
     public static void GiveBack(Replay replay) => GiveBack(replay.Events, replay.Checksums);
 

@@ -24,14 +24,20 @@ internal sealed class Recording : IDisposable
             lastRun.Written(file);
             folderChanged();
         });
+        // Handed to the writer, which keeps each until it is written; nobody here keeps one after.
         recorder = new RunRecorder(CommandLine.VersionText, r =>
         {
             lastRun.Saved();
             replays.Save(r);
+            RunRecorder.GiveBack(r);
         });
         // Practice runs are kept apart, bounded like the others.
         practiceReplays = new ReplayLibrary(PracticeLaunch.FolderIn(dataDir), world.Log.Warn, wrote: _ => folderChanged());
-        recorder.PracticeDone = practiceReplays.Save;
+        recorder.PracticeDone = r =>
+        {
+            practiceReplays.Save(r);
+            RunRecorder.GiveBack(r);
+        };
         recorder.Attach(world);
     }
 

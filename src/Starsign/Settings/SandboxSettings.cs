@@ -10,9 +10,6 @@ namespace Starsign.Settings;
 /// </summary>
 public sealed class SandboxSettings : IStoredSettings
 {
-    /// <summary>Keys of the program's own preferences: no rule reads them, no replay carries them.</summary>
-    public const string PreferencePrefix = "starsign.";
-
     private readonly Dictionary<string, int> progress = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> preferencesHere = new(StringComparer.Ordinal);
     private readonly IStoredSettings preferences;
@@ -29,7 +26,7 @@ public sealed class SandboxSettings : IStoredSettings
         this.keepPreferences = keepPreferences;
     }
 
-    public static bool IsPreference(string key) => key.StartsWith(PreferencePrefix, StringComparison.Ordinal);
+    public static bool IsPreference(string key) => StoredKeys.IsPreference(key);
 
     public bool HasKey(string key) => IsPreference(key)
         ? preferencesHere.ContainsKey(key) || preferences.HasKey(key)

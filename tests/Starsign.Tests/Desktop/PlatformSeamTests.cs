@@ -58,10 +58,5 @@ public partial class PlatformSeamTests
         }
     }
 
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Starsign.sln"))) return dir.FullName;
-        throw new InvalidOperationException("no Starsign.sln above the test folder");
-    }
+    private static string FindRoot() => SourceTree.Root();
 }

@@ -75,4 +75,72 @@ public class RecordBufferTests
         // Without the pool every round took new pieces: about 250 KB for 6,000 inputs.
         Assert.True(rounds.Min() < 4096, $"bytes a round: {string.Join(", ", rounds)}");
     }
+
+    [Fact]
+    public void A_buffer_held_twice_keeps_what_it_holds_until_both_give_it_back()
+    {
+        var pool = new RecordBuffer<int>.Pool(keep: 8);
+        var buffer = new RecordBuffer<int>(pool);
+        for (int i = 0; i < RecordBuffer<int>.PieceLength + 3; i++) buffer.Add(i);
+        buffer.Hold();
+        buffer.GiveBack();
+        Assert.Equal(RecordBuffer<int>.PieceLength + 3, buffer.Count);
+        Assert.Equal(0, pool.Spare);
+        buffer.GiveBack();
+        Assert.Empty(buffer);
+        Assert.Equal(2, pool.Spare);
+        Assert.Throws<InvalidOperationException>(buffer.Hold);
+    }
+
+    /// <summary>A run recorded in a world of its own, its replay handed to <paramref name="done"/>.</summary>
+    private static void RecordOneRun(Action<Replay> done)
+    {
+        var world = Starsign.Tests.Scene.GameWorld.Create(new MemorySettings(), 11);
+        bool handed = false;
+        var recorder = new RunRecorder("starsign test", r =>
+        {
+            handed = true;
+            done(r);
+        });
+        recorder.Attach(world);
+        world.LoadSceneNow(Starsign.Game.StarsignGame.FirstScene);
+        var run = new HeadlessRunner(world);
+        run.Drivers.Add(new Starsign.Game.Pilot.Autopilot(11, 0.1f));
+        for (int i = 0; i < 80_000 && !handed; i++) run.Step();
+        Assert.True(handed);
+    }
+
+    [Fact]
+    public void A_replay_kept_by_the_one_it_was_handed_to_keeps_its_inputs_after_the_writer_wrote_it()
+    {
+        using var tmp = new Starsign.Tests.ProgramLayer.TempFolder();
+        Replay? kept = null;
+        using (var library = new ReplayLibrary(tmp["replays"], _ => { }))
+            RecordOneRun(r =>
+            {
+                kept = r;
+                library.Save(r);
+            });
+        var written = ReplayFile.Read(Assert.Single(Directory.GetFiles(tmp["replays"], "*.ssreplay")));
+        Assert.NotEmpty(kept!.Events);
+        Assert.Equal(written.Events, kept.Events);
+        Assert.Equal(written.Checksums, kept.Checksums);
+    }
+
+    [Fact]
+    public void A_replay_given_back_by_the_one_it_was_handed_to_goes_back_to_the_pool_once_written()
+    {
+        using var tmp = new Starsign.Tests.ProgramLayer.TempFolder();
+        Replay? handed = null;
+        using (var library = new ReplayLibrary(tmp["replays"], _ => { }))
+            RecordOneRun(r =>
+            {
+                handed = r;
+                library.Save(r);
+                RunRecorder.GiveBack(r);
+            });
+        // Both who kept it are done: what it was recorded into serves the next run.
+        Assert.Empty(handed!.Events);
+        Assert.NotEmpty(ReplayFile.Read(Assert.Single(Directory.GetFiles(tmp["replays"], "*.ssreplay"))).Events);
+    }
 }
