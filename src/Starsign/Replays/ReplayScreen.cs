@@ -56,6 +56,11 @@ public sealed class ReplayScreen : IWindowMode
         ReadFolder();
         GameEvents.Of(world).Listen(OnGameEvent, "the replay timeline's boss marks");
         RunDirector.Of(world).AddCover("the replays", () => listOpen);
+        // Another run took the world from the replay: nothing of it is watched any more.
+        RunDirector.Of(world).Changed += (from, to) =>
+        {
+            if (from == RunKind.Replay && to != RunKind.Replay) (player, Demo) = (null, false);
+        };
     }
 
     private void OnGameEvent(in GameEvent e)

@@ -73,7 +73,8 @@ internal sealed class WindowScreens
         };
         var hint = new FirstRunHint(world, () => director.IsPlayersRun && controls.PlayerPlays)
         {
-            Covered = () => controls.Page.IsOpen || controls.DemoActive || replays.ListOpen || replays.Watching || records.IsOpen || practicePage.IsOpen,
+            // Any run but the player's, any page of the program's.
+            Covered = () => controls.Page.IsOpen || !director.IsPlayersRun || director.CoveredBy is not null,
         };
         host.Mode = new WindowModes(replays, practice, records, practicePage, hint);
         // The keys reach the window's own buttons as they reach the scene's.

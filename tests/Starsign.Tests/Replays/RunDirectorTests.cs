@@ -177,6 +177,9 @@ public class RunDirectorTests
         { "practise > practise > run reloads", "Practice Practice Player" },
         { "watch > play from here > watch > play from here > run reloads", "Replay Practice Replay Practice Player" },
         { "practise > demo > touch > run reloads", "Practice Practice Practice Player" },
+        { "watch > watch > escape", "Replay Replay Player" },
+        { "watch > practise > run reloads", "Replay Practice Player" },
+        { "demo > practise > run reloads > demo > touch", "Demo Practice Player Demo Player" },
     };
 
     [Theory]
