@@ -44,10 +44,11 @@ internal static class PageInk
         Text(canvas, view, caption, centre.X, centre.Y - size / 2, size, Ink, 0);
     }
 
-    /// <summary>A line of text at a canvas place; one wider than 240 canvas pixels is made smaller to fit.</summary>
-    public static void Text(IPageCanvas canvas, ViewMapping view, string text, float x, float y, float size, Color colour, int align)
+    /// <summary>A line of text at a canvas place; one wider than <paramref name="fit"/> canvas pixels (240 unless said) is made smaller to fit.</summary>
+    public static void Text(IPageCanvas canvas, ViewMapping view, string text, float x, float y, float size, Color colour, int align, float fit = 240)
     {
-        float px = size * view.Scale, spacing = px / 10, fit = 240 * view.Scale;
+        float px = size * view.Scale, spacing = px / 10;
+        fit *= view.Scale;
         float width = canvas.TextWidth(text, px, spacing);
         if (width > fit)
         {

@@ -14,20 +14,11 @@ public static class PracticeFinder
     public static PracticeStart? ForBoss(string sign, int lap, string replays, IReadOnlyList<KeyValuePair<string, int>> progress,
         int seed, string programVersion, Func<World> newWorld)
     {
+        // The best by what the runs play to (each checked, several at once), never by what their files say.
         foreach (var entry in ReplayLibrary.Offer(replays).best)
-        {
-            Replay replay;
-            try
-            {
-                replay = ReplayVerifier.Load(entry.File);
-            }
-            catch (ReplayFormatException)
-            {
-                continue;
-            }
-            if (BossEntries.Find(replay, sign, lap, newWorld) is { } found)
-                return new PracticeStart(replay, found.Frame, PracticeStart.FromBestRun);
-        }
+            foreach (var e in entry.Check!.Entries)
+                if (e.Sign == sign && e.Lap == lap)
+                    return new PracticeStart(entry.Replay!, e.Frame, PracticeStart.FromBestRun);
         return PilotFastForward.ToBoss(sign, lap, progress, seed, programVersion, newWorld);
     }
 

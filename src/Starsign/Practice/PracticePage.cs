@@ -96,13 +96,11 @@ public sealed class PracticePage : IWindowMode
         var wanted = rows.ToHashSet();
         scanning = Task.Run(() =>
         {
+            // The best by what the runs play to: their checks also found where each boss came in.
             foreach (var entry in ReplayLibrary.Offer(dir).best)
-            {
-                if (entry.Replay is not { } replay) continue;
-                foreach (var e in BossEntries.Of(replay, PracticeLaunch.NewWorld))
+                foreach (var e in entry.Check!.Entries)
                     if (wanted.Contains((e.Sign, e.Lap)))
-                        fromRuns.TryAdd((e.Sign, e.Lap), new PracticeStart(replay, e.Frame, PracticeStart.FromBestRun));
-            }
+                        fromRuns.TryAdd((e.Sign, e.Lap), new PracticeStart(entry.Replay!, e.Frame, PracticeStart.FromBestRun));
         });
         world.Log.Write($"practice: {rows.Count} fights to choose from");
     }

@@ -28,8 +28,10 @@ public sealed class RecordsScreen : IWindowMode
     private readonly string folder;
     private readonly IDeviceInput devices;
     private readonly Func<ViewMapping> mapping;
-    private readonly ConcurrentDictionary<string, (List<BossEntry> Entries, int Beaten)> summaries = new(StringComparer.Ordinal);
     private Task<List<ReplayEntry>>? reading;
+    // What the folder held when read, and the count of checks it was last ranked with.
+    private List<ReplayEntry>? read;
+    private int rankedAt;
     private List<(int Ship, List<ReplayEntry> Runs)> ships = new();
     private int shipAt;
     private int selected;
@@ -96,35 +98,41 @@ public sealed class RecordsScreen : IWindowMode
         if (open && reading is { IsCompleted: true } done)
         {
             reading = null;
-            Fill(done.IsCompletedSuccessfully ? done.Result : new List<ReplayEntry>());
+            read = done.IsCompletedSuccessfully ? done.Result : new List<ReplayEntry>();
+            Fill(first: true);
         }
+        // Each check done ranks the page again, the run chosen staying chosen.
+        else if (open && read is not null && RunChecks.Changes != rankedAt) Fill(first: false);
         return open;
     }
 
-    private void Fill(List<ReplayEntry> entries)
+    /// <summary>Runs not checked yet: they join the page as their checks come.</summary>
+    public int Checking { get; private set; }
+
+    private void Fill(bool first)
     {
-        // A run of another version keeps its place among the ship's best, greyed: it cannot be played here.
-        ships = entries.Where(e => e.Playable || e.OtherVersion).GroupBy(e => e.Ship).OrderBy(g => g.Key)
-            .Select(g => (g.Key, ReplayLibrary.BestOf(g))).ToList();
+        rankedAt = RunChecks.Changes;
+        var entries = RunChecks.Judge(read!);
+        Checking = entries.Count(e => e.Playable && !e.Checked);
+        int? shipShown = Showing?.Ship;
+        string? chosen = Selected?.File;
+        // Grouped by the ship the run flew, as its check found it; a run of another version cannot
+        // be checked here and keeps its place after them, greyed, by the ship it says.
+        ships = entries.Where(e => e.Checked || e.OtherVersion).GroupBy(e => e.Check?.Ship ?? e.Ship).OrderBy(g => g.Key)
+            .Select(g => (g.Key, ReplayLibrary.BestOf(g))).Where(g => g.Item2.Count > 0).ToList();
         // The hangar's ship first, when it has runs.
         int hangar = world.Settings.GetInt("indexShip", 0);
-        shipAt = Math.Max(0, ships.FindIndex(s => s.Ship == hangar));
-        selected = 0;
-        foreach (var (_, runs) in ships)
-            foreach (var run in runs.Where(r => r.Playable))
-            {
-                var replay = run.Replay!;
-                if (!summaries.ContainsKey(run.File))
-                    Task.Run(() => summaries[run.File] = BossEntries.Summary(replay, PracticeLaunch.NewWorld));
-            }
-        world.Log.Write($"records: {ships.Sum(s => s.Runs.Count)} runs of {ships.Count} ships");
+        int keep = first ? -1 : ships.FindIndex(s => s.Ship == shipShown);
+        shipAt = keep >= 0 ? keep : Math.Max(0, ships.FindIndex(s => s.Ship == hangar));
+        selected = Showing is { } showing && chosen is not null && !first ? Math.Max(0, showing.Runs.ToList().FindIndex(r => r.File == chosen)) : 0;
+        if (first || Checking == 0) world.Log.Write($"records: {ships.Sum(s => s.Runs.Count)} runs of {ships.Count} ships{(Checking > 0 ? $", {Checking} being checked" : "")}");
     }
 
     /// <summary>Where a practice of this record starts: its last boss's entry, else its START.</summary>
     public PracticeStart StartOf(ReplayEntry run)
     {
         var replay = run.Replay!;
-        var known = summaries.TryGetValue(run.File, out var s) ? s.Entries : BossEntries.Summary(replay, PracticeLaunch.NewWorld).Entries;
+        var known = (run.Check ?? RunChecks.Now(replay)).Entries;
         return known.Count > 0 && known[^1].Frame < replay.Frames
             ? new PracticeStart(replay, known[^1].Frame, $"your run's last fight ({known[^1].Sign})")
             : new PracticeStart(replay, replay.RunStartFrame, PracticeStart.FromYourRun);
@@ -265,7 +273,7 @@ public sealed class RecordsScreen : IWindowMode
         Text(canvas, l, Title, 135, 38, 20, Gold, 0);
         if (Showing is not { } showing)
         {
-            Text(canvas, l, reading is null ? "NO RECORDED RUNS YET" : "READING THE REPLAYS...", 135, 150, 10, Ink, 0);
+            Text(canvas, l, reading is not null ? "READING THE REPLAYS..." : Checking > 0 ? "CHECKING THE REPLAYS..." : "NO RECORDED RUNS YET", 135, 150, 10, Ink, 0);
         }
         else
         {
@@ -278,20 +286,26 @@ public sealed class RecordsScreen : IWindowMode
             {
                 var run = showing.Runs[i];
                 var r = run.Replay!;
+                var c = run.Check;
                 float y = Layout.FirstRow + i * Layout.RowHeight;
                 if (i == selected) canvas.Fill(l.Box(Layout.Left + 4, y - 3, Layout.Right - Layout.Left - 8, Layout.RowHeight - 2), Chosen);
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
-                // A run of another version: greyed, its bosses not counted (this game is not the one it played), its version for its date.
+                // What the run played to, never what its file says; each number held to its column.
+                // A run of another version: greyed, what it says shown (it cannot be checked here,
+                // and it ranks after every checked run), its bosses not counted, its version for its date.
                 bool other = !run.Playable;
                 var ink = other ? Dim : Ink;
-                string bosses = other ? "-" : summaries.TryGetValue(run.File, out var s) ? s.Beaten.ToString(CultureInfo.InvariantCulture) : "..";
-                Text(canvas, l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, 10, Dim, 1);
-                Text(canvas, l, r.Score.ToString(CultureInfo.InvariantCulture), 78, y, 10, ink, 1);
-                Text(canvas, l, bosses, 112, y, 10, ink, 1);
-                Text(canvas, l, (r.Lap + 1).ToString(CultureInfo.InvariantCulture), 138, y, 10, ink, 1);
-                Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, 10, ink, 1);
-                Text(canvas, l, other ? "V" + run.Version!.ToUpperInvariant() : run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, 10, Dim, 1);
+                int score = c?.Score ?? r.Score;
+                long lap = (long)(c?.Lap ?? r.Lap) + 1;
+                string bosses = c is null ? "-" : c.Beaten.ToString(CultureInfo.InvariantCulture);
+                Column(canvas, l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, Dim, 14);
+                Column(canvas, l, score.ToString(CultureInfo.InvariantCulture), 78, y, ink, 44);
+                Column(canvas, l, bosses, 112, y, ink, 28);
+                Column(canvas, l, lap.ToString(CultureInfo.InvariantCulture), 138, y, ink, 20);
+                Column(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, ink, 36);
+                Column(canvas, l, other ? "V" + run.Version!.ToUpperInvariant() : run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, Dim, 64);
             }
+            if (Checking > 0) Text(canvas, l, string.Create(CultureInfo.InvariantCulture, $"CHECKING {Checking} MORE..."), 135, 322, 10, Dim, 0);
             DrawButton(canvas, l, l.WatchBox, "WATCH  (ENTER)", 10);
             DrawButton(canvas, l, l.PracticeBox, "PRACTICE FROM HERE  (P)", 10);
             if (Selected is { Playable: false } old)
@@ -306,4 +320,8 @@ public sealed class RecordsScreen : IWindowMode
 
     private static void Text(IPageCanvas canvas, Layout l, string text, float x, float y, float size, Color colour, int align) =>
         PageInk.Text(canvas, l.View, text, x, y, size, colour, align);
+
+    /// <summary>A number of a row, right-aligned at <paramref name="x"/> and made smaller to stay within its column's <paramref name="width"/>.</summary>
+    private static void Column(IPageCanvas canvas, Layout l, string text, float x, float y, Color colour, float width) =>
+        PageInk.Text(canvas, l.View, text, x, y, 10, colour, 1, fit: width);
 }

@@ -74,6 +74,9 @@ public sealed record Replay
     /// <summary>The checksum after the last frame.</summary>
     public uint FinalChecksum { get; init; }
 
+    /// <summary>The SHA-256 of the contents of the file it was read from (null for one made in memory): what its checks are kept by.</summary>
+    public string? ContentHash { get; init; }
+
     /// <summary>The length of the run itself, from START to the end, in seconds of 1/60.</summary>
     public double RunSeconds => Math.Max(0, Frames - RunStartFrame + 1) / 60.0;
 }

@@ -195,8 +195,6 @@ public static class ReplayFile
     private static int ZigZag(int v) => (v << 1) ^ (v >> 31);
     private static int UnZigZag(int v) => (int)((uint)v >> 1) ^ -(v & 1);
 
-    private static ulong Hash(ReadOnlySpan<byte> contents) => BinaryPrimitives.ReadUInt64LittleEndian(SHA256.HashData(contents));
-
     // ---- reading --------------------------------------------------------------------------
 
     /// <summary>Reads a replay file; anything else (no file, a folder, a pipe, a device, damage) is a <see cref="ReplayFormatException"/>.</summary>
@@ -248,11 +246,12 @@ public static class ReplayFile
         {
             throw new ReplayFormatException("damaged (it does not unpack)");
         }
-        if (Hash(contents) != hash) throw new ReplayFormatException("damaged or edited (its contents do not match their hash)");
+        var digest = SHA256.HashData(contents);
+        if (BinaryPrimitives.ReadUInt64LittleEndian(digest) != hash) throw new ReplayFormatException("damaged or edited (its contents do not match their hash)");
 
         try
         {
-            return Parse(contents, format);
+            return Parse(contents, format) with { ContentHash = Convert.ToHexString(digest) };
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or IOException or ArgumentException or OverflowException)
         {

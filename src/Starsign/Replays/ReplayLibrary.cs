@@ -11,6 +11,12 @@ public sealed record ReplayEntry(string File, DateTime Recorded, int Ship, int S
 {
     public bool Playable => Replay is not null && Fault is null;
 
+    /// <summary>What playing the file found (<see cref="RunChecks"/>), once it is known; the lists rank and show by it, never by what the file says.</summary>
+    public RunCheck? Check { get; init; }
+
+    /// <summary>Playable, and checked: its score, lap and ship are what the run came to.</summary>
+    public bool Checked => Playable && Check is not null;
+
     /// <summary>Whether the file is a replay of this format at all (of this program's version or not).</summary>
     public bool Readable => Replay is not null;
 
@@ -197,29 +203,36 @@ public sealed class ReplayLibrary : IDisposable
         return list;
     }
 
-    /// <summary>
-    /// The replays to offer: the best that can be played first (highest score), then the most
-    /// recent that can, then every file that cannot be played, however many good runs there are
-    /// (runs of other versions among them, shown greyed with their version).
-    /// </summary>
-    public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(string folder) => Offer(Entries(folder));
+    /// <summary>The folder's replays to offer, every one checked first (several at once; off the game's thread only).</summary>
+    public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(string folder) => Offer(RunChecks.JudgeNow(Entries(folder)));
 
+    /// <summary>
+    /// The replays to offer: the best checked ones first (by the score they play to), then the most
+    /// recent that can be played, checked or not yet, then every file that cannot be played or
+    /// whose words disagree with its check, however many good runs there are (runs of other
+    /// versions among them, shown greyed with their version).
+    /// </summary>
     public static (List<ReplayEntry> best, List<ReplayEntry> recent) Offer(List<ReplayEntry> entries)
     {
-        var playable = entries.Where(e => e.Playable).ToList();
-        var best = playable.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).ToList();
-        var recent = playable.Take(KeepRecent).ToList();
+        var best = entries.Where(e => e.Checked).OrderByDescending(e => e.Check!.Score).ThenByDescending(e => e.Recorded).Take(KeepBest).ToList();
+        var recent = entries.Where(e => e.Playable).Take(KeepRecent).ToList();
         recent.AddRange(entries.Where(e => !e.Playable));
         return (best, recent);
     }
 
     /// <summary>
-    /// A ship's best runs, as the records list them: highest score first, the later of two equal
-    /// ones first. A run of another version keeps its place, greyed: the game it was is gone, the
-    /// score it made is not.
+    /// A ship's best runs, as the records list them: the checked ones by the score they play to,
+    /// the later of two equal ones first; then, where room is left, runs of another version,
+    /// newest first and greyed. Those cannot be checked here, so what they say never ranks them:
+    /// the game they were is gone, the run itself is kept and shown.
     /// </summary>
-    public static List<ReplayEntry> BestOf(IEnumerable<ReplayEntry> ship) =>
-        ship.Where(e => e.Playable || e.OtherVersion).OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).ToList();
+    public static List<ReplayEntry> BestOf(IEnumerable<ReplayEntry> ship)
+    {
+        var runs = ship.ToList();
+        var best = runs.Where(e => e.Checked).OrderByDescending(e => e.Check!.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).ToList();
+        best.AddRange(runs.Where(e => e.OtherVersion).OrderByDescending(e => e.Recorded).Take(KeepBestPerShip - best.Count));
+        return best;
+    }
 
     /// <summary>
     /// Lets go every replay that is neither among the most recent nor among the best; what does

@@ -129,8 +129,9 @@ public sealed class ReplayScreen : IWindowMode
         if (!folderChanged && reading is { IsFaulted: false }) return;
         folderChanged = false;
         var dir = folder;
-        reading = Task.Run(() => ReplayLibrary.Entries(dir));
-        practiceReading = Task.Run(() => ReplayLibrary.Entries(Path.Combine(dir, Practice.PracticeLaunch.FolderName)));
+        // Judged as soon as read: the checks of the runs not known yet start in the background.
+        reading = Task.Run(() => RunChecks.Judge(ReplayLibrary.Entries(dir)));
+        practiceReading = Task.Run(() => RunChecks.Judge(ReplayLibrary.Entries(Path.Combine(dir, Practice.PracticeLaunch.FolderName))));
     }
 
     /// <summary>The practice replays, kept in a folder of their own inside this one.</summary>
@@ -148,10 +149,21 @@ public sealed class ReplayScreen : IWindowMode
     /// <summary>The read of the folder under way (or done), for those who must wait for it (tests).</summary>
     internal Task FolderRead => Task.WhenAll(reading ?? Task.CompletedTask, practiceReading ?? Task.CompletedTask);
 
+    /// <summary>The folder read and every playable run in it checked (tests).</summary>
+    internal async Task FolderChecked()
+    {
+        await FolderRead;
+        foreach (var read in new[] { reading, practiceReading })
+            if (read is { IsCompletedSuccessfully: true }) await RunChecks.Settled(read.Result);
+    }
+
     /// <summary>True while the list waits for the folder to be read.</summary>
     public bool ListReading => listOpen && !listFilled;
 
     private bool listFilled;
+
+    // The count of checks done when the rows were made: each check that comes fills them in again.
+    private int filledAt;
 
     // ---- the list -------------------------------------------------------------------------
 
@@ -169,8 +181,14 @@ public sealed class ReplayScreen : IWindowMode
 
     private void FillList()
     {
-        if (!listOpen || listFilled || practiceReading is not { IsCompleted: true } practising || Read() is not { } entries) return;
+        if (!listOpen || (listFilled && RunChecks.Changes == filledAt) || practiceReading is not { IsCompleted: true } practising || Read() is not { } read) return;
+        bool again = listFilled;
+        string? chosen = selected >= 0 && selected < rows.Count ? rows[selected].Entry?.File : null;
+        int chosenAt = selected - scroll;
         listFilled = true;
+        filledAt = RunChecks.Changes;
+        rows.Clear();
+        var entries = RunChecks.Judge(read);
         var (best, recent) = ReplayLibrary.Offer(entries);
         if (best.Count > 0)
         {
@@ -182,15 +200,24 @@ public sealed class ReplayScreen : IWindowMode
             rows.Add(new Row("RECENT"));
             rows.AddRange(recent.Select(e => new Row(null, e)));
         }
-        var practice = practising.IsCompletedSuccessfully ? practising.Result.Where(e => e.Readable).Take(ReplayLibrary.KeepRecent).ToList() : [];
+        var practice = practising.IsCompletedSuccessfully ? RunChecks.Judge(practising.Result.Where(e => e.Readable).Take(ReplayLibrary.KeepRecent)) : [];
         if (practice.Count > 0)
         {
             rows.Add(new Row("PRACTICE"));
             rows.AddRange(practice.Select(e => new Row(null, e)));
         }
+        if (again)
+        {
+            // Filled in again as checks came: the run chosen stays chosen, at its place on the screen if it can.
+            int at = chosen is null ? -1 : rows.FindIndex(r => r.Entry?.File == chosen);
+            selected = at >= 0 ? at : NextSelectable(-1, 1);
+            scroll = Math.Clamp(selected - chosenAt, 0, Math.Max(0, rows.Count - VisibleRows));
+            return;
+        }
         scroll = 0;
         selected = NextSelectable(-1, 1);
-        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent, {practice.Count} practice in {folder}");
+        int checking = entries.Count(e => e.Playable && !e.Checked);
+        world.Log.Write($"replays: {best.Count} best, {recent.Count} recent, {practice.Count} practice in {folder}{(checking > 0 ? $"; {checking} being checked" : "")}");
     }
 
     private void CloseList()
@@ -246,7 +273,8 @@ public sealed class ReplayScreen : IWindowMode
         // never read on the game's thread.
         var entries = Read() ?? lastRead;
         if (entries is null) return false;
-        foreach (var e in ReplayLibrary.Offer(entries).best)
+        // The best by what the runs play to: a run not checked yet is not offered.
+        foreach (var e in ReplayLibrary.Offer(RunChecks.Judge(entries)).best)
         {
             Watch(e.Replay!);
             if (player is null) continue;
@@ -614,14 +642,15 @@ public sealed class ReplayScreen : IWindowMode
             Text(canvas, l, e.Recorded.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 22, y + 3, 10, colour);
             if (e.Readable)
             {
-                Text(canvas, l, ShipName(e.Ship), 150, y + 3, 10, colour, 1, fit: 46);
-                Text(canvas, l, e.Score.ToString(CultureInfo.InvariantCulture), 196, y + 3, 10, colour, 1);
+                // What the run played to once it is checked ("..", while it is), never what its file says.
+                Text(canvas, l, ShipName(e.Check is { Ship: >= 0 } c ? c.Ship : e.Ship), 150, y + 3, 10, colour, 1, fit: 46);
+                Text(canvas, l, e.Check is { } check && e.Playable ? check.Score.ToString(CultureInfo.InvariantCulture) : "..", 196, y + 3, 10, colour, 1, fit: 40);
             }
             else Text(canvas, l, Path.GetFileName(e.File), 104, y + 3, 10, colour, fit: 94);
             if (row.Replay is { } r)
             {
                 var t = TimeSpan.FromSeconds(r.RunSeconds);
-                Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? " " : "+")}", 232, y + 3, 10, r.Finished ? Ink : Dim, 1);
+                Text(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? " " : "+")}", 232, y + 3, 10, r.Finished ? Ink : Dim, 1, fit: 34);
             }
             // A run of another version: greyed, its version where its length would be; it plays on that version only.
             else if (e.OtherVersion) Text(canvas, l, e.Version!.ToUpperInvariant(), 232, y + 3, 10, Dim, 1, fit: 34);

@@ -99,7 +99,7 @@ public class PlayFromHereTests
         rig.Replays.FolderChanged();
 
         rig.Replays.OpenList();
-        await rig.Replays.FolderRead;
+        await rig.Replays.FolderChecked();
         rig.Frame();
         Assert.Contains(rig.World.Log.Lines, l => l.StartsWith("replays: 0 best, 0 recent, 1 practice", StringComparison.Ordinal));
         rig.Dev.Tap(Key.Enter);

@@ -115,7 +115,7 @@ public class OtherVersionTests
     }
 
     [Fact]
-    public async Task The_records_keep_a_run_of_another_version_in_its_place_and_do_not_play_it()
+    public async Task The_records_keep_a_run_of_another_version_after_the_checked_runs_and_do_not_play_it()
     {
         using var tmp = new TempFolder();
         var world = GameWorld.Create(new MemorySettings());
@@ -128,21 +128,28 @@ public class OtherVersionTests
         Replay? watched = null;
         records.Watch = r => watched = r;
         records.Open();
-        for (int i = 0; i < 200 && records.Showing is null; i++)
+        for (int i = 0; i < 2000 && (records.Showing is null || records.Checking > 0); i++)
         {
             await Task.Delay(10);
             records.Holds(world);
         }
+        records.Holds(world);
         var (_, runs) = records.Showing!.Value;
         Assert.Equal(2, runs.Count);
-        Assert.True(runs[0].OtherVersion, "the better run keeps the first row");
+        // It cannot be checked here, so what it says (a better score) never ranks it: it keeps its row after the checked run.
+        Assert.False(runs[0].OtherVersion);
+        Assert.True(runs[1].OtherVersion, "the run of another version is kept, after the checked one");
         records.Read(dev, View, 1.0 / 60);
+        dev.EndFrame();
+        dev.Tap(Key.Down);
+        records.Read(dev, View, 1.0 / 60);
+        dev.EndFrame();
         dev.Tap(Key.Enter);
         records.Read(dev, View, 1.0 / 60);
         Assert.Null(watched);
         Assert.True(records.IsOpen);
         dev.EndFrame();
-        dev.Tap(Key.Down);
+        dev.Tap(Key.Up);
         records.Read(dev, View, 1.0 / 60);
         dev.EndFrame();
         dev.Tap(Key.Enter);

@@ -45,7 +45,13 @@ public class ReplayFileTests
     public void A_replay_comes_back_from_its_bytes_exactly()
     {
         var r = Sample();
-        var back = ReplayFile.FromBytes(ReplayFile.ToBytes(r));
+        var bytes = ReplayFile.ToBytes(r);
+        var back = ReplayFile.FromBytes(bytes);
+        // What it was read from is the one thing the bytes add: the hash of their contents, which checks are kept by.
+        Assert.Matches("^[0-9A-F]{64}$", back.ContentHash);
+        Assert.Equal(back.ContentHash, ReplayFile.FromBytes(bytes).ContentHash);
+        Assert.NotEqual(back.ContentHash, ReplayFile.FromBytes(ReplayFile.ToBytes(r with { Score = r.Score + 1 })).ContentHash);
+        back = back with { ContentHash = null };
         foreach (var p in typeof(Replay).GetProperties())
         {
             var (a, b) = (p.GetValue(r), p.GetValue(back));

@@ -92,7 +92,8 @@ public class ReplayLibraryTests
         ReplayFile.Write(Playable(start, 5) with { ProgramVersion = "starsign 0.0.1" }, tmp["old" + ReplayFile.Extension]);
         File.WriteAllBytes(tmp["cut" + ReplayFile.Extension], ReplayFile.ToBytes(Playable(start, 7))[..40]);
 
-        var (_, recent) = ReplayLibrary.Offer(tmp.Path);
+        // As the list offers them before their checks come: the good ones are playable, not yet checked.
+        var (_, recent) = ReplayLibrary.Offer(ReplayLibrary.Entries(tmp.Path));
 
         var goodRows = recent.TakeWhile(e => e.Playable).ToList();
         Assert.Equal(Math.Min(good, ReplayLibrary.KeepRecent), goodRows.Count);

@@ -76,7 +76,7 @@ public class ReplayScreenTests
         run.Step(default);
         rig.Frame();
         Assert.True(rig.Screen.ListOpen);
-        await rig.Screen.FolderRead;
+        await rig.Screen.FolderChecked();
         rig.Frame();
         Assert.False(rig.Screen.ListReading);
 
@@ -138,7 +138,7 @@ public class ReplayScreenTests
     public async Task The_demo_plays_the_best_run_until_any_touch_and_the_pilot_when_there_is_none()
     {
         using var rig = new Rig();
-        await rig.Screen.FolderRead;
+        await rig.Screen.FolderChecked();
         Assert.True(rig.Screen.WatchBestAsDemo());
         Assert.True(rig.Screen.Demo);
         var best = RecordingTests.SessionReplays.MaxBy(r => r.Score)!;
@@ -152,7 +152,7 @@ public class ReplayScreenTests
         Assert.Same(rig.Mine, rig.World.Settings);
 
         using var empty = new Rig(withReplays: false);
-        await empty.Screen.FolderRead;
+        await empty.Screen.FolderChecked();
         Assert.False(empty.Screen.WatchBestAsDemo());
     }
 
@@ -160,13 +160,13 @@ public class ReplayScreenTests
     public async Task A_pipe_a_device_link_and_a_folder_among_the_replays_freeze_neither_the_demo_nor_the_list()
     {
         using var rig = new Rig(hostile: true);
-        await rig.Screen.FolderRead.WaitAsync(TimeSpan.FromMinutes(1));
+        await rig.Screen.FolderChecked().WaitAsync(TimeSpan.FromMinutes(1));
         Assert.True(rig.Screen.WatchBestAsDemo());
         Assert.Equal(RecordingTests.SessionReplays.Max(r => r.Score), rig.Screen.Playing!.Score);
         rig.Screen.Stop();
 
         rig.Screen.OpenList();
-        await rig.Screen.FolderRead.WaitAsync(TimeSpan.FromMinutes(1));
+        await rig.Screen.FolderChecked().WaitAsync(TimeSpan.FromMinutes(1));
         rig.Frame();
         Assert.False(rig.Screen.ListReading);
         // Two good runs, each best and recent, and four files that are not: down to the last row.

@@ -327,7 +327,8 @@ public class RunDirectorTests
                 ReplayFile.Write(replay with { ProgramVersion = Starsign.Cli.CommandLine.VersionText }, Path.Combine(rig.Tmp.Path, ReplayLibrary.NameFor(replay)));
                 rig.Replays.FolderChanged();
                 rig.Replays.ReadFolder();
-                await rig.Replays.FolderRead;
+                // The demo plays a run once its check has found what it plays to.
+                await rig.Replays.FolderChecked();
                 Assert.True(rig.Replays.WatchBestAsDemo());
                 rig.Frames(replay.RunStartFrame + 10);
                 break;
