@@ -135,6 +135,13 @@ public class ClaimsTests
     {
         var list = new ScreenList { Recording = true };
         screen.Draw(new RecordingPageCanvas(list) { View = view }, view);
+        // Each row's words side by side, none running into the next column.
+        foreach (var row in list.Elements.Where(e => e.Text.Length > 0).GroupBy(e => MathF.Round(e.Rect.Y)))
+        {
+            var cells = row.OrderBy(e => e.Rect.X).ToList();
+            for (int i = 1; i < cells.Count; i++)
+                Assert.True(cells[i - 1].Rect.Right <= cells[i].Rect.Left + 0.5f, $"'{cells[i - 1].Text}' runs into '{cells[i].Text}'");
+        }
         return list.Elements.Select(e => e.Text).ToList();
     }
 
@@ -166,5 +173,35 @@ public class ClaimsTests
         Assert.Contains("BEST", after);
         Assert.Equal(2, after.Count(w => w == Real.Value.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.DoesNotContain("..", after);
+    }
+    [Fact]
+    public void A_run_of_another_version_that_says_the_most_ranks_after_the_checked_ones_its_numbers_within_their_columns()
+    {
+        using var folder = new Folder();
+        var old = Path.Combine(folder.Path, "old" + ReplayFile.Extension);
+        ReplayFile.Write(Real.Value with { ProgramVersion = "starsign 0.0.1", Score = int.MaxValue, Lap = int.MaxValue }, old);
+        var world = GameWorld.Create(new MemorySettings());
+        world.LoadSceneNow(StarsignGame.FirstScene);
+        var view = ViewMapping.For(540, 960);
+        var records = new RecordsScreen(world, folder.Path, new FakeDevices(), () => view);
+        records.Open();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((records.Showing is null || records.Checking > 0) && clock.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            records.Holds(world);
+            Thread.Sleep(10);
+        }
+        records.Holds(world);
+        var runs = records.Showing!.Value.Runs;
+        Assert.Equal(folder.RealFile, runs[0].File);
+        Assert.Equal(old, runs[^1].File);
+
+        var list = new ScreenList { Recording = true };
+        records.Draw(new RecordingPageCanvas(list) { View = view }, view);
+        var said = list.Elements.First(e => e.Text == int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var row = list.Elements.Where(e => Math.Abs(e.Rect.Y - said.Rect.Y) < 3 && e.Text.Length > 0).OrderBy(e => e.Rect.X).ToList();
+        Assert.True(row.Count >= 6, string.Join(" | ", row.Select(e => e.Text)));
+        for (int i = 1; i < row.Count; i++)
+            Assert.True(row[i - 1].Rect.Right <= row[i].Rect.Left + 0.5f, $"'{row[i - 1].Text}' runs into '{row[i].Text}'");
     }
 }
