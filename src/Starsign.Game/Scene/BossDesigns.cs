@@ -79,6 +79,21 @@ public static class BossDesigns
         return points;
     }
 
+    // Plain points on the straight way between two others change nothing on a lap-1 tour; a
+    // wandering boss of a later lap draws them too, so it fires at fewer of the points it draws.
+
+    /// <summary>A burst with a plain point halfway between each two of its attack points: the same stream on lap 1, half the fire when wandering.</summary>
+    private static PathPoint[] Calm(PathPoint[] burst)
+    {
+        var points = new List<PathPoint>();
+        for (int i = 0; i < burst.Length; i++)
+        {
+            if (i > 0) points.Add(At((burst[i - 1].X + burst[i].X) / 2, (burst[i - 1].Y + burst[i].Y) / 2));
+            points.Add(burst[i]);
+        }
+        return points.ToArray();
+    }
+
     /// <summary>The cycle in order: index = stored defeat counter and relic key number.</summary>
     public static readonly IReadOnlyList<BossDesign> All =
     [
@@ -90,16 +105,16 @@ public static class BossDesigns
             NoGuards),
         // Taurus: pairs of horns in a sweeping row, then the bull lowers its head and charges the
         // ship's rows, first the middle, then a side, firing as it comes back up.
-        new("Taurus", "Taurus", 88, 2, -0.05f, Indestructible, false, 0.8f, 1.9f, 1.05f, "TaurusObj1", "TaurusObj2",
-            [InFiring(1.8f), .. Row(1.8f, 3f, -1.8f, 3f, 8, 3, 4), At(-0.2f, 2.2f), At(0, -3f), .. Burst(0, 1.2f, 0.6f, 2.6f, 4),
-             .. Row(-1.8f, 2.6f, 1.8f, 2.6f, 8, 4, 5), At(1.4f, -2.8f), .. Burst(1.4f, 1f, 0.8f, 2.8f, 4)],
+        new("Taurus", "Taurus", 84, 2, -0.05f, Indestructible, false, 0.8f, 1.9f, 1.05f, "TaurusObj1", "TaurusObj2",
+            [InFiring(1.8f), .. Row(1.8f, 3f, -1.8f, 3f, 8, 3, 4), At(-1f, 2.6f), At(-0.2f, 2.2f), At(0, -3f), .. Burst(0, 1.2f, 0.6f, 2.6f, 4),
+             At(-0.6f, 2.6f), .. Row(-1.8f, 2.6f, 1.8f, 2.6f, 8, 4, 5), At(1.4f, -2.8f), .. Burst(1.4f, 1f, 0.8f, 2.8f, 4)],
             NoGuards),
         // The twins cross fire: one slants streams of shots that pass the ship's in from the left,
         // the other slants breakable ones in from the right, and the streams cross in the middle.
-        new("GeminiA", "Gemini", 45, 1, -0.045f, NoAction, false, 0.8f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
+        new("GeminiA", "Gemini", 42, 1, -0.045f, NoAction, false, 0.8f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
             [InFiring(-1.8f), .. Burst(-1.8f, 3f, -0.8f, 2.6f, 4), At(-1.9f, 1.2f), .. Burst(-1.4f, 0.8f, -0.4f, 1.4f, 3), At(-0.6f, 3.3f), .. Burst(-1.6f, 2.2f, -0.6f, 2.2f, 3)],
             NoGuards, ShotDrift: 0.015f),
-        new("GeminiB", "Gemini", 45, 1, -0.05f, Destructible, false, 0.8f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
+        new("GeminiB", "Gemini", 42, 1, -0.05f, Destructible, false, 0.8f, 1.4f, 0.8f, "GeminiObj1", "GeminiObj2",
             [InFiring(1.8f), .. Burst(1.8f, 2.2f, 0.8f, 2.8f, 4), At(0.6f, 3.3f), .. Burst(1.9f, 1.4f, 1.0f, 0.8f, 3), At(1.9f, 3f), .. Burst(1.6f, 2.6f, 0.6f, 2.2f, 3)],
             NoGuards, ShotDrift: -0.015f),
         // Cancer never fires: each attack point opens the claws and doubles its speed or shuts them
@@ -112,44 +127,46 @@ public static class BossDesigns
         // Leo roars rings of eight from points close together as it prowls, and comes down low for
         // the last of them: a ring leaves gaps that widen as it spreads.
         new("Leo", "Leo", 90, 8, -0.08f, Destructible, false, 1.0f, 1.5f, 1.05f, "LeoObj1", "LeoObj2",
-            [In(1.8f), .. Burst(1.4f, 3f, -1.4f, 2.6f, 5), Fire(-1.6f, 1.8f), .. Burst(-1.2f, 0.9f, 1.2f, 0.9f, 4), Fire(1.6f, 1.8f), At(0.6f, 3.3f), .. Burst(-0.2f, 2.9f, -1f, 2.5f, 2)], NoGuards),
+            [InFiring(1.8f), .. Burst(1.4f, 3f, -1.4f, 2.6f, 5), At(-1.8f, 2.4f), Fire(-1.6f, 1.8f), At(-1.6f, 1.2f), .. Burst(-1.2f, 0.9f, 1.2f, 0.9f, 4), At(1.6f, 1.2f), Fire(1.6f, 1.8f), At(1.2f, 3.3f), At(0.6f, 3.3f), .. Burst(-0.2f, 2.9f, -1f, 2.5f, 2)], NoGuards),
         // Virgo: fans of four from each point of a sweep across the top, one from low in the middle, and back across.
         new("Virgo", "Virgo", 90, 2, -0.045f, Destructible, false, 0.6f, 1.5f, 1f, "VirgoObj1", "VirgoObj2",
-            [In(-1.8f), .. Burst(-1.6f, 3f, 1.6f, 3f, 7), At(1.6f, 1.8f), At(0.9f, 0.9f), Fire(0, 0.9f), At(-0.9f, 0.9f),
-             At(-1.6f, 1.8f), .. Burst(-1.4f, 2.4f, 1.4f, 2.4f, 4), At(0, 3.4f), Fire(-0.6f, 2.8f)],
+            [InFiring(-1.8f), .. Calm(Burst(-1.6f, 3f, 1.6f, 3f, 7)), At(1.8f, 2.6f), At(1.7f, 2.2f), At(1.6f, 1.8f), At(1.25f, 1.35f), At(0.9f, 0.9f), Fire(0, 0.9f), At(-0.9f, 0.9f),
+             At(-1.25f, 1.35f), At(-1.6f, 1.8f), At(-1.8f, 2.2f), .. Calm(Burst(-1.4f, 2.4f, 1.4f, 2.4f, 5)), At(1.2f, 3.4f), At(0.6f, 3.4f), At(0, 3.4f), Fire(-0.6f, 2.8f)],
             NoGuards),
-        // Libra: streams of pairs that pass through the ship's shots, from each pan in turn, the beam swaying down between them.
+        // Libra: streams of pairs that pass through the ship's shots, from each pan in turn (the
+        // one boss with shots whose first volley waits for its path), the beam swaying down between them.
         new("Libra", "Libra", 150, 2, -0.04f, NoAction, false, 0.75f, 1.5f, 1f, "LibraObj1", "LibraObj2",
             [In(1.8f), .. Burst(1.6f, 3f, 0.6f, 2.6f, 4), At(0, 1.6f), .. Burst(-0.6f, 2.6f, -1.6f, 3f, 4), At(-1.6f, 2f), Fire(-0.8f, 1f), Fire(0, 0.6f), Fire(0.8f, 1f), At(1.6f, 2f),
              .. Burst(1.2f, 2.2f, -1.2f, 2.2f, 6)], NoGuards),
         // Scorpio: paired stings, which pass the ship's shots, swept across the top, then a low sweep just over the ship's rows;
         // every attack point raises or lowers the tail, halving or doubling its speed.
         new("Scorpio", "Scorpio", 200, 2, -0.036f, NoAction, false, 0.75f, 1.8f, 1f, "ScorpioObj1", "ScorpioObj2",
-            [InFiring(-1.8f), .. Burst(-1.6f, 2.8f, 1.6f, 2.8f, 11), At(1.6f, 1f), .. Burst(1.2f, 0.6f, -1.2f, 0.6f, 5), At(-1.6f, 1.6f), .. Burst(-1.2f, 3.2f, 0f, 3.2f, 5), .. Burst(0.4f, 2.8f, 1.2f, 2.4f, 4)],
+            [InFiring(-1.8f), .. Calm(Burst(-1.6f, 2.8f, 1.6f, 2.8f, 11)), At(1.6f, 1f), .. Calm(Burst(1.2f, 0.6f, -1.2f, 0.6f, 5)), At(-1.6f, 1.6f), .. Calm(Burst(-1.2f, 3.2f, 0f, 3.2f, 5)), .. Calm(Burst(0.4f, 2.8f, 1.2f, 2.4f, 4))],
             [new(-0.85f, -0.55f), new(0.85f, -0.55f)]),
         // Sagittarius keeps to the right half and looses arrows, which pass the ship's shots, slanting across the field to the left,
         // in streams from high, then from low.
-        new("Sagittarius", "Sagitarius", 300, 1, -0.042f, NoAction, false, 1.1f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
-            [In(1.6f), .. Burst(1.6f, 3.2f, 0.6f, 2.2f, 7), At(0, 3f), .. Burst(0.6f, 3.2f, 1.6f, 2.2f, 7), At(1.6f, 0.8f), .. Burst(1.4f, 1f, 0.2f, 1.6f, 7), At(1.2f, 3.3f), .. Burst(-0.2f, 2.6f, 0.8f, 2.9f, 5)],
+        new("Sagittarius", "Sagitarius", 300, 1, -0.038f, NoAction, false, 1.1f, 1.7f, 1f, "SagitariusObj1", "SagitariusObj2",
+            [InFiring(1.6f), .. Burst(1.6f, 3.2f, 0.6f, 2.2f, 7), At(0, 3f), .. Burst(0.6f, 3.2f, 1.6f, 2.2f, 7), At(1.6f, 0.8f), .. Burst(1.4f, 1f, 0.2f, 1.6f, 7), At(1.2f, 3.3f), .. Burst(-0.2f, 2.6f, 0.8f, 2.9f, 5)],
             NoGuards, ShotDrift: -0.018f),
-        // Capricorn: double rings, a ring and a second close behind it, at three corners, and a
-        // butt down the middle to the ship's rows.
-        new("Capricorn", "Capricorn", 320, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
-            [In(-1.8f), .. Burst(-1.6f, 3f, -1.4f, 2.85f, 2), .. Burst(-0.5f, 3.1f, -0.3f, 2.95f, 2), .. Burst(0.6f, 2.6f, 0.8f, 2.45f, 2), .. Burst(1.6f, 2.4f, 1.5f, 2.2f, 2),
-             .. Burst(1.6f, 1.2f, 1.4f, 1.05f, 2), .. Burst(0.6f, 0.8f, 0.4f, 0.7f, 2), At(0, -2.4f), At(0, 1.8f), .. Burst(-1f, 1.2f, -1.2f, 1.05f, 2), .. Burst(-1.6f, 2.2f, -1.6f, 2.05f, 2)],
+        // Capricorn: double rings, a ring and a second close behind it, at six places across the top
+        // and down the right, a butt down the middle to the ship's rows with a double ring as it
+        // climbs back, and two more on the left.
+        new("Capricorn", "Capricorn", 300, 8, -0.08f, Indestructible, false, 1f, 1.6f, 1.05f, "CapricornObj1", "CapricornObj2",
+            [InFiring(-1.8f), .. Burst(-1.6f, 3f, -1.4f, 2.85f, 2), .. Burst(-0.5f, 3.1f, -0.3f, 2.95f, 2), .. Burst(0.6f, 2.6f, 0.8f, 2.45f, 2), .. Burst(1.6f, 2.4f, 1.5f, 2.2f, 2),
+             .. Burst(1.6f, 1.2f, 1.4f, 1.05f, 2), .. Burst(0.6f, 0.8f, 0.4f, 0.7f, 2), At(0, -2f), .. Burst(0, 0.2f, 0, 0.35f, 2), At(0, 1.8f), .. Burst(-1f, 1.2f, -1.2f, 1.05f, 2), .. Burst(-1.6f, 2.2f, -1.6f, 2.05f, 2)],
             [new(-0.7f, -0.75f), new(0.7f, -0.75f)]),
         // Aquarius pours rows of pairs, which pass the ship's shots, across the field, both ways, each with a hole where the urn
-        // tips back; the second row lower.
+        // tips back; it dips low between them.
         new("Aquarius", "Aquario", 115, 2, -0.045f, NoAction, false, 1.1f, 1.7f, 1.05f, "AquarioObj1", "AquarioObj2",
-            [In(-1.8f), .. Row(-1.8f, 3f, 1.8f, 3f, 9, 2, 3), At(1.6f, 1.6f), .. Row(1.8f, 1.8f, -1.8f, 1.8f, 9, 5, 6), At(-1.6f, 3.2f), .. Burst(-0.8f, 2.6f, 0.8f, 2.6f, 3)],
+            [InFiring(-1.8f), .. Row(-1.8f, 3f, 1.8f, 3f, 11, 3, 4), At(1.6f, 0.6f), .. Row(1.8f, 1.6f, -1.8f, 1.6f, 11, 6, 7), At(-1.6f, 3.2f), .. Burst(-0.8f, 2.6f, 0.8f, 2.6f, 3)],
             [new(0, -1f)]),
         // The fish cross fire: one slants shots that pass the ship's in from the left, the other breakable ones from the right,
         // each in streams as it swims.
-        new("PiscesA", "Pisces", 50, 1, -0.038f, NoAction, false, 0.85f, 1.8f, 0.85f, "PiscesObj1", "PiscesObj2",
-            [In(-1.8f), .. Burst(-1.8f, 3f, -0.8f, 2.6f, 5), At(-1.9f, 1.2f), .. Burst(-1.4f, 0.8f, -0.4f, 1.4f, 4), At(-0.6f, 3.3f), .. Burst(-1.6f, 2.2f, -0.6f, 2.2f, 4)],
+        new("PiscesA", "Pisces", 42, 1, -0.038f, NoAction, false, 0.85f, 1.8f, 0.85f, "PiscesObj1", "PiscesObj2",
+            [InFiring(-1.8f), .. Burst(-1.8f, 3f, -0.8f, 2.6f, 5), At(-1.9f, 1.2f), .. Burst(-1.4f, 0.8f, -0.4f, 1.4f, 4), At(-0.6f, 3.3f), .. Burst(-1.6f, 2.2f, -0.6f, 2.2f, 4)],
             NoGuards, ShotDrift: 0.018f),
-        new("PiscesB", "Pisces", 50, 1, -0.038f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj2", "PiscesObj1",
-            [In(1.8f), .. Burst(1.8f, 2.2f, 0.8f, 2.8f, 5), At(0.6f, 3.3f), .. Burst(1.9f, 1.4f, 1.0f, 0.8f, 4), At(1.9f, 3f), .. Burst(1.6f, 2.6f, 0.6f, 2.2f, 4)],
+        new("PiscesB", "Pisces", 42, 1, -0.038f, Destructible, false, 0.85f, 1.8f, 0.85f, "PiscesObj2", "PiscesObj1",
+            [InFiring(1.8f), .. Burst(1.8f, 2.2f, 0.8f, 2.8f, 5), At(0.6f, 3.3f), .. Burst(1.9f, 1.4f, 1.0f, 0.8f, 4), At(1.9f, 3f), .. Burst(1.6f, 2.6f, 0.6f, 2.2f, 4)],
             NoGuards, ShotDrift: -0.018f),
     ];
 }

@@ -32,11 +32,11 @@ public static class ShipDesigns
     public static readonly IReadOnlyList<ShipDesign> All =
     [
         new("Comet", "Always ready", 10, 0.25f, 0.35f, 9, 2, 1, 0.36f, Single, NoExtra, true, 1f),
-        new("Ram", "Defeat Aries three times", 7, 0.2f, 0.5f, 8, 4, 1.3f, 0.32f, Single, NoExtra, false, 1.1f),
-        new("Bull", "Find both Taurus relics", 6, 0.17f, 0.45f, 8, 2, 1, 0.34f, Double, NoExtra, false, 1.2f),
+        new("Ram", "Defeat Aries three times", 9, 0.2f, 0.5f, 8, 4, 1.3f, 0.32f, Single, NoExtra, false, 1.1f),
+        new("Bull", "Find both Taurus relics", 8, 0.17f, 0.45f, 8, 2, 1, 0.34f, Double, NoExtra, false, 1.2f),
         new("Twin Fang", "Collect double-shot relics six times", 4, 0.28f, 0.4f, 9, 2, 0.9f, 0.38f, Double, Side, false, 1f),
-        new("Aegis", "Stop 100 meteors with your shield", 9, 0.18f, 0.55f, 7, 3, 1.2f, 0.3f, Single, Side, false, 1.25f),
-        new("Mane", "Defeat Leo four times", 7, 0.3f, 0.3f, 10, 3, 1.1f, 0.39f, Single, NoExtra, false, 1.05f),
+        new("Aegis", "Stop 100 meteors with your shield", 11, 0.18f, 0.55f, 7, 4, 1.2f, 0.3f, Single, Side, false, 1.25f),
+        new("Mane", "Defeat Leo four times", 8, 0.3f, 0.3f, 10, 3, 1.1f, 0.39f, Single, NoExtra, false, 1.05f),
         new("Starfan", "Collect multi-shot relics five times", 8, 0.3f, 0.4f, 9, 4, 0.8f, 0.34f, Single, Fan, true, 0.95f),
         new("Balance", "Defeat Libra without picking up any relic", 4, 0.25f, 0.35f, 10, 2, 1, 0.39f, Single, Side, true, 1f),
         new("Stinger", "Defeat Scorpio without hitting its guards", 8, 0.4f, 0.25f, 8, 3, 0.8f, 0.39f, Single, NoExtra, false, 0.85f),
@@ -49,6 +49,6 @@ public static class ShipDesigns
         new("Thrifty", "Clear a lap with at most 26200 points", 10, 0.45f, 0.25f, 9, 3, 1, 0.39f, Single, Fan, true, 0.8f, "SagitariusShoot"),
         new("Champion", "Reach a best score of 120000", 10, 0.3f, 0.3f, 12, 4, 1.2f, 0.39f, Double, Fan, true, 1.1f, "ScorpioShoot"),
         new("Untouched", "Clear a lap without being hit", 7, 0.4f, 0.2f, 10, 3, 1, 0.39f, Double, NoExtra, false, 0.9f, "CapricornShoot"),
-        new("Sponsor", "Watch more than 30 adverts", 5, 0.3f, 0.3f, 10, 3, 1.1f, 0.39f, Single, Fan, true, 1f, "AquarioShoot"),
+        new("Sponsor", "Watch more than 30 adverts", 8, 0.3f, 0.3f, 10, 3, 1.1f, 0.39f, Single, Fan, true, 1f, "AquarioShoot"),
     ];
 }

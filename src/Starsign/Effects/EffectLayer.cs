@@ -124,7 +124,10 @@ public sealed partial class EffectLayer
             case GameEventKind.BossEntered:
                 FightBegun(e.Name);
                 if (e.Name is { } sign) QueueBanner(sign.ToUpperInvariant(), SignName(sign), Glyph(sign));
-                if (e.Source is { } entering) WarmLooks(entering);
+                // The twins come in together: both get their white shapes now, not while drawn.
+                world.FindAllWithTag(Tags.Boss, entering);
+                foreach (var boss in entering) WarmLooks(boss);
+                entering.Clear();
                 WarpIn();
                 break;
             case GameEventKind.ShipHit:
@@ -462,6 +465,7 @@ public sealed partial class EffectLayer
     }
 
     private readonly Dictionary<Sprite, Sprite> silhouettes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> entering = new();
 
     /// <summary>Makes the white shapes of a boss's looks now, so its flashes cost the drawing nothing.</summary>
     private void WarmLooks(SceneObject boss)

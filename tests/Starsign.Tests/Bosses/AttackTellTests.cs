@@ -13,8 +13,8 @@ public class AttackTellTests
 
     /// <summary>
     /// Frames from the first attack pose to the first volley of Libra, with the tell set to these
-    /// seconds. Libra's first volley is on its path; Aries, Taurus and some others fire once as they
-    /// appear, which no tell can come before.
+    /// seconds. Libra's first volley is on its path; every other boss with shots fires once as it
+    /// appears, which no tell can come before.
     /// </summary>
     private static (int PoseFrame, int ShotFrame) FirstAttack(float tellSeconds)
     {

@@ -458,7 +458,9 @@ public class DesktopInputTests
         var demoStore = rig.World.Settings;
         // Play through a whole run of the demo, its loss and the reload after it, and the next start.
         var manager = rig.World.Find(Names.GameManager);
-        Assert.True(rig.StepUntil(() => rig.World.Find(Names.GameManager) != manager, 15_000), "the demo run did not end");
+        // 30,000 frames: the first ship carries 10 lives since the fights fill the screen (6 before,
+        // when a careless pilot's run ended within 15,000).
+        Assert.True(rig.StepUntil(() => rig.World.Find(Names.GameManager) != manager, 30_000), "the demo run did not end");
         Assert.True(rig.StepUntil(() => rig.InRun, 600));
         Assert.Same(demoStore, rig.World.Settings);
         // The demo's own copy saw the run: a better record and the reload counter.

@@ -5,7 +5,7 @@ using Starsign.Tests.Desktop;
 namespace Starsign.Tests.Replays;
 
 /// <summary>
-/// The determinism alarm: a long run of the pilot (seed 7: a full lap and Aries again, then a loss),
+/// The determinism alarm: a long run of the pilot (seed 7: a full lap and more, then a loss),
 /// recorded by the program into autoplay-seed7.ssreplay beside this file, must play exactly as
 /// recorded. If it fails after a change that was not meant to change the game, the change broke
 /// determinism: mend the change, do not record again.

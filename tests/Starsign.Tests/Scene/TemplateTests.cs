@@ -67,7 +67,9 @@ public sealed class TemplateTests(LoadedScene scene) : IClassFixture<LoadedScene
         Assert.All(ships, c => Assert.False(string.IsNullOrWhiteSpace(c.howToUnlock)));
         Assert.All(ships, c =>
         {
-            Assert.InRange(c.life, 3, 10);
+            // Up to 11 since the fights fill the screen (Aegis carries 11); below 12, so no ship starts
+            // with the Dozen feat (exactly 12 lives) done.
+            Assert.InRange(c.life, 3, 11);
             Assert.InRange(c.velocity, 0.15f, 0.45f);
             Assert.InRange(c.ShootCadence, 0.2f, 0.6f);
             Assert.InRange(c.ShootDistance, 6f, 12f);
