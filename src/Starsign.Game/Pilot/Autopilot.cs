@@ -280,8 +280,12 @@ public sealed class Autopilot : IInputDriver
     private int moveCount, moveNext;
     private readonly List<float> sorting = new();
 
+    private const int LearnEvery = 15;
+    private int framesSinceLearnt;
+
     private void ForgetShots()
     {
+        framesSinceLearnt = 0;
         shotRise = PlayerShotSpeed;
         shotDrift = shotTurn = 0;
         mine.Clear();
@@ -346,6 +350,9 @@ public sealed class Autopilot : IInputDriver
     /// </summary>
     private void LearnShots()
     {
+        // Four times a second is enough for what two seconds of shots say, and sorting them costs.
+        if (++framesSinceLearnt < LearnEvery) return;
+        framesSinceLearnt = 0;
         if (Median(rise: true) is var rise && !float.IsNaN(rise)) shotRise = rise;
         float straight = Median(false, 0), left = Median(false, 1), right = Median(false, -1);
         if (!float.IsNaN(left) && !float.IsNaN(right))
