@@ -9,6 +9,7 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Starsign.Bench -- looks [folder]      window screenshots of the loss, the summary, later laps, a tiny ship (needs a display)
 // dotnet run -c Release --project bench/Starsign.Bench -- busy [seconds]      the loudest fight, out of the real mixer (needs a display and sound)
 // dotnet run -c Release --project bench/Starsign.Bench -- mix [seed] [seconds] [wav] the mix of an autopilot run, made offline: how often the limiter works, the peak
+// dotnet run -c Release --project bench/Starsign.Bench -- crowd [rounds]      2,000 against 10,000 shots by a plain loop, cost per object side by side
 // dotnet run -c Release --project bench/Starsign.Bench -- aims [frames]       a digest of the pilot's aims and the scene, seeds 1, 7, 29 in five ships
 if (args.Length > 0 && args[0] == "render")
 {
@@ -31,6 +32,8 @@ if (args.Length > 0 && args[0] == "busy")
 if (args.Length > 0 && args[0] == "mix")
     return Starsign.Bench.MixHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 29,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 360, args.Length > 3 ? args[3] : null);
+if (args.Length > 0 && args[0] == "crowd")
+    return Starsign.Bench.CrowdHarness.Run(args.Length > 1 && int.TryParse(args[1], out var c) ? c : 9, 500);
 if (args.Length > 0 && args[0] == "aims")
     return Starsign.Bench.AimsHarness.Run(args.Length > 1 && int.TryParse(args[1], out var f) ? f : 30000, [1, 7, 29], [0, 3, 7, 12, 18]);
 if (args.Length > 0 && args[0] == "memory")

@@ -24,7 +24,7 @@ internal static class Overlap
         return Vector2.DistanceSquared(a.WorldCentre, b.WorldCentre) <= r * r;
     }
 
-    private static bool CirclePolygon(CircleShape c, Vector2[] poly)
+    private static bool CirclePolygon(CircleShape c, ReadOnlySpan<Vector2> poly)
     {
         var p = c.WorldCentre;
         if (Contains(poly, p)) return true;
@@ -47,7 +47,7 @@ internal static class Overlap
     }
 
     /// <summary>Point in convex polygon, whichever way its corners wind.</summary>
-    private static bool Contains(Vector2[] poly, Vector2 p)
+    private static bool Contains(ReadOnlySpan<Vector2> poly, Vector2 p)
     {
         int sign = 0;
         for (int i = 0; i < poly.Length; i++)
@@ -64,9 +64,9 @@ internal static class Overlap
     }
 
     /// <summary>Separating axis test for two convex polygons.</summary>
-    private static bool Polygons(Vector2[] a, Vector2[] b) => !Separated(a, b) && !Separated(b, a);
+    private static bool Polygons(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b) => !Separated(a, b) && !Separated(b, a);
 
-    private static bool Separated(Vector2[] a, Vector2[] b)
+    private static bool Separated(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
     {
         for (int i = 0; i < a.Length; i++)
         {
@@ -79,7 +79,7 @@ internal static class Overlap
         return false;
     }
 
-    private static void Project(Vector2[] poly, Vector2 axis, out float min, out float max)
+    private static void Project(ReadOnlySpan<Vector2> poly, Vector2 axis, out float min, out float max)
     {
         min = max = Vector2.Dot(poly[0], axis);
         for (int i = 1; i < poly.Length; i++)

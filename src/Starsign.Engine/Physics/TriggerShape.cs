@@ -29,6 +29,9 @@ public abstract class TriggerShape
     /// <summary>Unique within the world; contact pairs are keyed by it.</summary>
     internal int Id { get; set; } = -1;
 
+    // Where the world's list of shapes holds this one, so leaving marks it there.
+    internal int ListSlot;
+
     // World-space bounds, refreshed once a physics step.
     internal float MinX, MinY, MaxX, MaxY;
 
@@ -90,26 +93,34 @@ public sealed class CircleShape : TriggerShape
 /// <summary>A convex polygon (a box is one with four corners), in the object's own space.</summary>
 public class PolygonShape : TriggerShape
 {
-    private readonly Vector2[] local;
-    internal readonly Vector2[] World;
+    private readonly Vector2[] local = null!;
+    private readonly Vector2[] world = null!;
 
     public PolygonShape(params Vector2[] points)
     {
         if (points.Length < 3) throw new ArgumentException("a polygon needs at least three points", nameof(points));
         local = (Vector2[])points.Clone();
-        World = new Vector2[points.Length];
+        world = new Vector2[points.Length];
     }
+
+    // A box keeps its corners in itself.
+    private protected PolygonShape() { }
+
+    /// <summary>The corners in world space, as the last refresh placed them.</summary>
+    internal virtual ReadOnlySpan<Vector2> World => world;
 
     internal override TriggerShape Copy() => new PolygonShape(local) { Enabled = Enabled, Layer = Layer };
 
-    internal override void Refresh()
+    internal override void Refresh() => Place(local, world);
+
+    private protected void Place(ReadOnlySpan<Vector2> corners, Span<Vector2> placed)
     {
         var m = SceneObject.WorldMatrix;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < local.Length; i++)
+        for (int i = 0; i < corners.Length; i++)
         {
-            var p = Vector2.Transform(local[i], m);
-            World[i] = p;
+            var p = Vector2.Transform(corners[i], m);
+            placed[i] = p;
             if (p.X < minX) minX = p.X;
             if (p.X > maxX) maxX = p.X;
             if (p.Y < minY) minY = p.Y;
@@ -119,22 +130,38 @@ public class PolygonShape : TriggerShape
     }
 }
 
+/// <summary>
+/// A box: four corners, held in the shape itself rather than in arrays of their own, so a crowd of
+/// shots reads one object less each for its contacts.
+/// </summary>
 public sealed class BoxShape : PolygonShape
 {
-    public BoxShape(Vector2 size, Vector2 offset = default) : base(Corners(size, offset))
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct Corners
+    {
+        private Vector2 first;
+    }
+
+    private readonly Corners local;
+    private Corners world;
+
+    public BoxShape(Vector2 size, Vector2 offset = default)
     {
         Size = size;
         Offset = offset;
+        float hx = size.X / 2, hy = size.Y / 2;
+        local[0] = new Vector2(offset.X - hx, offset.Y - hy);
+        local[1] = new Vector2(offset.X + hx, offset.Y - hy);
+        local[2] = new Vector2(offset.X + hx, offset.Y + hy);
+        local[3] = new Vector2(offset.X - hx, offset.Y + hy);
     }
 
     public Vector2 Size { get; }
     public Vector2 Offset { get; }
 
+    internal override ReadOnlySpan<Vector2> World => world;
+
     internal override TriggerShape Copy() => new BoxShape(Size, Offset) { Enabled = Enabled, Layer = Layer };
 
-    private static Vector2[] Corners(Vector2 size, Vector2 o)
-    {
-        float hx = size.X / 2, hy = size.Y / 2;
-        return new[] { new Vector2(o.X - hx, o.Y - hy), new Vector2(o.X + hx, o.Y - hy), new Vector2(o.X + hx, o.Y + hy), new Vector2(o.X - hx, o.Y + hy) };
-    }
+    internal override void Refresh() => Place(local, world);
 }

@@ -44,6 +44,21 @@ public sealed class UniformGrid
     private int[] entryNext = new int[256];
     private int entryCount;
 
+    // Per list (cell and layer): its length, how often it was walked since it last changed, and
+    // its sorted view, if made: its shapes by the bottom of their bounds, so a shape walking a
+    // crowded list looks only at those that can reach it. Views live in one pool, emptied every step.
+    private const int ViewFrom = 24;
+    private const int ViewAfterWalks = 4;
+    private int[] listLength = new int[64 * MaxLayers];
+    private int[] listWalks = new int[64 * MaxLayers];
+    private int[] viewStart = new int[64 * MaxLayers];
+    private int[] viewLength = new int[64 * MaxLayers];
+    private double[] viewHeight = new double[64 * MaxLayers];
+    private float[] viewKey = new float[256];
+    private int[] viewShape = new int[256];
+    private int viewCount;
+    private int[] found = new int[16];
+
     private int[] largeSeen = new int[8];
     private int largeCount;
 
@@ -65,6 +80,9 @@ public sealed class UniformGrid
     }
 
     public float CellSize { get; }
+
+    /// <summary>How many crowded lists were sorted so far (tests).</summary>
+    internal long ViewsMade { get; private set; }
 
     public static long Key(int cx, int cy) => ((long)cx << 32) | (uint)cy;
 
@@ -146,6 +164,7 @@ public sealed class UniformGrid
         cellCount = 0;
         entryCount = 0;
         largeCount = 0;
+        viewCount = 0;
         if (++generation == int.MaxValue)
         {
             Array.Clear(tableStamp);
@@ -200,7 +219,15 @@ public sealed class UniformGrid
             for (uint m = mask & occupied[slot]; m != 0; m &= m - 1)
             {
                 int l = BitOperations.TrailingZeroCount(m);
-                for (int e = heads[baseIndex + l]; e >= 0; e = entryNext[e])
+                int list = baseIndex + l;
+                if (viewStart[list] < 0 && listLength[list] >= ViewFrom && ++listWalks[list] >= ViewAfterWalks) MakeView(list);
+                // A shape with no bottom or top (not a number) is left to the plain walk too.
+                if (viewStart[list] >= 0 && !float.IsNaN(minY[i]) && !float.IsNaN(maxY[i]))
+                {
+                    next = WalkView(i, list, cx, cy, l, next, candidate);
+                    continue;
+                }
+                for (int e = heads[list]; e >= 0; e = entryNext[e])
                 {
                     int j = entryShape[e];
                     if (Math.Max(x0[j], ix0) != cx || Math.Max(y0[j], iy0) != cy || !BoundsOverlap(i, j)) continue;
@@ -208,11 +235,93 @@ public sealed class UniformGrid
                     candidate(j, i);
                 }
             }
-            int head = (occupied[slot] & (1 << layer)) != 0 ? heads[baseIndex + layer] : -1;
-            heads[baseIndex + layer] = Push(i, head);
+            int own = baseIndex + layer;
+            if ((occupied[slot] & (1 << layer)) == 0)
+            {
+                heads[own] = -1;
+                listLength[own] = 0;
+            }
+            heads[own] = Push(i, heads[own]);
+            listLength[own]++;
+            listWalks[own] = 0;
+            viewStart[own] = -1;
             occupied[slot] |= (ushort)(1 << layer);
         }
         while (next < partnerCount) candidate(partners[next++].Shape, i);
+    }
+
+    /// <summary>Sorts a crowded list that stays unchanged by the bottom of its shapes' bounds.</summary>
+    private void MakeView(int list)
+    {
+        int n = listLength[list], start = viewCount;
+        if (viewKey.Length < start + n)
+        {
+            int size = Math.Max(start + n, viewKey.Length * 2);
+            Array.Resize(ref viewKey, size);
+            Array.Resize(ref viewShape, size);
+        }
+        double height = 0;
+        int k = start;
+        for (int e = heads[list]; e >= 0; e = entryNext[e], k++)
+        {
+            int j = entryShape[e];
+            // Bounds gone wild are left to the plain walk.
+            if (!float.IsFinite(minY[j]) || !float.IsFinite(maxY[j]))
+            {
+                listWalks[list] = int.MinValue;
+                return;
+            }
+            viewShape[k] = j;
+            viewKey[k] = minY[j];
+            height = Math.Max(height, (double)maxY[j] - minY[j]);
+        }
+        Array.Sort(viewKey, viewShape, start, n);
+        ViewsMade++;
+        viewCount += n;
+        viewStart[list] = start;
+        viewLength[list] = n;
+        viewHeight[list] = height;
+    }
+
+    /// <summary>
+    /// The sorted list's partners of shape i, in the plain walk's order (latest first): only the
+    /// shapes whose bounds start between i's bottom less the tallest of them and i's top can reach it.
+    /// </summary>
+    private int WalkView(int i, int list, int cx, int cy, int l, int next, Action<int, int> candidate)
+    {
+        int start = viewStart[list], end = start + viewLength[list];
+        double low = minY[i] - viewHeight[list];
+        low -= Math.Abs(low) * 1e-12 + 1e-30;
+        int lo = start, hi = end;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (viewKey[mid] < low) lo = mid + 1;
+            else hi = mid;
+        }
+        int ix0 = x0[i], iy0 = y0[i], count = 0;
+        float top = maxY[i];
+        for (int k = lo; k < end && viewKey[k] <= top; k++)
+        {
+            int j = viewShape[k];
+            if (Math.Max(x0[j], ix0) != cx || Math.Max(y0[j], iy0) != cy || !BoundsOverlap(i, j)) continue;
+            if (count == found.Length) Array.Resize(ref found, count * 2);
+            // Latest first, as the plain walk finds them.
+            int at = count++;
+            while (at > 0 && found[at - 1] < j)
+            {
+                found[at] = found[at - 1];
+                at--;
+            }
+            found[at] = j;
+        }
+        for (int f = 0; f < count; f++)
+        {
+            int j = found[f];
+            while (next < partnerCount && Before(partners[next], cx, cy, l, j)) candidate(partners[next++].Shape, i);
+            candidate(j, i);
+        }
+        return next;
     }
 
     private int SlotOf(long key)
@@ -232,6 +341,11 @@ public sealed class UniformGrid
         {
             Array.Resize(ref occupied, cellCount * 2);
             Array.Resize(ref heads, cellCount * 2 * MaxLayers);
+            Array.Resize(ref listLength, cellCount * 2 * MaxLayers);
+            Array.Resize(ref listWalks, cellCount * 2 * MaxLayers);
+            Array.Resize(ref viewStart, cellCount * 2 * MaxLayers);
+            Array.Resize(ref viewLength, cellCount * 2 * MaxLayers);
+            Array.Resize(ref viewHeight, cellCount * 2 * MaxLayers);
         }
         occupied[slot] = 0;
         if (cellCount * 2 > tableKey.Length) Grow();

@@ -11,6 +11,8 @@ public abstract class Behaviour
     internal bool StartDone;
     internal bool StartQueued;
     internal List<Routine>? Routines;
+    // Where the world's hook lists hold this behaviour, so leaving marks it there.
+    internal int FrameSlot, PhysicsSlot;
 
     public SceneObject SceneObject
     {

@@ -9,8 +9,11 @@ internal sealed class ObjectIndex
 {
     private sealed class Bucket
     {
-        public readonly List<SceneObject> Items = new();
+        public readonly MarkList<SceneObject> Items = new();
+        public readonly bool ByName;
         public bool HoldsGone;
+
+        public Bucket(bool byName) => ByName = byName;
     }
 
     private readonly Dictionary<string, Bucket> byName = new(StringComparer.Ordinal);
@@ -19,27 +22,33 @@ internal sealed class ObjectIndex
 
     public void Add(SceneObject o)
     {
-        Insert(byName, o.Name, o);
-        Insert(byTag, o.Tag, o);
+        Insert(byName, o.Name, o, true);
+        Insert(byTag, o.Tag, o, false);
     }
 
     public void Renamed(SceneObject o, string oldName)
     {
         if (byName.TryGetValue(oldName, out var b)) b.Items.Remove(o);
-        Insert(byName, o.Name, o);
+        Insert(byName, o.Name, o, true);
     }
 
     public void Retagged(SceneObject o, string oldTag)
     {
         if (byTag.TryGetValue(oldTag, out var b)) b.Items.Remove(o);
-        Insert(byTag, o.Tag, o);
+        Insert(byTag, o.Tag, o, false);
     }
 
-    /// <summary>A destroyed object: its two lists are compacted at the end of the frame.</summary>
+    /// <summary>A destroyed object: marked in its two lists, which are compacted at the end of the frame.</summary>
     public void Gone(SceneObject o)
     {
-        if (byName.TryGetValue(o.Name, out var n)) Flag(n);
-        if (byTag.TryGetValue(o.Tag, out var t)) Flag(t);
+        if (byName.TryGetValue(o.Name, out var n)) Flag(n, o);
+        if (byTag.TryGetValue(o.Tag, out var t)) Flag(t, o);
+    }
+
+    private void Flag(Bucket b, SceneObject o)
+    {
+        b.Items.Mark(b.ByName ? o.NameSlot : o.TagSlot, o);
+        Flag(b);
     }
 
     private void Flag(Bucket b)
@@ -78,7 +87,7 @@ internal sealed class ObjectIndex
         {
             var b = holdingGone[i];
             b.HoldsGone = false;
-            b.Items.RemoveAll(static o => o.IsDestroyed);
+            b.Items.Compact();
         }
         holdingGone.Clear();
     }
@@ -92,14 +101,16 @@ internal sealed class ObjectIndex
         return null;
     }
 
-    private void Insert(Dictionary<string, Bucket> map, string key, SceneObject o)
+    private void Insert(Dictionary<string, Bucket> map, string key, SceneObject o, bool byName)
     {
-        if (!map.TryGetValue(key, out var b)) map[key] = b = new Bucket();
+        if (!map.TryGetValue(key, out var b)) map[key] = b = new Bucket(byName);
         var list = b.Items;
         // Keep creation order even when an older object is renamed into the list.
         int i = list.Count;
         while (i > 0 && list[i - 1].Serial > o.Serial) i--;
-        list.Insert(i, o);
-        if (o.IsDestroyed) Flag(b);
+        int slot = list.Insert(i, o);
+        if (byName) o.NameSlot = slot;
+        else o.TagSlot = slot;
+        if (o.IsDestroyed) Flag(b, o);
     }
 }

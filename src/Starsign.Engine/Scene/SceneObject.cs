@@ -45,6 +45,9 @@ public sealed class SceneObject
     /// </summary>
     public long Serial { get; internal set; }
 
+    // Where the lookups by name and by tag hold this object, so leaving marks it there.
+    internal int NameSlot, TagSlot;
+
     public string Name
     {
         get => name;

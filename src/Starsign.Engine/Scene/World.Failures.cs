@@ -3,16 +3,6 @@ namespace Starsign.Engine;
 /// <summary>Where game code is running, so a failure can say where it happened; watchers that fail.</summary>
 public sealed partial class World
 {
-    // Who is running game code now, so a failure can say where it happened.
-    private (Behaviour? Behaviour, SceneObject? Object, string Hook) running;
-
-    private (Behaviour?, SceneObject?, string) Enter(Behaviour b, string hook)
-    {
-        var was = running;
-        running = (b, null, hook);
-        return was;
-    }
-
     // A watcher only watches: its fault is its own, so it is switched off and the game goes on.
     private void StopWatching(IWorldObserver watcher, string hook, Exception e)
     {
@@ -22,8 +12,8 @@ public sealed partial class World
 
     private BehaviourFailure Failure(Exception e)
     {
-        var (b, o, hook) = running;
-        running = default;
+        var (b, o, hook) = running.Now;
+        running.Now = default;
         return new BehaviourFailure(Time.FrameCount, b?.GetType().Name, b?.SceneObject.PathName ?? o?.PathName, hook ?? "the engine", e);
     }
 }

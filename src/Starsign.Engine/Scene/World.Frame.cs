@@ -4,7 +4,6 @@ namespace Starsign.Engine;
 public sealed partial class World
 {
     private string? pendingScene;
-    private bool building;
 
     /// <summary>Asks for a scene load; it happens at the start of the next frame.</summary>
     public void LoadScene(string name)
@@ -37,7 +36,7 @@ public sealed partial class World
         // The old scene's templates go with it, and so do the clones kept for them.
         recycled.Clear();
         SceneName = name;
-        building = true;
+        lifecycle.Building = true;
         int firstNew = roots.Count;
         try
         {
@@ -45,10 +44,10 @@ public sealed partial class World
         }
         finally
         {
-            building = false;
+            lifecycle.Building = false;
         }
         // Every object is made; now the creation hooks, in scene order.
-        for (int i = firstNew; i < roots.Count; i++) RunCreated(roots[i]);
+        for (int i = firstNew; i < roots.Count; i++) lifecycle.RunCreated(roots[i]);
     }
 
     /// <summary>Runs one frame: load, clock, starts, physics steps and contacts, controls and frame hooks, routines, clean-up.</summary>
@@ -74,7 +73,7 @@ public sealed partial class World
         if (Ads.IsShowing) Input.ClearClicks();
         Tell(static (w, o, _) => o.FrameInput(w, w.Input.PendingClicks), "", "FrameInput");
 
-        RunPendingStarts();
+        lifecycle.RunPendingStarts();
         // After the start hooks, so a scene loaded this frame has its advert handlers attached
         // before the events raised while the last scene was ending arrive.
         Ads.FrameBoundary(unscaledDelta);
@@ -84,16 +83,9 @@ public sealed partial class World
             Time.InPhysicsStep = true;
             try
             {
-                RunPendingStarts();
-                for (int i = 0; i < physicsHooks.Count; i++)
-                {
-                    var b = physicsHooks[i];
-                    if (!b.SceneObject.ActiveInHierarchy) continue;
-                    var was = Enter(b, "EachPhysicsStep");
-                    b.EachPhysicsStep();
-                    running = was;
-                }
-                FindAndDeliverContacts();
+                lifecycle.RunPendingStarts();
+                lifecycle.RunPhysicsHooks();
+                contacts.FindAndDeliver();
             }
             finally
             {
@@ -101,18 +93,11 @@ public sealed partial class World
             }
         }
 
-        HandleControls();
-        RunPendingStarts();
-        for (int i = 0; i < frameHooks.Count; i++)
-        {
-            var b = frameHooks[i];
-            if (!b.SceneObject.ActiveInHierarchy) continue;
-            var was = Enter(b, "EachFrame");
-            b.EachFrame();
-            running = was;
-        }
+        controls.Handle(Input);
+        lifecycle.RunPendingStarts();
+        lifecycle.RunFrameHooks();
 
-        ResumeRoutines();
+        routines.Resume();
         RemoveDestroyed();
         audioOutput?.Update(audioSources);
         Tell(static (w, o, _) => o.FrameEnded(w), "", "FrameEnded");

@@ -6,20 +6,8 @@ public sealed partial class World
     /// <summary>The end of a frame alone: destroyed objects leave (tests and benchmarks).</summary>
     internal void EndFrameForTests() => RemoveDestroyed();
 
-    // Which of the world's lists hold destroyed members until the end of the frame.
-    [Flags]
-    private enum Gone
-    {
-        None = 0,
-        FrameHooks = 1,
-        PhysicsHooks = 2,
-        PendingStarts = 4,
-        Shapes = 8,
-        Buttons = 16,
-        Audio = 32,
-    }
-
-    private Gone gone;
+    // Whether the audio sources hold destroyed members until the end of the frame.
+    private bool audioHoldsGone;
     private readonly List<SceneObject> losingChildren = new();
 
     private void RemoveDestroyed()
@@ -62,20 +50,19 @@ public sealed partial class World
         foreach (var o in destroyedTops)
             if (o.Parent is null && o.CloneOf is { RecycleClones: true } t && o.SameMakeUp(t)) recyclable.Add(o);
         destroyedTops.Clear();
-        var g = gone;
-        gone = Gone.None;
-        if ((g & Gone.FrameHooks) != 0) frameHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        if ((g & Gone.PhysicsHooks) != 0) physicsHooks.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        if ((g & Gone.PendingStarts) != 0) pendingStart.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        if ((g & Gone.Shapes) != 0) shapes.RemoveAll(static s => s.SceneObject.IsDestroyed);
-        if ((g & Gone.Buttons) != 0) buttons.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        if ((g & Gone.Audio) != 0)
+        lifecycle.Compact();
+        contacts.Compact();
+        controls.Compact();
+        if (audioHoldsGone)
+        {
+            audioHoldsGone = false;
             audioSources.RemoveAll(static a =>
             {
                 if (!a.SceneObject.IsDestroyed) return false;
                 a.Stop();
                 return true;
             });
+        }
         Index.Compact();
         // Only now, with no list of the world holding them, can removed clones be made anew.
         foreach (var o in recyclable)

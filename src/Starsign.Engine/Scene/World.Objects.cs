@@ -9,7 +9,6 @@ public sealed partial class World
     private readonly Dictionary<SceneObject, Stack<SceneObject>> recycled = new(ReferenceEqualityComparer.Instance);
     private readonly CloneMap cloneMap = new();
     private long serial;
-    private int shapeIds;
 
     /// <summary>Makes a new object in the scene (under <paramref name="parent"/>, or as a root).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -45,7 +44,7 @@ public sealed partial class World
         else copy.AttachToParentQuiet(parent);
         copy.SetHierarchyActiveQuiet(parent?.ActiveInHierarchy ?? true);
         Register(copy);
-        if (!building) RunCreated(copy);
+        if (!lifecycle.Building) lifecycle.RunCreated(copy);
         return copy;
     }
 
@@ -96,7 +95,7 @@ public sealed partial class World
     internal void Adopt(SceneObject o)
     {
         Register(o);
-        if (!building && o.ActiveInHierarchy) RunCreated(o);
+        if (!lifecycle.Building && o.ActiveInHierarchy) lifecycle.RunCreated(o);
     }
 
     private void Register(SceneObject o)
@@ -105,31 +104,22 @@ public sealed partial class World
         o.Serial = ++serial;
         Index.Add(o);
         LiveObjectCount++;
-        if (o.Shape is { } s) RegisterShape(s);
-        if (o.Button is { } b) buttons.Add(b);
+        if (o.Shape is { } s) contacts.Register(s);
+        if (o.Button is { } b) controls.Register(b);
         if (o.Audio is { } a) RegisterAudio(a);
         for (int i = 0; i < o.ChildCount; i++) Register(o.GetChild(i));
     }
 
     // A part given to an object already destroyed leaves with it at the end of the frame too.
-    internal void RegisterShape(TriggerShape s)
-    {
-        s.Id = shapeIds++;
-        shapes.Add(s);
-        if (s.SceneObject.IsDestroyed) gone |= Gone.Shapes;
-    }
+    internal void RegisterShape(TriggerShape s) => contacts.Register(s);
 
-    internal void RegisterButton(Button b)
-    {
-        buttons.Add(b);
-        if (b.SceneObject.IsDestroyed) gone |= Gone.Buttons;
-    }
+    internal void RegisterButton(Button b) => controls.Register(b);
 
     internal void RegisterAudio(AudioSource a)
     {
         a.Output = audioOutput;
         audioSources.Add(a);
-        if (a.SceneObject.IsDestroyed) gone |= Gone.Audio;
+        if (a.SceneObject.IsDestroyed) audioHoldsGone = true;
     }
 
     private void MarkDestroyed(SceneObject o)
@@ -138,24 +128,12 @@ public sealed partial class World
         LiveObjectCount--;
         Index.Gone(o);
         // Noted, so the end of the frame walks only the lists that hold the gone.
-        if (o.Shape is not null) gone |= Gone.Shapes;
-        if (o.Button is not null) gone |= Gone.Buttons;
-        if (o.Audio is not null) gone |= Gone.Audio;
+        if (o.Shape is { } shape) contacts.Leaving(shape);
+        if (o.Audio is not null) audioHoldsGone = true;
         // Index loops: these run for every shot, and an interface foreach would allocate.
         var behaviours = o.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++)
-        {
-            var b = behaviours[i];
-            b.StopAllRoutines();
-            if (b.StartDone)
-            {
-                var hooks = b.Hooks;
-                if (hooks.Frame) gone |= Gone.FrameHooks;
-                if (hooks.Physics) gone |= Gone.PhysicsHooks;
-            }
-            else if (b.StartQueued) gone |= Gone.PendingStarts;
-        }
-        if (pressed?.SceneObject == o) pressed = null;
+        for (int i = 0; i < behaviours.Count; i++) lifecycle.Leaving(behaviours[i]);
+        controls.Leaving(o);
         for (int i = 0; i < o.ChildCount; i++)
             if (o.GetChild(i) is { IsDestroyed: false } c) MarkDestroyed(c);
     }

@@ -3,17 +3,23 @@ namespace Starsign.Engine;
 /// <summary>
 /// The running game: the scene's objects, the clock, the behaviours' hooks and routines, trigger
 /// contacts, controls, and the platform services. One loop, one thread; <see cref="Frame"/> runs
-/// one frame in the fixed order of the engine. Its jobs live in their own files: the object
-/// store (World.Objects), what leaves at the end of a frame (World.Leaving), hooks and routines
-/// (World.Hooks), scene loads and the frame loop (World.Frame), contacts (World.Contacts), the
-/// pointer and controls (World.Pointer), failures (World.Failures) and drawing (World.Drawing).
+/// one frame in the fixed order of the engine. The jobs with state of their own are classes the
+/// world holds: the behaviours' lifecycle (Lifecycle), the routine scheduler (RoutineScheduler),
+/// the contact system (ContactSystem) and the controls (Controls), with who is running game code
+/// in RunningCode. The world's own files: the object store (World.Objects), what leaves at the
+/// end of a frame (World.Leaving), scene loads and the frame loop (World.Frame), failures
+/// (World.Failures), drawing (World.Drawing), and the doors to the seams (World.Hooks,
+/// World.Contacts, World.Pointer).
 /// </summary>
 public sealed partial class World
 {
     private readonly List<SceneObject> roots = new();
-    private readonly List<TriggerShape> shapes = new();
-    private readonly List<Button> buttons = new();
     private readonly List<AudioSource> audioSources = new();
+    private readonly RunningCode running = new();
+    private readonly Lifecycle lifecycle;
+    private readonly RoutineScheduler routines;
+    private readonly ContactSystem contacts;
+    private readonly Controls controls;
 
     private IAudioOutput? audioOutput;
 
@@ -23,7 +29,10 @@ public sealed partial class World
         Random = new GameRandom(seed);
         Log = new GameLog();
         App = new ApplicationServices(Log);
-        onCandidate = OnCandidate;
+        lifecycle = new Lifecycle(running);
+        routines = new RoutineScheduler(Time, running);
+        contacts = new ContactSystem(lifecycle, running);
+        controls = new Controls(this, running);
     }
 
     public GameTime Time { get; } = new();
@@ -97,13 +106,13 @@ public sealed partial class World
     public string? SceneName { get; private set; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
-    public IReadOnlyList<Button> Buttons => buttons;
+    public IReadOnlyList<Button> Buttons => controls.Buttons;
     public int LiveObjectCount { get; private set; }
     public int RunningRoutineCount => routines.Count;
-    public int ShapeCount => shapes.Count;
+    public int ShapeCount => contacts.Shapes.Count;
 
     /// <summary>Every trigger shape in the scene, in the order they were made.</summary>
-    public IReadOnlyList<TriggerShape> Shapes => shapes;
+    public IReadOnlyList<TriggerShape> Shapes => contacts.Shapes;
 
     /// <summary>Whether objects kept across loads are in the scene (a load is then not the world's first).</summary>
     public bool HasSurvivors

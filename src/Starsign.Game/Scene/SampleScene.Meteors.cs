@@ -63,6 +63,8 @@ public sealed partial class SampleScene
     private SceneObject MakeMeteor()
     {
         var t = SceneObject.Template("Meteor");
+        // Broken meteors are made anew for the next: nobody keeps one past its end.
+        t.RecycleClones = true;
         // Behind the bosses, the ship and the shots: a rock never hides a face or a bullet.
         t.Layer = SortingLayer.PlayBack;
         t.Tag = Tags.Enemy;
@@ -76,6 +78,7 @@ public sealed partial class SampleScene
     private SceneObject MakeBooster()
     {
         var t = SceneObject.Template("Booster");
+        t.RecycleClones = true;
         t.Layer = SortingLayer.Play;
         t.AddCircle(0.34f).Layer = CollisionLayers.Pickup;
         // The pickup loads its planet's picture; this one only shows until then.

@@ -238,7 +238,8 @@ public sealed class ReplayScreen : IWindowMode
         if (index < 0 || index >= rows.Count || rows[index] is not { Heading: null } row) return;
         if (row.Replay is null)
         {
-            Say($"cannot play it: {Reason(row.Fault)}");
+            // The whole reason is in the log; the list's line has room for the version alone.
+            Say(row.Entry is { OtherVersion: true } old ? $"version {old.Version}: it plays on that version only" : $"cannot play it: {Reason(row.Fault)}");
             world.Log.Warn($"replays: {row.Fault}");
             return;
         }

@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Reflection;
 using Starsign.Engine;
 using Starsign.Game;
+using Starsign.Game.Boosters;
 using Starsign.Game.Flow;
+using Starsign.Game.Meteors;
 using Starsign.Game.Player;
 using static Starsign.Game.Scene.SceneContract;
 
@@ -137,6 +139,43 @@ public class CloneTests
         Assert.Equal(fresh, Describe(again));
         Assert.Same(again, world.FindAllWithTag(Tags.Shoot).Last());
         Assert.Equal(buffer, again.Parent);
+    }
+
+    [Theory]
+    [InlineData("meteor")]
+    [InlineData("booster meteor")]
+    [InlineData("booster")]
+    public void A_spent_meteor_or_booster_made_anew_is_the_same_as_a_fresh_clone_and_numbered_anew(string kind)
+    {
+        var (world, _, _) = Game();
+        var spawner = world.Find(Names.GameManager)!.Require<GameManager>().Spawners.GetChild(0).Require<spawneScript>();
+        var template = kind == "booster" ? spawner.Booster : spawner.Enemy;
+        // Under the canvas, which is on at the start screen (the spawners wait for a run).
+        var parent = world.Find(Names.Canvas)!;
+        var fresh = Describe(world.Clone(template, parent));
+
+        var used = world.Clone(template, parent);
+        used.Position = new Vector3(1, -2, 0);
+        used.GetChild(Children.Picture).LocalRotation = 77;
+        if (kind == "booster") used.Require<BoosterScript>().LoadNewBooster(0.8f, 4, 6);
+        else
+        {
+            var meteor = used.Require<EnemyScript>();
+            meteor.LoadEnemy(0, 3, new Vector2(0.01f, 0.02f), 0.3f, 5, kind == "booster meteor");
+            meteor.SetDamage(1);
+            meteor.destroyed = true;
+            meteor.state = 5;
+            used.GetChild(Children.Picture).Image!.Color = new Color(1, 0, 0, 1);
+        }
+        long serial = used.Serial;
+        world.Destroy(used);
+        world.Frame(1 / 60.0, default);
+
+        var again = world.Clone(template, parent);
+        Assert.Same(used, again);
+        Assert.Equal(fresh, Describe(again));
+        Assert.NotEqual(serial, again.Serial);
+        Assert.Equal(parent, again.Parent);
     }
 
     [Fact]

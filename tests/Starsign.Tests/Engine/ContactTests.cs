@@ -80,12 +80,16 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(42)]
-    public void The_grid_finds_the_same_overlapping_pairs_as_all_pairs_in_the_same_order_on_a_random_scene(int seed)
+    [InlineData(1, 300, 6f)]
+    [InlineData(7, 300, 6f)]
+    [InlineData(42, 300, 6f)]
+    // Crowded, rocks first then what flies into them: lists long enough to be walked sorted.
+    [InlineData(3, 1500, 1.5f)]
+    [InlineData(11, 2500, 1f)]
+    public void The_grid_finds_the_same_overlapping_pairs_as_all_pairs_in_the_same_order_on_a_random_scene(int seed, int count, float half)
     {
-        var shapes = RandomShapes(seed);
+        bool crowded = count > 1000;
+        var shapes = RandomShapes(seed, count, half, crowded);
         // Layer 1 never meets itself nor layer 2; everything else meets.
         var broadphase = new UniformGrid(0.5f);
         broadphase.SetLayersMeet(1, 1, false);
@@ -115,6 +119,7 @@ public class ContactTests
         Assert.True(all.Count > 100, $"only {all.Count} contacts");
         Assert.Equal(all, grid);
         Assert.Equal(grid.Count, grid.Distinct().Count());
+        if (crowded) Assert.True(broadphase.ViewsMade > 0, "no list was walked sorted");
     }
 
     [Fact]
@@ -165,32 +170,112 @@ public class ContactTests
         Assert.Equal(meets ? ["contact:Field"] : [], circle.Events.Where(e => e.StartsWith("contact:")));
     }
 
-    private static List<TriggerShape> RandomShapes(int seed)
+    /// <summary>Destroys its own object at its first contact, as a shot does, and counts them.</summary>
+    internal sealed class Shatters : Behaviour
+    {
+        public List<string> Met = new();
+
+        public override void OnContact(TriggerShape other)
+        {
+            Met.Add(other.SceneObject.Name);
+            Destroy(SceneObject);
+        }
+    }
+
+    [Fact]
+    public void A_shape_destroyed_by_its_first_contact_meets_nothing_more_and_the_others_never_hear_of_it()
+    {
+        Shatters shot = null!;
+        var rocks = new List<Probe>();
+        var f = new EngineFixture(w =>
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var r = w.CreateObject("Rock" + k);
+                r.LocalPosition = new Vector3(0.1f * k, 0, 0);
+                r.AddCircle(0.5f);
+                rocks.Add(r.Add<Probe>());
+            }
+            var o = w.CreateObject("Shot");
+            o.AddBox(new Vector2(0.2f, 0.4f));
+            shot = o.Add<Shatters>();
+        });
+        f.Frames(5);
+        Assert.Single(shot.Met);
+        Assert.Equal(1, rocks.Sum(r => r.Events.Count(e => e == "contact:Shot")));
+        Assert.Contains(shot.Met[0], rocks.Select(r => r.SceneObject.Name));
+    }
+
+    /// <summary>Each physics step, a crowd of new shapes that all overlap, so pairs are remembered by the hundred and forgotten.</summary>
+    internal sealed class Swarm : Behaviour
+    {
+        private readonly List<SceneObject> made = new();
+
+        public override void EachPhysicsStep()
+        {
+            foreach (var o in made) Destroy(o);
+            made.Clear();
+            for (int k = 0; k < 40; k++)
+            {
+                var o = World.CreateObject("Spark");
+                o.LocalPosition = new Vector3(3 + 0.01f * k, 3, 0);
+                o.AddCircle(0.3f);
+                made.Add(o);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_pair_touching_all_along_begins_once_however_many_other_pairs_come_and_go()
+    {
+        Probe a = null!;
+        SceneObject b = null!;
+        var f = new EngineFixture(w =>
+        {
+            var oa = w.CreateObject("A");
+            oa.AddCircle(0.5f);
+            a = oa.Add<Probe>();
+            b = w.CreateObject("B");
+            b.LocalPosition = new Vector3(0.6f, 0, 0);
+            b.AddCircle(0.2f);
+            w.CreateObject("Swarm").Add<Swarm>();
+        });
+        f.Frames(300);
+        Assert.Single(a.Events, e => e == "contact:B");
+        b.LocalPosition = new Vector3(5, -5, 0);
+        f.Frames(3);
+        b.LocalPosition = new Vector3(0.6f, 0, 0);
+        f.Frames(300);
+        Assert.Equal(2, a.Events.Count(e => e == "contact:B"));
+    }
+
+    private static List<TriggerShape> RandomShapes(int seed, int count = 300, float half = 6, bool rocksFirst = false)
     {
         var rng = new Random(seed);
         var world = new World(new MemorySettings(), seed);
         var shapes = new List<TriggerShape>();
         world.Scenes.Register("R", w =>
         {
-            for (int i = 0; i < 300; i++)
+            for (int i = 0; i < count; i++)
             {
                 var o = w.CreateObject("S" + i);
                 // Negative coordinates and exact cell borders on purpose.
-                float x = rng.Next(4) == 0 ? MathF.Round((float)rng.NextDouble() * 12 - 6) : (float)rng.NextDouble() * 12 - 6;
-                float y = (float)rng.NextDouble() * 12 - 6;
+                float x = rng.Next(4) == 0 ? MathF.Round((float)rng.NextDouble() * 2 * half - half) : (float)rng.NextDouble() * 2 * half - half;
+                float y = rng.Next(4) == 0 ? MathF.Round((float)rng.NextDouble() * 2 * half - half, 1) : (float)rng.NextDouble() * 2 * half - half;
                 o.LocalPosition = new Vector3(x, y, 0);
                 o.LocalRotation = (float)rng.NextDouble() * 360;
                 // Now and then a wall as large as the field's limits, anywhere in the order.
                 bool wall = i % 50 == 7;
                 if (wall) o.LocalRotation = 0;
-                TriggerShape s = (wall ? 3 : rng.Next(3)) switch
+                bool rock = rocksFirst && i < count / 6;
+                TriggerShape s = (wall ? 3 : rock ? 0 : rng.Next(3)) switch
                 {
                     0 => o.AddCircle((float)rng.NextDouble() * 0.6f + 0.02f),
                     1 => o.AddBox(new Vector2((float)rng.NextDouble() * 2 + 0.05f, (float)rng.NextDouble() * 0.5f + 0.05f)),
                     2 => o.AddPolygon(new Vector2(0, 0.4f), new Vector2(-0.3f, -0.3f), new Vector2(0.3f, -0.3f)),
                     _ => o.AddBox(rng.Next(2) == 0 ? new Vector2(14, 1) : new Vector2(1, 18)),
                 };
-                s.Layer = rng.Next(3);
+                s.Layer = rock ? 0 : rocksFirst && !wall ? 1 + rng.Next(2) : rng.Next(3);
                 shapes.Add(s);
             }
         });

@@ -110,7 +110,8 @@ public class OtherVersionTests
         dev.Tap(Key.Enter);
         Frame();
         Assert.False(screen.Watching);
-        Assert.Contains("recorded by starsign 0.1.0", screen.Message);
+        Assert.Equal("version 0.1.0: it plays on that version only", screen.Message);
+        Assert.Contains(world.Log.Lines, l => l.Contains("recorded by starsign 0.1.0", StringComparison.Ordinal) && l.Contains(Starsign.Cli.CommandLine.VersionText, StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(folder, "a" + ReplayFile.Extension)));
     }
 
