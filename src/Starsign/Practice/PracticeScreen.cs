@@ -199,7 +199,7 @@ public sealed class PracticeScreen : IWindowMode
             if (count > 1)
             {
                 var c = ViewMapping.WorldToCanvas(spot);
-                Text(canvas, view, count.ToString(CultureInfo.InvariantCulture), c.X + 6, c.Y - 12, 10, Hit, -1);
+                Text(canvas, view, count.ToString(CultureInfo.InvariantCulture), c.X + 7, c.Y - 5, 10, Hit, -1);
             }
         }
         Text(canvas, view, "ANY KEY OR CLICK TO GO ON", 135, 440, 10, Dim, 0);
