@@ -16,6 +16,7 @@ internal sealed class WindowCanvas : IDisposable
     private static readonly Rectangle Source = new(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
 
     private readonly RaylibRenderer renderer = new();
+    private readonly CanvasPainter painter = new();
     private readonly RaylibEffectCanvas fx;
     private readonly RenderTexture2D canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
 
@@ -25,8 +26,8 @@ internal sealed class WindowCanvas : IDisposable
     public void Draw(World world, EffectLayer? effects)
     {
         Raylib.BeginTextureMode(canvas);
-        renderer.Draw(world);
-        effects?.Draw(fx);
+        // The effects between the scene's layers, as the window paints them.
+        painter.Paint(world, renderer, effects, fx, null);
         Raylib.EndTextureMode();
         var shake = effects is null ? Vector2.Zero : effects.Shake * View.Scale;
         Raylib.BeginDrawing();

@@ -8,6 +8,9 @@ public static class EffectSettings
     public const string ScreenShakeKey = "starsign.screenShake";
     public const string FlashesKey = "starsign.flashes";
 
+    /// <summary>Whole scales only on screens where a larger, filtered picture would fit (off unless set).</summary>
+    public const string PixelPerfectKey = "starsign.pixelPerfect";
+
     public static bool ScreenShake(IStoredSettings settings) => settings.GetInt(ScreenShakeKey, 1) != 0;
 
     public static bool Flashes(IStoredSettings settings) => settings.GetInt(FlashesKey, 1) != 0;

@@ -91,8 +91,8 @@ public sealed partial class SampleScene
         Label(Child(quit, "Caption", 0, -0.55f), "QUIT", 10, UiColours.Hint);
 
         BuildVolumeRows(panel, "", 0.95f);
-        Control(panel, Names.ControlsButton, 0, -1.9f, ArtPaths.Ui("Button"), new Vector2(3.6f, 0.5f), AskControls, "CONTROLS");
-        Label(Child(panel, "BackHint", 0, -2.5f), "ESC opens and closes this panel", 10, UiColours.Hint);
+        Control(panel, Names.ControlsButton, 0, -2.4f, ArtPaths.Ui("Button"), new Vector2(3.6f, 0.5f), AskControls, "CONTROLS");
+        Label(Child(panel, "BackHint", 0, -2.88f), "ESC opens and closes this panel", 10, UiColours.Hint);
         BuildEffectSwitches(panel);
 
         Control(panel, Names.OptionsBack, 0, -3.45f, ArtPaths.Ui("Button"), new Vector2(2.6f, 0.7f), () => optionsPanel.StatsOff(), "BACK")

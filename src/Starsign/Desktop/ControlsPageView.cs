@@ -26,6 +26,7 @@ public static class ControlsPageView
             canvas.Text(text, At(x, y), px, px / 10, colour);
         }
 
+        canvas.Open("page", "CONTROLS");
         canvas.Fill(Box(0, 0, ViewMapping.CanvasWidth, ViewMapping.CanvasHeight), Back);
         canvas.Outline(Box(6, 6, ViewMapping.CanvasWidth - 12, ViewMapping.CanvasHeight - 12), MathF.Max(1, s), Gold);
         Write("CONTROLS", 135, 18, 20, Gold, centred: true);
@@ -54,13 +55,16 @@ public static class ControlsPageView
         Button("BACK", ControlsPage.BackY, page.Row == ControlsPage.BackRow);
         Write(page.FootLine, 135, 440, 8,
             page.Capturing ? Gold : Hint, centred: true);
+        canvas.Close();
 
         void Button(string text, float y, bool picked)
         {
             var box = Box(ControlsPage.Wide.x, y + ControlsPage.SlotY, ControlsPage.Wide.w, ControlsPage.SlotHeight + 4);
+            canvas.Open("button", text);
             canvas.Fill(box, picked ? Picked : Slot);
             if (picked) canvas.Outline(box, MathF.Max(1, s), Gold);
             Write(text, 135, y - 3, 10, Ink, centred: true);
+            canvas.Close();
         }
     }
 }

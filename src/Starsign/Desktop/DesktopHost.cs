@@ -27,7 +27,10 @@ public sealed unsafe class DesktopHost : IDisposable
     private RaylibMixer? mixer;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private ViewMapping mapping;
-    private bool smoothCanvas;
+    private bool smoothCanvas, pixelPerfect;
+    // The canvas drawn at a whole scale, for the window to filter down to a fractional one.
+    private RenderTexture2D upscaled;
+    private int upscaledBy = 1;
     private InputFrame held;
     private InputFrame drawn;
     private readonly FixedStepClock steps = new();
@@ -180,12 +183,25 @@ public sealed unsafe class DesktopHost : IDisposable
     private void UpdateMapping()
     {
         mappedSize = WindowSizes();
+        pixelPerfect = WindowPlacement.PixelPerfect(world.Preferences);
         // The scale is chosen in the framebuffer's real pixels, so a high-DPI screen stays sharp.
-        mapping = ViewMapping.For(mappedSize.w, mappedSize.h, mappedSize.rw, mappedSize.rh);
-        if (mapping.Smooth != smoothCanvas)
+        mapping = ViewMapping.For(mappedSize.w, mappedSize.h, mappedSize.rw, mappedSize.rh, pixelPerfect);
+        // Filtered straight from the canvas only when the window is smaller than it.
+        bool smooth = mapping.Smooth && mapping.DrawScale == 1;
+        if (smooth != smoothCanvas)
         {
-            smoothCanvas = mapping.Smooth;
+            smoothCanvas = smooth;
             Raylib.SetTextureFilter(canvas.Texture, smoothCanvas ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        if (mapping.DrawScale != upscaledBy)
+        {
+            if (upscaledBy > 1) Raylib.UnloadRenderTexture(upscaled);
+            upscaledBy = mapping.DrawScale;
+            if (upscaledBy > 1)
+            {
+                upscaled = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth * upscaledBy, ViewMapping.CanvasHeight * upscaledBy);
+                Raylib.SetTextureFilter(upscaled.Texture, TextureFilter.Bilinear);
+            }
         }
         // The game's own screen stays in world units: the pointer arrives in them already, and
         // a round trip through window pixels would round the ship's place differently in every
@@ -214,7 +230,7 @@ public sealed unsafe class DesktopHost : IDisposable
         clock.Restart();
         // Polled many times a frame, Raylib's "resized" lasts only until the next poll: compare sizes.
         // (A move to a screen of another density changes only the framebuffer's size.)
-        if (WindowSizes() != mappedSize) UpdateMapping();
+        if (WindowSizes() != mappedSize || WindowPlacement.PixelPerfect(world.Preferences) != pixelPerfect) UpdateMapping();
 
         devices.BeginFrame();
         var mode = Mode is { } m && m.Holds(world) ? m : null;
@@ -315,18 +331,32 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.BeginTextureMode(canvas);
         painter.Paint(world, renderer, Effects, effectCanvas, Screen);
         Raylib.EndTextureMode();
+        var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
+        var picture = canvas;
+        if (upscaledBy > 1)
+        {
+            // Every canvas pixel becomes a whole block first; the filter then takes all of them down alike.
+            Raylib.BeginTextureMode(upscaled);
+            Raylib.DrawTexturePro(canvas.Texture, src, new Rectangle(0, 0, ViewMapping.CanvasWidth * upscaledBy, ViewMapping.CanvasHeight * upscaledBy),
+                Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndTextureMode();
+            picture = upscaled;
+            src = new Rectangle(0, 0, ViewMapping.CanvasWidth * upscaledBy, -ViewMapping.CanvasHeight * upscaledBy);
+        }
         pacer.Poll(devices);
 
         Raylib.BeginDrawing();
-        var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
         // The shake moves the picture of the canvas, never anything in the game.
         var shake = Effects?.Shake ?? Vector2.Zero;
         var dest = new Rectangle(mapping.OffsetX + shake.X * mapping.Scale, mapping.OffsetY + shake.Y * mapping.Scale, mapping.Width, mapping.Height);
         Letterbox(dest);
-        Raylib.DrawTexturePro(canvas.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Overlay?.Invoke(pages, mapping);
-        DrawDesktopLayer(pages);
+        Raylib.DrawTexturePro(picture.Texture, src, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        // The focus frame on the scene, the window's own pages, then the advert over all of them: it covers the whole window.
+        DrawFocus(pages);
         Mode?.Draw(pages, mapping);
+        DrawDesktopLayer(pages);
+        Overlay?.Invoke(pages, mapping);
+        DrawNotice(pages);
         if (showStats && Stats is { } stats) DrawStats(pages, stats);
         pacer.EndFrame(devices);
     }
@@ -360,12 +390,11 @@ public sealed unsafe class DesktopHost : IDisposable
         pages.Close();
     }
 
-    /// <summary>The focus frame on the start screen, the demo's label and the short notices.</summary>
-    private void DrawDesktopLayer(IPageCanvas pages)
+    /// <summary>The frame around the scene's button that has the keys' focus.</summary>
+    private void DrawFocus(IPageCanvas pages)
     {
-        var c = Controls;
         float unit = mapping.Scale;
-        if (c.FocusFrame is { } box)
+        if (Controls.FocusFrame is { } box)
         {
             float pad = 2 * unit;
             pages.Open("focus");
@@ -373,6 +402,13 @@ public sealed unsafe class DesktopHost : IDisposable
                 MathF.Max(1, unit), Color.FromBytes(255, 214, 110, 230));
             pages.Close();
         }
+    }
+
+    /// <summary>The CONTROLS page and the demo's label.</summary>
+    private void DrawDesktopLayer(IPageCanvas pages)
+    {
+        var c = Controls;
+        float unit = mapping.Scale;
         if (c.Page.IsOpen) ControlsPageView.Draw(pages, mapping, c.Page, c.Keys);
         if (c.DemoActive)
         {
@@ -388,6 +424,13 @@ public sealed unsafe class DesktopHost : IDisposable
             pages.Text(text, place, size, size / 10, Color.FromBytes(255, 214, 110, alpha));
             pages.Close();
         }
+    }
+
+    /// <summary>The short notices (sound muted, a save problem): over everything, the advert too.</summary>
+    private void DrawNotice(IPageCanvas pages)
+    {
+        var c = Controls;
+        float unit = mapping.Scale;
         if ((c.Notice ?? SaveNotice?.Invoke()) is { } notice)
         {
             float size = 10 * unit;
@@ -435,6 +478,7 @@ public sealed unsafe class DesktopHost : IDisposable
         mixer?.Dispose();
         if (mixer is not null) Raylib.CloseAudioDevice();
         renderer.Dispose();
+        if (upscaledBy > 1) Raylib.UnloadRenderTexture(upscaled);
         Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();
     }

@@ -119,6 +119,7 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
     public void Draw(IPageCanvas canvas, ViewMapping view, Vector2 pointer)
     {
         if (!showing) return;
+        canvas.Open("advert");
         canvas.Fill(new RectangleF(0, 0, canvas.WindowWidth, canvas.WindowHeight), Color.FromBytes(10, 6, 30));
         float s = view.Scale;
         float cx = view.OffsetX + view.Width / 2, top = view.OffsetY;
@@ -142,10 +143,13 @@ public sealed class DesktopRewardedVideo : RewardedVideoBase
             Centered(canvas, "REWARD EARNED!", cx, top + 350 * s, 20 * s, gold);
             var close = CloseArea(view);
             bool over = pointer.X >= close.X && pointer.X < close.X + close.Width && pointer.Y >= close.Y && pointer.Y < close.Y + close.Height;
+            canvas.Open("button", "CLOSE");
             canvas.Fill(close, over ? Color.FromBytes(120, 70, 200) : Color.FromBytes(80, 40, 150));
             canvas.Outline(close, MathF.Max(1, s), gold);
             Centered(canvas, "CLOSE", cx, close.Y + close.Height / 2 - 5 * s, 10 * s, Color.White);
+            canvas.Close();
         }
+        canvas.Close();
     }
 
     private static void Centered(IPageCanvas canvas, string text, float cx, float y, float size, Color colour)

@@ -35,8 +35,11 @@ public interface IPageCanvas
     /// <summary>A picture centred on (x, y), turned by rotation degrees.</summary>
     void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint);
 
-    /// <summary>What is drawn until <see cref="Close"/> is one element of the screen in words (a page, a button on it).</summary>
-    void Open(string what, string text = "") { }
+    /// <summary>
+    /// What is drawn until <see cref="Close"/> is one element of the screen in words (a page, a
+    /// button on it); <paramref name="path"/> names the scene object it is part of, if any.
+    /// </summary>
+    void Open(string what, string text = "", string? path = null) { }
 
     void Close() { }
 }

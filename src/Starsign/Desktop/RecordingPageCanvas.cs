@@ -71,10 +71,10 @@ public sealed class RecordingPageCanvas(ScreenList list, IPageCanvas? inner = nu
         else list.Mark(box);
     }
 
-    public void Open(string what, string text = "")
+    public void Open(string what, string text = "", string? path = null)
     {
-        Inner?.Open(what, text);
-        list.Open(what, text);
+        Inner?.Open(what, text, path);
+        list.Open(what, text, path);
     }
 
     public void Close()

@@ -56,12 +56,13 @@ public sealed class ScreenList
     /// <summary>
     /// Starts a group (a banner, the advert, a page): what is drawn until <see cref="Close"/> makes
     /// its box, and words drawn in it are its parts. A group that draws nothing is not listed.
+    /// One the program draws on a scene panel names the panel's object as its path.
     /// </summary>
-    public void Open(string what, string text = "")
+    public void Open(string what, string text = "", string? path = null)
     {
         if (!Recording) return;
         if (depth == open.Length) throw new InvalidOperationException("groups nested too deep on the screen list");
-        Push(new ScreenElement(Qualified(what), text, RectangleF.Empty));
+        Push(new ScreenElement(Qualified(what), text, RectangleF.Empty, path));
         open[depth++] = Count - 1;
     }
 

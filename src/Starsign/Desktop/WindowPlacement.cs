@@ -33,15 +33,22 @@ public static class WindowPlacement
 
     public const int MinWidth = 135, MinHeight = 240;
 
+    /// <summary>The player's PIXEL PERFECT switch (a preference of the program's, off unless set).</summary>
+    public static bool PixelPerfect(IStoredSettings store) => store.GetInt(Starsign.Game.Feedback.EffectSettings.PixelPerfectKey, 0) != 0;
+
     /// <summary>The work area of a monitor: the whole of it less what panels and title bars take.</summary>
     public static MonitorArea WorkArea(MonitorArea monitor) =>
         new(monitor.X, monitor.Y, Math.Max(MinWidth, monitor.Width - ReservedWidth), Math.Max(MinHeight, monitor.Height - ReservedHeight));
 
-    /// <summary>The first window's size for a work area: whole scales of the canvas, or smaller than it when nothing whole fits.</summary>
-    public static (int w, int h) FirstSize(MonitorArea work)
+    /// <summary>
+    /// The first window's size for a work area: the largest whole scale of the canvas of 2 or more
+    /// that fits; where none does, the largest fraction that fits (whole scales only, 1 included,
+    /// with pixel perfect on); smaller than the canvas when even that does not fit.
+    /// </summary>
+    public static (int w, int h) FirstSize(MonitorArea work, bool pixelPerfect = false)
     {
         int k = Math.Min(work.Width / ViewMapping.CanvasWidth, work.Height / ViewMapping.CanvasHeight);
-        if (k >= 1) return (ViewMapping.CanvasWidth * k, ViewMapping.CanvasHeight * k);
+        if (k >= 2 || (k == 1 && pixelPerfect)) return (ViewMapping.CanvasWidth * k, ViewMapping.CanvasHeight * k);
         float s = MathF.Min(work.Width / (float)ViewMapping.CanvasWidth, work.Height / (float)ViewMapping.CanvasHeight);
         return (Math.Max(MinWidth, (int)(ViewMapping.CanvasWidth * s)), Math.Max(MinHeight, (int)(ViewMapping.CanvasHeight * s)));
     }
@@ -53,7 +60,7 @@ public static class WindowPlacement
         int m = currentMonitor >= 0 && currentMonitor < monitors.Count ? currentMonitor : 0;
         var area = monitors.Count > 0 ? monitors[m] : new MonitorArea(0, 0, 1280, 1024);
         var work = WorkArea(area);
-        var (w, h) = FirstSize(work);
+        var (w, h) = FirstSize(work, PixelPerfect(store));
         return new Placement(w, h, area.X + (area.Width - w) / 2, area.Y + Math.Max(0, (work.Height - h) / 2), m);
     }
 

@@ -11,8 +11,16 @@ public sealed partial class EffectLayer
 {
     private const float CanvasW = ViewMapping.CanvasWidth, CanvasH = ViewMapping.CanvasHeight;
 
-    /// <summary>Banners sit just under the boss's life bar, clear of the score and lap labels above it.</summary>
+    /// <summary>
+    /// Banners sit just under the boss's life bar, clear of the score and lap labels above it,
+    /// unless a boss's face is there: then lower down, in the first of <see cref="BannerSlots"/> free of it.
+    /// </summary>
     public const float BannerY = 80;
+
+    /// <summary>Where a banner may sit, from the top down, all above the ship's usual place.</summary>
+    private static readonly float[] BannerSlots = [BannerY, 150, 220, 290, 350];
+
+    private float bannerSlot = -1;
 
     /// <summary>Popups stay below this line, so they never cover the score and lap labels.</summary>
     public const float TopLabelsBottom = 42;
@@ -311,16 +319,19 @@ public sealed partial class EffectLayer
             for (int i = 1; i < bannerCount; i++) banners[i - 1] = banners[i];
             banners[--bannerCount] = default;
             bannerStart = bannerCount > 0 ? real : -1;
+            bannerSlot = -1;
             if (bannerCount == 0) return;
             t = 0;
         }
         var banner = banners[0];
         float alpha = (float)Math.Min(1, Math.Min(t / 0.25, (BannerSeconds - t) / 0.4));
-        // Slides in from a little below as it appears.
-        float y = BannerY + 6 * (1 - (float)Math.Min(1, t / 0.25));
         float gap = banner.Glyph is null ? 0 : 6;
         float width = banner.Text.Width + (banner.Glyph?.Width ?? 0) + gap;
         float left = MathF.Round((CanvasW - width) / 2);
+        float half = MathF.Max(banner.Text.Height, banner.Glyph?.Height ?? 0) / 2f;
+        float below = banner.Under is { } u ? banner.Text.Height / 2f + 4 + u.Height : half;
+        // Slides in from a little below as it appears.
+        float y = BannerPlace(left, width, half, below) + 6 * (1 - (float)Math.Min(1, t / 0.25));
         var tint = new Color(1, 1, 1, alpha);
         canvas.Open("banner", banner.Text.Words ?? "");
         if (banner.Glyph is { } glyph)
@@ -331,6 +342,42 @@ public sealed partial class EffectLayer
         Upright(canvas, banner.Text, left + banner.Text.Width / 2f, y, tint);
         if (banner.Under is { } under) Upright(canvas, under, CanvasW / 2f, y + banner.Text.Height / 2f + 4 + under.Height / 2f, tint);
         canvas.Close();
+    }
+
+    /// <summary>
+    /// The slot the banner sits in: the one it has while no boss's face comes into it, else the
+    /// first free of every boss (a pair leaves one free), else the top one.
+    /// </summary>
+    private float BannerPlace(float left, float width, float above, float below)
+    {
+        world.FindAllWithTag(Tags.Boss, bossesSeen);
+        bool Free(float y)
+        {
+            // The slide from below is kept clear too, and a few pixels around the words.
+            float top = y - above - 3, bottom = y + below + 9;
+            for (int i = 0; i < bossesSeen.Count; i++)
+            {
+                var boss = bossesSeen[i];
+                if (!boss.ActiveInHierarchy || boss.ChildCount == 0) continue;
+                var picture = boss.GetChild(Children.Picture);
+                if (!picture.ActiveInHierarchy || picture.Image is not { Enabled: true } img) continue;
+                var at = ViewMapping.WorldToCanvas(new Vector2(picture.Position.X, picture.Position.Y));
+                var size = SizeOf(picture, img);
+                if (at.Y + size.Y / 2 > top && at.Y - size.Y / 2 < bottom && at.X + size.X / 2 > left - 3 && at.X - size.X / 2 < left + width + 3) return false;
+            }
+            return true;
+        }
+        try
+        {
+            if (bannerSlot >= 0 && Free(bannerSlot)) return bannerSlot;
+            foreach (var slot in BannerSlots)
+                if (Free(slot)) return bannerSlot = slot;
+            return bannerSlot = bannerSlot >= 0 ? bannerSlot : BannerY;
+        }
+        finally
+        {
+            bossesSeen.Clear();
+        }
     }
 
     private void DrawScreenFlashes(IEffectCanvas canvas, double real)

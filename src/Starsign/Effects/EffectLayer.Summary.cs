@@ -13,14 +13,17 @@ namespace Starsign.Effects;
 
 /// <summary>
 /// The end of a run: the ship blowing apart at the loss, "RUN OVER" through the wait before the
-/// reload, then on the start screen a summary of the run above the hangar, until CONTINUE, WATCH
-/// REPLAY or the next run. It reads the pointer and never takes a press: what lies under a
+/// reload, then on the start screen a summary of the run over the hangar (under the logo and the
+/// record, above START, between the hangar's arrows), until CONTINUE, WATCH REPLAY or the next run. It reads the pointer and never takes a press: what lies under a
 /// press gets it as ever, and nothing of the game lies under the summary's buttons.
 /// </summary>
 public sealed partial class EffectLayer
 {
-    /// <summary>The summary's box on the canvas: the top of the start screen, clear of the hangar under it.</summary>
-    public const float SummaryTop = 6, SummaryLowest = 166, SummaryLeft = 8, SummaryRight = CanvasW - 8;
+    /// <summary>
+    /// The summary's box on the canvas: under the MAX SCORE label, above the ship's name and START,
+    /// between the hangar's arrows, so the logo, the record and every control stay in sight.
+    /// </summary>
+    public const float SummaryTop = 122, SummaryLowest = 265, SummaryLeft = 33, SummaryRight = CanvasW - 33;
 
     public const float RunOverSeconds = 1.2f;
 

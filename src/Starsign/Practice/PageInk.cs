@@ -36,12 +36,15 @@ internal static class PageInk
     /// <summary>A button's face and edge, as the scene's buttons look: gold is the focus frame's alone.</summary>
     private static readonly Color ButtonFace = Color.FromBytes(117, 83, 191), ButtonEdge = Color.FromBytes(216, 198, 255);
 
-    public static void Button(IPageCanvas canvas, ViewMapping view, RectangleF box, string caption, float size = 10)
+    /// <param name="on">The scene object the button sits on, when it is drawn on a scene panel.</param>
+    public static void Button(IPageCanvas canvas, ViewMapping view, RectangleF box, string caption, float size = 10, string? on = null)
     {
+        canvas.Open("button", caption, on);
         canvas.Fill(box, ButtonFace);
         canvas.Outline(box, MathF.Max(1, view.Scale), ButtonEdge);
         var centre = (new Vector2(box.X, box.Y) - At(view, 0, 0)) / view.Scale + new Vector2(box.Width, box.Height) / (2 * view.Scale);
         Text(canvas, view, caption, centre.X, centre.Y - size / 2, size, Ink, 0);
+        canvas.Close();
     }
 
     /// <summary>A line of text at a canvas place; one wider than <paramref name="fit"/> canvas pixels (240 unless said) is made smaller to fit.</summary>

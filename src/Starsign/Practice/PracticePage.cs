@@ -143,10 +143,25 @@ public sealed class PracticePage : IWindowMode
     /// <summary>Something of the window's lies over the start screen (CONTROLS, the replays, RECORDS).</summary>
     public Func<bool>? Covered { get; set; }
 
-    /// <summary>The button is there only on the bare start screen: under a page or a panel it neither shows nor takes a press.</summary>
+    /// <summary>
+    /// The button is there only on the bare start screen: under a page, a panel, the advert or the
+    /// curtain it neither shows nor takes a press (nor its key).
+    /// </summary>
     private bool ButtonShown(World w) =>
-        GameStatus.OnStartScreen(w) && !GameStatus.PanelOut(w) && Covered?.Invoke() != true
+        GameStatus.OnStartScreen(w) && !GameStatus.PanelOut(w) && Covered?.Invoke() != true && !w.Ads.IsShowing && !CurtainDown(w)
         && w.Find(Game.Scene.SceneContract.Names.ReplaysButton) is { ActiveInHierarchy: true };
+
+    private readonly List<SceneObject> curtains = new(2);
+
+    /// <summary>Any part of the curtain drawn: it covers the whole screen, falling or lifting.</summary>
+    private bool CurtainDown(World w)
+    {
+        w.FindAllWithTag(Game.Scene.SceneContract.Tags.Curtain, curtains);
+        bool down = false;
+        foreach (var c in curtains) down |= c.ActiveInHierarchy && c.Image is { Enabled: true } img && img.Color.A > 0;
+        curtains.Clear();
+        return down;
+    }
 
     public bool Holds(World w)
     {
@@ -232,6 +247,7 @@ public sealed class PracticePage : IWindowMode
                 PageInk.Button(canvas, view, ButtonBox(view), Title);
             return;
         }
+        canvas.Open("page", Title);
         PageInk.Page(canvas, view, Title);
         if (rows.Count == 0)
         {
@@ -254,5 +270,6 @@ public sealed class PracticePage : IWindowMode
         PageInk.Text(canvas, view, Trainer ? "TRAINER ON  (T)" : "TRAINER OFF  (T)", 135, 396, 10, Trainer ? PagePalette.Gold : PagePalette.Dim, 0);
         if (flying is not null) PageInk.Text(canvas, view, $"FLYING TO {flyingTo?.ToUpperInvariant()}...", 135, 374, 10, PagePalette.Ink, 0);
         PageInk.Button(canvas, view, BackBox(view), "BACK");
+        canvas.Close();
     }
 }

@@ -178,6 +178,7 @@ public sealed class PracticeScreen : IWindowMode
 
     private void DrawMap(IPageCanvas canvas, ViewMapping view, Trainer.Fight fight)
     {
+        canvas.Open("hit map");
         canvas.Fill(PageInk.Field(view), Veil);
         // The summary sits mid-field, under the marks: the boss flies above it, the ship below.
         var panel = new RectangleF(view.OffsetX + 24 * view.Scale, view.OffsetY + 184 * view.Scale, 222 * view.Scale, 72 * view.Scale);
@@ -203,6 +204,7 @@ public sealed class PracticeScreen : IWindowMode
             }
         }
         Text(canvas, view, "ANY KEY OR CLICK TO GO ON", 135, 440, 10, Dim, 0);
+        canvas.Close();
     }
 
     private static void Text(IPageCanvas canvas, ViewMapping view, string text, float x, float y, float size, Color colour, int align) =>

@@ -262,10 +262,12 @@ public sealed class RecordsScreen : IWindowMode
     {
         if (!open)
         {
-            if (GameStatus.StatsShown(world)) DrawButton(canvas, new Layout(view), ButtonBox(view), "RECORDS", 10);
+            // It sits on the statistics panel, as part of it.
+            if (GameStatus.StatsShown(world)) PageInk.Button(canvas, view, ButtonBox(view), "RECORDS", 10, SceneContract.Names.StatsUI + "/Records");
             return;
         }
         var l = new Layout(view);
+        canvas.Open("page", Title);
         canvas.Fill(PageInk.Field(view), Color.FromBytes(4, 3, 14, 160));
         var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
         canvas.Fill(panel, Panel);
@@ -314,6 +316,7 @@ public sealed class RecordsScreen : IWindowMode
                 Text(canvas, l, Trainer ? "AT ITS LAST FIGHT   TRAINER ON (T)" : "AT ITS LAST FIGHT   TRAINER OFF (T)", 135, 391, 10, Trainer ? Gold : Dim, 0);
         }
         DrawButton(canvas, l, l.Back, "BACK", 10);
+        canvas.Close();
     }
 
     private static void DrawButton(IPageCanvas canvas, Layout l, RectangleF box, string caption, float size) => PageInk.Button(canvas, l.View, box, caption, size);

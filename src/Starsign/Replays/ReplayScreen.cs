@@ -567,8 +567,8 @@ public sealed class ReplayScreen : IWindowMode
         public RectangleF Faster => Box(66, 437, 20, 16);
         public RectangleF Leave => Box(90, 437, 52, 16);
 
-        /// <summary>The timeline along the bottom, right of the lives; a press anywhere on its height seeks.</summary>
-        public const float TimelineLeft = 84, TimelineWidth = 176, TimelineY = 472;
+        /// <summary>The timeline over the mouse's bar, clear of the lives row however many; a press anywhere on its height seeks.</summary>
+        public const float TimelineLeft = 12, TimelineWidth = 246, TimelineY = 428;
         public RectangleF Timeline => Box(TimelineLeft, TimelineY, TimelineWidth, 3);
 
         /// <summary>Where on the timeline (0 to 1) the pointer presses, or null off it.</summary>
@@ -616,6 +616,7 @@ public sealed class ReplayScreen : IWindowMode
     private void DrawList(IPageCanvas canvas, ViewMapping view)
     {
         var l = new Layout(view);
+        canvas.Open("page", "REPLAYS");
         canvas.Fill(new RectangleF((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height), Color.FromBytes(4, 3, 14, 150));
         var panel = l.Box(Layout.Left, Layout.Top, Layout.Right - Layout.Left, Layout.Bottom - Layout.Top);
         canvas.Fill(panel, ThinPanel);
@@ -637,7 +638,13 @@ public sealed class ReplayScreen : IWindowMode
                 Text(canvas, l, heading, 22, y + 3, 10, Gold);
                 continue;
             }
-            if (scroll + i == selected) canvas.Fill(l.Box(Layout.Left + 4, y, Layout.Right - Layout.Left - 30, Layout.RowHeight - 1), Chosen);
+            if (scroll + i == selected)
+            {
+                // Wide enough for the time column's "+" of a run cut off (its text ends at 232).
+                canvas.Open("chosen row");
+                canvas.Fill(l.Box(Layout.Left + 4, y, Layout.Right - Layout.Left - 22, Layout.RowHeight - 1), Chosen);
+                canvas.Close();
+            }
             var e = row.Entry!;
             var colour = row.Replay is null ? Dim : Ink;
             Text(canvas, l, e.Recorded.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 22, y + 3, 10, colour);
@@ -662,19 +669,22 @@ public sealed class ReplayScreen : IWindowMode
         if (message is not null) Text(canvas, l, message.ToUpperInvariant(), 135, 396, 10, Alert, 0, fit: 236);
         else if (rows.Count > 0) Text(canvas, l, "CLICK OR ENTER TO WATCH   + CUT OFF", 135, 396, 10, Dim, 0, fit: 236);
         Button(canvas, l, l.Back, "BACK");
+        canvas.Close();
     }
 
     private static readonly Color ButtonFace = Color.FromBytes(117, 83, 191), ButtonEdge = Color.FromBytes(216, 198, 255);
 
     private static void Button(IPageCanvas canvas, Layout l, RectangleF box, string caption)
     {
+        canvas.Open("button", caption);
         canvas.Fill(box, ButtonFace);
         canvas.Outline(box, MathF.Max(1, l.Px(1)), ButtonEdge);
         var centre = (new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2) - l.At(0, 0)) / l.Px(1);
         Text(canvas, l, caption, centre.X, centre.Y - 5, 10, Ink, 0, fit: box.Width / l.Px(1) - 2);
+        canvas.Close();
     }
 
-        private static string ShipName(int ship) =>
+    private static string ShipName(int ship) =>
         ship >= 0 && ship < ShipDesigns.All.Count ? ShipDesigns.All[ship].Name.ToUpperInvariant() : $"SHIP {ship}";
 
     private void DrawWatching(IPageCanvas canvas, ViewMapping view)
@@ -697,6 +707,7 @@ public sealed class ReplayScreen : IWindowMode
         Text(canvas, l, $"{state}   {ship}   {r.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}", 135, 24, 10, Ink, 0, fit: 170);
         // The timeline: gold up to the frame shown, a mark where each boss enters.
         var bar = l.Timeline;
+        canvas.Open("timeline");
         canvas.Fill(bar, Color.FromBytes(40, 34, 80, 200));
         canvas.Fill(new RectangleF(bar.X, bar.Y, bar.Width * p.Frame / Math.Max(1, r.Frames), bar.Height), Gold);
         foreach (var entry in bossEntries)
@@ -704,12 +715,15 @@ public sealed class ReplayScreen : IWindowMode
             float x = bar.X + bar.Width * entry / Math.Max(1, r.Frames);
             canvas.Fill(new RectangleF(x - l.Px(0.5f), bar.Y - l.Px(3), MathF.Max(1, l.Px(1)), bar.Height + l.Px(5)), Alert);
         }
+        canvas.Close();
         // The keys, for a moment after the start and after each key: clear of the lives row at the bottom.
         if (hintLeft > 0)
         {
-            // Between the pause button and the lap label, so narrower than the line above.
-            Text(canvas, l, "1-4 -/+ SPEED  SPACE PAUSE", 135, 37, 10, Dim, 0, fit: 180);
-            Text(canvas, l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 49, 10, Dim, 0, fit: 180);
+            // Under the boss's life bar, clear of it, the pause button and the lap label.
+            canvas.Open("hint");
+            Text(canvas, l, "1-4 -/+ SPEED  SPACE PAUSE", 135, 64, 10, Dim, 0, fit: 180);
+            Text(canvas, l, paused ? "<- -> 5 S  , . ONE FRAME" : "<- -> 5 S  BAR: GO  ESC BACK", 135, 76, 10, Dim, 0, fit: 180);
+            canvas.Close();
         }
         Button(canvas, l, l.PlayPause, paused ? ">" : "II");
         Button(canvas, l, l.Slower, "-");
@@ -720,6 +734,6 @@ public sealed class ReplayScreen : IWindowMode
             Button(canvas, l, l.FromHere, "PLAY FROM HERE");
         }
         if (p.FirstMismatch is { } at)
-            Text(canvas, l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 60 : 38, 10, Alert, 0, fit: 200);
+            Text(canvas, l, $"THIS REPLAY WENT ITS OWN WAY AT FRAME {at}", 135, hintLeft > 0 ? 88 : 64, 10, Alert, 0, fit: 200);
     }
 }

@@ -17,7 +17,7 @@ public static class StoredKeys
     /// <summary>The program's preferences: no rule reads them, no replay carries them, every kind of run follows the player's.</summary>
     public static readonly IReadOnlyList<string> Preferences =
     [
-        EffectSettings.ScreenShakeKey, EffectSettings.FlashesKey,
+        EffectSettings.ScreenShakeKey, EffectSettings.FlashesKey, EffectSettings.PixelPerfectKey,
         VolumeLevels.MasterKey, VolumeLevels.MusicKey, VolumeLevels.EffectsKey,
         WindowKeys.FullscreenKey, WindowKeys.PauseOnFocusLossKey,
         WindowPlacement.WidthKey, WindowPlacement.HeightKey, WindowPlacement.XKey, WindowPlacement.YKey,

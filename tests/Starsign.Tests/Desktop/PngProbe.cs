@@ -7,6 +7,38 @@ internal static class PngProbe
 {
     public static (int width, int height, int distinctColours) Read(byte[] png)
     {
+        var (width, height, rgb) = Decode(png);
+        var colours = new HashSet<int>();
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x += 3)
+            {
+                int i = (y * width + x) * 3;
+                colours.Add((rgb[i] << 16) | (rgb[i + 1] << 8) | rgb[i + 2]);
+            }
+        return (width, height, colours.Count);
+    }
+
+    /// <summary>The smallest box holding every pixel that is not pure black (the letterbox is).</summary>
+    public static (int x, int y, int w, int h) LitBox(byte[] png)
+    {
+        var (width, height, rgb) = Decode(png);
+        int left = width, top = height, right = -1, bottom = -1;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 3;
+                if (rgb[i] == 0 && rgb[i + 1] == 0 && rgb[i + 2] == 0) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+                top = Math.Min(top, y);
+                bottom = Math.Max(bottom, y);
+            }
+        return (left, top, right - left + 1, bottom - top + 1);
+    }
+
+    /// <summary>Width, height and the pixels as RGB, top row first.</summary>
+    public static (int width, int height, byte[] rgb) Decode(byte[] png)
+    {
         Assert.True(png.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG");
         int pos = 8, width = 0, height = 0, colourType = 0;
         using var idat = new MemoryStream();
@@ -32,7 +64,7 @@ internal static class PngProbe
         int stride = width * bpp;
         var prev = new byte[stride];
         var cur = new byte[stride];
-        var colours = new HashSet<int>();
+        var rgb = new byte[width * height * 3];
         for (int y = 0; y < height; y++)
         {
             int filter = data[y * (stride + 1)];
@@ -49,10 +81,15 @@ internal static class PngProbe
                     _ => 0,
                 });
             }
-            for (int x = 0; x < width; x += 3) colours.Add((cur[x * bpp] << 16) | (cur[x * bpp + 1] << 8) | cur[x * bpp + 2]);
+            for (int x = 0; x < width; x++)
+            {
+                rgb[(y * width + x) * 3] = cur[x * bpp];
+                rgb[(y * width + x) * 3 + 1] = cur[x * bpp + 1];
+                rgb[(y * width + x) * 3 + 2] = cur[x * bpp + 2];
+            }
             (prev, cur) = (cur, prev);
         }
-        return (width, height, colours.Count);
+        return (width, height, rgb);
     }
 
     private static int Paeth(int a, int b, int c)

@@ -35,7 +35,8 @@ public class WindowControlKeysTests
         var rig = new DeskRig();
         var page = new PracticePage(rig.World, tmp.Path, rig.Dev, () => rig.View);
         rig.Input.WindowControls.Add(page.OfferButton);
-        rig.Step(5);
+        // Under the curtain the button is not there: it lifts in about a second.
+        rig.Step(90);
         Assert.True(TabTo(rig, "PracticeButton"), "Tab never reached PRACTICE");
         // The frame goes round the window's button, not round a control of the scene.
         Assert.Null(rig.Input.FocusedButton);

@@ -8,20 +8,27 @@ namespace Starsign.Tests.Desktop;
 public class WindowPlacementTests
 {
     [Theory]
-    // monitor, expected first window
-    [InlineData(1366, 768, 270, 480)]
-    [InlineData(1280, 1024, 270, 480)]
-    [InlineData(1920, 1080, 540, 960)]
-    [InlineData(2560, 1440, 540, 960)]
-    [InlineData(3840, 2160, 1080, 1920)]
+    // monitor, PIXEL PERFECT, expected first window
+    // Where no whole scale of 2 or more fits: the largest fraction that does, or whole scales only.
+    [InlineData(1366, 768, false, 387, 688)]
+    [InlineData(1366, 768, true, 270, 480)]
+    [InlineData(1280, 1024, false, 531, 944)]
+    [InlineData(1280, 1024, true, 270, 480)]
+    [InlineData(1600, 1200, false, 540, 960)]
+    [InlineData(1920, 1080, false, 540, 960)]
+    [InlineData(1920, 1080, true, 540, 960)]
+    [InlineData(2560, 1440, false, 540, 960)]
+    [InlineData(3840, 2160, false, 1080, 1920)]
     // Smaller than the canvas: scaled down, never off the screen.
-    [InlineData(640, 400, 180, 320)]
-    public void The_first_window_takes_the_largest_whole_scale_that_fits_the_work_area(int mw, int mh, int w, int h)
+    [InlineData(640, 400, false, 180, 320)]
+    [InlineData(640, 400, true, 180, 320)]
+    public void The_first_window_takes_the_largest_scale_that_fits_the_work_area(int mw, int mh, bool pixelPerfect, int w, int h)
     {
-        var p = WindowPlacement.Choose(new MemorySettings(), [new MonitorArea(0, 0, mw, mh)], 0);
+        var store = new MemorySettings();
+        if (pixelPerfect) store.SetInt(Starsign.Game.Feedback.EffectSettings.PixelPerfectKey, 1);
+        var p = WindowPlacement.Choose(store, [new MonitorArea(0, 0, mw, mh)], 0);
         var work = WindowPlacement.WorkArea(new MonitorArea(0, 0, mw, mh));
         Assert.True(p.Height <= work.Height && p.Width <= work.Width, $"{p} does not fit {work}");
-        if (h >= ViewMapping.CanvasHeight) Assert.Equal(0, p.Height % ViewMapping.CanvasHeight);
         Assert.Equal((w, h), (p.Width, p.Height));
         Assert.True(p.X >= 0 && p.Y >= 0 && p.X + p.Width <= mw && p.Y + p.Height <= mh);
     }
@@ -39,9 +46,9 @@ public class WindowPlacementTests
         var two = new List<MonitorArea> { new(0, 0, 1366, 768), new(1920, 0, 1920, 1080) };
         Assert.Equal(new Placement(400, 720, 2100, 60, 1), WindowPlacement.Choose(Kept(1, 1920, 1080), two, 0));
         // The second monitor is gone: a fresh window on the one there is.
-        Assert.Equal(new Placement(270, 480, 548, 104, 0), WindowPlacement.Choose(Kept(1, 1920, 1080), two.Take(1).ToList(), 0));
+        Assert.Equal(new Placement(387, 688, 489, 0, 0), WindowPlacement.Choose(Kept(1, 1920, 1080), two.Take(1).ToList(), 0));
         // A different monitor in its place (another size): fresh too.
-        Assert.Equal(270, WindowPlacement.Choose(Kept(1, 2560, 1440), [two[0], new MonitorArea(1920, 0, 1280, 1024)], 0).Width);
+        Assert.Equal(387, WindowPlacement.Choose(Kept(1, 2560, 1440), [two[0], new MonitorArea(1920, 0, 1280, 1024)], 0).Width);
         // Kept outside the monitor it names (the layout moved): pulled back onto it.
         var store = Kept(1, 1920, 1080);
         store.SetInt(WindowPlacement.XKey, 9000);
@@ -67,8 +74,8 @@ public class WindowPlacementTests
         var p = new Vector2(1.25f, -3.5f);
         var back = m.WindowToWorld(m.WorldToWindow(p));
         Assert.True(Vector2.Distance(p, back) < 1e-4f);
-        // Scaled in window units alone, the canvas would cover a fraction of a pixel each.
-        if (w == 500) Assert.Equal(1f, ViewMapping.For(w, h).Scale);
+        // Scaled by whole window units alone, the canvas would cover one and a half real pixels each.
+        if (w == 500) Assert.Equal(1f, ViewMapping.For(w, h, pixelPerfect: true).Scale);
     }
 
     [Theory]

@@ -76,7 +76,7 @@ public class RunSummaryTests
     }
 
     [Fact]
-    public void The_summary_sits_above_the_hangar_and_the_start_button_still_starts_the_next_run()
+    public void The_summary_leaves_the_logo_the_record_and_every_control_in_sight_and_START_still_starts_the_next_run()
     {
         var (world, layer, run, canvas) = ToTheSummary(autopilotStays: true);
         run.Step();
@@ -85,18 +85,15 @@ public class RunSummaryTests
         Assert.True(layer.SummaryShown);
         Assert.Contains(canvas.Pictures, p => p.Name == "Text");
 
-        // The top of the hangar's pictures, on the canvas.
-        var hangar = world.Find(Names.UI)!.GetChild(Children.Hangar);
-        float hangarTop = float.MaxValue;
-        for (int i = 0; i < 3; i++)
-        {
-            var ship = hangar.GetChild(i);
-            if (ship.Image is not { } img) continue;
-            float half = img.BaseSize.Y * MathF.Abs(ship.WorldScale.Y) * ViewMapping.PixelsPerUnit / 2;
-            hangarTop = MathF.Min(hangarTop, ViewMapping.WorldToCanvas(new Vector2(ship.Position.X, ship.Position.Y)).Y - half);
-        }
-        Assert.True(hangarTop < ViewMapping.CanvasHeight, "the hangar was found");
-        Assert.All(canvas.Spans, s => Assert.True(s.Bottom <= hangarTop, $"drawn down to {s.Bottom}, the hangar starts at {hangarTop}"));
+        // The screen as drawn: the summary's box meets none of the start screen's words, logo or controls.
+        var screen = new ScreenList { Recording = true };
+        new CanvasPainter().Paint(world, null, layer, new RecordingEffectCanvas(screen), screen);
+        var all = Enumerable.Range(0, screen.Count).Select(i => screen[i]).ToList();
+        var box = all.Single(e => e.What == "summary").Rect;
+        var kept = all.Where(e => e.Path is { } p && (p == "UI/Logo" || e.Text.Length > 0 || e.What == "button")).ToList();
+        Assert.Contains(kept, e => e.Path == "MaxScore");
+        Assert.Contains(kept, e => e.Path == "UI/Logo");
+        Assert.All(kept, e => Assert.False(e.Rect.IntersectsWith(box), $"the summary at {box} covers {e.What} '{e.Text}' ({e.Path}) at {e.Rect}"));
 
         // The pilot presses START as a player would, the summary up: the run begins, the summary goes.
         for (int i = 0; i < 600 && !GameStatus.InRun(world); i++)

@@ -96,4 +96,45 @@ public class PracticePageTests
         devices.Tap(PracticePage.OpenKey);
         Assert.Equal(opens, page.Holds(world));
     }
+
+    /// <summary>An advert that is up for as long as the test says.</summary>
+    private sealed class AdvertUp : RewardedVideoBase
+    {
+        public override void LoadAd(AdRequest request, string adUnitId) { }
+        public override bool IsLoaded() => true;
+        public override void Show() { }
+        public override bool IsShowing => true;
+    }
+
+    [Theory]
+    [InlineData("advert")]
+    [InlineData("curtain")]
+    public void Under_the_advert_or_the_curtain_the_practice_button_is_not_drawn_and_its_key_opens_nothing(string cover)
+    {
+        using var tmp = new TempFolder();
+        var world = GameWorld.Load(new MemorySettings());
+        var devices = new FakeDevices();
+        var view = ViewMapping.For(540, 960);
+        var page = new PracticePage(world, tmp.Path, devices, () => view);
+        var screen = new ScreenList { Recording = true };
+        var canvas = new RecordingPageCanvas(screen) { View = view };
+        bool Drawn()
+        {
+            screen.Clear();
+            page.Draw(canvas, view);
+            return Enumerable.Range(0, screen.Count).Any(i => screen[i].Text == PracticePage.Title);
+        }
+        // The curtain lifts in about a second: before that it covers the start screen.
+        int frames = cover == "curtain" ? 5 : 120;
+        for (int i = 0; i < frames; i++) world.Frame(FixedStepClock.FrameSeconds, default);
+        if (cover == "advert") world.Ads = new AdvertUp();
+        Assert.False(Drawn());
+        devices.Tap(PracticePage.OpenKey);
+        Assert.False(page.Holds(world));
+        Assert.False(page.IsOpen);
+
+        if (cover == "advert") world.Ads = new SimulatedRewardedVideo();
+        for (int i = 0; i < 120; i++) world.Frame(FixedStepClock.FrameSeconds, default);
+        Assert.True(Drawn());
+    }
 }

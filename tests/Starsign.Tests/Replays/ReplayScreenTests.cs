@@ -221,7 +221,7 @@ public class ReplayScreenTests
             case "period": rig.Dev.Tap(Key.Period); break;
             case "timeline":
                 // A press a quarter of the way along the bar.
-                rig.Dev.Mouse = new System.Numerics.Vector2(View.OffsetX + (84 + 176 * 0.25f) * View.Scale, View.OffsetY + 473 * View.Scale);
+                rig.Dev.Mouse = new System.Numerics.Vector2(View.OffsetX + (12 + 246 * 0.25f) * View.Scale, View.OffsetY + 429 * View.Scale);
                 rig.Dev.MousePresses = 1;
                 to = (int)Math.Round(0.25 * replay.Frames);
                 break;
@@ -334,5 +334,30 @@ public class ReplayScreenTests
         rig.Screen.Draw(new RecordingPageCanvas(list) { View = View }, View);
         var legend = Assert.Single(list.Elements, e => e.Text.StartsWith("CLICK OR ENTER", StringComparison.Ordinal)).Text;
         Assert.EndsWith("+ CUT OFF", legend);
+    }
+
+    [Fact]
+    public async Task The_chosen_row_of_the_list_holds_every_word_of_its_run_the_plus_of_a_run_cut_off_too()
+    {
+        using var rig = new Rig(withReplays: false);
+        var folder = Path.Combine(rig.Tmp.Path, "replays");
+        var cut = RecordingTests.SessionReplays[0] with { ProgramVersion = Starsign.Cli.CommandLine.VersionText, Finished = false };
+        ReplayFile.Write(cut, Path.Combine(folder, ReplayLibrary.NameFor(cut)));
+        rig.Screen.FolderChanged();
+        var run = new HeadlessRunner(rig.World);
+        run.Step(default);
+        rig.World.Input.QueueClick(Names.ReplaysButton);
+        run.Step(default);
+        rig.Frame();
+        await rig.Screen.FolderRead;
+        rig.Frame();
+        var screen = new ScreenList { Recording = true };
+        rig.Screen.Draw(new RecordingPageCanvas(screen) { View = View }, View);
+        var all = Enumerable.Range(0, screen.Count).Select(i => screen[i]).ToList();
+        Assert.True(all.Any(e => e.What == "page/chosen row"), string.Join("\n", all.Select(e => $"{e.What} '{e.Text}' {e.Rect}")));
+        var row = all.Single(e => e.What == "page/chosen row").Rect;
+        var words = all.Where(e => e.What == "page/text" && e.Rect.Y >= row.Y - 1 && e.Rect.Bottom <= row.Bottom + 1).ToList();
+        Assert.Contains(words, e => e.Text.EndsWith('+'));
+        Assert.All(words, e => Assert.True(e.Rect.Left >= row.Left && e.Rect.Right <= row.Right, $"'{e.Text}' at {e.Rect} sticks out of its row at {row}"));
     }
 }

@@ -66,7 +66,7 @@ public class StoredKeysTests
         "ControlsButton", "EffectsDown", "EffectsUp", "FlashSwitch", "LinkButton", "MasterDown", "MasterUp", "MusicDown",
         "MusicOff_B", "MusicOn_B", "MusicStart", "MusicStop", "MusicUp", "OptionsBack", "OptionsButton", "OptionsUI",
         "PauseButton", "PauseControlsButton", "PauseEffectsDown", "PauseEffectsUp", "PauseMasterDown", "PauseMasterUp",
-        "PauseMusicDown", "PauseMusicUp", "PauseOptionsBack", "PauseOptionsButton", "QuitButton", "QuitNoButton",
+        "PauseMusicDown", "PauseMusicUp", "PauseOptionsBack", "PauseOptionsButton", "PixelPerfectSwitch", "QuitButton", "QuitNoButton",
         "QuitToTitleButton", "QuitYesButton", "ReplaysButton", "ResumeButton", "ShakeSwitch", "ShipLeft", "ShipRight",
         "SoundOff_B", "SoundOn_B", "StartButton", "StatsBack", "StatsButton", "StatsUI",
     ];

@@ -3,8 +3,8 @@ using Starsign.Engine;
 namespace Starsign.Game.Ui;
 
 /// <summary>
-/// An on/off switch of the options panel for a setting of the program (1 on, 0 off, on when never
-/// set): its caption says the state, a tap flips it and stores it at once.
+/// An on/off switch of the options panel for a setting of the program (1 on, 0 off, as
+/// <see cref="initial"/> when never set): its caption says the state, a tap flips it and stores it at once.
 /// </summary>
 public sealed class SettingSwitch : Behaviour
 {
@@ -12,7 +12,10 @@ public sealed class SettingSwitch : Behaviour
     public string title = "";
     public TextLabel caption = null!;
 
-    public bool On => Settings.GetInt(key, 1) != 0;
+    /// <summary>The state before the player ever touched it: 1 on, 0 off.</summary>
+    public int initial = 1;
+
+    public bool On => Settings.GetInt(key, initial) != 0;
 
     public override void Created() => Show();
 
