@@ -23,5 +23,7 @@ files=()
 for name in "${order[@]}"; do
   if [ -f "$pictures/$name.png" ]; then files+=(-label "${name//-/ }" "$pictures/$name.png"); fi
 done
-montage "${files[@]}" -tile 5x -geometry 270x480+6+6 -background '#08061a' -fill '#ede8ff' -pointsize 14 docs/screens-sheet.png
+montage "${files[@]}" -tile 5x -geometry 270x480+6+6 -background '#08061a' -fill '#ede8ff' -pointsize 14 "$pictures/sheet.png"
+# A palette of 256 keeps the sheet small enough for the repository.
+convert "$pictures/sheet.png" -dither None -colors 256 PNG8:docs/screens-sheet.png
 echo "wrote docs/screens-sheet.png from ${#order[@]} screens"

@@ -137,7 +137,7 @@ public sealed partial class EffectLayer
             canvas.Open("boss look");
             canvas.Picture(look, at.X, at.Y, size.X, size.Y, picture.Rotation, new Color(1, 1, 1, 0.3f * fade));
             var light = new Color(b.c.R + (1 - b.c.R) * 0.6f, b.c.G + (1 - b.c.G) * 0.6f, b.c.B + (1 - b.c.B) * 0.6f, 0.9f * fade);
-            canvas.Picture(Rim(look), at.X, at.Y, size.X, size.Y, picture.Rotation, light);
+            canvas.Rim(look, at.X, at.Y, size.X, size.Y, picture.Rotation, light);
             canvas.Close();
         }
         // The glyph of the boss flying, as the scene has it: a seek or a practice's way there is not heard.
@@ -199,7 +199,7 @@ public sealed partial class EffectLayer
                     g.Life = 0;
                     continue;
                 }
-                sprite = Silhouette(look);
+                sprite = look;
                 at = ViewMapping.WorldToCanvas(new Vector2(f.Position.X, f.Position.Y));
                 size = SizeOf(f, img);
                 rotation = f.Rotation;
@@ -208,7 +208,7 @@ public sealed partial class EffectLayer
             // Half white over a boss, so its face and the rule's tint still read through.
             float alpha = (g.Follow is null ? 0.9f : 0.45f) * (1 - t / g.Life);
             canvas.Open("flare");
-            canvas.Picture(sprite, at.X, at.Y, size.X, size.Y, rotation, new Color(1, 1, 1, alpha));
+            canvas.Flash(sprite, at.X, at.Y, size.X, size.Y, rotation, new Color(1, 1, 1, alpha));
             canvas.Close();
         }
     }

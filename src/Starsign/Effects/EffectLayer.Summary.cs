@@ -153,7 +153,7 @@ public sealed partial class EffectLayer
         if (ship.ChildCount > 0 && ship.GetChild(Children.Picture) is { Image: { Sprite: { } look } img } picture)
         {
             (dark, mid, light) = PaletteOf(look);
-            AddGlint(Silhouette(look), null, at, SizeOf(picture, img), picture.Rotation, 0.15f);
+            AddGlint(look, null, at, SizeOf(picture, img), picture.Rotation, 0.15f);
         }
         bool bright = FlashesOn;
         // Hull plates flung wide, a fireball and two smaller blasts after it.

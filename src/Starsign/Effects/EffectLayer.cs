@@ -125,10 +125,6 @@ public sealed partial class EffectLayer
                 FightBegun(e.Name);
                 Play(ref stingSound, SoundPaths.BossSting);
                 if (e.Name is { } sign) QueueBanner(sign.ToUpperInvariant(), SignName(sign), Glyph(sign));
-                // The twins come in together: both get their white shapes now, not while drawn.
-                world.FindAllWithTag(Tags.Boss, entering);
-                foreach (var boss in entering) WarmLooks(boss);
-                entering.Clear();
                 WarpIn();
                 break;
             case GameEventKind.ShipHit:
@@ -169,7 +165,7 @@ public sealed partial class EffectLayer
         {
             (dark, mid, light) = PaletteOf(look);
             var size = SizeOf(picture, picture.Image!);
-            AddGlint(Silhouette(look), null, at, size, picture.Rotation, 0.1f);
+            AddGlint(look, null, at, size, picture.Rotation, 0.1f);
         }
         AddBurst(at, 20, 95, 0.95f, 40, 3, dark, mid, light, fire: false);
         Sparks(at, 14, 170, 0.4f);
@@ -181,7 +177,6 @@ public sealed partial class EffectLayer
     {
         if (e.Source is { } boss && boss.ChildCount > 0)
         {
-            WarmLooks(boss);
             AddGlint(null, boss.GetChild(Children.Picture), at, default, 0, 0.07f);
         }
         Sparks(at, 6, 120, 0.22f);
@@ -463,50 +458,6 @@ public sealed partial class EffectLayer
         p = (Band(0, mid), mid, Band(2, mid));
         palettes[sprite] = p;
         return p;
-    }
-
-    private readonly Dictionary<Sprite, Sprite> silhouettes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SceneObject> entering = new();
-
-    /// <summary>Makes the white shapes of a boss's looks now, so its flashes cost the drawing nothing.</summary>
-    private void WarmLooks(SceneObject boss)
-    {
-        if (boss.Get<BossScript>() is not { } b) return;
-        foreach (var look in (ReadOnlySpan<Sprite?>)[b.img1, b.img2, b.imgShootig])
-        {
-            if (look is null) continue;
-            Silhouette(look);
-            Rim(look);
-        }
-    }
-
-    /// <summary>The picture in plain white, for a flash that reads as white whatever the tint under it.</summary>
-    private Sprite Silhouette(Sprite sprite)
-    {
-        if (silhouettes.TryGetValue(sprite, out var s)) return s;
-        var px = (byte[])sprite.Pixels.Clone();
-        for (int i = 0; i < px.Length; i += 4) px[i] = px[i + 1] = px[i + 2] = 255;
-        return silhouettes[sprite] = new Sprite(sprite.Name + "White", sprite.Width, sprite.Height, px);
-    }
-
-    private readonly Dictionary<Sprite, Sprite> rims = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>The outermost pixels of a picture's shape in white, for the light rim of a later lap.</summary>
-    private Sprite Rim(Sprite sprite)
-    {
-        if (rims.TryGetValue(sprite, out var s)) return s;
-        var src = sprite.Pixels;
-        int w = sprite.Width, h = sprite.Height;
-        var px = new byte[src.Length];
-        bool Solid(int x, int y) => x >= 0 && y >= 0 && x < w && y < h && src[(y * w + x) * 4 + 3] >= 128;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                if (!Solid(x, y) || (Solid(x - 1, y) && Solid(x + 1, y) && Solid(x, y - 1) && Solid(x, y + 1))) continue;
-                int i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 255;
-            }
-        return rims[sprite] = new Sprite(sprite.Name + "Rim", w, h, px);
     }
 
     /// <summary>The size an image is drawn at, in canvas pixels, as the renderer draws it.</summary>

@@ -10,6 +10,14 @@ public interface IEffectCanvas
     /// <summary>A picture centred on (x, y), turned by rotation degrees.</summary>
     void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint);
 
+    /// <summary>The picture's shape alone in the tint (a flash), placed as <see cref="Picture"/>.</summary>
+    void Flash(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint) =>
+        Picture(PictureShapes.White(sprite), x, y, width, height, rotation, tint);
+
+    /// <summary>The outermost pixels of the picture's shape in the tint, placed as <see cref="Picture"/>.</summary>
+    void Rim(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint) =>
+        Picture(PictureShapes.Rim(sprite), x, y, width, height, rotation, tint);
+
     /// <summary>A glow along the four edges of the canvas, fading inwards over depth pixels.</summary>
     void EdgeGlow(float depth, Color colour);
 

@@ -28,6 +28,18 @@ public sealed class RecordingEffectCanvas(ScreenList list, IEffectCanvas? inner 
         else list.Mark(box);
     }
 
+    public void Flash(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint)
+    {
+        Inner?.Flash(sprite, x, y, width, height, rotation, tint);
+        if (tint.A > 0) list.Mark(ScreenList.Turned(x, y, width, height, rotation));
+    }
+
+    public void Rim(Sprite sprite, float x, float y, float width, float height, float rotation, Color tint)
+    {
+        Inner?.Rim(sprite, x, y, width, height, rotation, tint);
+        if (tint.A > 0) list.Mark(ScreenList.Turned(x, y, width, height, rotation));
+    }
+
     public void EdgeGlow(float depth, Color colour)
     {
         Inner?.EdgeGlow(depth, colour);

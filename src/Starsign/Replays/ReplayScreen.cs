@@ -54,20 +54,12 @@ public sealed class ReplayScreen : IWindowMode
         this.folder = folder;
         this.firstScene = firstScene;
         ReadFolder();
-        GameEvents.Of(world).Listen(OnGameEvent, "the replay timeline's boss marks");
         RunDirector.Of(world).AddCover("the replays", () => listOpen);
         // Another run took the world from the replay: nothing of it is watched any more.
         RunDirector.Of(world).Changed += (from, to) =>
         {
             if (from == RunKind.Replay && to != RunKind.Replay) (player, Demo) = (null, false);
         };
-    }
-
-    private void OnGameEvent(in GameEvent e)
-    {
-        // Heard while the frame after the last one played runs.
-        if (marking && e.Kind == GameEventKind.BossEntered && player is { } p
-            && (bossEntries.Count == 0 || bossEntries[^1] < p.Frame + 1)) bossEntries.Add(p.Frame + 1);
     }
 
     public bool Watching => player is not null;
@@ -95,7 +87,13 @@ public sealed class ReplayScreen : IWindowMode
     public Action<World>? BeforeFrame { get; set; }
 
     private readonly List<int> bossEntries = new();
-    private bool marking, marked;
+    private bool marked;
+    // The run's check finds its boss entries in a world of its own, off the game's thread; a run
+    // checked already (the list, the records) is not played again.
+    private Task<RunCheck>? marks;
+
+    /// <summary>The search for the boss marks of the replay watched, once asked (tests).</summary>
+    internal Task MarksFound => marks ?? Task.CompletedTask;
     private double speedBudget;
     private double hintLeft;
     public bool PausedByViewer => paused;
@@ -297,6 +295,7 @@ public sealed class ReplayScreen : IWindowMode
         hintLeft = HintSeconds;
         bossEntries.Clear();
         marked = false;
+        marks = null;
         // Watching from here on: the load the replay begins with is not a run of the player's.
         player = p;
         try
@@ -314,26 +313,22 @@ public sealed class ReplayScreen : IWindowMode
         world.Log.Write($"replay: {replay.Frames} frames, ship {replay.Ship}, score {replay.Score}");
     }
 
-    /// <summary>
-    /// Finds where the bosses enter by playing the whole replay once, quietly, then starts it again:
-    /// the timeline can show them before they are reached.
-    /// </summary>
+    /// <summary>Asks where the bosses enter, found by the run's check: the timeline shows them before they are reached.</summary>
     private void MarkBosses()
     {
         if (player is not { } p || Demo) return;
         marked = true;
         bossEntries.Clear();
-        int at = p.Frame;
-        marking = true;
-        try
-        {
-            Replay(p.Replay.Frames - 1);
-        }
-        finally
-        {
-            marking = false;
-        }
-        Replay(at);
+        marks = RunChecks.Ask(p.Replay);
+    }
+
+    private void TakeMarks()
+    {
+        if (marks is not { IsCompleted: true } done) return;
+        marks = null;
+        if (!done.IsCompletedSuccessfully || player is null) return;
+        foreach (var e in done.Result.Entries)
+            if (bossEntries.Count == 0 || bossEntries[^1] < e.Frame) bossEntries.Add(e.Frame);
     }
 
     /// <summary>Goes to a frame of the replay (from its load): on from here, or from its start again to go back.</summary>
@@ -421,6 +416,7 @@ public sealed class ReplayScreen : IWindowMode
             return;
         }
         if (!marked) MarkBosses();
+        TakeMarks();
         if (dev.AnyKeyPressed || dev.MousePresses > 0) hintLeft = HintSeconds;
         if (dev.MousePresses > 0)
         {

@@ -266,7 +266,7 @@ public class ReplayScreenTests
     }
 
     [Fact]
-    public void The_timeline_marks_every_boss_entry_before_it_is_reached()
+    public async Task The_timeline_marks_every_boss_entry_before_it_is_reached()
     {
         var replay = RecordingTests.SessionReplays.MaxBy(r => r.Score)!;
         // Where the bosses enter, heard while the run plays straight through.
@@ -282,6 +282,12 @@ public class ReplayScreenTests
 
         using var rig = new Rig(withReplays: false);
         rig.Screen.Watch(replay);
+        rig.Frame();
+        // Found off the game's thread: the world watched has not gone past its first frame for them.
+        int shown = rig.Screen.Frame;
+        await rig.Screen.MarksFound.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Equal(shown, rig.Screen.Frame);
+        Assert.Empty(rig.Screen.BossEntries);
         rig.Frame();
         Assert.Equal(entries, rig.Screen.BossEntries);
         Assert.True(rig.Screen.Frame < entries[0], "the marks came from playing up to them");
