@@ -26,11 +26,10 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
 
     private static readonly string[] Hooks = ["Created", "BeforeFirstFrame", "EachFrame", "EachPhysicsStep", "OnContact"];
 
-    private static readonly string[] SceneRefTypes =
-    [
-        "Starsign.Engine.SceneObject", "Starsign.Engine.Behaviour", "Starsign.Engine.Image", "Starsign.Engine.TextLabel",
-        "Starsign.Engine.Button", "Starsign.Engine.AudioSource", "Starsign.Engine.TriggerShape",
-    ];
+    private static readonly string[] SceneRefTypes = ["Starsign.Engine.SceneObject", "Starsign.Engine.Behaviour"];
+
+    // Every kind of part an object carries says so by this mark, so a new kind is mapped in a clone too.
+    private const string PartMark = "Starsign.Engine.IComponentPart";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -144,7 +143,10 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
         return false;
     }
 
-    private static bool IsSceneRef(ITypeSymbol t) => SceneRefTypes.Any(r => Derives(t, r));
+    private static bool IsSceneRef(ITypeSymbol t) =>
+        SceneRefTypes.Any(r => Derives(t, r))
+        || t.OriginalDefinition.ToDisplayString() == PartMark
+        || t.AllInterfaces.Any(i => i.ToDisplayString() == PartMark);
 
     private static readonly string[] CopiedCollections =
     [

@@ -4,7 +4,7 @@ namespace Starsign.Engine;
 /// A player with a current clip and a volume held within 0..1. One-shots play over the current
 /// clip without changing it, follow the source's volume and stop with it.
 /// </summary>
-public sealed class AudioSource
+public sealed class AudioSource : IComponentPart
 {
     private float volume = 1f;
 

@@ -6,7 +6,7 @@ namespace Starsign.Engine;
 /// A control: a hit area centred on its object (world units, scaled with the object) and an action.
 /// A pointer pressed and released inside the area fires the action once.
 /// </summary>
-public sealed class Button
+public sealed class Button : IComponentPart
 {
     internal Button(SceneObject owner) => SceneObject = owner;
 

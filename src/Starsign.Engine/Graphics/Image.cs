@@ -6,7 +6,7 @@ namespace Starsign.Engine;
 /// A picture on a scene object. Its size is the sprite's pixel size at 27 px a unit times the
 /// object's world scale, unless <see cref="Size"/> is set (world units, before scale).
 /// </summary>
-public sealed class Image
+public sealed class Image : IComponentPart
 {
     public const float PixelsPerUnit = 27f;
 

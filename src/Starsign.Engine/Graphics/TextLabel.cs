@@ -8,7 +8,7 @@ public enum TextAlignment
 }
 
 /// <summary>A line (or wrapped lines) of text on a scene object, drawn at its world position.</summary>
-public sealed class TextLabel
+public sealed class TextLabel : IComponentPart
 {
     internal TextLabel(SceneObject owner) => SceneObject = owner;
 

@@ -6,7 +6,7 @@ namespace Starsign.Engine;
 /// A trigger area on a scene object, following its world transform (scale included). Contacts
 /// begin when two enabled shapes on active objects start to overlap.
 /// </summary>
-public abstract class TriggerShape
+public abstract class TriggerShape : IComponentPart
 {
     private SceneObject? owner;
 

@@ -5,7 +5,7 @@ namespace Starsign.Engine;
 /// <summary>
 /// An entity of the scene: name, tag, active flag, a transform relative to its parent, ordered
 /// children and attached behaviours, plus at most one of each component (image, text label,
-/// button, audio source, trigger shape). An object outside any world is a template.
+/// button, audio source, trigger shape, and any kind registered in <see cref="ComponentKinds"/>). An object outside any world is a template.
 /// </summary>
 public sealed class SceneObject
 {
@@ -293,16 +293,39 @@ public sealed class SceneObject
     public AudioSource? Audio { get; private set; }
     public TriggerShape? Shape { get; private set; }
 
+    /// <summary>Which kinds of part this object carries, a bit for each kind's id in <see cref="ComponentKinds"/>.</summary>
+    internal uint Parts;
+
+    // Parts of kinds added beside the engine's, by kind id.
+    private object?[]? moreParts;
+
+    internal object? PartAt(int id) => moreParts is { } p && id < p.Length ? p[id] : null;
+
+    internal void SetPart(ComponentKind kind, object part)
+    {
+        if (moreParts is null || moreParts.Length <= kind.Id) Array.Resize(ref moreParts, kind.Id + 1);
+        moreParts[kind.Id] = part;
+        Parts |= kind.Bit;
+    }
+
     public Image AddImage(Sprite? sprite = null)
     {
-        Image ??= new Image(this);
+        if (Image is null)
+        {
+            Image = new Image(this);
+            Parts |= ComponentKinds.ImageBit;
+        }
         Image.Sprite = sprite;
         return Image;
     }
 
     public TextLabel AddText(string text = "")
     {
-        Text ??= new TextLabel(this);
+        if (Text is null)
+        {
+            Text = new TextLabel(this);
+            Parts |= ComponentKinds.TextBit;
+        }
         Text.Text = text;
         return Text;
     }
@@ -312,6 +335,7 @@ public sealed class SceneObject
         if (Button is null)
         {
             Button = new Button(this);
+            Parts |= ComponentKinds.ButtonBit;
             World?.RegisterButton(Button);
         }
         Button.Action = action;
@@ -323,6 +347,7 @@ public sealed class SceneObject
         if (Audio is null)
         {
             Audio = new AudioSource(this);
+            Parts |= ComponentKinds.AudioBit;
             World?.RegisterAudio(Audio);
         }
         return Audio;
@@ -333,6 +358,7 @@ public sealed class SceneObject
         if (Shape is not null) throw new InvalidOperationException($"'{name}' already has a trigger shape");
         shape.Attach(this);
         Shape = shape;
+        Parts |= ComponentKinds.ShapeBit;
         World?.RegisterShape(shape);
         return shape;
     }
@@ -424,11 +450,8 @@ public sealed class SceneObject
             localScale = localScale,
         };
         map.Add(this, copy);
-        if (Image is not null) { copy.AddImage().CopyFrom(Image); map.Add(Image, copy.Image!); }
-        if (Text is not null) { copy.AddText().CopyFrom(Text); map.Add(Text, copy.Text!); }
-        if (Button is not null) { copy.AddButton().CopyFrom(Button); map.Add(Button, copy.Button!); }
-        if (Audio is not null) { copy.AddAudioSource().CopyFrom(Audio); map.Add(Audio, copy.Audio!); }
-        if (Shape is not null) { var s = Shape.Copy(); copy.SetShape(s); map.Add(Shape, s); }
+        var kinds = ComponentKinds.Current.Kinds;
+        for (uint bits = Parts; bits != 0;) kinds[ComponentKinds.Next(ref bits)].CopyInto(this, copy, map);
         foreach (var b in behaviours)
         {
             var nb = b.Kind.Make();
@@ -449,10 +472,10 @@ public sealed class SceneObject
     internal bool SameMakeUp(SceneObject template)
     {
         if (children.Count != template.children.Count || behaviours.Count != template.behaviours.Count) return false;
-        if ((Image is null) != (template.Image is null) || (Text is null) != (template.Text is null)
-            || (Button is null) != (template.Button is null) || (Audio is null) != (template.Audio is null)
-            || Shape?.GetType() != template.Shape?.GetType())
-            return false;
+        if (Parts != template.Parts) return false;
+        var table = ComponentKinds.Current;
+        for (uint bits = Parts & table.Matching; bits != 0;)
+            if (!table.Kinds[ComponentKinds.Next(ref bits)].SameShape(this, template)) return false;
         for (int i = 0; i < behaviours.Count; i++)
             if (behaviours[i].GetType() != template.behaviours[i].GetType()) return false;
         for (int i = 0; i < children.Count; i++)
@@ -477,11 +500,8 @@ public sealed class SceneObject
         localScale = template.localScale;
         worldDirty = true;
         map.Add(template, this);
-        if (Image is not null) { Image.CopyFrom(template.Image!); map.Add(template.Image!, Image); }
-        if (Text is not null) { Text.CopyFrom(template.Text!); map.Add(template.Text!, Text); }
-        if (Button is not null) { Button.CopyFrom(template.Button!); map.Add(template.Button!, Button); }
-        if (Audio is not null) { Audio.CopyFrom(template.Audio!); map.Add(template.Audio!, Audio); }
-        if (Shape is not null) { Shape.CopyStateFrom(template.Shape!); map.Add(template.Shape!, Shape); }
+        var kinds = ComponentKinds.Current.Kinds;
+        for (uint bits = Parts; bits != 0;) kinds[ComponentKinds.Next(ref bits)].Remake(template, this, map);
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];

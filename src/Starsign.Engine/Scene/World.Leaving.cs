@@ -51,18 +51,8 @@ public sealed partial class World
             if (o.Parent is null && o.CloneOf is { RecycleClones: true } t && o.SameMakeUp(t)) recyclable.Add(o);
         destroyedTops.Clear();
         lifecycle.Compact();
-        contacts.Compact();
-        controls.Compact();
-        if (audioHoldsGone)
-        {
-            audioHoldsGone = false;
-            audioSources.RemoveAll(static a =>
-            {
-                if (!a.SceneObject.IsDestroyed) return false;
-                a.Stop();
-                return true;
-            });
-        }
+        var compacting = ComponentKinds.Current.Compacting;
+        for (int i = 0; i < compacting.Length; i++) compacting[i].Compact(this);
         Index.Compact();
         // Only now, with no list of the world holding them, can removed clones be made anew.
         foreach (var o in recyclable)

@@ -104,9 +104,11 @@ public sealed partial class World
         o.Serial = ++serial;
         Index.Add(o);
         LiveObjectCount++;
-        if (o.Shape is { } s) contacts.Register(s);
-        if (o.Button is { } b) controls.Register(b);
-        if (o.Audio is { } a) RegisterAudio(a);
+        if (o.Parts != 0)
+        {
+            var table = ComponentKinds.Current;
+            for (uint bits = o.Parts & table.Joining; bits != 0;) table.Kinds[ComponentKinds.Next(ref bits)].Joined(this, o);
+        }
         for (int i = 0; i < o.ChildCount; i++) Register(o.GetChild(i));
     }
 
@@ -122,18 +124,48 @@ public sealed partial class World
         if (a.SceneObject.IsDestroyed) audioHoldsGone = true;
     }
 
+    // The doors the engine's component kinds use when an object leaves and at the end of the frame.
+    internal void ShapeLeaving(TriggerShape s) => contacts.Leaving(s);
+    internal void CompactShapes() => contacts.Compact();
+    internal void ButtonLeaving(SceneObject o) => controls.Leaving(o);
+    internal void CompactButtons() => controls.Compact();
+    internal void AudioLeaving() => audioHoldsGone = true;
+
+    internal void CompactAudio()
+    {
+        if (!audioHoldsGone) return;
+        audioHoldsGone = false;
+        audioSources.RemoveAll(static a =>
+        {
+            if (!a.SceneObject.IsDestroyed) return false;
+            a.Stop();
+            return true;
+        });
+    }
+
+    // The state of kinds added beside the engine's, by kind id.
+    private object?[]? kindStates;
+
+    internal TState KindState<TState>(int id) where TState : class, new()
+    {
+        if (kindStates is null || kindStates.Length <= id) Array.Resize(ref kindStates, id + 1);
+        return (TState)(kindStates[id] ??= new TState());
+    }
+
     private void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
         LiveObjectCount--;
         Index.Gone(o);
         // Noted, so the end of the frame walks only the lists that hold the gone.
-        if (o.Shape is { } shape) contacts.Leaving(shape);
-        if (o.Audio is not null) audioHoldsGone = true;
+        if (o.Parts != 0)
+        {
+            var table = ComponentKinds.Current;
+            for (uint bits = o.Parts & table.Leaving; bits != 0;) table.Kinds[ComponentKinds.Next(ref bits)].Leaving(this, o);
+        }
         // Index loops: these run for every shot, and an interface foreach would allocate.
         var behaviours = o.Behaviours;
         for (int i = 0; i < behaviours.Count; i++) lifecycle.Leaving(behaviours[i]);
-        controls.Leaving(o);
         for (int i = 0; i < o.ChildCount; i++)
             if (o.GetChild(i) is { IsDestroyed: false } c) MarkDestroyed(c);
     }
