@@ -8,6 +8,7 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Starsign.Bench -- lock [seconds]      frames while the settings file is locked
 // dotnet run -c Release --project bench/Starsign.Bench -- looks [folder]      window screenshots of the loss, the summary, later laps, a tiny ship (needs a display)
 // dotnet run -c Release --project bench/Starsign.Bench -- busy [seconds]      the loudest fight, out of the real mixer (needs a display and sound)
+// dotnet run -c Release --project bench/Starsign.Bench -- mix [seed] [seconds] [wav] the mix of an autopilot run, made offline: how often the limiter works, the peak
 // dotnet run -c Release --project bench/Starsign.Bench -- crowd [rounds]      2,000 against 10,000 shots by a plain loop, cost per object side by side
 // dotnet run -c Release --project bench/Starsign.Bench -- aims [frames]       a digest of the pilot's aims and the scene, seeds 1, 7, 29 in five ships
 // dotnet run -c Release --project bench/Starsign.Bench -- seek FILE           a backward seek in a replay: the run played again from its start
@@ -29,6 +30,9 @@ if (args.Length > 0 && args[0] == "lock")
 if (args.Length > 0 && args[0] == "looks") return Starsign.Bench.LooksHarness.Run(args.Length > 1 ? args[1] : "looks", 29);
 if (args.Length > 0 && args[0] == "busy")
     return Starsign.Bench.BusyMixHarness.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var b) ? b : 60, 29);
+if (args.Length > 0 && args[0] == "mix")
+    return Starsign.Bench.MixHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 29,
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 360, args.Length > 3 ? args[3] : null);
 if (args.Length > 0 && args[0] == "crowd")
     return Starsign.Bench.CrowdHarness.Run(args.Length > 1 && int.TryParse(args[1], out var c) ? c : 9, 500);
 if (args.Length > 0 && args[0] == "aims")

@@ -127,6 +127,7 @@ public sealed class Autopilot : IInputDriver
             framesThisLoad = 0;
             startPressed = false;
             seen.Clear();
+            ForgetShots();
         }
         framesThisLoad++;
 
@@ -150,8 +151,8 @@ public sealed class Autopilot : IInputDriver
         if (!frame.PointerHeld) aim = shipAt; // first touch lands on the ship itself
         float shipRadius = ShipRadius * MathF.Max(0.2f, MathF.Abs(ship.WorldScale.X));
 
-        Look(world);
-        float? target = TargetX(world, shipAt);
+        Look(world, shipAt);
+        var target = TargetOf(world, shipAt);
         // What was seen this frame is where the next frame's motions are measured from.
         (seen, seenNext) = (seenNext, seen);
         // Now and then the pilot looks away for a moment, and its finger wanders off.
@@ -176,7 +177,7 @@ public sealed class Autopilot : IInputDriver
 
     // ---- what the pilot sees ------------------------------------------------------------
 
-    private void Look(World world)
+    private void Look(World world, Vector2 shipAt)
     {
         hazards.Clear();
         seenNext.Clear();
@@ -192,6 +193,8 @@ public sealed class Autopilot : IInputDriver
         }
         world.FindAllWithTag(Tags.Boss, found);
         foreach (var b in found) AddHazard(b, Vector2.Zero);
+
+        WatchOwnShots(world, shipAt);
 
         // Boosters fall from the spawners, relics drift down under the bosses' parent.
         pickups.Clear();
@@ -258,8 +261,137 @@ public sealed class Autopilot : IInputDriver
 
     private const float HalfHeightOfView = 5f;
 
-    /// <summary>The column to fire up: the boss when there is one, else the next meteor high enough to break in time.</summary>
-    private float? TargetX(World world, Vector2 shipAt)
+    // ---- how its own shots fly, as watched on screen --------------------------------------
+
+    // What the pilot has learnt by watching its shots climb: how far they rise and drift a
+    // frame, and how hard they turn toward the boss (homing shots); a new run starts from shots
+    // that fly straight up.
+    private float shotRise = PlayerShotSpeed, shotDrift, shotTurn;
+    private static readonly string[] OwnShotTags = [Tags.Shoot, Tags.ShootPenetrate];
+
+    // The shots the ship itself fired (first seen by it: a drone's start elsewhere), this frame's
+    // and the last's, by the number of their life.
+    private HashSet<long> mine = new(), mineNext = new();
+    private const float GunReach = 1.6f;
+
+    // The last moves seen of the ship's shots: drift, rise, and which side of the boss the shot
+    // was on (1 left of it, -1 right, 0 no boss), over about the last two seconds.
+    private readonly Vector3[] moves = new Vector3[256];
+    private int moveCount, moveNext;
+    private readonly List<float> sorting = new();
+
+    private const int LearnEvery = 15;
+    private int framesSinceLearnt;
+
+    private void ForgetShots()
+    {
+        framesSinceLearnt = 0;
+        shotRise = PlayerShotSpeed;
+        shotDrift = shotTurn = 0;
+        mine.Clear();
+        moveCount = moveNext = 0;
+    }
+
+    /// <summary>Where the ship's own shots are, and how they moved since the last frame.</summary>
+    private void WatchOwnShots(World world, Vector2 shipAt)
+    {
+        mineNext.Clear();
+        float? bossX = world.FindWithTag(Tags.Boss) is { } boss ? boss.Position.X : null;
+        foreach (var tag in OwnShotTags)
+        {
+            world.FindAllWithTag(tag, found);
+            foreach (var shot in found)
+            {
+                if (IsSpent(shot)) continue;
+                var p = shot.Position;
+                var at = new Vector2(p.X, p.Y);
+                seenNext.Set(shot.Serial, at);
+                if (seen.TryGetValue(shot.Serial, out var before))
+                {
+                    if (!mine.Contains(shot.Serial)) continue;
+                    mineNext.Add(shot.Serial);
+                    var move = at - before;
+                    // Shots climbing: those fired flat to the sides say nothing of the aim.
+                    if (move.Y <= 0.02f) continue;
+                    float side = bossX is { } bx ? (at.X < bx - 0.05f ? 1 : at.X > bx + 0.05f ? -1 : 2) : 0;
+                    if (side == 2) continue;
+                    moves[moveNext] = new Vector3(move.X, move.Y, side);
+                    moveNext = (moveNext + 1) % moves.Length;
+                    moveCount = Math.Min(moveCount + 1, moves.Length);
+                }
+                // The drones' shots look their own and start beside the ship.
+                else if (Vector2.Distance(at, shipAt) < GunReach && !IsDroneShot(shot)) mineNext.Add(shot.Serial);
+            }
+        }
+        (mine, mineNext) = (mineNext, mine);
+    }
+
+    private static bool IsDroneShot(SceneObject shot) =>
+        shot.Image?.Sprite?.Name is { } name && name.EndsWith("Drone", StringComparison.Ordinal);
+
+    /// <summary>
+    /// The median drift of the moves seen on this side of the boss (any side: NaN), or their
+    /// rise three quarters up: shots fired slantwise beside the main ones climb slower.
+    /// </summary>
+    private float Median(bool rise, float side = float.NaN)
+    {
+        sorting.Clear();
+        for (int i = 0; i < moveCount; i++)
+            if (float.IsNaN(side) || moves[i].Z == side) sorting.Add(rise ? moves[i].Y : moves[i].X);
+        if (sorting.Count < 8) return float.NaN;
+        sorting.Sort();
+        return sorting[rise ? sorting.Count * 3 / 4 : sorting.Count / 2];
+    }
+
+    /// <summary>
+    /// Learns from the shots seen how they fly. Homing shots turn toward the boss: those left of
+    /// it drift more to the right than those right of it, by twice the turn; with no boss they
+    /// fly as they were fired.
+    /// </summary>
+    private void LearnShots()
+    {
+        // Four times a second is enough for what two seconds of shots say, and sorting them costs.
+        if (++framesSinceLearnt < LearnEvery) return;
+        framesSinceLearnt = 0;
+        if (Median(rise: true) is var rise && !float.IsNaN(rise)) shotRise = rise;
+        float straight = Median(false, 0), left = Median(false, 1), right = Median(false, -1);
+        if (!float.IsNaN(left) && !float.IsNaN(right))
+        {
+            shotTurn = MathF.Max(0, (left - right) / 2);
+            shotDrift = (left + right) / 2;
+        }
+        else if (!float.IsNaN(straight)) shotDrift = straight;
+        else if (!float.IsNaN(left)) shotDrift = left - shotTurn;
+        else if (!float.IsNaN(right)) shotDrift = right + shotTurn;
+    }
+
+    /// <summary>
+    /// What the pilot fires at: a point that moves, and how its shots fly, as seen on screen. From
+    /// each row of the lane the shots take their own time to climb to it, so each row has its
+    /// own place to stand.
+    /// </summary>
+    private readonly record struct Target(Vector2 At, Vector2 Speed, float Rise, float Drift, float Turn, float Jitter, bool Boss)
+    {
+        // A boss is taken to keep its sideways speed for at most this many frames.
+        private const float BossLead = 20;
+
+        /// <summary>Where to stand at height <paramref name="y"/> so the shots meet the target.</summary>
+        public float StandX(float y)
+        {
+            // Frames for a shot to climb to the target (a meteor also falls to meet it).
+            float frames = (At.Y - y) / (Rise - Speed.Y);
+            if (!(frames > 0 && frames < 600)) frames = 0;
+            float goal = At.X + Speed.X * (Boss ? MathF.Min(frames, BossLead) : frames);
+            // Shots drift; homing shots also turn toward the boss, which they cannot do for a
+            // drift stronger than the turn: they then have to set off from the far side of it,
+            // turning with the drift until they cross under it as they arrive.
+            float away = MathF.Abs(Drift) > Turn ? Drift + MathF.CopySign(Turn, Drift) : 0;
+            return goal - away * frames + Jitter;
+        }
+    }
+
+    /// <summary>What to fire at: the boss when there is one, else the next meteor high enough to break in time.</summary>
+    private Target? TargetOf(World world, Vector2 shipAt)
     {
         if (--jitterFrames <= 0)
         {
@@ -270,11 +402,13 @@ public sealed class Autopilot : IInputDriver
         if (world.FindWithTag(Tags.Boss) is { } boss)
         {
             var b = boss.Position;
+            LearnShots();
             var v = seen.TryGetValue(boss.Serial, out var was) ? new Vector2(b.X, b.Y) - was : Vector2.Zero;
-            return b.X + v.X * 20 + jitter;
+            return new Target(new Vector2(b.X, b.Y), v with { Y = 0 }, shotRise, shotDrift, shotTurn, jitter, Boss: true);
         }
+        LearnShots();
 
-        float? best = null;
+        Target? best = null;
         float bestY = float.MaxValue;
         world.FindAllWithTag(Tags.Enemy, found);
         foreach (var m in found)
@@ -284,9 +418,9 @@ public sealed class Autopilot : IInputDriver
             float dy = p.Y - shipAt.Y;
             if (dy < 2.4f || p.Y > HalfHeightOfView + 0.3f || p.Y >= bestY) continue;
             var v = seen.TryGetValue(m.Serial, out var was) ? new Vector2(p.X, p.Y) - was : Vector2.Zero;
-            float framesToReach = dy / (PlayerShotSpeed - v.Y);
             bestY = p.Y;
-            best = p.X + v.X * framesToReach + jitter;
+            // Shots home on bosses only.
+            best = new Target(new Vector2(p.X, p.Y), v, shotRise, shotDrift, 0, jitter, Boss: false);
         }
         return best;
     }
@@ -304,7 +438,7 @@ public sealed class Autopilot : IInputDriver
     // floors are never below zero, and such floats order as their bits do.
     private ulong[] heap = new ulong[128];
     
-    private Vector2 Choose(Vector2 shipAt, float shipRadius, float? targetX)
+    private Vector2 Choose(Vector2 shipAt, float shipRadius, Target? target)
     {
         candidates.Clear();
         candidates.AddRange(grid);
@@ -323,13 +457,13 @@ public sealed class Autopilot : IInputDriver
         // candidate in turn would make, so the pick is the same to the bit.
         int count = candidates.Count;
         Grow(count);
-        addendCount = (targetX is null ? 2 : 3) + pickups.Count;
+        addendCount = (target is null ? 2 : 3) + pickups.Count;
         int size = 0;
         for (int i = 0; i < count; i++)
         {
             var c = candidates[i];
             int a = i * addendCount;
-            if (targetX is { } tx) addends[a++] = 0.5f * MathF.Abs(c.X - tx);
+            if (target is { } t) addends[a++] = 0.5f * MathF.Abs(c.X - t.StandX(c.Y));
             addends[a++] = 0.2f * MathF.Abs(c.Y - HomeY);
             foreach (var p in pickups) addends[a++] = 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
             addends[a] = 0.15f * Vector2.Distance(c, aim);
@@ -339,7 +473,7 @@ public sealed class Autopilot : IInputDriver
             // An infinite or undefined cost never wins: such a candidate is not weighed.
             if (bound[i] < float.MaxValue) heap[size++] = Key(i);
         }
-        if (WeighEveryCandidate) return WeighedWhole(count, shipAt, shipRadius, targetX);
+        if (WeighEveryCandidate) return WeighedWhole(count, shipAt, shipRadius, target);
         for (int i = size / 2 - 1; i >= 0; i--) SiftDown(i, size);
 
         while (size > 0)
@@ -365,7 +499,7 @@ public sealed class Autopilot : IInputDriver
     /// </summary>
     internal bool WeighEveryCandidate { get; init; }
 
-    private Vector2 WeighedWhole(int count, Vector2 shipAt, float shipRadius, float? targetX)
+    private Vector2 WeighedWhole(int count, Vector2 shipAt, float shipRadius, Target? target)
     {
         int best = -1;
         float bestCost = float.MaxValue;
@@ -374,7 +508,7 @@ public sealed class Autopilot : IInputDriver
             WorkOut(i, ulong.MaxValue, shipAt, shipRadius);
             var c = candidates[i];
             float cost = dangerSoFar[i];
-            if (targetX is { } tx) cost += 0.5f * MathF.Abs(c.X - tx);
+            if (target is { } t) cost += 0.5f * MathF.Abs(c.X - t.StandX(c.Y));
             cost += 0.2f * MathF.Abs(c.Y - HomeY);
             foreach (var p in pickups) cost += 0.6f * MathF.Min(Vector2.Distance(c, p), 3f);
             cost += 0.15f * Vector2.Distance(c, aim);

@@ -123,6 +123,7 @@ public sealed partial class EffectLayer
                 break;
             case GameEventKind.BossEntered:
                 FightBegun(e.Name);
+                Play(ref stingSound, SoundPaths.BossSting);
                 if (e.Name is { } sign) QueueBanner(sign.ToUpperInvariant(), SignName(sign), Glyph(sign));
                 WarpIn();
                 break;
@@ -338,7 +339,7 @@ public sealed partial class EffectLayer
 
     // ---- sounds -------------------------------------------------------------------------------
 
-    private SoundClip? crunchSound, boosterSound, relicSound, tickSound, explosionSound, lowLifeSound, recordSound;
+    private SoundClip? crunchSound, boosterSound, relicSound, tickSound, explosionSound, lowLifeSound, recordSound, stingSound;
 
     /// <summary>A feedback sound, heard from where it happened across the field (the middle when nowhere).</summary>
     private void Play(ref SoundClip? clip, string path, float fieldX = 0)

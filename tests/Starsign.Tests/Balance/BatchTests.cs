@@ -87,10 +87,11 @@ public class BatchTests
                 BatchSummary.Percentile(mine.Select(r => r.ShotsP90).Order().ToArray(), 0.5).ToString("0.0", c),
                 mine.Average(r => r.LowShare).ToString("0%", c),
             ];
-            // The CSV rounds to thousandths and the table further: a tie at the last digit may round either way.
+            // The CSV rounds to thousandths and the table further: a tie at the last digit may round
+            // either way, so the two may differ by one in it (seed 501: 20.7 from the CSV, 20.8 in the table).
             Assert.Equal(expected.Length, cols.Length);
             for (int i = 0; i < expected.Length; i++)
-                if (i is >= 3 and <= 5 or >= 11 and <= 13) Assert.Equal(double.Parse(expected[i], c), double.Parse(cols[i], c), 0.051);
+                if (i is >= 3 and <= 5 or >= 11 and <= 13) Assert.Equal(double.Parse(expected[i], c), double.Parse(cols[i], c), 0.101);
                 else if (i == 10 && tops.Count > 0) Assert.Equal(tops.Max(), double.Parse(cols[i], c), 0.006);
                 else if (i == 14) Assert.Equal(mine.Average(r => r.LowShare) * 100, double.Parse(cols[i].TrimEnd('%'), c), 0.51);
                 else Assert.Equal(expected[i], cols[i]);
@@ -100,11 +101,11 @@ public class BatchTests
     }
 
     /// <summary>What a dump of one frame shows: boss shots in view, bosses, and whether one is below y = 1.</summary>
-    private static (int Shots, int Bosses, bool Low) Look(byte[] dump)
+    private static (int Shots, int Bosses, bool Low, bool OnLine) Look(byte[] dump)
     {
         using var json = System.Text.Json.JsonDocument.Parse(dump);
         int shots = 0, bosses = 0;
-        bool low = false;
+        bool low = false, onLine = false;
         foreach (var o in json.RootElement.GetProperty("objects").EnumerateArray())
         {
             string tag = o.GetProperty("tag").GetString()!;
@@ -116,9 +117,11 @@ public class BatchTests
             {
                 bosses++;
                 low |= y < 1;
+                // The dump rounds to millionths: a boss a hair under the line reads as on it.
+                onLine |= Math.Abs(y - 1) <= 1e-6;
             }
         }
-        return (shots, bosses, low);
+        return (shots, bosses, low, onLine);
     }
 
     [Fact]
@@ -144,7 +147,7 @@ public class BatchTests
         for (int run = 1; run <= runs; run++)
         {
             // Every frame of the run, as its dump shows it.
-            var frames = new List<(int Shots, int Bosses, bool Low)>();
+            var frames = new List<(int Shots, int Bosses, bool Low, bool OnLine)>();
             BatchPlayer.Play(batch, run, Art, w => frames.Add(Look(Starsign.Desktop.SceneDump.ToJson(w))));
             // A fight begins on the frame its boss appears on a field without one.
             var starts = Enumerable.Range(0, frames.Count).Where(i => frames[i].Bosses > 0 && (i == 0 || frames[i - 1].Bosses == 0)).ToList();
@@ -160,7 +163,9 @@ public class BatchTests
                 string where = string.Create(c, $"run {run}, {mine[k].Boss}");
                 Assert.True(Math.Abs(BatchSummary.Percentile(shots, 0.5) - mine[k].ShotsP50) <= 0.051, where);
                 Assert.True(Math.Abs(BatchSummary.Percentile(shots, 0.9) - mine[k].ShotsP90) <= 0.051, where);
-                Assert.True(Math.Abs(share - mine[k].LowShare) <= 0.0006, where);
+                double onLine = (double)fight.Count(f => f.OnLine) / n;
+                Assert.True(Math.Abs(share - mine[k].LowShare) <= 0.0006 + onLine,
+                    $"{where}: low share {share:0.0000} in the dumps, {mine[k].LowShare:0.0000} in the CSV, {onLine:0.0000} of the frames on the line");
                 if (mine[k].ShotsP90 > 0) busy++;
                 if (mine[k].LowShare is > 0 and < 1) low++;
             }

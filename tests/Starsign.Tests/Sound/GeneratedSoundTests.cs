@@ -34,6 +34,7 @@ public class GeneratedSoundTests
         rows.Add(SoundPaths.BossExplosion, 1.5, 3.5);
         rows.Add(SoundPaths.LowLife, 0.3, 1.2);
         rows.Add(SoundPaths.RecordFanfare, 0.8, 2.5);
+        rows.Add(SoundPaths.BossSting, 0.5, 1.6);
         return rows;
     }
 
@@ -75,11 +76,14 @@ public class GeneratedSoundTests
         Assert.True(Math.Abs(s.Average(v => (double)v)) / Full < 0.002, $"{path} carries an offset");
     }
 
+    // The music sat at about -12 dBFS, as loud as the event sounds, and with the shots the bus
+    // was at its limiter's ceiling in a quarter to a half of a run's quarter seconds; it now sits
+    // 6 dB under them, so hits, a boss coming in and the loss cut through.
     [Theory]
     [MemberData(nameof(MusicPaths))]
-    public void Music_sits_around_minus_12_dBFS(string path)
+    public void Music_sits_around_minus_18_dBFS_under_the_event_sounds(string path)
     {
-        Assert.InRange(20 * Math.Log10(Rms(Load(path).Samples)), -14, -10);
+        Assert.InRange(20 * Math.Log10(Rms(Load(path).Samples)), -20, -16);
     }
 
     [Theory]
@@ -131,6 +135,7 @@ public class GeneratedSoundTests
         { SoundPaths.BossExplosion, -14, -10 },
         { SoundPaths.LowLife, -17, -12 },
         { SoundPaths.RecordFanfare, -14, -10 },
+        { SoundPaths.BossSting, -14, -10 },
     };
 
     [Theory]

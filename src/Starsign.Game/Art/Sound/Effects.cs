@@ -213,7 +213,7 @@ internal static class Effects
         return new EffectSynth(0.08f)
             .Tone(0f, 0.065f, 1800f, pew, 0.6f, freqEnd: 350f)
             .Noise(0f, 0.02f, new NoiseVoice { Seed = 501, Filter = NoiseFilter.HighPass, CutoffStart = 5000f, Decay = 0.005f }, 0.15f)
-            .Finish(loudness: 1f, peak: 0.35f);
+            .Finish(loudness: 1f, peak: 0.31f);
     }
 
     /// <summary>A short tick for the menu buttons.</summary>

@@ -2,7 +2,7 @@ namespace Starsign.Game.Art.Sound;
 
 /// <summary>
 /// The sounds the effect layer plays over the game's own: a broken meteor, a booster, a relic,
-/// a hit on a boss, a boss going up, the last life and a new best. The ones heard often (the
+/// a hit on a boss, a boss coming in and going up, the last life and a new best. The ones heard often (the
 /// crunch, the tick) sit well under the event sounds so a busy fight does not turn to mush.
 /// </summary>
 internal static class FeedbackEffects
@@ -83,7 +83,7 @@ internal static class FeedbackEffects
         return new EffectSynth(0.06f)
             .Tone(0f, 0.035f, 2400f, tick, 0.6f, freqEnd: 1500f)
             .Noise(0f, 0.012f, new NoiseVoice { Seed = 621, Filter = NoiseFilter.HighPass, CutoffStart = 4000f, Decay = 0.003f }, 0.25f)
-            .Finish(loudness: 1f, peak: 0.32f);
+            .Finish(loudness: 1f, peak: 0.31f);
     }
 
     /// <summary>A deep boom that rolls on, two smaller blasts after it and debris rattling down.</summary>
@@ -131,6 +131,23 @@ internal static class FeedbackEffects
               .Tone(at + 0.15f, 0.14f, Hz("E5"), call, 0.5f).Tone(at + 0.15f, 0.14f, Hz("E5"), edge, 0.12f);
         }
         return fx.Finish(loudness: 0.2f, peak: 0.7f);
+    }
+
+    /// <summary>
+    /// A boss coming in: a short low brass stab, then a second a half step higher held over a
+    /// drum hit; low and brief, so the boss's own high call is heard over it.
+    /// </summary>
+    public static short[] BossSting()
+    {
+        var fx = new EffectSynth(1.4f);
+        foreach (string note in new[] { "D2", "A2", "D3", "F3" })
+            fx.Tone(0f, 0.1f, Hz(note), Brass, 0.2f, send: 0.2f);
+        foreach (string note in new[] { "D#2", "A#2", "D#3", "F#3" })
+            fx.Tone(0.2f, 0.42f, Hz(note), Brass, 0.22f, send: 0.3f);
+        fx.Tone(0f, 0.25f, 72f, Thump with { Decay = 0.16f }, 0.7f, freqEnd: 40f)
+          .Tone(0.2f, 0.5f, 64f, Thump with { Decay = 0.3f, Release = 0.15f }, 0.9f, freqEnd: 32f)
+          .Noise(0.2f, 0.55f, new NoiseVoice { Seed = 681, Filter = NoiseFilter.LowPass, CutoffStart = 2400f, CutoffEnd = 160f, Decay = 0.18f, Drive = 1.4f }, 0.35f, send: 0.3f);
+        return fx.Echo(0.15f, 0.28f, 0.55f).Finish(loudness: 0.25f, peak: 0.8f);
     }
 
     /// <summary>Ta-da-daa: a quick pickup into a held major chord with a glitter on top.</summary>

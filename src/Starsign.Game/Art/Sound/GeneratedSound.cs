@@ -44,6 +44,7 @@ public sealed class GeneratedSound : IResourceProvider
             SoundPaths.LowLife => FeedbackEffects.LowLife,
             SoundPaths.RecordFanfare => FeedbackEffects.RecordFanfare,
             SoundPaths.ShipBoom => FeedbackEffects.ShipBoom,
+            SoundPaths.BossSting => FeedbackEffects.BossSting,
             _ => null,
         };
         if (make == null) return null;

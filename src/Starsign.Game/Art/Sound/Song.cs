@@ -103,11 +103,15 @@ internal sealed class Song
         if (sendGain != 0f) Dsp.AddScaled(src, send, sendGain);
     }
 
+    /// <summary>How far the music sits under the sounds of the game: −5 dB.</summary>
+    public const float Headroom = 0.5012f;
+
     /// <summary>Mixes in the echo (a delay in steps) and brings the loop to its level.</summary>
     public short[] Finish(int echoSteps, float feedback, float damp)
     {
         Echo.Apply(_send, _dry, echoSteps * StepSamples, feedback, damp, circular: true);
-        // About -12 dBFS on average; the rare peaks are rounded off below 0.9 of full scale.
-        return Mixdown.ToLevel(_dry, 0.25f, 0.6f, 0.88f);
+        // About -17 dBFS on average, 5 dB under where it once sat so that hits, a boss coming in
+        // and the loss cut through it; the rare peaks are rounded off below half of full scale.
+        return Mixdown.ToLevel(_dry, 0.25f * Headroom, 0.6f * Headroom, 0.88f * Headroom);
     }
 }

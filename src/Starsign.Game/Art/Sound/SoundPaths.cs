@@ -33,6 +33,7 @@ public static class SoundPaths
     public const string LowLife = "Sounds/Fx/LowLife";
     public const string RecordFanfare = "Sounds/Fx/RecordFanfare";
     public const string ShipBoom = "Sounds/Fx/ShipBoom";
+    public const string BossSting = "Sounds/Fx/BossSting";
 
     /// <summary>Between bosses first, boss fight second: the order the music list expects.</summary>
     public static IReadOnlyList<string> Musics { get; } = [Calm, Fight];
@@ -48,7 +49,7 @@ public static class SoundPaths
 
     /// <summary>The effect layer's sounds, made like the rest but heard only through it.</summary>
     public static IReadOnlyList<string> Feedback { get; } =
-        [MeteorCrunch, BoosterArpeggio, RelicChime, BossHitTick, BossExplosion, LowLife, RecordFanfare, ShipBoom];
+        [MeteorCrunch, BoosterArpeggio, RelicChime, BossHitTick, BossExplosion, LowLife, RecordFanfare, ShipBoom, BossSting];
 
     /// <summary>The sounds the scene hands to its behaviours.</summary>
     public static IReadOnlyList<string> All { get; } = [.. Musics, .. Effects];
