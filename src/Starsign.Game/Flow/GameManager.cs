@@ -120,6 +120,7 @@ public sealed partial class GameManager : Behaviour
         {
             Settings.SetInt("indexShip", 0);
         }
+        HoldDailyShip();
         UpdateShipsMenu();
     }
 
@@ -142,7 +143,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The start button.</summary>
     public void InitSinglePlayer()
     {
-        if (Settings.HasKey(Decimal(indexSpaceships)))
+        if (Flyable(indexSpaceships))
         {
             if (starts) return;
             audio.StartSound();

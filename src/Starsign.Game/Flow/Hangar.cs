@@ -14,20 +14,33 @@ public sealed partial class GameManager
 
     private bool Unlocked(int ship) => Settings.HasKey(Decimal(ship));
 
-    /// <summary>The middle ship becomes the one to fly, if it is unlocked.</summary>
+    /// <summary>Unlocked, or lent by the daily in play.</summary>
+    private bool Flyable(int ship) => Unlocked(ship) || DailyRules.Loaned(World) == ship;
+
+    /// <summary>The middle ship becomes the one to fly, if it may be flown.</summary>
     internal void SetIndexShip()
     {
-        if (Unlocked(indexSpaceships)) Player = spaceships[indexSpaceships];
+        if (Flyable(indexSpaceships)) Player = spaceships[indexSpaceships];
+    }
+
+    /// <summary>The daily's start screen holds the day's ship.</summary>
+    internal void HoldDailyShip()
+    {
+        if (DailyRules.Loaned(World) is not { } ship || ship < 0 || ship >= spaceships.Length) return;
+        indexSpaceships = ship;
+        SetIndexShip();
     }
 
     public void MoveShipsToRigth()
     {
+        if (DailyRules.Day(World) is not null) return;
         indexSpaceships = indexSpaceships == LastShip ? 0 : indexSpaceships + 1;
         UpdateShipsMenu();
     }
 
     public void MoveShipsToLeft()
     {
+        if (DailyRules.Day(World) is not null) return;
         indexSpaceships = indexSpaceships == 0 ? LastShip : indexSpaceships - 1;
         UpdateShipsMenu();
     }
@@ -42,10 +55,10 @@ public sealed partial class GameManager
 
         int c = indexSpaceships;
         var label = panel.GetChild(Children.CurrentShip).GetChild(Children.ShipLabel).Text!;
-        if (Unlocked(c))
+        if (Flyable(c))
         {
             SetIndexShip();
-            panel.GetChild(Children.CurrentShip).Image!.Sprite = ShipPicture(c);
+            panel.GetChild(Children.CurrentShip).Image!.Sprite = spaceships[c].GetChild(Children.Picture).Image!.Sprite;
             label.Text = spaceships[c].Get<Controller>()!.name;
         }
         else

@@ -15,14 +15,21 @@ public static class PracticeRules
     /// <summary>The world frame from which the ship keeps its lives, as a recorded run carries it.</summary>
     public const string TrainerFromKey = "PracticeTrainerFrom";
 
-    /// <summary>Every key that carries a practice's rule in a recorded run's progress.</summary>
-    public static readonly IReadOnlyList<string> Keys = [TrainerFromKey];
+    /// <summary>The game speed of an assisted practice, in percent (50 or 75), as a recorded run carries it.</summary>
+    public const string SpeedKey = "PracticeSpeed";
 
-    public static bool IsPracticeKey(string key) => key == TrainerFromKey;
+    /// <summary>The game speeds a practice may be flown at, in percent.</summary>
+    public static readonly IReadOnlyList<int> Speeds = [100, 75, 50];
+
+    /// <summary>Every key that carries a practice's rule in a recorded run's progress.</summary>
+    public static readonly IReadOnlyList<string> Keys = [TrainerFromKey, SpeedKey];
+
+    public static bool IsPracticeKey(string key) => key is TrainerFromKey or SpeedKey;
 
     private sealed class Rules
     {
         public long? KeepsLivesFrom;
+        public int Speed = 100;
     }
 
     private static readonly ConditionalWeakTable<World, Rules> PerWorld = new();
@@ -39,6 +46,24 @@ public static class PracticeRules
         foreach (var (key, value) in progress)
             if (key == TrainerFromKey) return value;
         return null;
+    }
+
+    /// <summary>
+    /// The game speed of the run in play, in percent: below 100 only in an assisted practice. No
+    /// rule reads it: the window runs fewer frames of 1/60 s a second, each frame the same.
+    /// </summary>
+    public static int Speed(World world) => PerWorld.TryGetValue(world, out var r) ? r.Speed : 100;
+
+    /// <summary>Sets the game speed of the run that starts now (100 in every run but an assisted practice).</summary>
+    public static void SetSpeed(World world, int percent) =>
+        PerWorld.GetValue(world, static _ => new Rules()).Speed = Speeds.Contains(percent) ? percent : 100;
+
+    /// <summary>The game speed a recorded run's progress carries (100 when none).</summary>
+    public static int RecordedSpeed(IEnumerable<KeyValuePair<string, int>> progress)
+    {
+        foreach (var (key, value) in progress)
+            if (key == SpeedKey) return Speeds.Contains(value) ? value : 100;
+        return 100;
     }
 
     public static bool ShipKeepsLives(World world) => KeepsLivesFrom(world) is { } from && world.Time.FrameCount >= from;

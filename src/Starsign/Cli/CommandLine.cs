@@ -99,7 +99,21 @@ public static class CommandLine
             Practice = parsed.GetValue(o.Practice),
             Lap = parsed.GetValue(o.Lap) ?? 1,
             Trainer = parsed.GetValue(o.Trainer),
+            Daily = parsed.GetValue(o.Daily),
+            Speed = parsed.GetValue(o.Speed) ?? 100,
         };
+        if (parsed.GetValue(o.Speed) is { } speed)
+        {
+            if (!Game.Flow.PracticeRules.Speeds.Contains(speed)) return CommandLineResult.Fail($"--speed: {speed} is not a game speed (100, 75 or 50)");
+            if (!options.Practising) return CommandLineResult.Fail("--speed: is for practice runs (--practice SIGN, or --replay FILE --from FRAME)");
+        }
+
+        if (options.Daily is not null)
+        {
+            // The day is the run: its seed and ship are the day's, the same for every player.
+            if (options.Seed is not null) return CommandLineResult.Fail("--daily: the day gives the seed; it cannot go with --seed");
+            if (options.Replay is not null || options.Practising) return CommandLineResult.Fail("--daily: a daily is a run of its own; it cannot go with --replay or --practice");
+        }
 
         if (PracticeProblem(options, parsed.GetValue(o.Lap) is not null) is { } practiceProblem) return CommandLineResult.Fail(practiceProblem);
 
@@ -226,6 +240,8 @@ public static class CommandLine
         public readonly Option<string?> Practice = Text("--practice", "SIGN", "practise the fight with the boss of SIGN (Leo), from its entry; nothing stored changes");
         public readonly Option<int?> Lap = Whole("--lap", "with --practice: the lap of the boss (1 for the first)", 1, MaxPracticeLap);
         public readonly Option<bool> Trainer = Flag("--trainer", "in a practice run: the ship keeps its lives, every hit is counted, and each fight ends with a hit map");
+        public readonly Option<int?> Speed = Whole("--speed", "in a practice run: the game speed in percent (100, 75 or 50); every frame stays 1/60 s of the game", 1, 100, "PERCENT");
+        public readonly Option<DateOnly?> Daily = Day("--daily", "play the daily challenge of DATE (YYYY-MM-DD, UTC; today if none): the day gives the seed and the ship, the same for every player");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
         public readonly Option<bool> Verbose = Flag("--verbose", "print the rules' own log lines on the console too (they are always in starsign.log)");
         public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections, start-up apart from steady play");
@@ -249,6 +265,8 @@ public static class CommandLine
             Command.Add(Practice);
             Command.Add(Lap);
             Command.Add(Trainer);
+            Command.Add(Daily);
+            Command.Add(Speed);
             Command.Add(new HelpOption { Description = "show this help and exit" });
             Command.Add(Version);
         }
@@ -274,6 +292,29 @@ public static class CommandLine
                     return null;
                 }
                 return (int)n;
+            };
+            return option;
+        }
+
+        /// <summary>An optional date: none is today's (UTC).</summary>
+        private static Option<DateOnly?> Day(string name, string description)
+        {
+            var option = new Option<DateOnly?>(name) { Description = description, HelpName = "DATE", Arity = ArgumentArity.ZeroOrOne };
+            option.CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0) return DateOnly.FromDateTime(DateTime.UtcNow);
+                if (result.Tokens.Count > 1)
+                {
+                    result.AddError($"{name}: given more than once");
+                    return null;
+                }
+                var value = result.Tokens[0].Value;
+                if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                {
+                    result.AddError($"{name}: '{value}' is not a date (YYYY-MM-DD)");
+                    return null;
+                }
+                return day;
             };
             return option;
         }

@@ -56,6 +56,12 @@ public sealed record LaunchOptions
     /// <summary>The trainer of practice runs: the ship keeps its lives and every hit is counted.</summary>
     public bool Trainer { get; init; }
 
+    /// <summary>The daily challenge of this day (UTC): its seed and ship come from the day.</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>The game speed of a practice run, in percent (100, 75 or 50).</summary>
+    public int Speed { get; init; } = 100;
+
     /// <summary>A practice run: a boss practised, or a replay taken over.</summary>
     public bool Practising => Practice is not null || From is not null;
 

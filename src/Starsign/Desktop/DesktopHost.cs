@@ -214,6 +214,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Takes the window over while it holds it (the replays).</summary>
     public IWindowMode? Mode { get; set; }
 
+    /// <summary>The share of real time the game runs at (below 1 only in an assisted practice).</summary>
+    public Func<double> GameSpeed { get; set; } = () => 1;
+
     private bool modeHeld;
 
     /// <summary>Game frames simulated so far.</summary>
@@ -254,7 +257,8 @@ public sealed unsafe class DesktopHost : IDisposable
         if (mixer is not null) Volumes.ApplyTo(mixer.Core);
         if (Controls.PlayerPlays && mode is null) pending.Offer(drawn);
 
-        int due = Math.Min(steps.StepsFor(dt), Math.Max(0, maxSteps));
+        // An assisted practice runs fewer frames a second, each one the same 1/60 s of the game.
+        int due = Math.Min(steps.StepsFor(dt * Math.Clamp(GameSpeed(), 0.1, 1)), Math.Max(0, maxSteps));
         int ran = 0;
         if (mode is not null)
         {

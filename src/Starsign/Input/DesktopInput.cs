@@ -129,6 +129,9 @@ public sealed class DesktopInput
     }
 
     /// <param name="windowTaken">Another screen holds the window (the replays): only the window's own keys are read.</param>
+    /// <summary>The share of real time the game runs at (below 1 only in an assisted practice).</summary>
+    public Func<double> GameSpeed { get; set; } = () => 1;
+
     public DesktopCommands Frame(IDeviceInput dev, ViewMapping view, double dt, ref InputFrame frame, bool windowTaken = false)
     {
         // A key being bound is not also the window's key.
@@ -191,7 +194,8 @@ public sealed class DesktopInput
         {
             menus.Hide();
             menus.Track(stick);
-            steering.Steer(ShipSteering.Direction(dev, Keys, stick), GameStatus.ShipPosition(world), world.Time.TimeScale, dt, ref frame);
+            // An assisted practice's slower game: the keys steer at the game's pace, as the finger's ship follows.
+            steering.Steer(ShipSteering.Direction(dev, Keys, stick), GameStatus.ShipPosition(world), world.Time.TimeScale, dt * GameSpeed(), ref frame);
         }
         else
         {

@@ -126,6 +126,8 @@ public sealed class PracticePage : IWindowMode
 
     private static RectangleF TrainerBox(ViewMapping view) => PageInk.Box(view, 35, 392, 200, 18);
 
+    private static RectangleF SpeedBox(ViewMapping view) => PageInk.Box(view, 35, 374, 200, 16);
+
     private static int RowAt(ViewMapping view, Vector2 mouse, int count, int scroll)
     {
         var local = (mouse - PageInk.At(view, 0, 0)) / view.Scale;
@@ -198,6 +200,7 @@ public sealed class PracticePage : IWindowMode
         }
         if (flying is not null) return;
         if (dev.KeyPressed(Key.T)) Trainer = !Trainer;
+        if (dev.KeyPressed(Key.G)) TrainerChoice.NextSpeed();
         if (dev.KeyPressed(Key.Down) || dev.KeyPressed(Key.S) || dev.PadPressed(PadButton.DpadDown)) selected = Math.Min(rows.Count - 1, selected + 1);
         if (dev.KeyPressed(Key.Up) || dev.KeyPressed(Key.W) || dev.PadPressed(PadButton.DpadUp)) selected = Math.Max(0, selected - 1);
         if (selected < scroll) scroll = selected;
@@ -209,6 +212,7 @@ public sealed class PracticePage : IWindowMode
         {
             if (PageInk.Inside(BackBox(view), dev.Mouse)) Close();
             else if (PageInk.Inside(TrainerBox(view), dev.Mouse)) Trainer = !Trainer;
+            else if (PageInk.Inside(SpeedBox(view), dev.Mouse)) TrainerChoice.NextSpeed();
             else if (under >= 0) Choose(under);
         }
         if (dev.KeyPressed(Key.Enter) || dev.KeyPressed(Key.KeypadEnter) || dev.PadPressed(PadButton.A)) Choose(selected);
@@ -268,7 +272,9 @@ public sealed class PracticePage : IWindowMode
             }
         }
         PageInk.Text(canvas, view, Trainer ? "TRAINER ON  (T)" : "TRAINER OFF  (T)", 135, 396, 10, Trainer ? PagePalette.Gold : PagePalette.Dim, 0);
-        if (flying is not null) PageInk.Text(canvas, view, $"FLYING TO {flyingTo?.ToUpperInvariant()}...", 135, 374, 10, PagePalette.Ink, 0);
+        int speed = TrainerChoice.Speed;
+        PageInk.Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"GAME SPEED {speed} %  (G)"), 135, 377, 10, speed == 100 ? PagePalette.Dim : PagePalette.Gold, 0);
+        if (flying is not null) PageInk.Text(canvas, view, $"FLYING TO {flyingTo?.ToUpperInvariant()}...", 135, 358, 10, PagePalette.Ink, 0);
         PageInk.Button(canvas, view, BackBox(view), "BACK");
         canvas.Close();
     }

@@ -17,7 +17,8 @@ public sealed class PracticeRun
 {
     private readonly ReplayPlayer player;
 
-    public PracticeRun(PracticeStart start, bool trainer)
+    /// <param name="speed">The game speed in percent (100, 75 or 50): the window's pacing, never the game's.</param>
+    public PracticeRun(PracticeStart start, bool trainer, int speed = 100)
     {
         Start = start;
         var source = start.Source;
@@ -33,12 +34,27 @@ public sealed class PracticeRun
             progress.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));
             progress.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         }
+        // The speed is this practice's own: a source's earlier one gives way to it.
+        Speed = PracticeRules.Speeds.Contains(speed) ? speed : 100;
+        int before = PracticeRules.RecordedSpeed(progress);
+        SpeedChanged = before != Speed;
+        progress.RemoveAll(kv => kv.Key == PracticeRules.SpeedKey);
+        if (Speed != 100)
+        {
+            progress.Add(new(PracticeRules.SpeedKey, Speed));
+            progress.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        }
         player = new ReplayPlayer(source with { Settings = progress }) { Sandbox = RunKind.Practice };
     }
 
     public PracticeStart Start { get; }
 
     public bool TrainerOn { get; }
+
+    /// <summary>The game speed in percent: the window runs this share of the frames a second.</summary>
+    public int Speed { get; }
+
+    private bool SpeedChanged { get; }
 
     public Trainer? Trainer { get; private set; }
 
@@ -51,7 +67,7 @@ public sealed class PracticeRun
     /// <summary>The first frame of the source that did not play as recorded, or null.</summary>
     public int? Drift => player.FirstMismatch is { } frame
         // The last check of a source takes the progress too, where the trainer's key may be new.
-        && !(TrainerOn && frame == Start.Source.Frames) ? frame : null;
+        && !((TrainerOn || SpeedChanged) && frame == Start.Source.Frames) ? frame : null;
 
     /// <summary>
     /// Loads the run in the world's sandbox for practice and plays the source to the take-over, all at once.

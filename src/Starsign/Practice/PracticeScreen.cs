@@ -172,8 +172,11 @@ public sealed class PracticeScreen : IWindowMode
         if (map is { } fight) DrawMap(canvas, view, fight);
         // Top middle, between the pause button and the score, like the replay's label.
         Text(canvas, view, Label, 135, 5, 16, Gold, 0);
+        // Under the label, the trainer's count and the assist (the game slower than real time); the score keeps the corner.
+        string speed = r.Speed != 100 ? string.Create(CultureInfo.InvariantCulture, $"SPEED {r.Speed} %") : "";
         if (r.Trainer is { } t)
-            Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"TRAINER   {t.Hits.Count} {(t.Hits.Count == 1 ? "HIT" : "HITS")}"), 135, 24, 10, Ink, 0);
+            Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"TRAINER   {t.Hits.Count} {(t.Hits.Count == 1 ? "HIT" : "HITS")}{(speed.Length > 0 ? "   " + speed : "")}"), 135, 24, 10, Ink, 0);
+        else if (speed.Length > 0) Text(canvas, view, speed, 135, 24, 10, Ink, 0);
     }
 
     private void DrawMap(IPageCanvas canvas, ViewMapping view, Trainer.Fight fight)

@@ -17,12 +17,16 @@ namespace Starsign.Practice;
 /// The RECORDS page, opened from the statistics panel (its RECORDS button, or R): each ship's ten
 /// best runs (score, bosses beaten, lap, length, date), each with WATCH (Enter) and PRACTICE FROM
 /// HERE (P), which takes the run over at the entry of its last boss (at its START when it met
-/// none). T switches the trainer for that practice. The folder is read, and each run played to
+/// none). T switches the trainer for that practice. After the ships, the DAILY tab: the best run
+/// of each day's challenge, the latest day first. The folder is read, and each run played to
 /// count its bosses, off the game's thread; the page fills in as they come.
 /// </summary>
 public sealed class RecordsScreen : IWindowMode
 {
     public const string Title = "RECORDS";
+
+    /// <summary>The tab of the daily challenges, after the ships' tabs: the best run of each day.</summary>
+    public const int DailyTab = -1;
 
     private readonly World world;
     private readonly string folder;
@@ -120,6 +124,7 @@ public sealed class RecordsScreen : IWindowMode
         // be checked here and keeps its place after them, greyed, by the ship it says.
         ships = entries.Where(e => e.Checked || e.OtherVersion).GroupBy(e => e.Check?.Ship ?? e.Ship).OrderBy(g => g.Key)
             .Select(g => (g.Key, ReplayLibrary.BestOf(g))).Where(g => g.Item2.Count > 0).ToList();
+        if (ReplayLibrary.BestDailies(entries) is { Count: > 0 } dailies) ships.Add((DailyTab, dailies));
         // The hangar's ship first, when it has runs.
         int hangar = world.Settings.GetInt("indexShip", 0);
         int keep = first ? -1 : ships.FindIndex(s => s.Ship == shipShown);
@@ -279,11 +284,12 @@ public sealed class RecordsScreen : IWindowMode
         }
         else
         {
-            var name = ShipDesigns.All[Math.Clamp(showing.Ship, 0, ShipDesigns.All.Count - 1)].Name;
+            bool daily = showing.Ship == DailyTab;
+            var name = daily ? "DAILY" : ShipDesigns.All[Math.Clamp(showing.Ship, 0, ShipDesigns.All.Count - 1)].Name;
             Text(canvas, l, "<", 29, 68, 12, Gold, 0);
             Text(canvas, l, ">", 241, 68, 12, Gold, 0);
-            Text(canvas, l, name.ToUpperInvariant(), 135, 68, 10, Ink, 0);
-            Text(canvas, l, "     SCORE  BOSSES  LAP   TIME    DATE", 16, 94, 10, Dim, -1);
+            Text(canvas, l, name.ToUpperInvariant(), 135, 68, 10, daily ? Gold : Ink, 0);
+            Text(canvas, l, daily ? "     SCORE  BOSSES  LAP   TIME     DAY" : "     SCORE  BOSSES  LAP   TIME    DATE", 16, 94, 10, Dim, -1);
             for (int i = 0; i < showing.Runs.Count; i++)
             {
                 var run = showing.Runs[i];
@@ -305,7 +311,10 @@ public sealed class RecordsScreen : IWindowMode
                 Column(canvas, l, bosses, 112, y, ink, 28);
                 Column(canvas, l, lap.ToString(CultureInfo.InvariantCulture), 138, y, ink, 20);
                 Column(canvas, l, $"{(int)t.TotalMinutes}:{t.Seconds:00}{(r.Finished ? "" : "+")}", 178, y, ink, 36);
-                Column(canvas, l, other ? "V" + run.Version!.ToUpperInvariant() : run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture), 252, y, Dim, 64);
+                string when = other ? "V" + run.Version!.ToUpperInvariant()
+                    : daily && run.Daily is { } day ? Game.Flow.DailyRules.Text(day)
+                    : run.Recorded.ToString("MM-dd HH:mm", CultureInfo.InvariantCulture);
+                Column(canvas, l, when, 252, y, Dim, 64);
             }
             if (Checking > 0) Text(canvas, l, string.Create(CultureInfo.InvariantCulture, $"CHECKING {Checking} MORE..."), 135, 322, 10, Dim, 0);
             DrawButton(canvas, l, l.WatchBox, "WATCH  (ENTER)", 10);

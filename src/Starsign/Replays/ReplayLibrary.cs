@@ -23,6 +23,9 @@ public sealed record ReplayEntry(string File, DateTime Recorded, int Ship, int S
     /// <summary>A run recorded by another version of the game: kept and listed, greyed, never played here.</summary>
     public bool OtherVersion => Replay is not null && Replay.ProgramVersion != Cli.CommandLine.VersionText;
 
+    /// <summary>The day of a daily challenge, or null for any other run.</summary>
+    public DateOnly? Daily => Replay is null ? null : Game.Flow.DailyRules.Recorded(Replay.Settings);
+
     /// <summary>The version that recorded it, as a row shows it ("0.1.0").</summary>
     public string? Version => Replay?.ProgramVersion is { } v && v.StartsWith(Cli.CommandLine.ProgramName + " ", StringComparison.Ordinal)
         ? v[(Cli.CommandLine.ProgramName.Length + 1)..] : Replay?.ProgramVersion;
@@ -32,8 +35,9 @@ public sealed record ReplayEntry(string File, DateTime Recorded, int Ship, int S
 /// The folder of replays beside the settings. Recordings are written by a thread of its own, so
 /// a slow or refusing disk never holds up a frame and never fails a run; a folder that cannot be
 /// written is said once. After each write the folder keeps the <see cref="KeepRecent"/> most
-/// recent and the <see cref="KeepBest"/> best-scoring replays, and each ship's
-/// <see cref="KeepBestPerShip"/> best (the records), as their contents tell, and lets
+/// recent and the <see cref="KeepBest"/> best-scoring replays, each ship's
+/// <see cref="KeepBestPerShip"/> best (the records) and the best daily of each of the
+/// <see cref="KeepDailyDays"/> latest days, as their contents tell, and lets
 /// the other replays go; a file that is not a replay is left alone. Half-written files left by
 /// an earlier session are swept when the writer starts.
 /// </summary>
@@ -45,6 +49,9 @@ public sealed class ReplayLibrary : IDisposable
 
     /// <summary>Each ship's best runs kept too, so every row of the records has its run.</summary>
     public const int KeepBestPerShip = 10;
+
+    /// <summary>The best daily of each of this many latest days is kept (the records' DAILY tab).</summary>
+    public const int KeepDailyDays = 30;
 
     private readonly BlockingCollection<Replay> queue = new();
     private readonly Thread writer;
@@ -234,6 +241,13 @@ public sealed class ReplayLibrary : IDisposable
         return best;
     }
 
+    /// <summary>The best checked daily of each day, by the score it plays to, the latest day first (the records' DAILY tab).</summary>
+    public static List<ReplayEntry> BestDailies(IEnumerable<ReplayEntry> entries) =>
+        entries.Where(e => e.Daily is not null && e.Checked).GroupBy(e => e.Daily)
+            .OrderByDescending(g => g.Key)
+            .Select(g => g.OrderByDescending(e => e.Check!.Score).ThenByDescending(e => e.Recorded).First())
+            .Take(KeepBestPerShip).ToList();
+
     /// <summary>
     /// Lets go every replay that is neither among the most recent nor among the best; what does
     /// not read as a replay stays. A run of another version is ranked as any run: never let go for its version.
@@ -247,6 +261,8 @@ public sealed class ReplayLibrary : IDisposable
         keep.UnionWith(readable.OrderByDescending(e => e.Recorded).Take(KeepRecent).Select(e => e.File));
         foreach (var ship in readable.GroupBy(e => e.Ship))
             keep.UnionWith(ship.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).Take(KeepBestPerShip).Select(e => e.File));
+        foreach (var day in readable.Where(e => e.Daily is not null).GroupBy(e => e.Daily).OrderByDescending(g => g.Key).Take(KeepDailyDays))
+            keep.Add(day.OrderByDescending(e => e.Score).ThenByDescending(e => e.Recorded).First().File);
         foreach (var e in readable)
             if (!keep.Contains(e.File))
             {
@@ -256,7 +272,7 @@ public sealed class ReplayLibrary : IDisposable
     }
 
     /// <summary>What a file's contents told the pruning, and the size and time of writing it was read at.</summary>
-    private readonly record struct RankedFile(long Length, DateTime Written, string File, DateTime Recorded, int Ship, int Score, bool Readable, bool Playable);
+    private readonly record struct RankedFile(long Length, DateTime Written, string File, DateTime Recorded, int Ship, int Score, bool Readable, bool Playable, DateOnly? Daily);
 
     // Pruning after every write would read every kept replay again, their inputs and all: a file
     // is read once, and again only when its size or time of writing changes.
@@ -279,7 +295,8 @@ public sealed class ReplayLibrary : IDisposable
         {
             playable = false;
         }
-        var known = new RankedFile(info.Length, info.LastWriteTimeUtc, file, replay.RecordedUtc.ToLocalTime(), replay.Ship, replay.Score, true, playable);
+        var known = new RankedFile(info.Length, info.LastWriteTimeUtc, file, replay.RecordedUtc.ToLocalTime(), replay.Ship, replay.Score, true, playable,
+            Game.Flow.DailyRules.Recorded(replay.Settings));
         lock (rankedFiles) rankedFiles[file] = known;
     }
 
@@ -303,7 +320,7 @@ public sealed class ReplayLibrary : IDisposable
                         continue;
                     }
                 var e = Read(f);
-                known = new RankedFile(length, written, e.File, e.Recorded, e.Ship, e.Score, e.Readable, e.Playable);
+                known = new RankedFile(length, written, e.File, e.Recorded, e.Ship, e.Score, e.Readable, e.Playable, e.Daily);
                 lock (rankedFiles) rankedFiles[f] = known;
                 list.Add(known);
             }

@@ -42,7 +42,7 @@ public sealed class ReplayPlayer
         if (!world.Scenes.Contains(replay.Scene))
             throw new ReplayFormatException($"a replay of the scene '{replay.Scene}', which this program does not have");
         // The run's own rule (a trained practice's) comes with the recording, never from a store.
-        RunDirector.Of(world).Enter(Sandbox, replay.Settings, ads, PracticeRules.Recorded(replay.Settings));
+        RunDirector.Of(world).Enter(Sandbox, replay.Settings, ads, PracticeRules.Recorded(replay.Settings), daily: DailyRules.Recorded(replay.Settings));
         // A run recorded after an earlier load found the objects kept across loads already there.
         if (replay.AfterEarlierLoad && !world.HasSurvivors) world.LoadSceneNow(replay.Scene);
         // And a run recorded on the first load found none: kept ones from this world's own loads go.

@@ -104,6 +104,12 @@ public sealed class RunRecorder : IWorldObserver
         // A run played on another advert service (a practice run's) is heard on that one.
         Hear(w.Ads);
         var settings = RecordedProgress(w);
+        // A daily carries its day (its seed and lent ship follow from it); the checksums leave it out.
+        if (director.DailyAtLoad is { } day)
+        {
+            settings.Add(new(DailyRules.DateKey, DailyRules.Number(day)));
+            settings.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        }
         var (x, y) = Grid(w.Input.PointerWorld);
         current = new Recording
         {
@@ -194,6 +200,11 @@ public sealed class RunRecorder : IWorldObserver
         var settings = new List<KeyValuePair<string, int>>();
         foreach (var kv in w.Settings.Snapshot())
             if (Settings.StoredKeys.IsProgress(kv.Key)) settings.Add(kv);
+        if (PracticeRules.Speed(w) is var speed and not 100)
+        {
+            settings.Add(new(PracticeRules.SpeedKey, speed));
+            settings.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        }
         if (PracticeRules.KeepsLivesFrom(w) is { } from)
         {
             settings.Add(new(PracticeRules.TrainerFromKey, (int)Math.Min(int.MaxValue, from)));

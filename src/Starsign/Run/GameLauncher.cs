@@ -148,7 +148,7 @@ public static class GameLauncher
                 stderr.WriteLine($"starsign: {problem}");
                 return CommandLineResult.BadInputExitCode;
             }
-            practice = new PracticeRun(start, options.Trainer);
+            practice = new PracticeRun(start, options.Trainer, options.Speed);
             toWatch = null;
         }
 
@@ -189,6 +189,12 @@ public static class GameLauncher
                     world.Log.Write(PracticeLaunch.Describe(practice));
                 }
             }
+            else if (options.Daily is { } day)
+            {
+                activity.Step = "loading the daily challenge";
+                RunDirector.Of(world).StartDaily(day, StarsignGame.FirstScene);
+                world.Log.Write($"daily {DailyRules.Text(day)}: seed {DailyRules.Seed(day)}, ship {DailyRules.Ship(day)}");
+            }
             else
             {
                 activity.Step = "loading the first scene";
@@ -225,7 +231,7 @@ public static class GameLauncher
                 }
                 activity.Script = script;
             }
-            if (options.Autoplay) drivers.Add(WindowScreens.Pilot(options.Seed ?? Environment.TickCount));
+            if (options.Autoplay) drivers.Add(WindowScreens.Pilot(options.Seed ?? (options.Daily is { } pilotsDay ? DailyRules.Seed(pilotsDay) : Environment.TickCount)));
             drivers.AddRange(options.MoreDrivers);
             activity.Step = "playing";
 

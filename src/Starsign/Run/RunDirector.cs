@@ -64,6 +64,12 @@ public sealed class RunDirector : IWorldObserver
     /// <summary>Whether the loads of the run in play are recorded: the player's (their replays) and a practice's (kept apart).</summary>
     public bool Recorded => Kind is RunKind.Player or RunKind.Practice;
 
+    /// <summary>
+    /// How fast the window runs the game, as a share of real time: below 1 only while the player
+    /// flies an assisted practice (its way in runs at once, as ever).
+    /// </summary>
+    public double GameSpeed => Kind == RunKind.Practice && Practice is not null ? PracticeRules.Speed(world) / 100.0 : 1;
+
     /// <summary>The practice flying since its hand-over, if any.</summary>
     public PracticeRun? Practice { get; private set; }
 
@@ -123,7 +129,9 @@ public sealed class RunDirector : IWorldObserver
     /// <param name="ads">The adverts of the run; null keeps the player's.</param>
     /// <param name="keepsLivesFrom">The run's own rule: the frame from which the ship keeps its lives (a trained practice), or null.</param>
     /// <param name="scene">The scene to load now; null when the caller loads it (after setting the clock).</param>
-    public void Enter(RunKind kind, IEnumerable<KeyValuePair<string, int>> progress, IRewardedVideo? ads = null, long? keepsLivesFrom = null, string? scene = null)
+    /// <param name="daily">The day of a recorded daily played again (its ship on loan), or null.</param>
+    public void Enter(RunKind kind, IEnumerable<KeyValuePair<string, int>> progress, IRewardedVideo? ads = null, long? keepsLivesFrom = null, string? scene = null,
+        DateOnly? daily = null)
     {
         if (kind == RunKind.Player) throw new ArgumentException("the player's own run is come back to with BackToStart", nameof(kind));
         EndPractice();
@@ -133,6 +141,9 @@ public sealed class RunDirector : IWorldObserver
         seat.Seat(new SandboxSettings(progress, world.Preferences, keepPreferences: kind == RunKind.Practice));
         world.Ads = ads ?? playersAds!;
         PracticeRules.Set(world, keepsLivesFrom);
+        // The assist travels with the run's progress as the trainer does; only a practice flown goes slower (GameSpeed).
+        PracticeRules.SetSpeed(world, PracticeRules.RecordedSpeed(progress));
+        DailyRules.Set(world, daily);
         // A practice's way to its moment is a recorded run too: its taps reach nothing outside.
         world.App.StandInFor = kind switch { RunKind.Demo => "demo", RunKind.Replay => "replay", _ => "practice (on its way in)" };
         // A run left in the slow motion of a hit or in a pause must not hand it on.
@@ -162,12 +173,36 @@ public sealed class RunDirector : IWorldObserver
         world.Ads = playersAds!;
         playersAds = null;
         PracticeRules.Set(world, null);
+        PracticeRules.SetSpeed(world, 100);
+        DailyRules.Set(world, null);
         world.App.StandInFor = null;
         world.Time.TimeScale = 1;
         Changed?.Invoke(was, RunKind.Player);
         Load(scene);
         return true;
     }
+
+    /// <summary>
+    /// The daily challenge of <paramref name="day"/>: the player's own run (recorded, counted as any
+    /// run), from the day's seed, on the day's ship (lent if locked), started at once. It lasts
+    /// until the next load it did not ask for (its loss, a quit to the title).
+    /// </summary>
+    public void StartDaily(DateOnly day, string scene)
+    {
+        if (Kind != RunKind.Player) BackToStart(scene);
+        DailyRules.Set(world, day);
+        world.Random.Restore(new RandomState(DailyRules.Seed(day), 0));
+        world.Time.TimeScale = 1;
+        dailyStartDue = true;
+        framesSinceDaily = 0;
+        Load(scene);
+    }
+
+    /// <summary>The day of the daily this load begins, as the recorder asks while the load is under way; null for any other load.</summary>
+    public DateOnly? DailyAtLoad => loadingHere > 0 && Kind == RunKind.Player ? DailyRules.Day(world) : null;
+
+    private bool dailyStartDue;
+    private int framesSinceDaily;
 
     private void Load(string scene)
     {
@@ -194,9 +229,31 @@ public sealed class RunDirector : IWorldObserver
     {
         // A load the practice's own run asked for (its loss, a quit to the title) ends it.
         if (Practice is not null && loadingHere == 0) PracticeOver = true;
+        // The daily is one run: the start screen after it is a plain one.
+        if (Kind == RunKind.Player && loadingHere == 0 && DailyRules.Day(w) is not null)
+        {
+            DailyRules.Set(w, null);
+            dailyStartDue = false;
+        }
     }
 
     void IWorldObserver.FrameInput(World w, IReadOnlyList<string> taps) { }
 
-    void IWorldObserver.FrameEnded(World w) { }
+    void IWorldObserver.FrameEnded(World w)
+    {
+        // The daily starts by itself, once the curtain has lifted, as the pilot's START does: its
+        // first frames are the same for everyone.
+        if (!dailyStartDue) return;
+        if (!GameStatus.OnStartScreen(w) || DailyRules.Day(w) is null)
+        {
+            dailyStartDue = false;
+            return;
+        }
+        if (++framesSinceDaily >= Game.Pilot.Autopilot.StartDelayFrames && !w.Ads.IsShowing
+            && w.Find(Game.Scene.SceneContract.Names.StartButton) is { ActiveInHierarchy: true })
+        {
+            w.Input.QueueClick(Game.Scene.SceneContract.Names.StartButton);
+            dailyStartDue = false;
+        }
+    }
 }

@@ -50,6 +50,8 @@ internal sealed class WindowScreens
         if (host is null) return null;
         controls.Fullscreen = DesktopHost.IsFullscreen;
         host.Controls = controls;
+        host.GameSpeed = () => director.GameSpeed;
+        controls.GameSpeed = () => director.GameSpeed;
         host.SaveNotice = saving;
         world.App.Launcher = new SystemLinkLauncher();
 
@@ -61,28 +63,33 @@ internal sealed class WindowScreens
         {
             TrainerChoice = trainerChoice,
             Watch = replays.Watch,
-            Practise = (start, trainer) => practice.Fly(new PracticeRun(start, trainer)),
+            Practise = (start, trainer) => practice.Fly(new PracticeRun(start, trainer, trainerChoice.Speed)),
         };
         var practicePage = new PracticePage(world, folder, host.Devices, () => host.Mapping)
         {
             TrainerChoice = trainerChoice,
-            Practise = (start, trainer) => practice.Fly(new PracticeRun(start, trainer)),
+            Practise = (start, trainer) => practice.Fly(new PracticeRun(start, trainer, trainerChoice.Speed)),
             Seed = options.Seed ?? Environment.TickCount,
             KeyBound = key => controls.Keys.ActionOf(key, out _) is not null,
             Covered = () => controls.Page.IsOpen || replays.ListOpen || replays.Watching || records.IsOpen,
+        };
+        var daily = new DailyButton(world, host.Devices, () => host.Mapping)
+        {
+            Covered = () => controls.Page.IsOpen || replays.ListOpen || replays.Watching || records.IsOpen || practicePage.IsOpen,
         };
         var hint = new FirstRunHint(world, () => director.IsPlayersRun && controls.PlayerPlays)
         {
             // Any run but the player's, any page of the program's.
             Covered = () => controls.Page.IsOpen || !director.IsPlayersRun || director.CoveredBy is not null,
         };
-        host.Mode = new WindowModes(replays, practice, records, practicePage, hint);
+        host.Mode = new WindowModes(replays, practice, records, practicePage, daily, hint);
         // The keys reach the window's own buttons as they reach the scene's.
+        controls.WindowControls.Add(daily.OfferButton);
         controls.WindowControls.Add(practicePage.OfferButton);
         controls.WindowControls.Add(records.OfferButton);
         // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.
         replays.PlayFromHere = (replay, frame) =>
-            practice.Fly(new PracticeRun(new PracticeStart(replay, frame, PracticeStart.FromYourRun), records.Trainer));
+            practice.Fly(new PracticeRun(new PracticeStart(replay, frame, PracticeStart.FromYourRun), records.Trainer, trainerChoice.Speed));
         controls.PlayBestRun = replays.WatchBestAsDemo;
 
         var ads = new DesktopRewardedVideo(n => world.Resources.TryLoadSprite(ArtPaths.Ship(n)));

@@ -30,8 +30,8 @@ public static class StoredKeys
 
     public static bool IsPreference(string key) => PreferenceSet.Contains(key);
 
-    /// <summary>A practice's rule, as a recorded run carries it in its progress; never read from a store.</summary>
-    public static bool IsPracticeRule(string key) => PracticeRules.IsPracticeKey(key);
+    /// <summary>A run's own rule (a practice's trainer, a daily's day), as a recorded run carries it in its progress; never read from a store.</summary>
+    public static bool IsPracticeRule(string key) => PracticeRules.IsPracticeKey(key) || DailyRules.IsDailyKey(key);
 
     /// <summary>The game's progress: what is neither a preference nor a practice's rule.</summary>
     public static bool IsProgress(string key) => !IsPreference(key) && !IsPracticeRule(key);
