@@ -51,10 +51,13 @@ public static class GhostHarness
         world.LoadSceneNow(StarsignGame.FirstScene);
         var run = new HeadlessRunner(world);
         run.Drivers.Add(new Autopilot(5));
-        while (!GameStatus.InRun(world)) run.Step();
-        // The frame after START is the one the ghost is made on.
-        var making = Stopwatch.StartNew();
-        run.Step();
+        // The frame of START is the one the ghost is made on, as it ends.
+        var making = new Stopwatch();
+        while (!GameStatus.InRun(world))
+        {
+            making.Restart();
+            run.Step();
+        }
         double makingMs = making.Elapsed.TotalMilliseconds;
         var times = new double[frames];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
