@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Starsign.Engine;
-using Starsign.Game;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
+using Starsign.Game;
 using Starsign.Replays;
 
 namespace Starsign.Bench;

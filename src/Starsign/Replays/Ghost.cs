@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 using Starsign.Run;
 using static Starsign.Game.Scene.SceneContract;
