@@ -62,6 +62,15 @@ public sealed class EffectLayer
         return layer;
     }
 
+    private readonly GhostView ghost = new();
+
+    /// <summary>The ghost racing the player's runs, drawn beside them (none headless unless asked for).</summary>
+    public Replays.Ghost? Ghost
+    {
+        get => ghost.Ghost;
+        set => ghost.Ghost = value;
+    }
+
     /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>
     public Vector2 Shake { get; private set; }
 
@@ -176,6 +185,7 @@ public sealed class EffectLayer
         clock.Drawn(GameStatus.Paused(world));
         float now = clock.Now;
         warp.SeeLeaving();
+        ghost.DrawShip(canvas);
         bossLooks.Draw(canvas);
         particles.DrawBursts(canvas, now);
         particles.DrawGlints(canvas, now);
@@ -190,6 +200,7 @@ public sealed class EffectLayer
     public void DrawOverInterface(IEffectCanvas canvas)
     {
         double real = clock.Real;
+        ghost.DrawFigure(canvas, world);
         banners.Draw(canvas, real);
         jolts.DrawFlashes(canvas, real);
         runOver.Draw(canvas, real);
