@@ -396,7 +396,8 @@ public static class GameLauncher
         bool written = false;
         try
         {
-            SceneDump.Write(world, file, screen);
+            // The world the window shows (after a replay's seek, one taken from its checkpoints).
+            SceneDump.Write(RunDirector.Of(world).Shown, file, screen);
             written = true;
         }
         catch (Exception e) when (CannotWrite(e))
