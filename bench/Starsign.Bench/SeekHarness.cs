@@ -19,7 +19,8 @@ public static class SeekHarness
     {
         var replay = ReplayFile.Read(file);
         Console.WriteLine($"seek: {file}, {replay.Frames} frames");
-        var frames = new[] { 3_999, 39_999, (int)(replay.Frames * 0.5) - 1, replay.Frames - 1 }.Where(f => f < replay.Frames).Distinct().ToArray();
+        // Near an hour: the frame before the last checkpoint of a run of 216,000 frames, the most a seek there plays.
+        var frames = new[] { 3_999, 39_999, (int)(replay.Frames * 0.5) - 1, 215_999 }.Where(f => f < replay.Frames - 1).Distinct().ToArray();
         FromTheLoad(replay, frames);
         FromCheckpoints(replay, frames, spacing);
         return 0;
