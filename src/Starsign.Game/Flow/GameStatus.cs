@@ -1,5 +1,5 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Scene;
 using Starsign.Game.Ui;
 using static Starsign.Game.Scene.SceneContract;
@@ -25,6 +25,11 @@ public static class GameStatus
     /// <summary>The statistics panel has slid in and rests on the start screen.</summary>
     public static bool StatsShown(World world) =>
         OnStartScreen(world) && world.Find(Names.StatsUI)?.Get<statsMenuScript>() is { StatsOpening: false, StatsClosing: false } panel
+        && MathF.Abs(panel.SceneObject.Position.X) < 0.01f;
+
+    /// <summary>The options panel has slid in and rests on the start screen.</summary>
+    public static bool OptionsShown(World world) =>
+        OnStartScreen(world) && world.Find(Names.OptionsUI)?.Get<optionsMenuScript>() is { StatsOpening: false, StatsClosing: false } panel
         && MathF.Abs(panel.SceneObject.Position.X) < 0.01f;
 
     /// <summary>A start-screen panel (statistics, options) is in, or on its way in or out.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Game.Bosses;
 using Starsign.Game.Flow;
 using static Starsign.Game.Scene.SceneContract;
@@ -48,6 +50,7 @@ public sealed partial class EffectLayer
         lastDrawn = real;
         float now = Now;
         SeeLeaving();
+        ghost.DrawShip(canvas);
         DrawBossLooks(canvas);
         DrawBursts(canvas, now);
         DrawGlints(canvas, now);
@@ -62,6 +65,7 @@ public sealed partial class EffectLayer
     public void DrawOverInterface(IEffectCanvas canvas)
     {
         double real = Real;
+        ghost.DrawFigure(canvas, world);
         DrawBanner(canvas, real);
         DrawScreenFlashes(canvas, real);
         DrawRunOver(canvas, real);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Game.Art.Sound;
 using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;
@@ -82,6 +84,15 @@ public sealed partial class EffectLayer
         world = to;
         Forget(to.Time.RealTime);
         clockSeen = to.Time.RealTime;
+    }
+
+    private readonly GhostView ghost = new();
+
+    /// <summary>The ghost racing the player's runs, drawn beside them (none headless unless asked for).</summary>
+    public Replays.Ghost? Ghost
+    {
+        get => ghost.Ghost;
+        set => ghost.Ghost = value;
     }
 
     /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>

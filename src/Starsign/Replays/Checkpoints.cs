@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Run;
 using Starsign.Settings;
