@@ -15,8 +15,10 @@ namespace Starsign.Effects;
 /// They wait in a short queue and show one at a time, each for <see cref="BannerSeconds"/>, in a
 /// place no boss's face covers. Their pictures are made once each.
 /// </summary>
-internal sealed class Banners(World world)
+internal sealed class Banners(EffectWorld seen)
 {
+    private World world => seen.Shown;
+
     public const int MaxBanners = 4;
 
     /// <summary>

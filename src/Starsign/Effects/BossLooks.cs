@@ -14,8 +14,10 @@ namespace Starsign.Effects;
 /// faint trace of its own colours and a light rim in the lap's colour, so its face and shape read
 /// again; and while a fight is on, the sign's glyph sits at the start of the life bar.
 /// </summary>
-internal sealed class BossLooks(World world, WordPictures words, RunStats run)
+internal sealed class BossLooks(EffectWorld seen, WordPictures words, RunStats run)
 {
+    private World world => seen.Shown;
+
     private const string LifeBarName = "LifeBar";
 
     private readonly List<SceneObject> bossesSeen = new();

@@ -11,8 +11,10 @@ namespace Starsign.Effects;
 /// Bosses are born and leave just inside the top of the view: a ripple and a white flare over the
 /// picture make them arrive and go instead of popping in and out.
 /// </summary>
-internal sealed class BossWarp(World world, Particles particles)
+internal sealed class BossWarp(EffectWorld seen, Particles particles)
 {
+    private World world => seen.Shown;
+
     /// <summary>How long the flare over an arriving boss lasts, in seconds.</summary>
     public const float WarpFlare = 0.45f;
 

@@ -8,8 +8,9 @@ namespace Starsign.Effects;
 /// counts. It goes back when a replay sets the clock its run began with: what was stamped on the
 /// later time is another run's, and goes.
 /// </summary>
-internal sealed class EffectClock(World world)
+internal sealed class EffectClock(EffectWorld seen)
 {
+    private World world => seen.Shown;
     private double pausedFor, lastDrawn;
     private double clockSeen = double.NegativeInfinity;
 
@@ -30,6 +31,15 @@ internal sealed class EffectClock(World world)
         }
         clockSeen = real;
         return back;
+    }
+
+    /// <summary>Another world is shown: its clock is taken from here, nothing paused.</summary>
+    public void Restart()
+    {
+        double real = Real;
+        pausedFor = 0;
+        lastDrawn = real;
+        clockSeen = real;
     }
 
     /// <summary>A frame is drawn: time since the last one counts as paused when the game is.</summary>

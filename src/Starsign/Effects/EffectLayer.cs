@@ -21,7 +21,7 @@ public sealed class EffectLayer
     /// <summary>With flashes off nothing may flash more often than this (three times a second).</summary>
     public const float CalmFlashGap = Particles.CalmFlashGap;
 
-    private readonly World world;
+    private readonly EffectWorld seen;
     private readonly EffectClock clock;
     private readonly FeedbackSounds sounds;
     private readonly WordPictures words;
@@ -38,28 +38,50 @@ public sealed class EffectLayer
 
     private EffectLayer(World world, IFeedbackSpeaker? speaker, uint seed)
     {
-        this.world = world;
-        clock = new EffectClock(world);
-        particles = new Particles(world, clock, seed);
-        jolts = new Jolts(world, clock);
-        sounds = new FeedbackSounds(world, speaker);
-        words = new WordPictures(world);
-        banners = new Banners(world);
-        warp = new BossWarp(world, particles);
-        run = new RunStats(world, clock);
-        bossLooks = new BossLooks(world, words, run);
-        shipMarks = new ShipMarks(world);
+        seen = new EffectWorld(world);
+        clock = new EffectClock(seen);
+        particles = new Particles(seen, clock, seed);
+        jolts = new Jolts(seen, clock);
+        sounds = new FeedbackSounds(seen, speaker);
+        words = new WordPictures(seen);
+        banners = new Banners(seen);
+        warp = new BossWarp(seen, particles);
+        run = new RunStats(seen, clock);
+        bossLooks = new BossLooks(seen, words, run);
+        shipMarks = new ShipMarks(seen);
         blasts = new Blasts(particles, jolts, sounds, new Palettes(), words);
-        runOver = new RunOverWords(world, clock);
-        summary = new RunSummary(world, run, words);
+        runOver = new RunOverWords(seen, clock);
+        summary = new RunSummary(seen, run, words);
     }
 
     /// <summary>Starts watching the world's game events (none of a quiet pass: see <see cref="GameEvents.BeginQuiet"/>).</summary>
     public static EffectLayer Attach(World world, IFeedbackSpeaker? speaker = null, uint seed = 0x51A25160u)
     {
         var layer = new EffectLayer(world, speaker, seed);
-        GameEvents.Of(world).Watch(layer.OnEvent);
+        layer.Hear(world);
+        Starsign.Run.RunDirector.Of(world).ShownChanged += layer.Follow;
         return layer;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> heard = new();
+
+    // Only the world drawn is heard: another one's news is not of this picture.
+    private void Hear(World w)
+    {
+        if (!heard.TryAdd(w, w)) return;
+        GameEvents.Of(w).Watch((in GameEvent e) =>
+        {
+            if (seen.Shown == w) OnEvent(in e);
+        });
+    }
+
+    /// <summary>Draws and hears another world from now on: nothing of the last one's is carried over.</summary>
+    private void Follow(World from, World to)
+    {
+        Hear(to);
+        seen.Shown = to;
+        ForgetAll();
+        clock.Restart();
     }
 
     private readonly GhostView ghost = new();
@@ -97,7 +119,11 @@ public sealed class EffectLayer
     // on the later time is another run's, and goes.
     private void SeeClock()
     {
-        if (!clock.WentBack()) return;
+        if (clock.WentBack()) ForgetAll();
+    }
+
+    private void ForgetAll()
+    {
         particles.Forget();
         banners.Forget();
         jolts.Forget();
@@ -162,7 +188,7 @@ public sealed class EffectLayer
             case GameEventKind.RunLost:
                 run.Lost();
                 runOver.Lost();
-                if (world.FindWithTag(Tags.Player) is { } ship) blasts.BlowApart(ship);
+                if (seen.Shown.FindWithTag(Tags.Player) is { } ship) blasts.BlowApart(ship);
                 summary.Lost(e.Value);
                 break;
         }
@@ -182,7 +208,7 @@ public sealed class EffectLayer
     public void DrawOverPlay(IEffectCanvas canvas)
     {
         SeeClock();
-        clock.Drawn(GameStatus.Paused(world));
+        clock.Drawn(GameStatus.Paused(seen.Shown));
         float now = clock.Now;
         warp.SeeLeaving();
         ghost.DrawShip(canvas);
@@ -200,7 +226,7 @@ public sealed class EffectLayer
     public void DrawOverInterface(IEffectCanvas canvas)
     {
         double real = clock.Real;
-        ghost.DrawFigure(canvas, world);
+        ghost.DrawFigure(canvas, seen.Shown);
         banners.Draw(canvas, real);
         jolts.DrawFlashes(canvas, real);
         runOver.Draw(canvas, real);

@@ -6,8 +6,10 @@ using Starsign.Game.Flow;
 namespace Starsign.Effects;
 
 /// <summary>The feedback sounds, each heard from where it happened across the field (the middle when nowhere).</summary>
-internal sealed class FeedbackSounds(World world, IFeedbackSpeaker? speaker)
+internal sealed class FeedbackSounds(EffectWorld seen, IFeedbackSpeaker? speaker)
 {
+    private World world => seen.Shown;
+
     private SoundClip? crunchSound, boosterSound, relicSound, tickSound, explosionSound, lowLifeSound, recordSound, stingSound, boomSound;
     private double lastTick = double.NegativeInfinity;
 

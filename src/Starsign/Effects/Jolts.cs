@@ -10,7 +10,7 @@ namespace Starsign.Effects;
 /// What moves or lights the whole screen: the shake of a hit, a defeat or the loss, the red glow of
 /// a hurt ship and the white flash of a blast. Each obeys the player's own switch.
 /// </summary>
-internal sealed class Jolts(World world, EffectClock clock)
+internal sealed class Jolts(EffectWorld seen, EffectClock clock)
 {
     /// <summary>Shakes, in canvas pixels: a hit on the ship, a boss going down, the ship lost.</summary>
     public const float HitShake = 3f, DefeatShake = 7f, LossShake = 5f;
@@ -20,8 +20,8 @@ internal sealed class Jolts(World world, EffectClock clock)
     private double flashStart = double.NegativeInfinity, vignetteStart = double.NegativeInfinity;
 
     // The player's own switches, whoever flies the run.
-    private bool ShakeOn => EffectSettings.ScreenShake(world.Preferences);
-    public bool FlashesOn => EffectSettings.Flashes(world.Preferences);
+    private bool ShakeOn => EffectSettings.ScreenShake(seen.Own.Preferences);
+    public bool FlashesOn => EffectSettings.Flashes(seen.Own.Preferences);
 
     public void Forget()
     {

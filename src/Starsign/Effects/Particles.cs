@@ -23,7 +23,7 @@ internal sealed class Particles
     /// <summary>Popups stay below this line, so they never cover the score and lap labels.</summary>
     public const float TopLabelsBottom = 42;
 
-    private readonly World world;
+    private readonly EffectWorld seen;
     private readonly EffectClock clock;
     private EffectRandom random;
 
@@ -32,9 +32,9 @@ internal sealed class Particles
     private readonly Popup[] popups = new Popup[MaxPopups];
     private double lastGlint = double.NegativeInfinity;
 
-    public Particles(World world, EffectClock clock, uint seed)
+    public Particles(EffectWorld seen, EffectClock clock, uint seed)
     {
-        this.world = world;
+        this.seen = seen;
         this.clock = clock;
         random = new EffectRandom(seed);
     }
@@ -117,7 +117,7 @@ internal sealed class Particles
     public void AddGlint(Sprite? sprite, SceneObject? follow, Vector2 at, Vector2 size, float rotation, float life)
     {
         // With flashes off nothing blinks faster than three times a second.
-        if (!EffectSettings.Flashes(world.Preferences) && clock.Real - lastGlint < CalmFlashGap) return;
+        if (!EffectSettings.Flashes(seen.Own.Preferences) && clock.Real - lastGlint < CalmFlashGap) return;
         lastGlint = clock.Real;
         int slot = 0;
         for (int i = 1; i < glints.Length; i++)

@@ -8,8 +8,10 @@ using static Starsign.Effects.EffectInk;
 namespace Starsign.Effects;
 
 /// <summary>"RUN OVER" across the field through the wait between the loss and the reload.</summary>
-internal sealed class RunOverWords(World world, EffectClock clock)
+internal sealed class RunOverWords(EffectWorld seen, EffectClock clock)
 {
+    private World world => seen.Shown;
+
     public const float RunOverSeconds = 1.2f;
 
     private double lostAt = double.NegativeInfinity;

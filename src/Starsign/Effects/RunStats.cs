@@ -7,8 +7,10 @@ using static Starsign.Game.Scene.SceneContract;
 namespace Starsign.Effects;
 
 /// <summary>What the run being flown has done so far, as its summary tells it: time, laps, hits, the bosses beaten, the longest fight, the relics.</summary>
-internal sealed class RunStats(World world, EffectClock clock)
+internal sealed class RunStats(EffectWorld seen, EffectClock clock)
 {
+    private World world => seen.Shown;
+
     private float runStartedAt, fightStartedAt = -1, longestFight;
     private string? fightSign, longestSign, lastBeatenSign;
     private bool fightOpen;

@@ -18,8 +18,10 @@ namespace Starsign.Effects;
 /// It reads the pointer and never takes a press: what lies under a press gets it as ever, and
 /// nothing of the game lies under the summary's buttons. Only the player's own run gets one.
 /// </summary>
-internal sealed class RunSummary(World world, RunStats run, WordPictures words)
+internal sealed class RunSummary(EffectWorld seen, RunStats run, WordPictures words)
 {
+    private World world => seen.Shown;
+
     /// <summary>
     /// The summary's box on the canvas: under the MAX SCORE label, above the ship's name and START,
     /// between the hangar's arrows, so the logo, the record and every control stay in sight.

@@ -13,8 +13,10 @@ namespace Starsign.Effects;
 /// Where the ship is hit: a bright dot on its centre, seen through the shield, and at the smallest
 /// sizes a booster allows four corner marks around it.
 /// </summary>
-internal sealed class ShipMarks(World world)
+internal sealed class ShipMarks(EffectWorld seen)
 {
+    private World world => seen.Shown;
+
     /// <summary>
     /// Below this hull height, in canvas pixels (a third of a ship's usual height; 24 window pixels
     /// at 540×960), the ship gets corner marks. The smallest ship the rules allow is about 7.

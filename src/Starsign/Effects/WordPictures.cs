@@ -9,8 +9,10 @@ using static Starsign.Game.Scene.SceneContract;
 namespace Starsign.Effects;
 
 /// <summary>Pictures of words and signs that several effects show, made once each when their event comes.</summary>
-internal sealed class WordPictures(World world)
+internal sealed class WordPictures(EffectWorld seen)
 {
+    private World world => seen.Shown;
+
     private readonly Dictionary<int, Sprite> points = new();
     private readonly Dictionary<int, Sprite> boosterTexts = new();
     private readonly Dictionary<string, Sprite?> smallGlyphs = new(StringComparer.Ordinal);
