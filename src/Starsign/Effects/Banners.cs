@@ -15,7 +15,7 @@ namespace Starsign.Effects;
 /// They wait in a short queue and show one at a time, each for <see cref="BannerSeconds"/>, in a
 /// place no boss's face covers. Their pictures are made once each.
 /// </summary>
-internal sealed class Banners(EffectWorld seen)
+internal sealed class Banners(EffectWorld seen, GhostView ghost)
 {
     private World world => seen.Shown;
 
@@ -32,7 +32,7 @@ internal sealed class Banners(EffectWorld seen)
 
     public const float BannerSeconds = 2.4f;
 
-    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under, string Words);
+    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under, string Words, Sprite? Beside = null);
 
     private readonly Banner[] banners = new Banner[MaxBanners];
     private int bannerCount;
@@ -50,17 +50,19 @@ internal sealed class Banners(EffectWorld seen)
         bannerStart = -1;
     }
 
-    public void BossEntered(string sign) => Queue(sign.ToUpperInvariant(), SignName(sign), Glyph(sign));
+    /// <summary>A boss's sign and glyph; beside a ghost, the last fight's clock under them and the ghost's time for it beside that.</summary>
+    public void BossEntered(string sign, Sprite? clock = null, Sprite? ghostTime = null) =>
+        Queue(sign.ToUpperInvariant(), SignName(sign), Glyph(sign), clock, ghostTime);
 
     public void LapBegun(int lap) => Queue("LAP " + lap.ToString(CultureInfo.InvariantCulture), LapText(lap), null, LapName(lap));
 
     public void RecordPassed() => Queue("NEW RECORD", NewRecord(), null);
 
     /// <summary>A banner at the end of the queue; none when the queue is full.</summary>
-    public void Queue(string words, Sprite text, Sprite? glyph, Sprite? under = null)
+    public void Queue(string words, Sprite text, Sprite? glyph, Sprite? under = null, Sprite? beside = null)
     {
         if (bannerCount == banners.Length) return;
-        banners[bannerCount++] = new Banner(text, glyph, under, words);
+        banners[bannerCount++] = new Banner(text, glyph, under, words, beside);
     }
 
     public void Draw(IEffectCanvas canvas, double real)
@@ -94,7 +96,12 @@ internal sealed class Banners(EffectWorld seen)
             left += glyph.Width + gap;
         }
         Upright(canvas, banner.Text, left + banner.Text.Width / 2f, y, tint);
-        if (banner.Under is { } under) Upright(canvas, under, CanvasW / 2f, y + banner.Text.Height / 2f + 4 + under.Height / 2f, tint);
+        if (banner.Under is { } under)
+        {
+            float underY = y + banner.Text.Height / 2f + 4 + under.Height / 2f;
+            if (banner.Beside is { } beside) ghost.DrawBeside(canvas, under, beside, underY, tint, t, EffectSettings.Flashes(seen.Own.Preferences));
+            else Upright(canvas, under, CanvasW / 2f, underY, tint);
+        }
         canvas.Close();
     }
 

@@ -44,7 +44,7 @@ public sealed class EffectLayer
         jolts = new Jolts(seen, clock);
         sounds = new FeedbackSounds(seen, speaker);
         words = new WordPictures(seen);
-        banners = new Banners(seen);
+        banners = new Banners(seen, ghost);
         warp = new BossWarp(seen, particles);
         run = new RunStats(seen, clock);
         bossLooks = new BossLooks(seen, words, run);
@@ -158,7 +158,13 @@ public sealed class EffectLayer
                 // Made now, so drawing it on the life bar costs nothing.
                 if (e.Name is { } fought) words.SmallGlyph(fought);
                 sounds.Sting();
-                if (e.Name is { } sign) banners.BossEntered(sign);
+                if (e.Name is { } sign)
+                {
+                    // Beside a ghost: the last fight's clock under the name, and the ghost's time for it.
+                    var (lastSign, lastLap, lastLength) = run.LastFight;
+                    var (fightClock, ghostTime) = ghost.FightTimes(lastSign, lastLap, lastLength);
+                    banners.BossEntered(sign, fightClock, ghostTime);
+                }
                 warp.WarpIn();
                 break;
             case GameEventKind.ShipHit:

@@ -11,7 +11,9 @@ internal sealed class RunStats(EffectWorld seen, EffectClock clock)
 {
     private World world => seen.Shown;
 
-    private float runStartedAt, fightStartedAt = -1, longestFight;
+    private float runStartedAt, fightStartedAt = -1, longestFight, lastFightLength;
+    private string? lastFightSign;
+    private int fightLap, lastFightLap;
     private string? fightSign, longestSign, lastBeatenSign;
     private bool fightOpen;
     private readonly List<string> signsBeaten = new();
@@ -26,6 +28,9 @@ internal sealed class RunStats(EffectWorld seen, EffectClock clock)
     public string? LongestSign => longestSign;
     public float LongestFight => longestFight;
 
+    /// <summary>The fight won last in this run: its sign (null before one), the lap it was fought on, its length.</summary>
+    public (string? Sign, int Lap, float Seconds) LastFight => (lastFightSign, lastFightLap, lastFightLength);
+
     /// <summary>The sign of the fight begun last, once one has begun in this run.</summary>
     public string? SignFought => fightStartedAt >= 0 ? fightSign : null;
 
@@ -35,7 +40,7 @@ internal sealed class RunStats(EffectWorld seen, EffectClock clock)
         fightStartedAt = -1;
         fightOpen = false;
         longestFight = 0;
-        fightSign = longestSign = lastBeatenSign = null;
+        fightSign = longestSign = lastBeatenSign = lastFightSign = null;
         Laps = 0;
         Hits = 0;
         RecordBeaten = false;
@@ -51,6 +56,7 @@ internal sealed class RunStats(EffectWorld seen, EffectClock clock)
     {
         fightStartedAt = clock.Now;
         fightSign = sign;
+        fightLap = GameStatus.Lap(world) + 1;
         fightOpen = true;
     }
 
@@ -60,6 +66,12 @@ internal sealed class RunStats(EffectWorld seen, EffectClock clock)
         if (sign is not null && sign != lastBeatenSign) signsBeaten.Add(sign);
         lastBeatenSign = sign;
         MeasureFight();
+        if (fightStartedAt >= 0)
+        {
+            lastFightLength = clock.Now - fightStartedAt;
+            lastFightSign = fightSign;
+            lastFightLap = fightLap;
+        }
         fightOpen = false;
     }
 
