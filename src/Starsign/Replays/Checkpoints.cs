@@ -16,11 +16,15 @@ namespace Starsign.Replays;
 /// </summary>
 public sealed class Checkpoints : IDisposable
 {
-    /// <summary>Frames between two held worlds: a minute of the run (see the seeking round in the performance notes).</summary>
-    public const int DefaultSpacing = 3600;
+    /// <summary>
+    /// Frames between two held worlds: half a minute of the run. A held world costs about 1 MB,
+    /// so an hour's run holds about 120 MB; a seek plays at most this many frames (see the
+    /// seeking round in the performance notes).
+    /// </summary>
+    public const int DefaultSpacing = 1800;
 
     /// <summary>Held worlds at most, however long the run: beyond it the rungs are spread wider.</summary>
-    public const int MaxRungs = 64;
+    public const int MaxRungs = 128;
 
     /// <summary>A world played to a frame of the replay and held there, its player beside it.</summary>
     public sealed class Held

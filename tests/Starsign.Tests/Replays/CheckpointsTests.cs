@@ -211,15 +211,17 @@ public class CheckpointsTests
     }
 
     [Theory]
-    [InlineData(216_000, Checkpoints.DefaultSpacing)]
-    [InlineData(40_000, Checkpoints.DefaultSpacing)]
-    [InlineData(1_000_000, 1_000_000 / Checkpoints.MaxRungs)]
-    public void A_long_run_holds_no_more_than_its_cap_of_worlds(int frames, int spacing)
+    [InlineData(216_000, true)]
+    [InlineData(40_000, true)]
+    [InlineData(1_000_000, false)]
+    public void A_long_run_holds_no_more_than_its_cap_of_worlds_spread_as_little_as_it_can(int frames, bool atTheSpacing)
     {
         using var ladder = new Checkpoints(Run.Value with { Frames = frames }, () => throw new InvalidOperationException("not made here"), workers: 0);
-        Assert.Equal(spacing, ladder.Spacing);
-        Assert.True(ladder.Rungs <= Checkpoints.MaxRungs);
-        Assert.Equal((frames - 1) / spacing + 1, ladder.Rungs);
+        Assert.Equal(atTheSpacing, ladder.Spacing == Checkpoints.DefaultSpacing);
+        Assert.InRange(ladder.Rungs, 1, Checkpoints.MaxRungs);
+        // Every frame has a rung at most a spacing before it, and a closer spacing would need more rungs than the cap.
+        Assert.Equal((frames - 1) / ladder.Spacing + 1, ladder.Rungs);
+        Assert.True(ladder.Spacing == Checkpoints.DefaultSpacing || (frames - 1) / (ladder.Spacing - 1) + 1 > Checkpoints.MaxRungs);
     }
 
     /// <summary>The names of the glyphs the layer draws over play.</summary>
