@@ -111,6 +111,20 @@ public class CheckpointsTests
     }
 
     [Fact]
+    public async Task A_run_recorded_after_an_earlier_load_seeks_back_from_a_checkpoint_to_the_world_a_straight_play_shows()
+    {
+        // The second run of a session found the objects kept across loads already there: a held world, made fresh, loads once more first.
+        var replay = RecordingTests.SessionReplays.First(r => r.AfterEarlierLoad && r.Frames > 900);
+        using var rig = new Rig(spacing: 300);
+        await rig.Watch(replay);
+        rig.Screen.SeekTo(replay.Frames - 1);
+        rig.Screen.SeekTo(700);
+        Assert.NotSame(rig.World, rig.Shown);
+        Assert.InRange(rig.Screen.LastSeekPlayed, 0, 299);
+        Assert.Equal(Straight(replay, 700), SceneDump.ToJson(rig.Shown));
+    }
+
+    [Fact]
     public void The_committed_run_meets_a_later_lap_and_beats_bosses()
     {
         // The table above seeks across them.
