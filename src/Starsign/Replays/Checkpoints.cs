@@ -75,10 +75,28 @@ public sealed class Checkpoints : IDisposable
         this.workers = workers ?? RunChecks.Workers;
         lock (gate)
         {
-            // From the start up: the first minutes are covered soonest, and cost least to make.
-            for (int k = 0; k < rungs.Length; k++) due.Enqueue(k);
+            foreach (int k in Order(rungs.Length)) due.Enqueue(k);
             Pump();
         }
+    }
+
+    /// <summary>
+    /// The order the rungs are made in: the whole run coarsely first, then ever finer (the load,
+    /// the middle, the quarters, the eighths...), so that early on a seek anywhere finds a held
+    /// world not too far before it. Each rung costs the same whichever comes first.
+    /// </summary>
+    public static IEnumerable<int> Order(int rungs)
+    {
+        var made = new bool[rungs];
+        int step = 1;
+        while (step < rungs) step *= 2;
+        for (; step >= 1; step /= 2)
+            for (int k = 0; k < rungs; k += step)
+                if (!made[k])
+                {
+                    made[k] = true;
+                    yield return k;
+                }
     }
 
     /// <summary>A world like <paramref name="shown"/> for a ladder: its pictures and sounds, a copy of its preferences (taken now).</summary>

@@ -238,6 +238,22 @@ public class CheckpointsTests
         Assert.True(ladder.Spacing == Checkpoints.DefaultSpacing || (frames - 1) / (ladder.Spacing - 1) + 1 > Checkpoints.MaxRungs);
     }
 
+    [Theory]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(5, new[] { 0, 4, 2, 1, 3 })]
+    [InlineData(8, new[] { 0, 4, 2, 6, 1, 3, 5, 7 })]
+    public void The_rungs_are_made_coarsely_first_then_ever_finer(int rungs, int[] order) =>
+        Assert.Equal(order, Checkpoints.Order(rungs));
+
+    [Fact]
+    public void Early_on_a_seek_anywhere_in_an_hour_finds_a_rung_a_sixteenth_of_the_run_before_it()
+    {
+        // After the first 17 of 121 rungs are made.
+        var first = Checkpoints.Order(121).Take(17).Order().ToList();
+        Assert.Equal(121, Checkpoints.Order(121).Distinct().Count());
+        Assert.True(first.Zip(first.Skip(1)).All(p => p.Second - p.First <= 8) && 120 - first[^1] <= 8, string.Join(",", first));
+    }
+
     /// <summary>The names of the glyphs the layer draws over play.</summary>
     private sealed class GlyphCanvas : IEffectCanvas
     {
