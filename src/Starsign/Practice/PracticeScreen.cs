@@ -115,6 +115,7 @@ public sealed class PracticeScreen : IWindowMode
         map = fight;
         mapOpenFor = 0;
         marks.Clear();
+        world.Log.Write($"practice: the hit map of {fight.Sign}, lap {fight.Lap}");
         // Hits at one spot are one mark with their count, not one X drawn over the others.
         float near = SameSpot / ViewMapping.PixelsPerUnit;
         foreach (var h in fight.Hits)
@@ -169,7 +170,6 @@ public sealed class PracticeScreen : IWindowMode
     {
         if (run is not { } r) return;
         OpenWhenDue();
-        if (map is { } fight) DrawMap(canvas, view, fight);
         // Top middle, between the pause button and the score, like the replay's label.
         Text(canvas, view, Label, 135, 5, 16, Gold, 0);
         // Under the label, the trainer's count and the assist (the game slower than real time); the score keeps the corner.
@@ -177,6 +177,8 @@ public sealed class PracticeScreen : IWindowMode
         if (r.Trainer is { } t)
             Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"TRAINER   {t.Hits.Count} {(t.Hits.Count == 1 ? "HIT" : "HITS")}{(speed.Length > 0 ? "   " + speed : "")}"), 135, 24, 10, Ink, 0);
         else if (speed.Length > 0) Text(canvas, view, speed, 135, 24, 10, Ink, 0);
+        // The map lies over the whole run, its label with it.
+        if (map is { } fight) DrawMap(canvas, view, fight);
     }
 
     private void DrawMap(IPageCanvas canvas, ViewMapping view, Trainer.Fight fight)
@@ -187,7 +189,7 @@ public sealed class PracticeScreen : IWindowMode
         var panel = new RectangleF(view.OffsetX + 24 * view.Scale, view.OffsetY + 184 * view.Scale, 222 * view.Scale, 72 * view.Scale);
         canvas.Fill(panel, ThinPanel);
         canvas.Outline(panel, MathF.Max(1, view.Scale), Gold);
-        Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Sign.ToUpperInvariant()}   LAP {fight.Lap}{(fight.Won ? "" : "   NOT BEATEN")}"), 135, 190, 12, Gold, 0);
+        Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Sign.ToUpperInvariant()}   {fight.Lap - 1} :LAP{(fight.Won ? "" : "   NOT BEATEN")}"), 135, 190, 12, Gold, 0);
         Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Hits.Count} {(fight.Hits.Count == 1 ? "HIT" : "HITS")} IN {fight.Seconds:0.0} S"), 135, 208, 10, Ink, 0);
         Text(canvas, view, fight.Most is { } m ? string.Create(CultureInfo.InvariantCulture, $"MOST BY {m.Kind.ToUpperInvariant()} ({m.Count})") : "NOT HIT ONCE", 135, 222, 10, Ink, 0);
         Text(canvas, view, "X  A HIT      DOTS  THE BOSS'S WAY", 135, 238, 10, Dim, 0);

@@ -304,7 +304,8 @@ public sealed class RecordsScreen : IWindowMode
                 bool other = !run.Playable;
                 var ink = other ? Dim : Ink;
                 int score = c?.Score ?? r.Score;
-                long lap = (long)(c?.Lap ?? r.Lap) + 1;
+                // Counted as the run's lap label counts: the laps completed.
+                long lap = c?.Lap ?? r.Lap;
                 string bosses = c is null ? "-" : c.Beaten.ToString(CultureInfo.InvariantCulture);
                 Column(canvas, l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, Dim, 14);
                 Column(canvas, l, score.ToString(CultureInfo.InvariantCulture), 78, y, ink, 44);
