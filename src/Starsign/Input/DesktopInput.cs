@@ -122,10 +122,32 @@ public sealed class DesktopInput
     /// </summary>
     public void Interrupt(bool mouseDown)
     {
-        menus.Forget();
+        // The focus keeps its place (back from a page it is on the button that opened it), its frame hidden.
+        menus.Hide();
         steering.Reset();
         taps.Forget(mouseDown);
         mouseSwallowed = mouseDown;
+    }
+
+    private bool held, keysLast;
+
+    /// <summary>
+    /// Says, each frame, whether another screen holds the window (a page, a replay, the hit map);
+    /// a change interrupts. Given back to a player of the keys, the frame shows where the focus is.
+    /// </summary>
+    public void Held(bool byAnother, bool mouseDown)
+    {
+        if (byAnother == held) return;
+        held = byAnother;
+        Interrupt(mouseDown);
+        if (!byAnother && keysLast && !GameStatus.InRun(world)) menus.ShowOnNextRead = true;
+    }
+
+    /// <summary>Whether the keys (or a pad) were used last, rather than the mouse.</summary>
+    private void SeeHands(IDeviceInput dev)
+    {
+        if (dev.MouseActive) keysLast = false;
+        else if (dev.AnyKeyPressed || AnyPadPress(dev)) keysLast = true;
     }
 
     /// <param name="windowTaken">Another screen holds the window (the replays): only the window's own keys are read.</param>
@@ -137,6 +159,8 @@ public sealed class DesktopInput
         // A key being bound is not also the window's key.
         var cmd = Page.Capturing ? default : windowKeys.Read(dev, Keys, dt);
         WatchPad(dev);
+        SeeHands(dev);
+        Held(windowTaken, dev.MouseDown);
         if (!PlayerPlays || windowTaken) return cmd;
         if (Page.IsOpen) return ReadPage(dev, view, ref frame, cmd);
 
