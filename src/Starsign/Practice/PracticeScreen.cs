@@ -170,6 +170,20 @@ public sealed class PracticeScreen : IWindowMode
     {
         if (run is not { } r) return;
         OpenWhenDue();
+        if (map is { } fight)
+        {
+            // The map lies over the whole run; the practice's label stays in sight, on the map.
+            canvas.Open("hit map");
+            canvas.Fill(PageInk.Field(view), Veil);
+            DrawLabel(canvas, view, r);
+            DrawMap(canvas, view, fight);
+            canvas.Close();
+        }
+        else DrawLabel(canvas, view, r);
+    }
+
+    private static void DrawLabel(IPageCanvas canvas, ViewMapping view, PracticeRun r)
+    {
         // Top middle, between the pause button and the score, like the replay's label.
         Text(canvas, view, Label, 135, 5, 16, Gold, 0);
         // Under the label, the trainer's count and the assist (the game slower than real time); the score keeps the corner.
@@ -177,14 +191,10 @@ public sealed class PracticeScreen : IWindowMode
         if (r.Trainer is { } t)
             Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"TRAINER   {t.Hits.Count} {(t.Hits.Count == 1 ? "HIT" : "HITS")}{(speed.Length > 0 ? "   " + speed : "")}"), 135, 24, 10, Ink, 0);
         else if (speed.Length > 0) Text(canvas, view, speed, 135, 24, 10, Ink, 0);
-        // The map lies over the whole run, its label with it.
-        if (map is { } fight) DrawMap(canvas, view, fight);
     }
 
     private void DrawMap(IPageCanvas canvas, ViewMapping view, Trainer.Fight fight)
     {
-        canvas.Open("hit map");
-        canvas.Fill(PageInk.Field(view), Veil);
         // The summary sits mid-field, under the marks: the boss flies above it, the ship below.
         var panel = new RectangleF(view.OffsetX + 24 * view.Scale, view.OffsetY + 184 * view.Scale, 222 * view.Scale, 72 * view.Scale);
         canvas.Fill(panel, ThinPanel);
@@ -209,7 +219,6 @@ public sealed class PracticeScreen : IWindowMode
             }
         }
         Text(canvas, view, "ANY KEY OR CLICK TO GO ON", 135, 440, 10, Dim, 0);
-        canvas.Close();
     }
 
     private static void Text(IPageCanvas canvas, ViewMapping view, string text, float x, float y, float size, Color colour, int align) =>
