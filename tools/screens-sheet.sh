@@ -19,7 +19,7 @@ STARSIGN_SHEET_DIR="$pictures" "${run[@]}" || echo "screens-sheet: the layout te
 
 order=(start-screen summary-after-a-loss summary-after-a-quit pause-menu advert options stats controls
        practice records replays practice-with-the-trainer the-hit-map a-replay-in-a-fight
-       a-replay-on-lap-2 demo)
+       a-replay-on-lap-2 demo a-run-with-a-ghost)
 files=()
 for name in "${order[@]}"; do
   if [ -f "$pictures/$name.png" ]; then files+=(-label "${name//-/ }" "$pictures/$name.png"); fi

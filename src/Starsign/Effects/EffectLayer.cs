@@ -62,6 +62,15 @@ public sealed partial class EffectLayer
         return layer;
     }
 
+    private readonly GhostView ghost = new();
+
+    /// <summary>The ghost racing the player's runs, drawn beside them (none headless unless asked for).</summary>
+    public Replays.Ghost? Ghost
+    {
+        get => ghost.Ghost;
+        set => ghost.Ghost = value;
+    }
+
     /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>
     public Vector2 Shake { get; private set; }
 

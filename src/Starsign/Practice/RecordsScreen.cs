@@ -227,7 +227,7 @@ public sealed class RecordsScreen : IWindowMode
 
 
     /// <summary>The RECORDS button, on the statistics panel under its BACK and inside its gold frame, in canvas pixels.</summary>
-    private static readonly RectangleF ButtonPlace = new(85, 428, 100, 18);
+    internal static readonly RectangleF ButtonPlace = new(85, 428, 100, 18);
 
     private static RectangleF ButtonBox(ViewMapping view) => new Layout(view).Box(ButtonPlace.X, ButtonPlace.Y, ButtonPlace.Width, ButtonPlace.Height);
 

@@ -76,7 +76,7 @@ public class LayoutRulesTests
         ]));
     }
 
-    /// <summary>The start screen's two panels, opened by a tap as a finger opens them, listed as the window draws them (RECORDS on the statistics).</summary>
+    /// <summary>The start screen's two panels, opened by a tap as a finger opens them, listed as the window draws them (RECORDS on the statistics, GHOST on the options).</summary>
     [Theory]
     [InlineData("StatsButton", "StatsUI")]
     [InlineData("OptionsButton", "OptionsUI")]
@@ -90,11 +90,14 @@ public class LayoutRulesTests
         rig.Step(100);
         var list = new Starsign.Desktop.ScreenList { Recording = true };
         new Starsign.Effects.CanvasPainter().Paint(rig.World, null, null, null, list);
-        records.Draw(new Starsign.Desktop.RecordingPageCanvas(list) { View = rig.View }, rig.View);
+        var pages = new Starsign.Desktop.RecordingPageCanvas(list) { View = rig.View };
+        records.Draw(pages, rig.View);
+        new Starsign.Run.GhostSwitch(rig.World, rig.Dev, () => rig.View).Draw(pages, rig.View);
         var screen = list.Elements.Select(e => new Element(e.What, e.Text, [e.Rect.X, e.Rect.Y, e.Rect.Width, e.Rect.Height], e.Path)).ToList();
         var opened = Assert.Single(screen, e => e.Path == panel && e.What == "button");
         Assert.Equal(135, opened.Rect[0] + opened.Rect[2] / 2, 0.5);
         Assert.Equal(panel == "StatsUI", screen.Any(e => e.Text == "RECORDS"));
+        Assert.Equal(panel == "OptionsUI", screen.Any(e => e.Text.StartsWith("GHOST", StringComparison.Ordinal)));
         var faults = LayoutRules.Faults(screen);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

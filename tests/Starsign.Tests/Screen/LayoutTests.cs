@@ -39,6 +39,7 @@ public class LayoutTests
                                && screen.Count(e => e.Path?.StartsWith("VidasText/Life", StringComparison.Ordinal) == true) == 12,
         "a replay in a fight" => screen.Any(e => e.What == "timeline") && screen.Any(e => e.Path == "LifeBar"),
         "demo" => screen.Any(e => e.What == "demo"),
+        "a run with a ghost" => screen.Any(e => e.What == "ghost") && screen.Any(e => e.What == "ghost figure"),
         _ => false,
     };
 }
