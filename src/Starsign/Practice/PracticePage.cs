@@ -156,15 +156,7 @@ public sealed class PracticePage : IWindowMode
 
     private readonly List<SceneObject> curtains = new(2);
 
-    /// <summary>Any part of the curtain drawn: it covers the whole screen, falling or lifting.</summary>
-    private bool CurtainDown(World w)
-    {
-        w.FindAllWithTag(Game.Scene.SceneContract.Tags.Curtain, curtains);
-        bool down = false;
-        foreach (var c in curtains) down |= c.ActiveInHierarchy && c.Image is { Enabled: true } img && img.Color.A > 0;
-        curtains.Clear();
-        return down;
-    }
+    private bool CurtainDown(World w) => PageInk.CurtainDown(w, curtains);
 
     public bool Holds(World w)
     {

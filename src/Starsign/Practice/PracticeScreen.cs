@@ -179,8 +179,10 @@ public sealed class PracticeScreen : IWindowMode
             DrawMap(canvas, view, fight);
             canvas.Close();
         }
-        else DrawLabel(canvas, view, r);
+        else if (!PageInk.RunCovered(world, curtains)) DrawLabel(canvas, view, r);
     }
+
+    private readonly List<SceneObject> curtains = new(2);
 
     private static void DrawLabel(IPageCanvas canvas, ViewMapping view, PracticeRun r)
     {

@@ -275,4 +275,51 @@ public class PlayerWordsTests
         var laps = words.Select((w, i) => (w, i)).Where(x => x.w == "LEO").Select(x => words[x.i + 1]).ToList();
         Assert.Equal(["0", "1"], laps);
     }
+
+    /// <summary>The screen in words as the window lists it: the scene and its layers, then one of the window's screens over it.</summary>
+    private static List<Starsign.Tests.Screen.ScreenDumpTests.Element> ScreenOf(World world, IWindowMode screen)
+    {
+        var list = new ScreenList { Recording = true };
+        new CanvasPainter().Paint(world, null, null, null, list);
+        screen.Draw(new RecordingPageCanvas(list) { View = View }, View);
+        return list.Elements.Select(e => new Starsign.Tests.Screen.ScreenDumpTests.Element(e.What, e.Text, [e.Rect.X, e.Rect.Y, e.Rect.Width, e.Rect.Height], e.Path)).ToList();
+    }
+
+    [Theory]
+    [InlineData("practice")]
+    [InlineData("daily")]
+    public void The_runs_label_lies_under_the_pause_menu_never_over_it(string kind)
+    {
+        World world;
+        IWindowMode screen;
+        string label;
+        if (kind == "practice")
+        {
+            (world, var practice, _) = Flying();
+            (screen, label) = (practice, PracticeScreen.Label);
+        }
+        else
+        {
+            world = GameWorld.Create(new MemorySettings());
+            world.LoadSceneNow(StarsignGame.FirstScene);
+            var day = new DateOnly(2027, 1, 3);
+            Starsign.Run.RunDirector.Of(world).StartDaily(day, StarsignGame.FirstScene);
+            screen = new Starsign.Run.DailyButton(world, new FakeDevices(), () => View);
+            label = "DAILY " + DailyRules.Text(day);
+        }
+        for (int i = 0; i < 240 && !GameStatus.InRun(world); i++) world.Frame(1.0 / 60, default);
+        for (int i = 0; i < 120; i++) world.Frame(1.0 / 60, default);
+        Assert.True(GameStatus.InRun(world));
+        // Flying, the label is in sight.
+        Assert.Contains(ScreenOf(world, screen), e => e.Text == label);
+
+        world.Input.QueueClick(Names.PauseButton);
+        world.Frame(1.0 / 60, default);
+        world.Frame(1.0 / 60, default);
+        Assert.True(GameStatus.Paused(world));
+        var paused = ScreenOf(world, screen);
+        Assert.Contains(paused, e => e.Text == "RESUME");
+        var faults = Starsign.Tests.Screen.LayoutRules.Faults(paused);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
