@@ -117,7 +117,8 @@ public sealed partial class EffectLayer
         }
     }
 
-    private readonly List<SceneObject> bossesSeen = new();
+    // Room for a pair and one leaving as the next comes in: the list never grows while drawing.
+    private readonly List<SceneObject> bossesSeen = new(4);
 
     /// <summary>
     /// From the second lap the rules tint a boss all over (blue, yellow, cyan): over the tint go a
