@@ -30,7 +30,9 @@ public sealed partial class EffectLayer
     /// <summary>With flashes off nothing may flash more often than this (three times a second).</summary>
     public const float CalmFlashGap = 0.34f;
 
-    private readonly World world;
+    // The world drawn: the run's own, or the one a replay's seek shows (the director says which).
+    private World world;
+    private readonly World own;
     private readonly IFeedbackSpeaker? speaker;
     private EffectRandom random;
 
@@ -49,7 +51,7 @@ public sealed partial class EffectLayer
 
     private EffectLayer(World world, IFeedbackSpeaker? speaker, uint seed)
     {
-        this.world = world;
+        this.world = own = world;
         this.speaker = speaker;
         random = new EffectRandom(seed);
     }
@@ -58,8 +60,30 @@ public sealed partial class EffectLayer
     public static EffectLayer Attach(World world, IFeedbackSpeaker? speaker = null, uint seed = 0x51A25160u)
     {
         var layer = new EffectLayer(world, speaker, seed);
-        GameEvents.Of(world).Watch(layer.OnEvent);
+        layer.Hear(world);
+        Starsign.Run.RunDirector.Of(world).ShownChanged += layer.Follow;
         return layer;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> heard = new();
+
+    // Only the world drawn is heard: another one's news is not of this picture.
+    private void Hear(World w)
+    {
+        if (!heard.TryAdd(w, w)) return;
+        GameEvents.Of(w).Watch((in GameEvent e) =>
+        {
+            if (world == w) OnEvent(in e);
+        });
+    }
+
+    /// <summary>Draws and hears another world from now on: nothing of the last one's is carried over.</summary>
+    private void Follow(World from, World to)
+    {
+        Hear(to);
+        world = to;
+        Forget(to.Time.RealTime);
+        clockSeen = to.Time.RealTime;
     }
 
     private readonly GhostView ghost = new();
@@ -75,8 +99,8 @@ public sealed partial class EffectLayer
     public Vector2 Shake { get; private set; }
 
     // The player's own switches, whoever flies the run.
-    private bool ShakeOn => EffectSettings.ScreenShake(world.Preferences);
-    private bool FlashesOn => EffectSettings.Flashes(world.Preferences);
+    private bool ShakeOn => EffectSettings.ScreenShake(own.Preferences);
+    private bool FlashesOn => EffectSettings.Flashes(own.Preferences);
 
     // Particles and popups keep real speed through the hit's slow motion but hold still under the
     // pause: their clock is real time less the time spent paused, which the drawing counts.
@@ -135,7 +159,12 @@ public sealed partial class EffectLayer
             case GameEventKind.BossEntered:
                 FightBegun(e.Name);
                 Play(ref stingSound, SoundPaths.BossSting);
-                if (e.Name is { } sign) QueueBanner(sign.ToUpperInvariant(), SignName(sign), Glyph(sign));
+                if (e.Name is { } sign)
+                {
+                    // Beside a ghost: the last fight's clock under the name, and the ghost's time for it.
+                    var (clock, ghostTime) = ghost.FightTimes(lastFightSign, lastFightLap, lastFightLength);
+                    QueueBanner(sign.ToUpperInvariant(), SignName(sign), Glyph(sign), clock, ghostTime);
+                }
                 WarpIn();
                 break;
             case GameEventKind.ShipHit:
@@ -281,7 +310,7 @@ public sealed partial class EffectLayer
         public float Start, Life;
     }
 
-    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under, string Words);
+    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under, string Words, Sprite? Beside = null);
 
     /// <summary>The words of the banners waiting or showing, the one showing first.</summary>
     internal IEnumerable<string> BannerWords => banners.Take(bannerCount).Select(b => b.Words);
@@ -342,10 +371,10 @@ public sealed partial class EffectLayer
         popups[slot] = new Popup { Sprite = sprite, At = at, Start = Now, Life = life };
     }
 
-    private void QueueBanner(string words, Sprite text, Sprite? glyph, Sprite? under = null)
+    private void QueueBanner(string words, Sprite text, Sprite? glyph, Sprite? under = null, Sprite? beside = null)
     {
         if (bannerCount == banners.Length) return;
-        banners[bannerCount++] = new Banner(text, glyph, under, words);
+        banners[bannerCount++] = new Banner(text, glyph, under, words, beside);
     }
 
     // ---- sounds -------------------------------------------------------------------------------

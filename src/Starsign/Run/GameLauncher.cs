@@ -394,7 +394,7 @@ public static class GameLauncher
         Func<bool> stop = Stop;
         // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
         bool byReplay = watching && options.Frames is not null;
-        long Counted() => byReplay ? world.Time.FrameCount : frames;
+        long Counted() => byReplay ? RunDirector.Of(world).Shown.Time.FrameCount : frames;
         if (byReplay) screens.Replays.HoldAtEnd = true;
         while (!host.ShouldClose && (options.Frames is not { } n || Counted() < n) && !Stop() && (!byReplay || screens.Replays.Watching))
         {
@@ -423,7 +423,8 @@ public static class GameLauncher
         bool written = false;
         try
         {
-            SceneDump.Write(world, file, screen);
+            // The world the window shows (after a replay's seek, one taken from its checkpoints).
+            SceneDump.Write(RunDirector.Of(world).Shown, file, screen);
             written = true;
         }
         catch (Exception e) when (CannotWrite(e))
