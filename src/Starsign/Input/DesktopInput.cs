@@ -203,7 +203,12 @@ public sealed class DesktopInput
             // In a run the desktop's Escape is the pause (a step back in its menu), as the pause key is.
             bool pause = Keys.Pressed(dev, KeyAction.Pause) || dev.PadPressed(PadButton.Start);
             // Paused by a key, the menu shows the frame where confirm will act.
-            if ((pause || back) && !GameStatus.Paused(world)) menus.ShowOnNextRead = true;
+            if ((pause || back) && !GameStatus.Paused(world))
+            {
+                // The menu opens on its first control, wherever the focus was left before.
+                menus.Forget();
+                menus.ShowOnNextRead = true;
+            }
             if (pause) menus.Tap(GameStatus.PauseControl);
             else if (back || (dev.PadPressed(PadButton.B) && GameStatus.Paused(world))) menus.Tap(GameStatus.BackControl(world));
         }

@@ -48,6 +48,29 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void Paused_by_a_key_the_focus_starts_on_resume_wherever_it_was_left_before()
+    {
+        var rig = new DeskRig(seed: 4);
+        rig.StartRun();
+        rig.Dev.Tap(Key.Escape);
+        rig.Step(2);
+        Assert.Equal(Names.ResumeButton, rig.Input.Focus);
+        // Up from RESUME: the run's own pause button, at the top, is in the round while paused.
+        rig.Dev.Tap(Key.Up);
+        rig.Step();
+        Assert.Equal(Names.PauseButton, rig.Input.Focus);
+        rig.Dev.Tap(Key.Escape);
+        rig.Step(2);
+        Assert.False(rig.Paused);
+        rig.Step(30);
+        rig.Dev.Tap(Key.Escape);
+        rig.Step(2);
+        Assert.True(rig.Paused);
+        Assert.Equal(Names.ResumeButton, rig.Input.Focus);
+        Assert.NotNull(rig.Input.FocusFrame);
+    }
+
+    [Fact]
     public void The_keys_walk_the_pause_menu_and_escape_steps_back_a_page_at_a_time()
     {
         var rig = new DeskRig(seed: 4);
