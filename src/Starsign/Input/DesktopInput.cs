@@ -48,7 +48,8 @@ public sealed class DesktopInput
     {
         this.world = world;
         windowKeys = new WindowKeys(world, store);
-        menus = new MenuFocus(world);
+        // Over a paused run the round is the pause menu's: the run's own pause button lies under its veil.
+        menus = new MenuFocus(world) { Holding = () => GameStatus.Paused(world) ? world.Find(Game.Scene.SceneContract.Names.PauseMenu) : null };
         demo = new DemoMode(world, pilotFactory, firstScene);
         Keys = new KeyBindings(store);
         Page = new ControlsPage(Keys);
