@@ -2,14 +2,19 @@ using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
+using static Starsign.Effects.EffectInk;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Effects;
 
-// Bosses are born and leave just inside the top of the view: a ripple and a white flare over the
-// picture make them arrive and go instead of popping in and out.
-public sealed partial class EffectLayer
+/// <summary>
+/// Bosses are born and leave just inside the top of the view: a ripple and a white flare over the
+/// picture make them arrive and go instead of popping in and out.
+/// </summary>
+internal sealed class BossWarp(EffectWorld seen, Particles particles)
 {
+    private World world => seen.Shown;
+
     /// <summary>How long the flare over an arriving boss lasts, in seconds.</summary>
     public const float WarpFlare = 0.45f;
 
@@ -18,7 +23,9 @@ public sealed partial class EffectLayer
     private readonly Vector2[] leavingAt = new Vector2[2];
     private readonly List<SceneObject> arriving = new(2);
 
-    private void WarpIn()
+    public void Forget() => Array.Clear(leaving);
+
+    public void WarpIn()
     {
         // Both of a pair come in on the one event.
         world.FindAllWithTag(Tags.Boss, arriving);
@@ -26,13 +33,13 @@ public sealed partial class EffectLayer
         {
             if (!boss.ActiveInHierarchy || boss.ChildCount == 0) continue;
             var at = ViewMapping.WorldToCanvas(new Vector2(boss.Position.X, boss.Position.Y));
-            AddGlint(null, boss.GetChild(Children.Picture), at, default, 0, WarpFlare);
+            particles.AddGlint(null, boss.GetChild(Children.Picture), at, default, 0, WarpFlare);
             Ripple(at);
         }
         arriving.Clear();
     }
 
-    private void WatchLeaving(SceneObject boss, Vector2 at)
+    public void WatchLeaving(SceneObject boss, Vector2 at)
     {
         int slot = leaving[0] is null || leaving[0] == boss ? 0 : 1;
         leaving[slot] = boss;
@@ -40,7 +47,7 @@ public sealed partial class EffectLayer
     }
 
     /// <summary>Called as each frame is drawn: a beaten boss gone from the field leaves a ripple where it was.</summary>
-    private void SeeLeaving()
+    public void SeeLeaving()
     {
         for (int i = 0; i < leaving.Length; i++)
         {
@@ -56,5 +63,5 @@ public sealed partial class EffectLayer
         }
     }
 
-    private void Ripple(Vector2 at) => AddBurst(at, 28, 80, 0.5f, 0, 2, Cyan, Pale, White, fire: false);
+    private void Ripple(Vector2 at) => particles.AddBurst(at, 28, 80, 0.5f, 0, 2, Cyan, Pale, White, fire: false);
 }

@@ -4,47 +4,31 @@ using Starsign.Desktop;
 using Starsign.Engine.Graphics;
 using Starsign.Engine.Resources;
 using Starsign.Engine.Scene;
-using Starsign.Game.Art.Sound;
-using Starsign.Game.Bosses;
 using Starsign.Game.Feedback;
 using Starsign.Game.Flow;
 using Starsign.Input;
+using static Starsign.Effects.EffectInk;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Effects;
 
 /// <summary>
-/// The end of a run: the ship blowing apart at the loss, "RUN OVER" through the wait before the
-/// reload, then on the start screen a summary of the run over the hangar (under the logo and the
-/// record, above START, between the hangar's arrows), until CONTINUE, WATCH REPLAY or the next run. It reads the pointer and never takes a press: what lies under a
-/// press gets it as ever, and nothing of the game lies under the summary's buttons.
+/// On the start screen after a loss, a summary of the run over the hangar (under the logo and the
+/// record, above START, between the hangar's arrows), until CONTINUE, WATCH REPLAY or the next run.
+/// It reads the pointer and never takes a press: what lies under a press gets it as ever, and
+/// nothing of the game lies under the summary's buttons. Only the player's own run gets one.
 /// </summary>
-public sealed partial class EffectLayer
+internal sealed class RunSummary(EffectWorld seen, RunStats run, WordPictures words)
 {
+    private World world => seen.Shown;
+
     /// <summary>
     /// The summary's box on the canvas: under the MAX SCORE label, above the ship's name and START,
     /// between the hangar's arrows, so the logo, the record and every control stay in sight.
     /// </summary>
     public const float SummaryTop = 122, SummaryLowest = 265, SummaryLeft = 33, SummaryRight = CanvasW - 33;
 
-    public const float RunOverSeconds = 1.2f;
-
-    /// <summary>Plays the run just lost in the replay screen; false when there is none. Null: no WATCH REPLAY.</summary>
-    public Func<bool>? WatchLastRun { get; set; }
-
-    /// <summary>Whether the summary of the last run is up (on the start screen).</summary>
-    public bool SummaryShown => summary is not null && GameStatus.OnStartScreen(world);
-
-    // The run being flown.
-    private float runStartedAt, fightStartedAt = -1, longestFight, lastFightLength;
-    private string? lastFightSign;
-    private int fightLap, lastFightLap;
-    private string? fightSign, longestSign, lastBeatenSign;
-    private int lapsDone, hitsTaken;
-    private bool recordBeaten, fightOpen;
-    private readonly List<string> signsBeaten = new();
-    private readonly List<string> relicNames = new();
-    private double lostAt = double.NegativeInfinity;
+    private const int MaxRelicLines = 3, GlyphsPerRow = 12;
 
     private sealed class Summary
     {
@@ -55,159 +39,26 @@ public sealed partial class EffectLayer
     }
 
     private Summary? summary;
+    private bool pointerWasHeld;
+    private WindowControl? watchControl, continueControl;
+
+    /// <summary>Plays the run just lost in the replay screen; false when there is none. Null: no WATCH REPLAY.</summary>
+    public Func<bool>? WatchLastRun { get; set; }
+
+    /// <summary>Whether the summary of the last run is up (on the start screen).</summary>
+    public bool Shown => summary is not null && GameStatus.OnStartScreen(world);
 
     /// <summary>Where the summary's buttons are on the canvas, while it is up; WATCH REPLAY is null when there is none.</summary>
-    internal (Vector2? Watch, Vector2 Continue)? SummaryButtons => summary is { } s
+    public (Vector2? Watch, Vector2 Continue)? Buttons => summary is { } s
         ? (s.CanWatch ? new Vector2(s.Watch.X + s.Watch.W / 2, s.Watch.Y + s.Watch.H / 2) : null, new Vector2(s.Continue.X + s.Continue.W / 2, s.Continue.Y + s.Continue.H / 2))
         : null;
 
-    private void RunStarted()
-    {
-        runStartedAt = Now;
-        fightStartedAt = -1;
-        fightOpen = false;
-        longestFight = 0;
-        fightSign = longestSign = lastBeatenSign = lastFightSign = null;
-        lapsDone = 0;
-        hitsTaken = 0;
-        recordBeaten = false;
-        signsBeaten.Clear();
-        relicNames.Clear();
-        summary = null;
-        lostAt = double.NegativeInfinity;
-    }
+    public void Forget() => summary = null;
 
-    private void FightBegun(string? sign)
-    {
-        fightStartedAt = Now;
-        fightSign = sign;
-        fightLap = GameStatus.Lap(world) + 1;
-        fightOpen = true;
-        // Made now, so drawing it on the life bar costs nothing.
-        if (sign is not null) SmallGlyph(sign);
-    }
+    /// <summary>The run is lost: its summary, if it is the player's own (not the demo's, a replay's or a practice's).</summary>
+    public void Lost(int score) => summary = Starsign.Run.RunDirector.Of(world).IsPlayersRun ? Make(score) : null;
 
-    private void FightWon(string? sign)
-    {
-        // Twins share one sign and one fight: the pair counts once, and its fight lasts to the second.
-        if (sign is not null && sign != lastBeatenSign) signsBeaten.Add(sign);
-        lastBeatenSign = sign;
-        MeasureFight();
-        if (fightStartedAt >= 0)
-        {
-            lastFightLength = Now - fightStartedAt;
-            lastFightSign = fightSign;
-            lastFightLap = fightLap;
-        }
-        fightOpen = false;
-    }
-
-    private void MeasureFight()
-    {
-        if (fightStartedAt < 0) return;
-        float length = Now - fightStartedAt;
-        if (length > longestFight)
-        {
-            longestFight = length;
-            longestSign = fightSign;
-        }
-    }
-
-    private void RelicFound(in GameEvent e)
-    {
-        // The relic's caption, just made, carries its name ("Aries´s Wool").
-        string name = CaptionNear(e.Position) ?? e.Name ?? "";
-        relicNames.Add(name.Replace('\u00b4', '\'').ToUpperInvariant());
-    }
-
-    private string? CaptionNear(Vector2 at)
-    {
-        string? best = null;
-        float nearest = float.MaxValue;
-        void Look(SceneObject o)
-        {
-            if (o.Get<TextScript>() is not null && o.ChildCount > Children.CaptionTitle && o.GetChild(Children.CaptionTitle).Text is { Text: { Length: > 0 } title })
-            {
-                float d = Vector2.DistanceSquared(new Vector2(o.Position.X, o.Position.Y), at);
-                if (d < nearest)
-                {
-                    nearest = d;
-                    best = title;
-                }
-            }
-            for (int i = 0; i < o.ChildCount; i++) Look(o.GetChild(i));
-        }
-        foreach (var root in world.Roots)
-            if (root.ActiveInHierarchy) Look(root);
-        return best;
-    }
-
-    private void RunLost(int score)
-    {
-        // The fight the run was lost in counts as far as it went.
-        if (fightOpen) MeasureFight();
-        fightOpen = false;
-        lostAt = Real;
-        lapsDone = GameStatus.Lap(world);
-        runOver ??= FeedbackArt.Text("RUN OVER", Pale, 3);
-        if (world.FindWithTag(Tags.Player) is { } ship) BlowApart(ship);
-        // Only the player's own run gets a summary (not the demo's, a replay's or a practice's).
-        summary = Starsign.Run.RunDirector.Of(world).IsPlayersRun ? MakeSummary(score) : null;
-    }
-
-    // ---- the loss -----------------------------------------------------------------------------
-
-    private void BlowApart(SceneObject ship)
-    {
-        var at = ViewMapping.WorldToCanvas(new Vector2(ship.Position.X, ship.Position.Y));
-        var (dark, mid, light) = White3;
-        if (ship.ChildCount > 0 && ship.GetChild(Children.Picture) is { Image: { Sprite: { } look } img } picture)
-        {
-            (dark, mid, light) = PaletteOf(look);
-            AddGlint(look, null, at, SizeOf(picture, img), picture.Rotation, 0.15f);
-        }
-        bool bright = FlashesOn;
-        // Hull plates flung wide, a fireball and two smaller blasts after it.
-        AddBurst(at, 34, 150, 1.3f, 25, 3, dark, mid, light, fire: false);
-        AddBurst(at, 30, 90, 0.7f, -25, 10, bright ? White : Gold, Gold, Ember, fire: true);
-        for (int i = 0; i < 2; i++)
-        {
-            var offset = new Vector2(random.Range(-10, 10), random.Range(-10, 10));
-            AddBurst(at + offset, 18, 70, 0.55f, -25, 7, Gold, Ember, Ember, fire: true, 0.12f + i * 0.14f);
-        }
-        Sparks(at, 20, 200, 0.5f);
-        if (bright) flashStart = Real;
-        StartShake(LossShake, 0.6);
-        Play(ref boomSound, SoundPaths.ShipBoom, ship.Position.X);
-    }
-
-    public const float LossShake = 5f;
-
-    private SoundClip? boomSound;
-    private Sprite? runOver;
-
-    private void DrawRunOver(IEffectCanvas canvas, double real)
-    {
-        double t = real - lostAt;
-        if (t < 0.25 || GameStatus.OnStartScreen(world)) return;
-        t -= 0.25;
-        // In after the blast has had its moment, held through the wait before the reload.
-        float alpha = (float)Math.Min(1, t / 0.3);
-        if (t > RunOverSeconds + 1) alpha = (float)Math.Max(0, 1 - (t - RunOverSeconds - 1) / 0.3);
-        if (alpha <= 0) return;
-        if (runOver is null) return;
-        float y = MathF.Round(CanvasH * 0.42f);
-        canvas.Open("run over");
-        canvas.Rect(0, y - runOver.Height / 2f - 8, CanvasW, runOver.Height + 16, new Color(0.03f, 0.02f, 0.1f, 0.6f * alpha));
-        Upright(canvas, runOver, CanvasW / 2f, y, new Color(1, 1, 1, alpha));
-        canvas.Close();
-    }
-
-    // ---- the summary --------------------------------------------------------------------------
-
-    private const int MaxRelicLines = 3, GlyphsPerRow = 12;
-
-    private Summary MakeSummary(int score)
+    private Summary Make(int score)
     {
         var s = new Summary();
         float y = SummaryTop + 8;
@@ -224,10 +75,12 @@ public sealed partial class EffectLayer
             return I(all / 60) + ":" + (all % 60).ToString("00", CultureInfo.InvariantCulture);
         }
 
-        Line(recordBeaten ? "LAST RUN  \u00b7  NEW RECORD" : "LAST RUN", recordBeaten ? Gold : Pale);
+        var signsBeaten = run.SignsBeaten;
+        var relicNames = run.RelicNames;
+        Line(run.RecordBeaten ? "LAST RUN  \u00b7  NEW RECORD" : "LAST RUN", run.RecordBeaten ? Gold : Pale);
         Line("SCORE " + I(score), Gold, 2, 4);
         // The laps as the run's own lap label counts them: those completed ("0 :LAP" on the first).
-        Line("TIME " + Clock(Now - runStartedAt) + "   " + I(lapsDone) + " :LAP   HITS " + I(hitsTaken), Pale);
+        Line("TIME " + Clock(run.RunSeconds) + "   " + I(run.Laps) + " :LAP   HITS " + I(run.Hits), Pale);
         Line(signsBeaten.Count == 0 ? "NO BOSS BEATEN" : signsBeaten.Count == 1 ? "1 BOSS BEATEN" : I(signsBeaten.Count) + " BOSSES BEATEN", Pale, 1, 2);
         if (signsBeaten.Count > 0)
         {
@@ -241,7 +94,7 @@ public sealed partial class EffectLayer
                 float width = -2;
                 for (int i = 0; i < n; i++)
                 {
-                    pics[i] = SmallGlyph(signsBeaten[from + i]);
+                    pics[i] = words.SmallGlyph(signsBeaten[from + i]);
                     width += (pics[i]?.Width ?? 0) + 2;
                     rowH = MathF.Max(rowH, pics[i]?.Height ?? 0);
                 }
@@ -256,8 +109,8 @@ public sealed partial class EffectLayer
             }
             y += 1;
         }
-        if (longestSign is not null)
-            Line("LONGEST FIGHT " + longestSign.ToUpperInvariant() + " " + Clock(longestFight), Pale);
+        if (run.LongestSign is { } longest)
+            Line("LONGEST FIGHT " + longest.ToUpperInvariant() + " " + Clock(run.LongestFight), Pale);
         s.CanWatch = WatchLastRun is not null;
         var watch = FeedbackArt.Text("WATCH REPLAY", White);
         var go = FeedbackArt.Text("CONTINUE", White);
@@ -293,24 +146,6 @@ public sealed partial class EffectLayer
         return s;
     }
 
-    private readonly Dictionary<string, Sprite?> smallGlyphs = new(StringComparer.Ordinal);
-
-    private Sprite? SmallGlyph(string sign)
-    {
-        if (smallGlyphs.TryGetValue(sign, out var s)) return s;
-        try
-        {
-            s = FeedbackArt.Glyph(sign, Gold, 1);
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            s = null;
-        }
-        return smallGlyphs[sign] = s;
-    }
-
-    private WindowControl? watchControl, continueControl;
-
     /// <summary>The summary's buttons for the keys, while it is up and uncovered.</summary>
     public void OfferButtons(List<WindowControl> into)
     {
@@ -333,7 +168,7 @@ public sealed partial class EffectLayer
 
     private void PressContinue() => summary = null;
 
-    private void DrawSummary(IEffectCanvas canvas)
+    public void Draw(IEffectCanvas canvas)
     {
         bool held = world.Input.PointerHeld;
         bool pressed = held && !pointerWasHeld;
