@@ -26,7 +26,8 @@ public sealed record BossDesign(
     string RareRelic,
     PathPoint[] Path,
     Vector2[] Guards,
-    float ShotDrift = 0);
+    float ShotDrift = 0,
+    float WardSeconds = BossDesigns.Ward);
 
 public static class BossDesigns
 {
@@ -65,6 +66,20 @@ public static class BossDesigns
         }
         return points;
     }
+
+    /// <summary>
+    /// Seconds a boss comes in behind its ward, the ship's shots stopped: a ship that has grown
+    /// strong enough to fire in every physics step still sees the fight's first volleys.
+    /// </summary>
+    public const float Ward = 3.5f;
+
+    /// <summary>
+    /// The ward's radius around the boss's centre, in the field's units whatever the boss's scale:
+    /// over a unit beyond the body (0.85 before scale), so a shot of the ship's is gone on the
+    /// ward before a step of the contacts finds it on the body (two frames of flight pass between
+    /// some steps). In the slow motion after a hit, four frames pass, and a shot may slip through.
+    /// </summary>
+    public const float WardRadius = 2f;
 
     /// <summary>How long a boss shows its attack pose before each attack point, in seconds.</summary>
     public const float TellSeconds = 0.35f;

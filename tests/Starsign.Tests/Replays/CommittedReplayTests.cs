@@ -17,7 +17,7 @@ namespace Starsign.Tests.Replays;
 /// </summary>
 public class CommittedReplayTests
 {
-    private const string Recipe = "--headless --autoplay --seed 7 --frames 48000";
+    private const string Recipe = "--headless --autoplay --seed 7 --frames 72000";
 
     private static string File([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "autoplay-seed7.ssreplay");
 
