@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Pilot;
 using Starsign.Game.Scene;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Starsign.Engine;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Scene;
 
 namespace Starsign.Bench;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
 using Starsign.Game.Pilot;
 using static Starsign.Game.Scene.SceneContract;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Art.Sound;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Starsign.Engine;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Bench;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Flow;
 
 namespace Starsign.Bench;
@@ -24,9 +24,9 @@ public static class EffectsHarness
     private sealed class Counter : IEffectCanvas
     {
         public int Rects, Pictures;
-        public void Rect(float x, float y, float width, float height, Starsign.Engine.Color colour) => Rects++;
-        public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Starsign.Engine.Color tint) => Pictures++;
-        public void EdgeGlow(float depth, Starsign.Engine.Color colour) { }
+        public void Rect(float x, float y, float width, float height, Starsign.Engine.Graphics.Color colour) => Rects++;
+        public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Starsign.Engine.Graphics.Color tint) => Pictures++;
+        public void EdgeGlow(float depth, Starsign.Engine.Graphics.Color colour) { }
     }
 
     public static int Run()

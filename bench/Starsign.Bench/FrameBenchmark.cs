@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Starsign.Engine;
-
+using Starsign.Engine.Headless;
 namespace Starsign.Bench;
 
 /// <summary>

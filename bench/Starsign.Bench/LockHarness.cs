@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
 using Starsign.Game;
 using Starsign.Game.Pilot;
 using Starsign.Settings;

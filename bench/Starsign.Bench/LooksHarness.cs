@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
 using static Starsign.Game.Scene.SceneContract;
@@ -20,9 +22,9 @@ public static class LooksHarness
 {
     private sealed class Nowhere : IEffectCanvas
     {
-        public void Rect(float x, float y, float width, float height, Starsign.Engine.Color colour) { }
-        public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Starsign.Engine.Color tint) { }
-        public void EdgeGlow(float depth, Starsign.Engine.Color colour) { }
+        public void Rect(float x, float y, float width, float height, Starsign.Engine.Graphics.Color colour) { }
+        public void Picture(Sprite sprite, float x, float y, float width, float height, float rotation, Starsign.Engine.Graphics.Color tint) { }
+        public void EdgeGlow(float depth, Starsign.Engine.Graphics.Color colour) { }
     }
 
     private static WindowCanvas window = null!;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Resources;
 using Starsign.Game.Art.Sound;
 
 namespace Starsign.Bench;

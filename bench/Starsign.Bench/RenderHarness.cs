@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Bench;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
 using static Starsign.Game.Scene.SceneContract;

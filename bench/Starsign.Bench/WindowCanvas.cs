@@ -2,8 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Bench;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Art;
 using Starsign.Game.Art.Sound;
 using Starsign.Game.Scene;

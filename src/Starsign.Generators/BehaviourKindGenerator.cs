@@ -17,7 +17,7 @@ namespace Starsign.Generators;
 [Generator(LanguageNames.CSharp)]
 public sealed class BehaviourKindGenerator : IIncrementalGenerator
 {
-    private const string BehaviourName = "Starsign.Engine.Behaviour";
+    private const string BehaviourName = "Starsign.Engine.Scene.Behaviour";
 
     private static readonly DiagnosticDescriptor Unreachable = new(
         "SSG001", "Behaviour cannot be copied",
@@ -26,10 +26,10 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
 
     private static readonly string[] Hooks = ["Created", "BeforeFirstFrame", "EachFrame", "EachPhysicsStep", "OnContact"];
 
-    private static readonly string[] SceneRefTypes = ["Starsign.Engine.SceneObject", "Starsign.Engine.Behaviour"];
+    private static readonly string[] SceneRefTypes = ["Starsign.Engine.Scene.SceneObject", "Starsign.Engine.Scene.Behaviour"];
 
     // Every kind of part an object carries says so by this mark, so a new kind is mapped in a clone too.
-    private const string PartMark = "Starsign.Engine.IComponentPart";
+    private const string PartMark = "Starsign.Engine.Scene.IComponentPart";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -69,7 +69,7 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
             if (!Check(spc, t)) continue;
             string name = "Kind" + n++;
             EmitKind(sb, t, name);
-            registrations.AppendLine($"            global::Starsign.Engine.BehaviourKind.Register(typeof({Global(t)}), new {name}());");
+            registrations.AppendLine($"            global::Starsign.Engine.Scene.BehaviourKind.Register(typeof({Global(t)}), new {name}());");
         }
         string id = new string((compilation.AssemblyName ?? "Assembly").Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
         sb.AppendLine($"    internal static class BehaviourKinds_{id}");
@@ -168,14 +168,14 @@ public sealed class BehaviourKindGenerator : IIncrementalGenerator
     private static void EmitKind(StringBuilder sb, INamedTypeSymbol t, string name)
     {
         var hooks = Hooks.Select(h => Overrides(t, h) ? "true" : "false").ToArray();
-        sb.AppendLine($"    file sealed class {name} : global::Starsign.Engine.BehaviourKind");
+        sb.AppendLine($"    file sealed class {name} : global::Starsign.Engine.Scene.BehaviourKind");
         sb.AppendLine("    {");
         sb.AppendLine($"        public {name}() : base({string.Join(", ", hooks)}) {{ }}");
         bool makeable = t.InstanceConstructors.Any(c => c.Parameters.Length == 0 && c.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal);
         sb.AppendLine(makeable
-            ? $"        public override global::Starsign.Engine.Behaviour Make() => new {Global(t)}();"
-            : $"        public override global::Starsign.Engine.Behaviour Make() => throw new global::System.InvalidOperationException(\"'{t.Name}' has no parameterless constructor, so it cannot be cloned\");");
-        sb.AppendLine("        public override void Copy(global::Starsign.Engine.Behaviour from, global::Starsign.Engine.Behaviour to, global::Starsign.Engine.CloneMap map)");
+            ? $"        public override global::Starsign.Engine.Scene.Behaviour Make() => new {Global(t)}();"
+            : $"        public override global::Starsign.Engine.Scene.Behaviour Make() => throw new global::System.InvalidOperationException(\"'{t.Name}' has no parameterless constructor, so it cannot be cloned\");");
+        sb.AppendLine("        public override void Copy(global::Starsign.Engine.Scene.Behaviour from, global::Starsign.Engine.Scene.Behaviour to, global::Starsign.Engine.Scene.CloneMap map)");
         sb.AppendLine("        {");
         sb.AppendLine($"            var a = ({Global(t)})from;");
         sb.AppendLine($"            var b = ({Global(t)})to;");

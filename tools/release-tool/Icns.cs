@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Art;
 
 namespace Starsign.ReleaseTool;

@@ -1,4 +1,6 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Scene;
+
+namespace Starsign.Engine.Ads;
 
 /// <summary>A request for an advert; the game only ever sends the default one.</summary>
 public sealed class AdRequest

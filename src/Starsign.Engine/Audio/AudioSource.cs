@@ -1,4 +1,7 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+
+namespace Starsign.Engine.Audio;
 
 /// <summary>
 /// A player with a current clip and a volume held within 0..1. One-shots play over the current

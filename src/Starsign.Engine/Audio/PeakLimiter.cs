@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Audio;
 
 /// <summary>
 /// The master bus's last stage: a look-ahead peak limiter on interleaved stereo frames, where 1

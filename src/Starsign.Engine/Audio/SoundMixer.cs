@@ -1,4 +1,6 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Resources;
+
+namespace Starsign.Engine.Audio;
 
 /// <summary>
 /// The mixer itself, apart from any sound device: every audio source's current clip (looping

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+namespace Starsign.Engine.Graphics;
 
 /// <summary>
 /// A control: a hit area centred on its object (world units, scaled with the object) and an action.

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Graphics;
 
 /// <summary>A colour as four single-precision channels in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,7 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+
+namespace Starsign.Engine.Graphics;
 
 /// <summary>One thing to draw: an image or a label, with the object that places it.</summary>
 public readonly record struct DrawItem(SceneObject Object, Image? Image, TextLabel? Text, SortingLayer Layer)

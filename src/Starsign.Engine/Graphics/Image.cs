@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+namespace Starsign.Engine.Graphics;
 
 /// <summary>
 /// A picture on a scene object. Its size is the sprite's pixel size at 27 px a unit times the

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Graphics;
 
 /// <summary>Drawn in this order; inside a layer, scene order decides.</summary>
 public enum SortingLayer

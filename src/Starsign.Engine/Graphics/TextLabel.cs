@@ -1,4 +1,6 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Scene;
+
+namespace Starsign.Engine.Graphics;
 
 public enum TextAlignment
 {

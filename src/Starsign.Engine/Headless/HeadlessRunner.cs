@@ -1,4 +1,7 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
+
+namespace Starsign.Engine.Headless;
 
 /// <summary>
 /// Runs a world without a window: every frame is exactly 1/60 s of real time, as fast as the

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
+namespace Starsign.Engine.Input;
 
 /// <summary>
 /// The scene's controls: taps by name (scripts, the pilot) and the pointer, which presses the

@@ -1,4 +1,6 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Scene;
+
+namespace Starsign.Engine.Input;
 
 /// <summary>
 /// Something that plays: a script, the pilot, or the player through the backend. Before each

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+namespace Starsign.Engine.Input;
 
 /// <summary>What the player does in one frame, as the backend, a script or the pilot reports it.</summary>
 public struct InputFrame

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 
-namespace Starsign.Engine;
+using Starsign.Engine.Scene;
+namespace Starsign.Engine.Physics;
 
 /// <summary>
 /// Trigger contacts: the world's shapes, the broadphase each physics step, and the new contacts

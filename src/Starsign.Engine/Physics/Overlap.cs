@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+namespace Starsign.Engine.Physics;
 
 /// <summary>Exact overlap tests between world-space shapes (touching counts as overlapping).</summary>
 internal static class Overlap

@@ -1,6 +1,7 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+using Starsign.Engine.Scene;
+namespace Starsign.Engine.Physics;
 
 /// <summary>
 /// A trigger area on a scene object, following its world transform (scale included). Contacts

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+namespace Starsign.Engine.Physics;
 
 /// <summary>
 /// Broadphase: shapes go into square cells by their bounds; only shapes sharing a cell, on

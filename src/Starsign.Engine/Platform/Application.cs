@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Platform;
 
 /// <summary>Starts a browser for an address that has already been checked.</summary>
 public interface ILinkLauncher

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Platform;
 
 /// <summary>
 /// The platform log: diagnostic lines nothing depends on. Sinks are added by the program

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Platform;
 
 /// <summary>Where the game's random numbers stand: the seed and how many draws were made since.</summary>
 public readonly record struct RandomState(int Seed, long Draws);

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Platform;
 
 /// <summary>
 /// A small generator of 32-bit numbers (xorshift, 13 / 17 / 5) for what is not the game's own

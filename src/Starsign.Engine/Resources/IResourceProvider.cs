@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Resources;
 
 /// <summary>
 /// One link of the resource chain. A provider answers null for a path it does not know;

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Resources;
 
 /// <summary>
 /// Sprites and sounds by path ("Sprites/meteoro"). Providers are asked in order; the first answer

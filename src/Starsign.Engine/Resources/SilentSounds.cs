@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Resources;
 
 /// <summary>
 /// Put first in the chain when nothing will ever be heard (headless): every sound is an empty

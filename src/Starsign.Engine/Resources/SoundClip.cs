@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Resources;
 
 /// <summary>A sound in memory: signed 16-bit samples, interleaved when stereo.</summary>
 public sealed class SoundClip

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Resources;
 
 /// <summary>
 /// A picture in memory: 8-bit RGBA pixels, row by row from the top. The name is the last

@@ -1,4 +1,11 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Settings;
+using Starsign.Engine.Time;
+
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// A piece of game logic attached to a scene object. Its public fields are tuning values set by

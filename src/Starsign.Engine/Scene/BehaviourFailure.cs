@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// Game code threw: which behaviour (or control), on which object, in which hook and frame. The

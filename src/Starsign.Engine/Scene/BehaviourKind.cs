@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// What the engine knows of one behaviour class: how to make one, how to copy every field from

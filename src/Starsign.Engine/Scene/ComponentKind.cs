@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// One kind of part an object carries at most once (a picture, a label, a control, a sound, a

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// Watches a world from outside without taking part (the replay recorder): it hears of every

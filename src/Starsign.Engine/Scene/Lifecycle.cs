@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// The behaviours' lifecycle: creation hooks when an object is first active, start hooks before

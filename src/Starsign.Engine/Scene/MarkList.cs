@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// A list kept in order whose members leave by being marked, all together later. Each member

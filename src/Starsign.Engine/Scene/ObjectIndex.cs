@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// Lookups by exact name and by tag, in creation order. Destroyed and inactive objects are

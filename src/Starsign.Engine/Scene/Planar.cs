@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>Moves in the x-y plane, used by the boss paths, the captions and the panels.</summary>
 public static class Planar

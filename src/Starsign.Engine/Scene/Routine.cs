@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>What a timed routine waits for before its next step. A value, so yielding allocates nothing.</summary>
 public readonly struct Wait

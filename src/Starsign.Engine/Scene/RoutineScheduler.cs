@@ -1,4 +1,6 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Time;
+
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// The behaviours' timed routines and timers, resumed once a frame in the order they were started.

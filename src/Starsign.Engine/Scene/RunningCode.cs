@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>Who is running game code now (which behaviour or object, in which hook), so a failure can say where it happened.</summary>
 internal sealed class RunningCode

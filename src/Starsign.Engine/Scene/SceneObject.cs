@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Resources;
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// An entity of the scene: name, tag, active flag, a transform relative to its parent, ordered

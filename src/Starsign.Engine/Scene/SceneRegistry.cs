@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>Scenes are built by code: a name maps to a builder that makes the scene's objects.</summary>
 public sealed class SceneRegistry

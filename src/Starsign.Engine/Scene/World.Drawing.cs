@@ -1,4 +1,6 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Graphics;
+
+namespace Starsign.Engine.Scene;
 
 /// <summary>What to draw, in draw order.</summary>
 public sealed partial class World

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>Where game code is running, so a failure can say where it happened; watchers that fail.</summary>
 public sealed partial class World

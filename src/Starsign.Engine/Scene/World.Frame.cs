@@ -1,4 +1,6 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Input;
+
+namespace Starsign.Engine.Scene;
 
 /// <summary>Scene loads and the frame loop, in the fixed order of the engine.</summary>
 public sealed partial class World

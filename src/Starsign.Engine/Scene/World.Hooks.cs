@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>The doors from objects and behaviours to the lifecycle and the routine scheduler.</summary>
 public sealed partial class World

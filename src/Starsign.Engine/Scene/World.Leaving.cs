@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Scene;
 
 /// <summary>The end of a frame: destroyed objects leave the scene and every list, and spent clones are kept.</summary>
 public sealed partial class World

@@ -1,4 +1,8 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Physics;
+
+namespace Starsign.Engine.Scene;
 
 /// <summary>The world's objects: making, cloning, destroying, lookups, and the lists they join.</summary>
 public sealed partial class World

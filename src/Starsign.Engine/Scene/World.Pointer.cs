@@ -1,6 +1,7 @@
 using System.Numerics;
 
-namespace Starsign.Engine;
+using Starsign.Engine.Graphics;
+namespace Starsign.Engine.Scene;
 
 /// <summary>The door to the controls.</summary>
 public sealed partial class World

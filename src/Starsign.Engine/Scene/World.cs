@@ -1,4 +1,14 @@
-namespace Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Input;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Settings;
+using Starsign.Engine.Time;
+
+namespace Starsign.Engine.Scene;
 
 /// <summary>
 /// The running game: the scene's objects, the clock, the behaviours' hooks and routines, trigger

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Settings;
 
 /// <summary>
 /// The player's progress: a map from text key to 32-bit integer that outlives runs and launches.

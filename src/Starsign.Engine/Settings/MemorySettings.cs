@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Settings;
 
 /// <summary>Settings that live only as long as the process: tests, the demo, an unwritable disk.</summary>
 public sealed class MemorySettings : IStoredSettings

@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Settings;
 
 /// <summary>The counters of the progress (meteors, defeats, rewards).</summary>
 public static class StoredCount

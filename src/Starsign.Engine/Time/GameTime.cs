@@ -1,4 +1,4 @@
-namespace Starsign.Engine;
+namespace Starsign.Engine.Time;
 
 /// <summary>Everything the clock carries from frame to frame, so a moment can be brought back exactly.</summary>
 public readonly record struct ClockState(long FrameCount, double Time, double FixedTime, float TimeScale, double RealTime);

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Starsign.Engine;
-
+using Starsign.Engine.Ads;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 namespace Starsign.Game.Ads;
 
 /// <summary>

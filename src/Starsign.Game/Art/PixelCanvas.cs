@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
-using Starsign.Engine;
-
+using Starsign.Engine.Resources;
 namespace Starsign.Game.Art;
 
 /// <summary>

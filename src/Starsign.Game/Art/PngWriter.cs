@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Starsign.Engine;
-
+using Starsign.Engine.Resources;
 namespace Starsign.Game.Art;
 
 /// <summary>

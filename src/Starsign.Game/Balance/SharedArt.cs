@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Art;
 using Starsign.Game.Art.Sound;
 

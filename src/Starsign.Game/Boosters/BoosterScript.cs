@@ -1,5 +1,7 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Game.Meteors;
 using Starsign.Game.Player;

@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Bosses;

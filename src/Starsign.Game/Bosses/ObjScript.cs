@@ -1,5 +1,8 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;
 using static Starsign.Game.Scene.SceneContract;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Bosses;

@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Settings;
 namespace Starsign.Game.Feedback;
 
 /// <summary>The player's switches for the effect layer, kept with the program's own settings.</summary>

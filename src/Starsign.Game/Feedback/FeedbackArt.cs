@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
 using Starsign.Game.Art;
 
 namespace Starsign.Game.Feedback;

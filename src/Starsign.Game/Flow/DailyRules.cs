@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Scene;
 
 namespace Starsign.Game.Flow;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Flow;
 
 /// <summary>What happened in the game, for listeners that only watch (effects, sounds, replays).</summary>

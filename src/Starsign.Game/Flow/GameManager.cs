@@ -1,5 +1,8 @@
 using System.Globalization;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Ads;
 using Starsign.Game.Bosses;
 using Starsign.Game.Player;

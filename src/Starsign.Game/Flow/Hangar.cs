@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Player;
 using static Starsign.Game.Scene.SceneContract;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Boosters;
 
 namespace Starsign.Game.Meteors;

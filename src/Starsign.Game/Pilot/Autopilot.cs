@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Scene;
 using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;
 using Starsign.Game.Meteors;

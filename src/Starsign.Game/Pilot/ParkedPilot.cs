@@ -1,5 +1,5 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Pilot;
 
 /// <summary>

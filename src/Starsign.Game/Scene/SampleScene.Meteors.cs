@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
 using Starsign.Game.Art;
 using Starsign.Game.Boosters;
 using Starsign.Game.Meteors;

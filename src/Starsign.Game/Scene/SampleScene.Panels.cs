@@ -1,5 +1,6 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
 using Starsign.Game.Art;
 using Starsign.Game.Ui;
 using static Starsign.Game.Scene.SceneContract;

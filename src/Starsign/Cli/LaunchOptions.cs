@@ -69,5 +69,5 @@ public sealed record LaunchOptions
     public bool RecordReplays { get; init; } = true;
 
     /// <summary>More input drivers, after the script and the pilot (tests that play a part of the player).</summary>
-    internal IReadOnlyList<Starsign.Engine.IInputDriver> MoreDrivers { get; init; } = [];
+    internal IReadOnlyList<Starsign.Engine.Input.IInputDriver> MoreDrivers { get; init; } = [];
 }

@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Starsign.Input;
-using Color = Starsign.Engine.Color;
+using Color = Starsign.Engine.Graphics.Color;
 using static Starsign.Desktop.PagePalette;
 
 namespace Starsign.Desktop;

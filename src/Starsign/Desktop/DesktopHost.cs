@@ -2,11 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Time;
 using Starsign.Game.Flow;
 using Starsign.Input;
 using Starsign.Run;
-using Color = Starsign.Engine.Color;
+using Color = Starsign.Engine.Graphics.Color;
 using RImage = Raylib_cs.Image;
 
 namespace Starsign.Desktop;

@@ -1,8 +1,9 @@
 using System.Drawing;
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Resources;
 using Starsign.Input;
-using Color = Starsign.Engine.Color;
+using Color = Starsign.Engine.Graphics.Color;
 
 namespace Starsign.Desktop;
 

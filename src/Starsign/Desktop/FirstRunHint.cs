@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Input;
 using Starsign.Practice;

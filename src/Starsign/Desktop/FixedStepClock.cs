@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Headless;
 namespace Starsign.Desktop;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using Starsign.Engine;
-
+using Starsign.Engine.Platform;
 namespace Starsign.Desktop;
 
 /// <summary>Opens a checked http(s) address with the system's opener, as one argument, no shell.</summary>

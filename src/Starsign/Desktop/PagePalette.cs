@@ -1,4 +1,4 @@
-using Color = Starsign.Engine.Color;
+using Color = Starsign.Engine.Graphics.Color;
 
 namespace Starsign.Desktop;
 

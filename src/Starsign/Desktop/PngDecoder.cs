@@ -1,6 +1,5 @@
 using Raylib_cs;
-using Starsign.Engine;
-
+using Starsign.Engine.Resources;
 namespace Starsign.Desktop;
 
 /// <summary>Reads a PNG (or any picture Raylib knows) into a sprite; needs no window.</summary>

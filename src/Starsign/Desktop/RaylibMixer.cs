@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Starsign.Effects;
-using Starsign.Engine;
-
+using Starsign.Engine.Audio;
+using Starsign.Engine.Resources;
 namespace Starsign.Desktop;
 
 /// <summary>

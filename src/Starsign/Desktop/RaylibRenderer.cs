@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Starsign.Engine;
-using Color = Starsign.Engine.Color;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Color = Starsign.Engine.Graphics.Color;
 using RColor = Raylib_cs.Color;
 using RectangleF = System.Drawing.RectangleF;
 

@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Numerics;
-using Starsign.Engine;
-using Color = Starsign.Engine.Color;
+using Starsign.Engine.Resources;
+using Color = Starsign.Engine.Graphics.Color;
 
 namespace Starsign.Desktop;
 

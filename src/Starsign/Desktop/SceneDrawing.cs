@@ -1,8 +1,10 @@
 using System.Drawing;
 using System.Numerics;
-using Starsign.Engine;
-using Color = Starsign.Engine.Color;
-using Image = Starsign.Engine.Image;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Color = Starsign.Engine.Graphics.Color;
+using Image = Starsign.Engine.Graphics.Image;
 
 namespace Starsign.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Starsign.Engine;
-
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
 namespace Starsign.Desktop;
 
 /// <summary>

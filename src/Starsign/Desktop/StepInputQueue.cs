@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Input;
 namespace Starsign.Desktop;
 
 /// <summary>

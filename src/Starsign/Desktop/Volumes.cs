@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Settings;
 using Starsign.Game.Ui;
 
 namespace Starsign.Desktop;

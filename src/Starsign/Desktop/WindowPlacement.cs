@@ -1,6 +1,5 @@
 using Raylib_cs;
-using Starsign.Engine;
-
+using Starsign.Engine.Settings;
 namespace Starsign.Desktop;
 
 /// <summary>A window's place: size and position in screen units, and the monitor it is on.</summary>

@@ -1,6 +1,6 @@
 using Starsign.Desktop;
-using Starsign.Engine;
-
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
 namespace Starsign.Effects;
 
 /// <summary>

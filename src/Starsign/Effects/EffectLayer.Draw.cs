@@ -1,6 +1,8 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Game.Bosses;
 using Starsign.Game.Flow;
 using static Starsign.Game.Scene.SceneContract;

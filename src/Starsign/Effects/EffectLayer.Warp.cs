@@ -1,6 +1,6 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using static Starsign.Game.Scene.SceneContract;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Game.Art.Sound;
 using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;

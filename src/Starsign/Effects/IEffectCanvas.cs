@@ -1,5 +1,5 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
 namespace Starsign.Effects;
 
 /// <summary>Where the effect layer draws: the game's canvas, in canvas pixels from its top left.</summary>

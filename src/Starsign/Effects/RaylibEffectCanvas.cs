@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Starsign.Desktop;
-using Starsign.Engine;
-using Color = Starsign.Engine.Color;
+using Starsign.Engine.Resources;
+using Color = Starsign.Engine.Graphics.Color;
 using RectangleF = System.Drawing.RectangleF;
 
 namespace Starsign.Effects;

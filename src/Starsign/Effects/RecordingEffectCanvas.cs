@@ -1,7 +1,7 @@
 using System.Drawing;
 using Starsign.Desktop;
-using Starsign.Engine;
-using Color = Starsign.Engine.Color;
+using Starsign.Engine.Resources;
+using Color = Starsign.Engine.Graphics.Color;
 
 namespace Starsign.Effects;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 
 namespace Starsign.Input;

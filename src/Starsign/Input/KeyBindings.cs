@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Settings;
 namespace Starsign.Input;
 
 /// <summary>What a player can bind a key to.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
 using RectangleF = System.Drawing.RectangleF;
 
 namespace Starsign.Input;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
-
+using Starsign.Engine.Input;
 namespace Starsign.Input;
 
 /// <summary>

@@ -1,5 +1,5 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 namespace Starsign.Input;
 
 /// <summary>What the window itself must do after a frame's input.</summary>

@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Scene;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Input;
 using Starsign.Run;
-using Color = Starsign.Engine.Color;
+using Color = Starsign.Engine.Graphics.Color;
 using RectangleF = System.Drawing.RectangleF;
 using static Starsign.Desktop.PagePalette;
 

@@ -2,12 +2,12 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Game.Scene;
 using Starsign.Input;
 using Starsign.Replays;
-using Color = Starsign.Engine.Color;
+using Color = Starsign.Engine.Graphics.Color;
 using RectangleF = System.Drawing.RectangleF;
 using static Starsign.Desktop.PagePalette;
 

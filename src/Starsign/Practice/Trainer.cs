@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using static Starsign.Game.Scene.SceneContract;
 

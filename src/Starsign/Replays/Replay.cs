@@ -1,5 +1,6 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Ads;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Time;
 namespace Starsign.Replays;
 
 /// <summary>What reached the game in one frame of a replay.</summary>

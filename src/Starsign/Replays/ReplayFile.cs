@@ -2,8 +2,9 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
-using Starsign.Engine;
-
+using Starsign.Engine.Ads;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Time;
 namespace Starsign.Replays;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Run;
 

@@ -2,12 +2,12 @@ using System.Drawing;
 using System.Globalization;
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Game.Scene;
 using Starsign.Input;
 using Starsign.Run;
-using Color = Starsign.Engine.Color;
+using Color = Starsign.Engine.Graphics.Color;
 using static Starsign.Desktop.PagePalette;
 
 namespace Starsign.Replays;

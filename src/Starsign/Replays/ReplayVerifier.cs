@@ -1,6 +1,8 @@
 using System.Globalization;
 using Starsign.Cli;
-using Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Desktop;
 using Starsign.Game;
 using Starsign.Run;

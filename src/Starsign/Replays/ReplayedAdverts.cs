@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Ads;
 namespace Starsign.Replays;
 
 /// <summary>

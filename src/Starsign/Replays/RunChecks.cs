@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Practice;
 

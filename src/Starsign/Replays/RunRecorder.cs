@@ -1,5 +1,9 @@
 using System.Runtime.CompilerServices;
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Input;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Time;
 using Starsign.Game.Flow;
 using Starsign.Run;
 

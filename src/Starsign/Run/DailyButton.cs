@@ -1,5 +1,5 @@
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Input;

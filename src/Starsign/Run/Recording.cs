@@ -1,5 +1,5 @@
 using Starsign.Cli;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Practice;
 using Starsign.Replays;
 

@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 using Starsign.Practice;
 using Starsign.Settings;

@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
 using Starsign.Scripting;
 
 namespace Starsign.Run;

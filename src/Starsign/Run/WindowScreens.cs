@@ -1,6 +1,7 @@
 using Starsign.Cli;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
 using Starsign.Game;
 using Starsign.Game.Art;
 using Starsign.Game.Pilot;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Starsign.Engine;
-
+using Starsign.Engine.Settings;
 namespace Starsign.Settings;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Starsign.Engine;
-
+using Starsign.Engine.Settings;
 namespace Starsign.Settings;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Art;
 
 namespace Starsign.Tests.Art;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Starsign.Batch;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Settings;
 using Starsign.Game.Balance;
 using Starsign.Game.Pilot;
 using Starsign.Game.Player;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Boosters;
 using Starsign.Game.Meteors;
 using Starsign.Tests.Meteors;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Game.Bosses;
 using static Starsign.Game.Scene.SceneContract;
 

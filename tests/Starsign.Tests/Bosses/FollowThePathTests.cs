@@ -1,5 +1,4 @@
 using System.Numerics;
-using Starsign.Engine;
 using Starsign.Game.Bosses;
 using static Starsign.Game.Scene.SceneContract;
 

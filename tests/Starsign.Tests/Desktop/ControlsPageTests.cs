@@ -1,5 +1,5 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Settings;
 using Starsign.Input;
 using static Starsign.Game.Scene.SceneContract;
 

@@ -1,6 +1,5 @@
 using Starsign.Desktop;
-using Starsign.Engine;
-
+using Starsign.Engine.Ads;
 namespace Starsign.Tests.Desktop;
 
 public class DesktopAdvertTests

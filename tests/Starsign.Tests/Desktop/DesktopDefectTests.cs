@@ -1,6 +1,6 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Ads;
 using Starsign.Input;
 using Starsign.Run;
 using Starsign.Scripting;

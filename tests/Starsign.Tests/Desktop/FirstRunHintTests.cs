@@ -1,6 +1,6 @@
 using Starsign.Desktop;
 using Starsign.Run;
-using Starsign.Engine;
+using Starsign.Engine.Settings;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Tests.Desktop;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Starsign.Desktop;
-using Starsign.Engine;
-
+using Starsign.Engine.Input;
 namespace Starsign.Tests.Desktop;
 
 /// <summary>The window advances the game in frames of exactly 1/60 s, as headless does.</summary>

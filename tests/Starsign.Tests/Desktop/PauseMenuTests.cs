@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 using Starsign.Game.Scene;
 using Starsign.Game.Ui;

@@ -74,6 +74,30 @@ public partial class RoomWallsTests
     public void The_engine_and_the_game_name_no_window_and_no_database(string folder) =>
         Assert.Empty(Offenders(folder, [PlatformLibraries()]));
 
+    [Theory]
+    [InlineData("Starsign.Engine")]
+    [InlineData("Starsign")]
+    public void Each_folder_is_its_own_namespace(string project)
+    {
+        var offenders = Code(project)
+            .Where(c => c.Code.StartsWith("namespace ", StringComparison.Ordinal) && c.File.Count(ch => ch == '/') > 1)
+            .Where(c => c.Code != $"namespace {project}.{c.File.Split('/')[1]};")
+            .Select(c => $"{c.File}:{c.Line}: {c.Code}");
+        Assert.Empty(offenders);
+    }
+
+    [Fact]
+    public void No_blanket_using_hides_which_room_a_file_leans_on()
+    {
+        var offenders = Code("Starsign").Concat(Code("Starsign.Game")).Concat(Code("Starsign.Engine"))
+            .Where(c => Regex.IsMatch(c.Code, @"^global\s+using\b"))
+            .Select(c => $"{c.File}:{c.Line}: {c.Code}").ToList();
+        foreach (var project in Directory.EnumerateFiles(Path.Combine(SourceTree.Root(), "src"), "*.csproj", SearchOption.AllDirectories))
+            if (Regex.IsMatch(File.ReadAllText(project), @"<Using\s+Include=""Starsign"))
+                offenders.Add(Path.GetFileName(project));
+        Assert.Empty(offenders);
+    }
+
     [Fact]
     public void The_players_store_is_a_database_only_in_the_settings_room()
     {

@@ -59,7 +59,7 @@ public class SmallScreenTests
     [Fact]
     public void PIXEL_PERFECT_on_OPTIONS_starts_off_and_a_tap_keeps_it_as_a_preference_the_window_reads()
     {
-        var store = new Starsign.Engine.MemorySettings();
+        var store = new Starsign.Engine.Settings.MemorySettings();
         var world = Starsign.Tests.Scene.GameWorld.Load(store);
         var button = world.Find(Starsign.Game.Scene.SampleScene.PixelPerfectSwitchName)!;
         Assert.Equal("PIXEL PERFECT: OFF", button.Text!.Text);

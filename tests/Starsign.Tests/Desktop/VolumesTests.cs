@@ -1,5 +1,7 @@
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Settings;
 using Starsign.Game.Ui;
 using Starsign.Input;
 

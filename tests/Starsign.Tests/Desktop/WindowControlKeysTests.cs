@@ -1,5 +1,6 @@
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Input;
 using Starsign.Practice;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
-
+using Starsign.Engine.Settings;
 namespace Starsign.Tests.Desktop;
 
 /// <summary>The first window fits the monitor, later windows open where the last one was, and the canvas stays sharp.</summary>

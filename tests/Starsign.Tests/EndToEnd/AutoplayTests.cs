@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Settings;
 using Starsign.Game.Pilot;
 using Starsign.Tests.Scene;
 using static Starsign.Game.Scene.SceneContract;

@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Boosters;
 using Starsign.Game.Bosses;
 using Starsign.Game.Pilot;

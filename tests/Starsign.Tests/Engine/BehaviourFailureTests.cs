@@ -1,5 +1,6 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Audio;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 namespace Starsign.Tests.Engine;
 
 public class BehaviourFailureTests

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Boosters;
 using Starsign.Game.Flow;

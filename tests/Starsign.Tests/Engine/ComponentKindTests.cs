@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Tests.Engine;
 
 /// <summary>A kind of part added in one place, beside the engine's: cloned, recycled and destroyed as the engine's are.</summary>

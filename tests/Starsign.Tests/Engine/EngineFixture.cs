@@ -1,5 +1,7 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Headless;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 namespace Starsign.Tests.Engine;
 
 /// <summary>A world with one scene built by the test, ready to step headless.</summary>

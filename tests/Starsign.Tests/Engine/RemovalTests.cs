@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Tests.Engine;
 
 public class RemovalTests

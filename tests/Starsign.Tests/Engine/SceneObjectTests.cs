@@ -1,6 +1,7 @@
 using System.Numerics;
-using Starsign.Engine;
-
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 namespace Starsign.Tests.Engine;
 
 public class SceneObjectTests

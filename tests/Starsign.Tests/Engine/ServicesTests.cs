@@ -1,5 +1,11 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Ads;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Input;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 namespace Starsign.Tests.Engine;
 
 public class ServicesTests

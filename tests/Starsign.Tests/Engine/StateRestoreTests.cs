@@ -1,6 +1,7 @@
 using System.Numerics;
-using Starsign.Engine;
-
+using Starsign.Engine.Input;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Scene;
 namespace Starsign.Tests.Engine;
 
 /// <summary>The random numbers, the clock and the pointer can be written down and brought back exactly.</summary>

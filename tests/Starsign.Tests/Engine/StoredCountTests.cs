@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Settings;
 namespace Starsign.Tests.Engine;
 
 public class StoredCountTests

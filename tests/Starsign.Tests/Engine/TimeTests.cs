@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Time;
 namespace Starsign.Tests.Engine;
 
 public class TimeTests

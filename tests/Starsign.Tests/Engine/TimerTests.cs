@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Tests.Engine;
 
 /// <summary>Records when its timers and its waiting routines go on, by frame.</summary>

@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
 using Starsign.Game.Ui;
 using Starsign.Tests.Engine;
 using static Starsign.Game.Scene.SceneContract;

@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
 using Starsign.Tests.Engine;
 
 namespace Starsign.Tests.Fades;

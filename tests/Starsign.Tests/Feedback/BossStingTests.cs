@@ -1,5 +1,6 @@
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Tests.Scene;

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Feedback;
 using Starsign.Game.Flow;
 using Starsign.Game.Scene;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
 using Starsign.Game.Bosses;
 using Starsign.Game.Meteors;
 using Starsign.Game.Scene;

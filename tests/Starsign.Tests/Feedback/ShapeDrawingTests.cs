@@ -2,10 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Art;
 using Starsign.Tests.Desktop;
-using Color = Starsign.Engine.Color;
+using Color = Starsign.Engine.Graphics.Color;
 
 namespace Starsign.Tests.Feedback;
 

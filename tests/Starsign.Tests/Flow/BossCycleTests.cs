@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Bosses;
 using Starsign.Game.Ui;
 using static Starsign.Game.Scene.SceneContract;

@@ -1,4 +1,10 @@
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Input;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Ads;
 using Starsign.Game.Bosses;
 using Starsign.Game.Flow;

@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Settings;
 using Starsign.Game.Player;
 using static Starsign.Game.Scene.SceneContract;
 

@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Player;
 using Starsign.Game.Ui;
 using static Starsign.Game.Scene.SceneContract;

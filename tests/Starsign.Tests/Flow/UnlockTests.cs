@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 
 namespace Starsign.Tests.Flow;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Game.Player;
 using static Starsign.Game.Scene.SceneContract;
 

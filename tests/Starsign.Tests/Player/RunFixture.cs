@@ -1,5 +1,9 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Input;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Boosters;
 using Starsign.Game.Flow;
 using Starsign.Game.Player;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Game.Bosses;
 using Starsign.Game.Meteors;
 using Starsign.Game.Player;

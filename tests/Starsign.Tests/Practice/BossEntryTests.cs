@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Practice;
 using Starsign.Replays;

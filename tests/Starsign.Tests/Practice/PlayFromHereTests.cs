@@ -1,5 +1,6 @@
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Input;
 using Starsign.Practice;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Game.Ui;

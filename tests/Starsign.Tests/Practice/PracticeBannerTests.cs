@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Practice;
 using Starsign.Replays;

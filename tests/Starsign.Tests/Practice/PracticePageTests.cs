@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Ui;
 using Starsign.Practice;

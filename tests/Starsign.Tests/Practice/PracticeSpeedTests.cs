@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Starsign.Cli;
-using Starsign.Engine;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Practice;

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Practice;
 using Starsign.Replays;

@@ -1,4 +1,7 @@
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Ads;
 using static Starsign.Game.Scene.SceneContract;
 

@@ -1,4 +1,8 @@
-using Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Ui;
 using static Starsign.Game.Scene.SceneContract;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Ui;
 using Starsign.Tests.Engine;
 using static Starsign.Game.Scene.SceneContract;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Ui;
 using static Starsign.Game.Scene.SceneContract;
 

@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Run;
 using Starsign.Tests.Desktop;
 

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
-using Starsign.Engine;
+using Starsign.Engine.Settings;
 using Starsign.Settings;
 
 namespace Starsign.Tests.ProgramLayer;

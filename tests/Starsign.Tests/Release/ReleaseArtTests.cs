@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.ReleaseTool;
 
 namespace Starsign.Tests.Release;

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Starsign.Cli;
-using Starsign.Engine;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
 using Starsign.Run;
 using Starsign.Scripting;
 using Starsign.Settings;

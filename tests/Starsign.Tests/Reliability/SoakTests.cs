@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Xunit.Abstractions;
 using static Starsign.Game.Scene.SceneContract;

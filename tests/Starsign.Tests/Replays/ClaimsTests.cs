@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Practice;
 using Starsign.Replays;

@@ -1,6 +1,7 @@
 using Starsign.Cli;
 using Starsign.Input;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Replays;

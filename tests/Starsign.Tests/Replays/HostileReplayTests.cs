@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Ads;
 using Starsign.Game.Pilot;
 using Starsign.Replays;
 using Starsign.Tests.Desktop;

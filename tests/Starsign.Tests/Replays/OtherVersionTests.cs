@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starsign.Cli;
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Input;
 using Starsign.Practice;

@@ -1,4 +1,8 @@
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Replays;

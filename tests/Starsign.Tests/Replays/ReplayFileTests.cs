@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Time;
 using Starsign.Replays;
 using Starsign.Tests.ProgramLayer;
 

@@ -1,5 +1,7 @@
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Input;

@@ -1,5 +1,10 @@
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Ads;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Input;
+using Starsign.Engine.Platform;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;

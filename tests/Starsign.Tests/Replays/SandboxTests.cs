@@ -1,5 +1,6 @@
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Feedback;
 using Starsign.Game.Pilot;

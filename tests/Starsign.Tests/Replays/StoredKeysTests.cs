@@ -1,5 +1,6 @@
 using System.Reflection;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;

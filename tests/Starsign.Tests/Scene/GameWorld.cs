@@ -1,4 +1,7 @@
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Input;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Balance;
 using Starsign.Game.Flow;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Starsign.Engine;
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Scene;
 using Starsign.Game.Ads;
 using Starsign.Game.Boosters;
 using Starsign.Game.Flow;

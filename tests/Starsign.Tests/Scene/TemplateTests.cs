@@ -1,4 +1,5 @@
-using Starsign.Engine;
+using Starsign.Engine.Physics;
+using Starsign.Engine.Scene;
 using Starsign.Game.Art;
 using Starsign.Game.Bosses;
 using Starsign.Game.Flow;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Reflection;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game.Art;
 using Starsign.Game.Art.Sound;
 using Starsign.Game.Player;

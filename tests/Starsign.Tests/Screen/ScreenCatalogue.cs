@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Starsign.Engine;
 using Starsign.Settings;
 using Starsign.Tests.Desktop;
 using static Starsign.Game.Scene.SceneContract;

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Starsign.Desktop;
 using Starsign.Effects;
-using Starsign.Engine;
+using Starsign.Engine.Headless;
+using Starsign.Engine.Settings;
 using Starsign.Game.Flow;
 using Starsign.Game.Pilot;
 using Starsign.Tests.Desktop;

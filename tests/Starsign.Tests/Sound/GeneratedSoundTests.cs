@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Art.Sound;
 

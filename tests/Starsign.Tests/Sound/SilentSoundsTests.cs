@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 using Starsign.Game;
 using Starsign.Game.Art.Sound;
 using static Starsign.Game.Scene.SceneContract;

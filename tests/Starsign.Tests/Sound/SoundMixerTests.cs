@@ -1,5 +1,7 @@
 using Starsign.Desktop;
-using Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using Starsign.Tests.Engine;
 
 namespace Starsign.Tests.Sound;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Starsign.Engine;
+using Starsign.Engine.Resources;
 using Starsign.Game.Art.Sound;
 
 namespace Starsign.Tests.Sound;

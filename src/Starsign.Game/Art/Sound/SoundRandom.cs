@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Platform;
 namespace Starsign.Game.Art.Sound;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
-using Starsign.Engine;
-
+using Starsign.Engine.Resources;
 namespace Starsign.Game.Art.Sound;
 
 /// <summary>Writes a clip as a plain 16-bit PCM WAV file, for listening to what the game makes.</summary>

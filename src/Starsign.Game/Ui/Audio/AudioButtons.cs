@@ -1,4 +1,6 @@
-using Starsign.Engine;
+using Starsign.Engine.Audio;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Ui;

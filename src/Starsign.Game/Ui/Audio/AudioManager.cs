@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
-using Starsign.Engine;
-
+using Starsign.Engine.Audio;
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Ui;
 
 /// <summary>

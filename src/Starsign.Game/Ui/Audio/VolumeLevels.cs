@@ -1,5 +1,6 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
+using Starsign.Engine.Settings;
 namespace Starsign.Game.Ui;
 
 /// <summary>

@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Graphics;
 namespace Starsign.Game.Ui;
 
 /// <summary>The graphic a fade steps: a picture or a text label.</summary>

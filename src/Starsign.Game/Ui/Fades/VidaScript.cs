@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 using static Starsign.Game.Scene.SceneContract;
 
 namespace Starsign.Game.Ui;

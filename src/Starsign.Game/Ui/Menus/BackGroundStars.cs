@@ -1,6 +1,5 @@
 using System.Numerics;
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Ui;
 
 /// <summary>A star layer that slides along a span above its starting place and wraps around.</summary>

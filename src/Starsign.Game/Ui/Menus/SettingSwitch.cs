@@ -1,5 +1,5 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Graphics;
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Ui;
 
 /// <summary>

@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Ui;
 
 /// <summary>A button that opens its address in the system browser.</summary>

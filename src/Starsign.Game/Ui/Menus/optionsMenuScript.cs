@@ -1,6 +1,5 @@
 using System.Numerics;
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Ui;
 
 /// <summary>

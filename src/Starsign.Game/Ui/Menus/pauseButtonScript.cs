@@ -1,5 +1,5 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Resources;
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Ui;
 
 /// <summary>The pause button: freezes game time and shows the play picture, and back again.</summary>

@@ -1,5 +1,4 @@
-using Starsign.Engine;
-
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Ui;
 
 /// <summary>Holds ship objects by number for the scene; nothing reads it at run time.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Starsign.Engine;
-
+using Starsign.Engine.Graphics;
 namespace Starsign.Game.Ui;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Starsign.Engine;
-
+using Starsign.Engine.Physics;
+using Starsign.Engine.Scene;
 namespace Starsign.Game.Ui;
 
 /// <summary>A diagnostic: a coin toss to the log every frame, and a line for every contact.</summary>
