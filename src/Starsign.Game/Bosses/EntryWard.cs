@@ -1,4 +1,4 @@
-using Starsign.Engine;
+using Starsign.Engine.Scene;
 
 namespace Starsign.Game.Bosses;
 
