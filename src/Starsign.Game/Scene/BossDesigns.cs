@@ -68,10 +68,10 @@ public static class BossDesigns
     }
 
     /// <summary>
-    /// Seconds a boss comes in behind its ward, the ship's shots stopped: a ship that has grown
-    /// strong enough to fire in every physics step still sees the fight's first volleys.
+    /// Seconds a boss of the first lap comes in behind its ward, the ship's shots stopped: a ship
+    /// that has grown strong enough to fire in every physics step still sees the fight's first volleys.
     /// </summary>
-    public const float Ward = 3.5f;
+    public const float Ward = 4.5f;
 
     /// <summary>
     /// The ward's radius around the boss's centre, in the field's units whatever the boss's scale:

@@ -58,15 +58,17 @@ public class EntryWardTests
 
     private static int WardFrames(int index) => (int)MathF.Ceiling(BossDesigns.All[index].WardSeconds * 60);
 
-    // Aries, Cancer (its shell and claws keep their places) and a twin.
+    // Aries, a twin, Cancer (its shell and claws keep their places), and Capricorn, whose fights
+    // run long enough for the ship to be hit while the ward stands: in the slow motion four frames
+    // of flight pass between steps of the contacts, and a shot reaches the ward and the body in one.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(4, 0)]
-    [InlineData(2, 0)]
-    [InlineData(0, 1)]
-    public void A_shot_of_the_ship_ends_on_the_ward_and_the_boss_is_hurt_only_once_the_ward_has_fallen(int index, int lap)
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void A_shot_of_the_ship_ends_on_the_ward_and_the_boss_is_hurt_only_once_the_ward_has_fallen(int index)
     {
-        var f = new Fight(index, lap);
+        var f = new Fight(index);
         float life = f.Script.life;
         int frames = 0;
         // A shot at the boss every third of a second while the ward stands; the ward's seconds are
@@ -81,6 +83,19 @@ public class EntryWardTests
         }
         Assert.InRange(frames, WardFrames(index), 2000 - 1);
 
+        f.ShootAtBoss(below: 1.4f);
+        f.Frames(10);
+        Assert.Equal(life - 5, f.Script.life);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(10, 2)]
+    public void A_boss_of_a_later_lap_comes_in_without_a_ward_and_is_hurt_at_once(int index, int lap)
+    {
+        var f = new Fight(index, lap);
+        Assert.False(f.Ward.ActiveSelf);
+        float life = f.Script.life;
         f.ShootAtBoss(below: 1.4f);
         f.Frames(10);
         Assert.Equal(life - 5, f.Script.life);
