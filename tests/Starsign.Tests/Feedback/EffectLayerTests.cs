@@ -61,6 +61,10 @@ public class EffectLayerTests
 {
     private const int Frames = 7000;
 
+    // A seed whose autoplay comes down to its last life within the frames, so the warning is
+    // heard too (seed 11 did before the bosses came in behind a ward; now its ship keeps two).
+    private const int Seed = 13;
+
     /// <summary>A seeded autoplay through a loss and the reload, the layer drawing every frame when there is one.</summary>
     /// <summary>Frames left out of the count of allocations: the first calls compile the drawing.</summary>
     private const int WarmUp = 1000;
@@ -72,7 +76,7 @@ public class EffectLayerTests
         Action<World>? eachFrame = null)
     {
         drawAllocated = 0;
-        var world = GameWorld.Load(settings, 11);
+        var world = GameWorld.Load(settings, Seed);
         speaker ??= new CountingSpeaker();
         speaker.World = world;
         var layer = effects ? EffectLayer.Attach(world, speaker) : null;
