@@ -27,6 +27,11 @@ public static class GameStatus
         OnStartScreen(world) && world.Find(Names.StatsUI)?.Get<statsMenuScript>() is { StatsOpening: false, StatsClosing: false } panel
         && MathF.Abs(panel.SceneObject.Position.X) < 0.01f;
 
+    /// <summary>The options panel has slid in and rests on the start screen.</summary>
+    public static bool OptionsShown(World world) =>
+        OnStartScreen(world) && world.Find(Names.OptionsUI)?.Get<optionsMenuScript>() is { StatsOpening: false, StatsClosing: false } panel
+        && MathF.Abs(panel.SceneObject.Position.X) < 0.01f;
+
     /// <summary>A start-screen panel (statistics, options) is in, or on its way in or out.</summary>
     public static bool PanelOut(World world) =>
         OnStartScreen(world) && (Out(world.Find(Names.StatsUI)?.Get<statsMenuScript>()) || Out(world.Find(Names.OptionsUI)?.Get<optionsMenuScript>()));

@@ -101,6 +101,7 @@ public static class CommandLine
             Trainer = parsed.GetValue(o.Trainer),
             Daily = parsed.GetValue(o.Daily),
             Speed = parsed.GetValue(o.Speed) ?? 100,
+            Ghost = parsed.GetValue(o.Ghost),
         };
         if (parsed.GetValue(o.Speed) is { } speed)
         {
@@ -116,6 +117,10 @@ public static class CommandLine
         }
 
         if (PracticeProblem(options, parsed.GetValue(o.Lap) is not null) is { } practiceProblem) return CommandLineResult.Fail(practiceProblem);
+
+        // The ghost races the player's own runs: nothing of a replay watched or a practice.
+        if (options.Ghost is not null && (options.Replay is not null || options.Practising))
+            return CommandLineResult.Fail("--ghost: races your own runs; it cannot go with --replay or --practice");
 
         if (options.Dump is { } dumpFile && (OutputFile.Problem(dumpFile) ?? OutputFile.MissingFolder(dumpFile)) is { } unfitDump)
             return CommandLineResult.Fail($"--dump: {unfitDump}");
@@ -242,6 +247,7 @@ public static class CommandLine
         public readonly Option<bool> Trainer = Flag("--trainer", "in a practice run: the ship keeps its lives, every hit is counted, and each fight ends with a hit map");
         public readonly Option<int?> Speed = Whole("--speed", "in a practice run: the game speed in percent (100, 75 or 50); every frame stays 1/60 s of the game", 1, 100, "PERCENT");
         public readonly Option<DateOnly?> Daily = Day("--daily", "play the daily challenge of DATE (YYYY-MM-DD, UTC; today if none): the day gives the seed and the ship, the same for every player");
+        public readonly Option<string?> Ghost = Text("--ghost", "FILE", "race the recorded run in FILE: its ship flies beside each of your runs as the ghost");
         public readonly Option<bool> Version = Flag("--version", "show the version and exit");
         public readonly Option<bool> Verbose = Flag("--verbose", "print the rules' own log lines on the console too (they are always in starsign.log)");
         public readonly Option<bool> Stats = Flag("--stats", "at exit print frames, frame time p50 and p99, bytes allocated per frame and collections, start-up apart from steady play");
@@ -267,6 +273,7 @@ public static class CommandLine
             Command.Add(Trainer);
             Command.Add(Daily);
             Command.Add(Speed);
+            Command.Add(Ghost);
             Command.Add(new HelpOption { Description = "show this help and exit" });
             Command.Add(Version);
         }

@@ -59,6 +59,9 @@ public sealed record LaunchOptions
     /// <summary>The daily challenge of this day (UTC): its seed and ship come from the day.</summary>
     public DateOnly? Daily { get; init; }
 
+    /// <summary>A recorded run that races each of the player's runs as the ghost, whatever the GHOST switch says.</summary>
+    public string? Ghost { get; init; }
+
     /// <summary>The game speed of a practice run, in percent (100, 75 or 50).</summary>
     public int Speed { get; init; } = 100;
 

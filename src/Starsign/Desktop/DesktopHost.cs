@@ -58,8 +58,23 @@ public sealed unsafe class DesktopHost : IDisposable
         canvas = Raylib.LoadRenderTexture(ViewMapping.CanvasWidth, ViewMapping.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         UpdateMapping();
+        director = RunDirector.Of(world);
         // A quiet pass (a seek) is not heard.
-        RunDirector.Of(world).QuietChanged += Hush;
+        director.QuietChanged += Hush;
+        director.ShownChanged += Shown;
+    }
+
+    // Says which world is drawn and heard: the game's own, or one a replay's seek shows.
+    private readonly RunDirector director;
+
+    /// <summary>Another world is shown: the sound goes with it, and what the last one was playing stops.</summary>
+    private void Shown(World from, World to)
+    {
+        from.AudioOutput = null;
+        if (mixer is null) return;
+        mixer.Core.Keep([]);
+        // Within a quiet pass its end gives the sound back.
+        if (!director.Quiet) Hush(false);
     }
 
     public List<IInputDriver> Drivers { get; } = new();
@@ -78,14 +93,15 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Hush(bool quiet)
     {
         if (mixer is null) return;
+        var shown = director.Shown;
         if (quiet)
         {
-            world.AudioOutput = null;
+            shown.AudioOutput = null;
             mixer.Core.Keep([]);
             return;
         }
-        world.AudioOutput = mixer;
-        foreach (var source in world.AudioSources)
+        shown.AudioOutput = mixer;
+        foreach (var source in shown.AudioSources)
             if (source.IsPlaying) source.Play();
     }
 
@@ -336,7 +352,7 @@ public sealed unsafe class DesktopHost : IDisposable
         IEffectCanvas effectCanvas = listing ? effectsListed : drawing;
         IPageCanvas pages = listing ? pagesListed : drawing;
         Raylib.BeginTextureMode(canvas);
-        painter.Paint(world, renderer, Effects, effectCanvas, Screen);
+        painter.Paint(director.Shown, renderer, Effects, effectCanvas, Screen);
         Raylib.EndTextureMode();
         var src = new Rectangle(0, 0, ViewMapping.CanvasWidth, -ViewMapping.CanvasHeight);
         var picture = canvas;
@@ -481,6 +497,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         MouseButtonWatch.Uninstall();
         WindowPlacement.Remember(world.Preferences);
+        director.Shown.AudioOutput = null;
         world.AudioOutput = null;
         mixer?.Dispose();
         if (mixer is not null) Raylib.CloseAudioDevice();

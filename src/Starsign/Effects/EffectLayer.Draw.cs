@@ -50,6 +50,7 @@ public sealed partial class EffectLayer
         lastDrawn = real;
         float now = Now;
         SeeLeaving();
+        ghost.DrawShip(canvas);
         DrawBossLooks(canvas);
         DrawBursts(canvas, now);
         DrawGlints(canvas, now);
@@ -64,6 +65,7 @@ public sealed partial class EffectLayer
     public void DrawOverInterface(IEffectCanvas canvas)
     {
         double real = Real;
+        ghost.DrawFigure(canvas, world);
         DrawBanner(canvas, real);
         DrawScreenFlashes(canvas, real);
         DrawRunOver(canvas, real);

@@ -30,7 +30,9 @@ public sealed partial class EffectLayer
     /// <summary>With flashes off nothing may flash more often than this (three times a second).</summary>
     public const float CalmFlashGap = 0.34f;
 
-    private readonly World world;
+    // The world drawn: the run's own, or the one a replay's seek shows (the director says which).
+    private World world;
+    private readonly World own;
     private readonly IFeedbackSpeaker? speaker;
     private EffectRandom random;
 
@@ -49,7 +51,7 @@ public sealed partial class EffectLayer
 
     private EffectLayer(World world, IFeedbackSpeaker? speaker, uint seed)
     {
-        this.world = world;
+        this.world = own = world;
         this.speaker = speaker;
         random = new EffectRandom(seed);
     }
@@ -58,16 +60,47 @@ public sealed partial class EffectLayer
     public static EffectLayer Attach(World world, IFeedbackSpeaker? speaker = null, uint seed = 0x51A25160u)
     {
         var layer = new EffectLayer(world, speaker, seed);
-        GameEvents.Of(world).Watch(layer.OnEvent);
+        layer.Hear(world);
+        Starsign.Run.RunDirector.Of(world).ShownChanged += layer.Follow;
         return layer;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> heard = new();
+
+    // Only the world drawn is heard: another one's news is not of this picture.
+    private void Hear(World w)
+    {
+        if (!heard.TryAdd(w, w)) return;
+        GameEvents.Of(w).Watch((in GameEvent e) =>
+        {
+            if (world == w) OnEvent(in e);
+        });
+    }
+
+    /// <summary>Draws and hears another world from now on: nothing of the last one's is carried over.</summary>
+    private void Follow(World from, World to)
+    {
+        Hear(to);
+        world = to;
+        Forget(to.Time.RealTime);
+        clockSeen = to.Time.RealTime;
+    }
+
+    private readonly GhostView ghost = new();
+
+    /// <summary>The ghost racing the player's runs, drawn beside them (none headless unless asked for).</summary>
+    public Replays.Ghost? Ghost
+    {
+        get => ghost.Ghost;
+        set => ghost.Ghost = value;
     }
 
     /// <summary>Where the canvas is moved this frame, in canvas pixels; set by <see cref="Draw"/>.</summary>
     public Vector2 Shake { get; private set; }
 
     // The player's own switches, whoever flies the run.
-    private bool ShakeOn => EffectSettings.ScreenShake(world.Preferences);
-    private bool FlashesOn => EffectSettings.Flashes(world.Preferences);
+    private bool ShakeOn => EffectSettings.ScreenShake(own.Preferences);
+    private bool FlashesOn => EffectSettings.Flashes(own.Preferences);
 
     // Particles and popups keep real speed through the hit's slow motion but hold still under the
     // pause: their clock is real time less the time spent paused, which the drawing counts.

@@ -133,11 +133,11 @@ public sealed class RecordsScreen : IWindowMode
         if (first || Checking == 0) world.Log.Write($"records: {ships.Sum(s => s.Runs.Count)} runs of {ships.Count} ships{(Checking > 0 ? $", {Checking} being checked" : "")}");
     }
 
-    /// <summary>Where a practice of this record starts: its last boss's entry, else its START.</summary>
+    /// <summary>Where a practice of this record starts: its last boss's entry, else its START (also while its check is still to come: the page plays no run on the game's thread).</summary>
     public PracticeStart StartOf(ReplayEntry run)
     {
         var replay = run.Replay!;
-        var known = (run.Check ?? RunChecks.Now(replay)).Entries;
+        var known = (run.Check ?? RunChecks.Known(replay))?.Entries ?? [];
         return known.Count > 0 && known[^1].Frame < replay.Frames
             ? new PracticeStart(replay, known[^1].Frame, $"your run's last fight ({known[^1].Sign})")
             : new PracticeStart(replay, replay.RunStartFrame, PracticeStart.FromYourRun);

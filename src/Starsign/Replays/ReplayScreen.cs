@@ -59,6 +59,7 @@ public sealed class ReplayScreen : IWindowMode
         RunDirector.Of(world).Changed += (from, to) =>
         {
             if (from == RunKind.Replay && to != RunKind.Replay) (player, Demo) = (null, false);
+            if (player is null) Forget();
         };
     }
 
@@ -87,6 +88,30 @@ public sealed class ReplayScreen : IWindowMode
     public Action<World>? BeforeFrame { get; set; }
 
     private readonly List<int> bossEntries = new();
+
+    // Worlds held at frames of the replay watched, for its seeks (none for the demo).
+    private Checkpoints? ladder;
+
+    /// <summary>The seeks' checkpoints of the replay watched (tests).</summary>
+    internal Checkpoints? Ladder => ladder;
+
+    /// <summary>Frames the last seek played to reach its frame (from a checkpoint, the one shown, or the load).</summary>
+    internal int LastSeekPlayed { get; private set; }
+
+    /// <summary>Frames between the checkpoints of the next replay watched.</summary>
+    internal int CheckpointSpacing { get; set; } = Checkpoints.DefaultSpacing;
+
+    /// <summary>The first frame of the replay watched whose check did not match, or null while all have.</summary>
+    public int? FirstMismatch => player?.FirstMismatch;
+
+    /// <summary>The world the replay is shown in: the window's own, or one a seek took from the checkpoints.</summary>
+    private World Shown => RunDirector.Of(world).Shown;
+
+    private void Forget()
+    {
+        ladder?.Dispose();
+        ladder = null;
+    }
     private bool marked;
     // The run's check finds its boss entries in a world of its own, off the game's thread; a run
     // checked already (the list, the records) is not played again.
@@ -278,6 +303,8 @@ public sealed class ReplayScreen : IWindowMode
             Watch(e.Replay!);
             if (player is null) continue;
             Demo = true;
+            // The demo is never seeked.
+            Forget();
             world.Log.Write("demo: the best recorded run plays until any input");
             return true;
         }
@@ -310,6 +337,8 @@ public sealed class ReplayScreen : IWindowMode
             world.Log.Warn($"replays: {e.Message}");
             return;
         }
+        Forget();
+        ladder = new Checkpoints(replay, Checkpoints.Like(world), CheckpointSpacing);
         world.Log.Write($"replay: {replay.Frames} frames, ship {replay.Ship}, score {replay.Score}");
     }
 
@@ -344,18 +373,33 @@ public sealed class ReplayScreen : IWindowMode
     private void Replay(int frame)
     {
         var p = player!;
+        var director = RunDirector.Of(world);
         // Nothing of the way to the frame is heard.
-        using (RunDirector.Of(world).QuietPass())
+        using (director.QuietPass())
         {
-            if (frame < p.Frame)
+            // The nearest world held at or before the frame (and past the one shown, going on) is shown from here.
+            var held = ladder?.Take(frame, frame < p.Frame ? -1 : p.Frame);
+            if (held is not null)
             {
-                // The run is played again from its start: every frame before follows from its inputs.
-                var again = new ReplayPlayer(p.Replay) { Sandbox = p.Sandbox };
-                player = again;
-                again.Begin(world);
-                p = again;
+                player = p = held.Player;
+                director.Show(held.World);
             }
-            while (p.Frame < frame && !p.Done) p.Step(world);
+            var shown = Shown;
+            using (shown != world ? RunDirector.Of(shown).QuietPass() : null)
+            {
+                held?.Wake();
+                if (frame < p.Frame)
+                {
+                    // None held before it: the run is played again from its start, every frame following from its inputs.
+                    var again = new ReplayPlayer(p.Replay) { Sandbox = p.Sandbox };
+                    player = again;
+                    again.Begin(shown);
+                    p = again;
+                }
+                int from = p.Frame;
+                while (p.Frame < frame && !p.Done) p.Step(shown);
+                LastSeekPlayed = p.Frame - from;
+            }
         }
         speedBudget = 0;
     }
@@ -381,6 +425,7 @@ public sealed class ReplayScreen : IWindowMode
         if (player is null) return;
         player = null;
         Demo = false;
+        Forget();
         Restore();
         world.Log.Write("replay over: back to the start screen");
     }
@@ -514,10 +559,12 @@ public sealed class ReplayScreen : IWindowMode
         speedBudget += due * Speed;
         int steps = (int)speedBudget;
         speedBudget -= steps;
+        // The window's world, or the one a seek shows.
+        var shown = Shown;
         for (int i = 0; i < steps && !p.Done; i++, ran++)
         {
-            BeforeFrame?.Invoke(w);
-            p.Step(w);
+            BeforeFrame?.Invoke(shown);
+            p.Step(shown);
         }
         if (matched && p.FirstMismatch is { } at) world.Log.Warn($"replay: the game went its own way at frame {at}");
         if (p.Done && !HoldAtEnd)

@@ -76,6 +76,10 @@ public static class RunChecks
     private static readonly object startLock = new();
     private static bool started;
     private static int changes;
+    private static readonly ConcurrentDictionary<string, int> plays = new(StringComparer.Ordinal);
+
+    /// <summary>How many times the run with these contents was played to be checked in this launch (tests: once at most).</summary>
+    internal static int Plays(string hash) => plays.TryGetValue(hash, out var n) ? n : 0;
 
     /// <summary>Workers that check runs at once: half the cores, two at least where there are two, four at most.</summary>
     public static int Workers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
@@ -109,6 +113,7 @@ public static class RunChecks
     {
         if (Known(replay) is { } done) return done;
         RunCheck check;
+        if (replay.ContentHash is { } played) plays.AddOrUpdate(played, 1, static (_, n) => n + 1);
         try
         {
             check = RunCheck.Of(replay, PracticeLaunch.NewWorld);

@@ -141,6 +141,21 @@ public static class GameLauncher
         Replay? toWatch = null;
         if (options.Replay is { } watchFile && ReadToWatch(watchFile, options, stderr, out toWatch) is { } badReplay) return badReplay;
 
+        // The ghost asked for is read first too: a bad file stops the launch as --replay's does.
+        Replay? ghostRun = null;
+        if (options.Ghost is { } ghostFile)
+        {
+            try
+            {
+                ghostRun = ReplayVerifier.Load(ghostFile);
+            }
+            catch (ReplayFormatException e)
+            {
+                stderr.WriteLine($"starsign: --ghost {e.Message}");
+                return ReplayVerifier.NotAReplay;
+            }
+        }
+
         // A practice run is found (and a boss's entry reached) before a window opens.
         PracticeRun? practice = null;
         if (options.Practising)
@@ -170,13 +185,21 @@ public static class GameLauncher
         // The screen in words: the window's list, or headless one of what the window would draw.
         var screen = host?.Screen ?? new ScreenList();
 
+        // In the window each ship's best run is the ghost; headless only the one asked for races
+        // (what a headless run lists must not hang on how far the background checks have come).
+        var ghostFinder = screens is not null && ghostRun is null ? new GhostFinder(ReplayLibrary.FolderIn(dataDir)) : null;
         // Every run is recorded, a window's or a headless one's, unless told otherwise.
-        var recording = options.RecordReplays ? new Recording(world, dataDir, () => screens?.Replays.FolderChanged()) : null;
+        var recording = options.RecordReplays ? new Recording(world, dataDir, () =>
+        {
+            screens?.Replays.FolderChanged();
+            ghostFinder?.FolderChanged();
+        }) : null;
         try
         {
             preload.Wait();
             // Headless too: the layer hears every event; only its drawing needs the window.
             var effects = EffectLayer.Attach(world, host?.Speaker);
+            effects.Ghost = Ghost.Attach(world, ghostFinder is null ? null : ghostFinder.BestOf, ghostRun);
             if (screens is not null)
             {
                 screens.Host.Effects = effects;
@@ -371,7 +394,7 @@ public static class GameLauncher
         Func<bool> stop = Stop;
         // A replay watched with --frames counts the world's frames, as its dump does, and ends with the replay.
         bool byReplay = watching && options.Frames is not null;
-        long Counted() => byReplay ? world.Time.FrameCount : frames;
+        long Counted() => byReplay ? RunDirector.Of(world).Shown.Time.FrameCount : frames;
         if (byReplay) screens.Replays.HoldAtEnd = true;
         while (!host.ShouldClose && (options.Frames is not { } n || Counted() < n) && !Stop() && (!byReplay || screens.Replays.Watching))
         {
@@ -400,7 +423,8 @@ public static class GameLauncher
         bool written = false;
         try
         {
-            SceneDump.Write(world, file, screen);
+            // The world the window shows (after a replay's seek, one taken from its checkpoints).
+            SceneDump.Write(RunDirector.Of(world).Shown, file, screen);
             written = true;
         }
         catch (Exception e) when (CannotWrite(e))

@@ -49,7 +49,32 @@ public sealed class RunDirector : IWorldObserver
     {
         this.world = world;
         seat = world.TakeSettingsSeat();
+        Shown = world;
         world.AddObserver(this);
+    }
+
+    /// <summary>
+    /// The world the window shows and the effects follow: this one, or a world a replay's seek
+    /// took from its checkpoints (<see cref="Show"/>). Any change of run shows this one again.
+    /// </summary>
+    public World Shown { get; private set; }
+
+    /// <summary>Hears each change of the world shown: from, to.</summary>
+    public event Action<World, World>? ShownChanged;
+
+    /// <summary>Shows another world, played to a moment of the replay in play here (a seek's).</summary>
+    public void Show(World other)
+    {
+        if (Kind != RunKind.Replay && other != world) throw new InvalidOperationException("only a replay is shown from another world");
+        SetShown(other);
+    }
+
+    private void SetShown(World shown)
+    {
+        if (shown == Shown) return;
+        var was = Shown;
+        Shown = shown;
+        ShownChanged?.Invoke(was, shown);
     }
 
     /// <summary>The world's director, made with its first question.</summary>
@@ -138,6 +163,7 @@ public sealed class RunDirector : IWorldObserver
     {
         if (kind == RunKind.Player) throw new ArgumentException("the player's own run is come back to with BackToStart", nameof(kind));
         EndPractice();
+        SetShown(world);
         var was = Kind;
         if (was == RunKind.Player) playersAds = world.Ads;
         Kind = kind;
@@ -169,6 +195,7 @@ public sealed class RunDirector : IWorldObserver
     {
         if (Kind == RunKind.Player) return false;
         EndPractice();
+        SetShown(world);
         var was = Kind;
         // The player's again before the load, so the load is theirs (recorded, carded).
         Kind = RunKind.Player;

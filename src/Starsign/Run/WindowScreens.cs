@@ -78,14 +78,19 @@ internal sealed class WindowScreens
         {
             Covered = () => controls.Page.IsOpen || replays.ListOpen || replays.Watching || records.IsOpen || practicePage.IsOpen,
         };
+        var ghostSwitch = new GhostSwitch(world, host.Devices, () => host.Mapping)
+        {
+            Covered = () => controls.Page.IsOpen || replays.ListOpen || replays.Watching || records.IsOpen || practicePage.IsOpen || !director.IsPlayersRun,
+        };
         var hint = new FirstRunHint(world, () => director.IsPlayersRun && controls.PlayerPlays)
         {
             // Any run but the player's, any page of the program's.
             Covered = () => controls.Page.IsOpen || !director.IsPlayersRun || director.CoveredBy is not null,
         };
-        host.Mode = new WindowModes(replays, practice, records, practicePage, daily, hint);
+        host.Mode = new WindowModes(replays, practice, records, practicePage, daily, ghostSwitch, hint);
         // The keys reach the window's own buttons as they reach the scene's.
         controls.WindowControls.Add(daily.OfferButton);
+        controls.WindowControls.Add(ghostSwitch.OfferButton);
         controls.WindowControls.Add(practicePage.OfferButton);
         controls.WindowControls.Add(records.OfferButton);
         // A replay of the player's own is taken over where it stands, with the trainer as the records page has it.

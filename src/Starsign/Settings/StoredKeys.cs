@@ -22,7 +22,7 @@ public static class StoredKeys
         WindowKeys.FullscreenKey, WindowKeys.PauseOnFocusLossKey,
         WindowPlacement.WidthKey, WindowPlacement.HeightKey, WindowPlacement.XKey, WindowPlacement.YKey,
         WindowPlacement.MonitorKey, WindowPlacement.MonitorWidthKey, WindowPlacement.MonitorHeightKey,
-        FirstRunHint.SeenKey,
+        FirstRunHint.SeenKey, Replays.Ghost.SwitchKey,
         .. Enum.GetValues<KeyAction>().SelectMany(a => new[] { KeyBindings.StoredKey(a, 0), KeyBindings.StoredKey(a, 1) }),
     ];
 

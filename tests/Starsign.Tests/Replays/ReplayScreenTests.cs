@@ -232,7 +232,8 @@ public class ReplayScreenTests
         rig.Dev.EndFrame();
         Assert.Equal(to, rig.Screen.Frame);
         Assert.True(rig.Screen.Watching);
-        Assert.Equal(Straight(replay, to), SceneDump.ToJson(rig.World));
+        // The world the window shows: its own, or one held at a checkpoint.
+        Assert.Equal(Straight(replay, to), SceneDump.ToJson(RunDirector.Of(rig.World).Shown));
         // Nothing is heard on the way, and all is heard again after.
         Assert.Equal(hushes.Count == 0 ? [] : new[] { true, false }, hushes.TakeLast(2));
         Assert.False(hushes.Count > 0 && hushes[^1], "left hushed");

@@ -36,6 +36,7 @@ public class LayoutTests
         "practice with the trainer" => screen.Any(e => e.Text.StartsWith("TRAINER", StringComparison.Ordinal)),
         "a replay in a fight" => screen.Any(e => e.What == "timeline") && screen.Any(e => e.Path == "LifeBar"),
         "demo" => screen.Any(e => e.What == "demo"),
+        "a run with a ghost" => screen.Any(e => e.What == "ghost") && screen.Any(e => e.What == "ghost figure"),
         _ => false,
     };
 }

@@ -17,6 +17,7 @@ internal static class ScreenCatalogue
     [
         "start screen", "summary after a loss", "summary after a quit", "pause menu", "advert",
         "options", "stats", "controls", "practice", "records", "replays", "practice with the trainer", "a replay in a fight", "demo",
+        "a run with a ghost",
     ];
 
     public sealed record Taken(string Dump, string Picture, string Said);
@@ -99,6 +100,10 @@ internal static class ScreenCatalogue
             case "a replay in a fight":
                 // The committed run of the pilot, six lives at the bottom, a boss on the field.
                 said = Run(dir, [.. Looks(), "--replay", CommittedReplay(), "--frames", "1500"]);
+                break;
+            case "a run with a ghost":
+                // The committed run of the pilot races another of its runs: the outline and the figure by the lap.
+                said = Run(dir, [.. Looks(), "--autoplay", "--ghost", CommittedReplay(), "--frames", "1500"]);
                 break;
             case "demo":
                 // The demo comes after a minute on the start screen with nobody there.
