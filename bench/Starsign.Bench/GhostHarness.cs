@@ -31,6 +31,10 @@ public static class GhostHarness
             Console.WriteLine(alone.Line("alone "));
             Console.WriteLine(raced.Line("raced "));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ghost: made on one frame in {raced.MakingMs:0.0} ms"));
+            // The fights still ahead of the ghost: its whole run played once, off the game's thread.
+            var fights = Stopwatch.StartNew();
+            var found = Ghost.Fights(replay, Starsign.Practice.PracticeLaunch.NewWorld());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ghost: its {found.Count} fights found in {fights.Elapsed.TotalMilliseconds:0} ms ({replay.Frames} frames)"));
         }
         return 0;
     }

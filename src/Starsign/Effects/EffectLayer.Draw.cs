@@ -344,7 +344,12 @@ public sealed partial class EffectLayer
             left += glyph.Width + gap;
         }
         Upright(canvas, banner.Text, left + banner.Text.Width / 2f, y, tint);
-        if (banner.Under is { } under) Upright(canvas, under, CanvasW / 2f, y + banner.Text.Height / 2f + 4 + under.Height / 2f, tint);
+        if (banner.Under is { } under)
+        {
+            float underY = y + banner.Text.Height / 2f + 4 + under.Height / 2f;
+            if (banner.Beside is { } beside) ghost.DrawBeside(canvas, under, beside, underY, tint, t, FlashesOn);
+            else Upright(canvas, under, CanvasW / 2f, underY, tint);
+        }
         canvas.Close();
     }
 

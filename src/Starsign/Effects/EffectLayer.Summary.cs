@@ -36,7 +36,9 @@ public sealed partial class EffectLayer
     public bool SummaryShown => summary is not null && GameStatus.OnStartScreen(world);
 
     // The run being flown.
-    private float runStartedAt, fightStartedAt = -1, longestFight;
+    private float runStartedAt, fightStartedAt = -1, longestFight, lastFightLength;
+    private string? lastFightSign;
+    private int fightLap, lastFightLap;
     private string? fightSign, longestSign, lastBeatenSign;
     private int lapsDone, hitsTaken;
     private bool recordBeaten, fightOpen;
@@ -65,7 +67,7 @@ public sealed partial class EffectLayer
         fightStartedAt = -1;
         fightOpen = false;
         longestFight = 0;
-        fightSign = longestSign = lastBeatenSign = null;
+        fightSign = longestSign = lastBeatenSign = lastFightSign = null;
         lapsDone = 0;
         hitsTaken = 0;
         recordBeaten = false;
@@ -79,6 +81,7 @@ public sealed partial class EffectLayer
     {
         fightStartedAt = Now;
         fightSign = sign;
+        fightLap = GameStatus.Lap(world) + 1;
         fightOpen = true;
         // Made now, so drawing it on the life bar costs nothing.
         if (sign is not null) SmallGlyph(sign);
@@ -90,6 +93,12 @@ public sealed partial class EffectLayer
         if (sign is not null && sign != lastBeatenSign) signsBeaten.Add(sign);
         lastBeatenSign = sign;
         MeasureFight();
+        if (fightStartedAt >= 0)
+        {
+            lastFightLength = Now - fightStartedAt;
+            lastFightSign = fightSign;
+            lastFightLap = fightLap;
+        }
         fightOpen = false;
     }
 

@@ -159,7 +159,12 @@ public sealed partial class EffectLayer
             case GameEventKind.BossEntered:
                 FightBegun(e.Name);
                 Play(ref stingSound, SoundPaths.BossSting);
-                if (e.Name is { } sign) QueueBanner(sign.ToUpperInvariant(), SignName(sign), Glyph(sign));
+                if (e.Name is { } sign)
+                {
+                    // Beside a ghost: the last fight's clock under the name, and the ghost's time for it.
+                    var (clock, ghostTime) = ghost.FightTimes(lastFightSign, lastFightLap, lastFightLength);
+                    QueueBanner(sign.ToUpperInvariant(), SignName(sign), Glyph(sign), clock, ghostTime);
+                }
                 WarpIn();
                 break;
             case GameEventKind.ShipHit:
@@ -305,7 +310,7 @@ public sealed partial class EffectLayer
         public float Start, Life;
     }
 
-    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under, string Words);
+    private readonly record struct Banner(Sprite Text, Sprite? Glyph, Sprite? Under, string Words, Sprite? Beside = null);
 
     /// <summary>The words of the banners waiting or showing, the one showing first.</summary>
     internal IEnumerable<string> BannerWords => banners.Take(bannerCount).Select(b => b.Words);
@@ -366,10 +371,10 @@ public sealed partial class EffectLayer
         popups[slot] = new Popup { Sprite = sprite, At = at, Start = Now, Life = life };
     }
 
-    private void QueueBanner(string words, Sprite text, Sprite? glyph, Sprite? under = null)
+    private void QueueBanner(string words, Sprite text, Sprite? glyph, Sprite? under = null, Sprite? beside = null)
     {
         if (bannerCount == banners.Length) return;
-        banners[bannerCount++] = new Banner(text, glyph, under, words);
+        banners[bannerCount++] = new Banner(text, glyph, under, words, beside);
     }
 
     // ---- sounds -------------------------------------------------------------------------------

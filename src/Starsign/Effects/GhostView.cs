@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Starsign.Desktop;
 using Starsign.Engine.Graphics;
+using Starsign.Engine.Headless;
 using Starsign.Engine.Resources;
 using Starsign.Engine.Scene;
 using Starsign.Game.Feedback;
@@ -96,6 +97,47 @@ internal sealed class GhostView
             canvas.Picture(s, left + i * advance - 1 + s.Width / 2f, MathF.Round(at.Y) + 0.5f, s.Width, s.Height, 0, ink);
         }
         canvas.Close();
+    }
+
+    /// <summary>
+    /// Under a boss's banner while a ghost races: the clock of the player's last fight won, and
+    /// beside it the ghost's time for that same fight (lap and sign) when it won it. Made when the
+    /// boss comes in; nothing when no ghost races or no fight was won yet.
+    /// </summary>
+    public (Sprite? Clock, Sprite? GhostTime) FightTimes(string? sign, int lap, float seconds)
+    {
+        if (Ghost is not { Racing: true } ghost || sign is null) return (null, null);
+        var clock = FeedbackArt.Text("LAST FIGHT " + Clock(seconds), Level);
+        var frames = ghost.FightFrames(lap, sign);
+        return (clock, frames is { } n ? FeedbackArt.Text("GHOST " + Clock(n * (float)HeadlessRunner.FrameSeconds), Outline) : null);
+    }
+
+    /// <summary>"0:41": minutes and seconds, as the summary writes a fight's length.</summary>
+    public static string Clock(float seconds)
+    {
+        int all = (int)MathF.Round(seconds);
+        return (all / 60).ToString(CultureInfo.InvariantCulture) + ":" + (all % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Seconds the ghost's time is lit and then dimmed: two and a half flashes a second, under the calm limit of three.</summary>
+    public const float BlinkSeconds = 0.2f;
+
+    /// <summary>The last fight's clock and the ghost's time in one row, centred; the ghost's flashes (steady with flashes off).</summary>
+    public void DrawBeside(IEffectCanvas canvas, Sprite clock, Sprite ghostTime, float y, Color tint, double age, bool flashes)
+    {
+        const float gap = 8;
+        float left = MathF.Round((ViewMapping.CanvasWidth - clock.Width - gap - ghostTime.Width) / 2);
+        Upright(canvas, clock, left + clock.Width / 2f, y, tint);
+        bool lit = !flashes || (int)(age / BlinkSeconds) % 2 == 0;
+        canvas.Open("ghost time", ghostTime.Words ?? "");
+        Upright(canvas, ghostTime, left + clock.Width + gap + ghostTime.Width / 2f, y, tint with { A = tint.A * (lit ? 1 : 0.3f) });
+        canvas.Close();
+    }
+
+    private static void Upright(IEffectCanvas canvas, Sprite s, float centreX, float centreY, Color tint)
+    {
+        float left = MathF.Round(centreX - s.Width / 2f), top = MathF.Round(centreY - s.Height / 2f);
+        canvas.Picture(s, left + s.Width / 2f, top + s.Height / 2f, s.Width, s.Height, 0, tint);
     }
 
     private void Spell(int d)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Starsign.Engine.Resources;
 using Starsign.Engine.Scene;
 using Starsign.Engine.Settings;
@@ -77,8 +78,42 @@ public sealed class Ghost : IWorldObserver
     /// <summary>The ghost's ship, while it flies.</summary>
     public SceneObject? Ship => World is { } w && w.FindWithTag(Tags.Player) is { ActiveInHierarchy: true } ship ? ship : null;
 
-    /// <summary>The frames the ghost took over a fight it won (a pair counts once, to its second), by lap (from 1) and sign.</summary>
-    public int? FightFrames(int lap, string sign) => fights.TryGetValue((lap, sign), out var n) ? n : null;
+    /// <summary>
+    /// The frames the ghost took over a fight it won (a pair counts once, to its second), by lap
+    /// (from 1) and sign: as it flew it here, or, for a fight still ahead of it, as its whole run
+    /// played off the game's thread found (null until then, and for a fight it never won).
+    /// </summary>
+    public int? FightFrames(int lap, string sign) =>
+        fights.TryGetValue((lap, sign), out var n) ? n
+        : ahead is { IsCompletedSuccessfully: true } done && done.Result.TryGetValue((lap, sign), out var m) ? m : null;
+
+    private Task<Dictionary<(int Lap, string Sign), int>>? ahead;
+
+    // Each run's fights are found once a launch.
+    private static readonly ConditionalWeakTable<Replay, Task<Dictionary<(int Lap, string Sign), int>>> FightsOf = new();
+
+    /// <summary>Every fight the recorded run won, and its frames, played in a world of its own.</summary>
+    public static Dictionary<(int Lap, string Sign), int> Fights(Replay replay, World world)
+    {
+        var found = new Dictionary<(int Lap, string Sign), int>();
+        var player = new ReplayPlayer(replay);
+        long from = -1;
+        string? sign = null;
+        int lap = 0;
+        GameEvents.Of(world).Listen((in GameEvent e) =>
+        {
+            if (e.Kind == GameEventKind.BossEntered && e.Name is { } s)
+            {
+                from = world.Time.FrameCount;
+                sign = s;
+                lap = GameStatus.Lap(world) + 1;
+            }
+            else if (e.Kind == GameEventKind.BossDefeated && e.Name == sign && from >= 0) found[(lap, sign!)] = (int)(world.Time.FrameCount - from);
+        });
+        player.Begin(world);
+        while (!player.Done) player.Step(world);
+        return found;
+    }
 
     /// <summary>Frames of the ghost's world played beside the player's run (the fast way to its START aside).</summary>
     public long FramesAlongside { get; private set; }
@@ -139,6 +174,9 @@ public sealed class Ghost : IWorldObserver
         }
         Racing = true;
         Score = GameStatus.Score(gw);
+        // The fights still ahead of the ghost, for the boss banners.
+        var lent = newWorld;
+        ahead = FightsOf.GetValue(replay, r => Task.Run(() => Fights(r, lent())));
     }
 
     private void OnGhostsEvent(in GameEvent e)
@@ -185,6 +223,7 @@ public sealed class Ghost : IWorldObserver
         Score = 0;
         FramesAlongside = 0;
         fights.Clear();
+        ahead = null;
         fightFrom = -1;
         fightSign = null;
     }

@@ -184,6 +184,45 @@ public class GhostTests
         Assert.True(figure.Rect.Right <= lap.Rect.Left && figure.Rect.IntersectsWith(lap.Rect with { X = 0, Width = 270 }), $"{figure.Rect} beside {lap.Rect}");
     }
 
+    [Fact]
+    public void When_the_next_boss_comes_in_its_banner_shows_the_last_fights_clock_and_the_ghosts_time_for_it()
+    {
+        var race = Fly(5, given: Committed.Value);
+        var effects = EffectLayer.Attach(race.World);
+        effects.Ghost = race.Ghost;
+        var entries = new List<string>();
+        GameEvents.Of(race.World).Listen((in GameEvent e) =>
+        {
+            if (e.Kind == GameEventKind.BossEntered) entries.Add(e.Name!);
+        });
+        StepUntil(race, () => entries.Count == 2, 40_000);
+        var first = entries[0];
+        // The ghost's whole run is played off the game's thread for the fights still ahead of it.
+        StepUntil(race, () => race.Ghost.FightFrames(1, first) is not null, 3_000);
+        int frames = race.Ghost.FightFrames(1, first)!.Value;
+        Assert.Equal(Ghost.Fights(Committed.Value, RecordingTests.NewWorld())[(1, first)], frames);
+
+        Starsign.Desktop.ScreenElement? time = null, clock = null;
+        for (int i = 0; i < 400 && time is null; i++)
+        {
+            race.Runner.Step();
+            var screen = Drawn(race.World, effects);
+            time = screen.Where(e => e.What == "banner/ghost time").Cast<Starsign.Desktop.ScreenElement?>().FirstOrDefault();
+            clock = screen.Where(e => e.What == "banner/text" && e.Text.StartsWith("LAST FIGHT ", StringComparison.Ordinal)).Cast<Starsign.Desktop.ScreenElement?>().FirstOrDefault();
+        }
+        Assert.NotNull(time);
+        Assert.Equal("GHOST " + GhostView.Clock(frames / 60f), time.Value.Text);
+        Assert.NotNull(clock);
+        Assert.True(clock.Value.Rect.Right <= time.Value.Rect.Left, "the ghost's time is beside the clock");
+    }
+
+    [Theory]
+    [InlineData(0f, "0:00")]
+    [InlineData(41.4f, "0:41")]
+    [InlineData(59.6f, "1:00")]
+    [InlineData(754f, "12:34")]
+    public void A_fights_clock_is_minutes_and_seconds(float seconds, string clock) => Assert.Equal(clock, GhostView.Clock(seconds));
+
     private static List<Starsign.Desktop.ScreenElement> Drawn(World world, EffectLayer effects)
     {
         var list = new Starsign.Desktop.ScreenList { Recording = true };
