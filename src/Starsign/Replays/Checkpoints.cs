@@ -16,11 +16,15 @@ namespace Starsign.Replays;
 /// </summary>
 public sealed class Checkpoints : IDisposable
 {
-    /// <summary>Frames between two held worlds: a minute of the run (see the seeking round in the performance notes).</summary>
-    public const int DefaultSpacing = 3600;
+    /// <summary>
+    /// Frames between two held worlds: half a minute of the run. A held world costs about 1 MB,
+    /// so an hour's run holds about 120 MB; a seek plays at most this many frames (see the
+    /// seeking round in the performance notes).
+    /// </summary>
+    public const int DefaultSpacing = 1800;
 
     /// <summary>Held worlds at most, however long the run: beyond it the rungs are spread wider.</summary>
-    public const int MaxRungs = 64;
+    public const int MaxRungs = 128;
 
     /// <summary>A world played to a frame of the replay and held there, its player beside it.</summary>
     public sealed class Held
@@ -71,10 +75,28 @@ public sealed class Checkpoints : IDisposable
         this.workers = workers ?? RunChecks.Workers;
         lock (gate)
         {
-            // From the start up: the first minutes are covered soonest, and cost least to make.
-            for (int k = 0; k < rungs.Length; k++) due.Enqueue(k);
+            foreach (int k in Order(rungs.Length)) due.Enqueue(k);
             Pump();
         }
+    }
+
+    /// <summary>
+    /// The order the rungs are made in: the whole run coarsely first, then ever finer (the load,
+    /// the middle, the quarters, the eighths...), so that early on a seek anywhere finds a held
+    /// world not too far before it. Each rung costs the same whichever comes first.
+    /// </summary>
+    public static IEnumerable<int> Order(int rungs)
+    {
+        var made = new bool[rungs];
+        int step = 1;
+        while (step < rungs) step *= 2;
+        for (; step >= 1; step /= 2)
+            for (int k = 0; k < rungs; k += step)
+                if (!made[k])
+                {
+                    made[k] = true;
+                    yield return k;
+                }
     }
 
     /// <summary>A world like <paramref name="shown"/> for a ladder: its pictures and sounds, a copy of its preferences (taken now).</summary>

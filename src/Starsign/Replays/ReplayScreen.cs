@@ -360,14 +360,16 @@ public sealed class ReplayScreen : IWindowMode
             if (bossEntries.Count == 0 || bossEntries[^1] < e.Frame) bossEntries.Add(e.Frame);
     }
 
-    /// <summary>Goes to a frame of the replay (from its load): on from here, or from its start again to go back.</summary>
+    /// <summary>Goes to a frame of the replay (from its load): from the nearest checkpoint before it, on from here, or from its start again.</summary>
     public void SeekTo(int frame)
     {
         if (player is not { } p || Demo) return;
         frame = Math.Clamp(frame, 0, Math.Max(0, p.Replay.Frames - 1));
         if (frame == p.Frame) return;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         Replay(frame);
-        world.Log.Write($"replay: to frame {frame} of {p.Replay.Frames}");
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(began);
+        world.Log.Write(string.Create(CultureInfo.InvariantCulture, $"replay: to frame {frame} of {p.Replay.Frames} ({LastSeekPlayed} frames played, {took.TotalMilliseconds:0.0} ms)"));
     }
 
     private void Replay(int frame)

@@ -111,6 +111,20 @@ public class CheckpointsTests
     }
 
     [Fact]
+    public async Task A_run_recorded_after_an_earlier_load_seeks_back_from_a_checkpoint_to_the_world_a_straight_play_shows()
+    {
+        // The second run of a session found the objects kept across loads already there: a held world, made fresh, loads once more first.
+        var replay = RecordingTests.SessionReplays.First(r => r.AfterEarlierLoad && r.Frames > 900);
+        using var rig = new Rig(spacing: 300);
+        await rig.Watch(replay);
+        rig.Screen.SeekTo(replay.Frames - 1);
+        rig.Screen.SeekTo(700);
+        Assert.NotSame(rig.World, rig.Shown);
+        Assert.InRange(rig.Screen.LastSeekPlayed, 0, 299);
+        Assert.Equal(Straight(replay, 700), SceneDump.ToJson(rig.Shown));
+    }
+
+    [Fact]
     public void The_committed_run_meets_a_later_lap_and_beats_bosses()
     {
         // The table above seeks across them.
@@ -211,15 +225,33 @@ public class CheckpointsTests
     }
 
     [Theory]
-    [InlineData(216_000, Checkpoints.DefaultSpacing)]
-    [InlineData(40_000, Checkpoints.DefaultSpacing)]
-    [InlineData(1_000_000, 1_000_000 / Checkpoints.MaxRungs)]
-    public void A_long_run_holds_no_more_than_its_cap_of_worlds(int frames, int spacing)
+    [InlineData(216_000, true)]
+    [InlineData(40_000, true)]
+    [InlineData(1_000_000, false)]
+    public void A_long_run_holds_no_more_than_its_cap_of_worlds_spread_as_little_as_it_can(int frames, bool atTheSpacing)
     {
         using var ladder = new Checkpoints(Run.Value with { Frames = frames }, () => throw new InvalidOperationException("not made here"), workers: 0);
-        Assert.Equal(spacing, ladder.Spacing);
-        Assert.True(ladder.Rungs <= Checkpoints.MaxRungs);
-        Assert.Equal((frames - 1) / spacing + 1, ladder.Rungs);
+        Assert.Equal(atTheSpacing, ladder.Spacing == Checkpoints.DefaultSpacing);
+        Assert.InRange(ladder.Rungs, 1, Checkpoints.MaxRungs);
+        // Every frame has a rung at most a spacing before it, and a closer spacing would need more rungs than the cap.
+        Assert.Equal((frames - 1) / ladder.Spacing + 1, ladder.Rungs);
+        Assert.True(ladder.Spacing == Checkpoints.DefaultSpacing || (frames - 1) / (ladder.Spacing - 1) + 1 > Checkpoints.MaxRungs);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(5, new[] { 0, 4, 2, 1, 3 })]
+    [InlineData(8, new[] { 0, 4, 2, 6, 1, 3, 5, 7 })]
+    public void The_rungs_are_made_coarsely_first_then_ever_finer(int rungs, int[] order) =>
+        Assert.Equal(order, Checkpoints.Order(rungs));
+
+    [Fact]
+    public void Early_on_a_seek_anywhere_in_an_hour_finds_a_rung_a_sixteenth_of_the_run_before_it()
+    {
+        // After the first 17 of 121 rungs are made.
+        var first = Checkpoints.Order(121).Take(17).Order().ToList();
+        Assert.Equal(121, Checkpoints.Order(121).Distinct().Count());
+        Assert.True(first.Zip(first.Skip(1)).All(p => p.Second - p.First <= 8) && 120 - first[^1] <= 8, string.Join(",", first));
     }
 
     /// <summary>The names of the glyphs the layer draws over play.</summary>
