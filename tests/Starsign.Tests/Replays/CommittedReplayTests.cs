@@ -18,7 +18,7 @@ namespace Starsign.Tests.Replays;
 /// </summary>
 public class CommittedReplayTests
 {
-    private const string Recipe = "--headless --autoplay --seed 16 --frames 60000";
+    private const string Recipe = "--headless --autoplay --seed 7 --frames 60000";
 
     private static string File([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "autoplay-run.ssreplay");
 
