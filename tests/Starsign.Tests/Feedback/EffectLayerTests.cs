@@ -61,6 +61,10 @@ public class EffectLayerTests
 {
     private const int Frames = 7000;
 
+    // A seed whose autoplay comes down to its last life within the frames, so the warning is
+    // heard too (seed 11 did before the bosses came in behind a ward; now its ship keeps two).
+    private const int Seed = 13;
+
     /// <summary>What the layer's drawing allocated over the whole of the last autoplay, in bytes.</summary>
     private static long drawAllocated;
 
@@ -69,7 +73,7 @@ public class EffectLayerTests
         Action<World>? eachFrame = null)
     {
         drawAllocated = 0;
-        var world = GameWorld.Load(settings, 11);
+        var world = GameWorld.Load(settings, Seed);
         speaker ??= new CountingSpeaker();
         speaker.World = world;
         var layer = effects ? EffectLayer.Attach(world, speaker) : null;

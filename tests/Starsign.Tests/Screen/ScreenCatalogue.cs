@@ -186,7 +186,7 @@ internal static class ScreenCatalogue
     }
 
     private static string CommittedReplay([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-seed7.ssreplay"));
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-run.ssreplay"));
 
     /// <summary>Progress stored before the game starts, as a player's earlier sessions left it.</summary>
     private static void Store(string data, params (string Key, int Value)[] values)
