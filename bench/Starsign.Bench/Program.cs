@@ -12,6 +12,7 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Starsign.Bench -- crowd [rounds]      2,000 against 10,000 shots by a plain loop, cost per object side by side
 // dotnet run -c Release --project bench/Starsign.Bench -- aims [frames]       a digest of the pilot's aims and the scene, seeds 1, 7, 29 in five ships
 // dotnet run -c Release --project bench/Starsign.Bench -- seek FILE [SPACING] a backward seek in a replay: from its start (as before) and from checkpoints, and their memory
+// dotnet run -c Release --project bench/Starsign.Bench -- pilot [meteors] [rounds] the pilot's own time in the busy fight against the world frame's
 // dotnet run -c Release --project bench/Starsign.Bench -- ghost FILE [frames] a run alone and with FILE as its ghost: frame time, bytes, memory
 if (args.Length > 0 && args[0] == "render")
 {
@@ -38,6 +39,8 @@ if (args.Length > 0 && args[0] == "crowd")
     return Starsign.Bench.CrowdHarness.Run(args.Length > 1 && int.TryParse(args[1], out var c) ? c : 9, 500);
 if (args.Length > 0 && args[0] == "aims")
     return Starsign.Bench.AimsHarness.Run(args.Length > 1 && int.TryParse(args[1], out var f) ? f : 30000, [1, 7, 29], [0, 3, 7, 12, 18]);
+if (args.Length > 0 && args[0] == "pilot")
+    return Starsign.Bench.PilotHarness.Run(args.Length > 1 ? int.Parse(args[1]) : 224, args.Length > 2 ? int.Parse(args[2]) : 7);
 if (args.Length > 1 && args[0] == "seek") return Starsign.Bench.SeekHarness.Run(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : Starsign.Replays.Checkpoints.DefaultSpacing);
 if (args.Length > 1 && args[0] == "ghost") return Starsign.Bench.GhostHarness.Run(args[1], args.Length > 2 && int.TryParse(args[2], out var gf) ? gf : 6000);
 if (args.Length > 0 && args[0] == "memory")

@@ -35,8 +35,8 @@ public sealed partial class World
         foreach (var r in roots.ToArray())
             if (!r.SurvivesLoads) Destroy(r);
         RemoveDestroyed();
-        // The old scene's templates go with it, and so do the clones kept for them.
-        recycled.Clear();
+        // The old scene's templates go with it; the clones kept for them wait for the new ones.
+        CarrySpentClones();
         SceneName = name;
         lifecycle.Building = true;
         int firstNew = roots.Count;

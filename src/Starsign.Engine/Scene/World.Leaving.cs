@@ -58,8 +58,7 @@ public sealed partial class World
         foreach (var o in recyclable)
         {
             var t = o.CloneOf!;
-            if (!recycled.TryGetValue(t, out var kept)) recycled[t] = kept = new Stack<SceneObject>();
-            kept.Push(o);
+            SpentClonesOf(t, make: true)!.Push(o);
         }
         recyclable.Clear();
     }

@@ -11,6 +11,8 @@ public sealed partial class World
     private readonly List<SceneObject> tagScratch = new();
     private readonly List<SceneObject> recyclable = new();
     private readonly Dictionary<SceneObject, Stack<SceneObject>> recycled = new(ReferenceEqualityComparer.Instance);
+    // The spent clones the last scene left, by its template's name, for the same template built anew.
+    private readonly List<(string Name, Stack<SceneObject> Kept)> carried = new();
     private readonly CloneMap cloneMap = new();
     private long serial;
 
@@ -34,7 +36,7 @@ public sealed partial class World
         if (parent is { IsDestroyed: true }) parent = null;
         var map = cloneMap;
         SceneObject copy;
-        if (original.RecycleClones && recycled.TryGetValue(original, out var kept) && kept.Count > 0)
+        if (original.RecycleClones && SpentClonesOf(original, make: false) is { Count: > 0 } kept)
         {
             copy = kept.Pop();
             copy.RemakeFrom(original, map);
@@ -50,6 +52,34 @@ public sealed partial class World
         Register(copy);
         if (!lifecycle.Building) lifecycle.RunCreated(copy);
         return copy;
+    }
+
+    // A template's spent clones; the first time a template of a new scene asks, those its
+    // namesake of the last scene left, if they are still of its make-up.
+    private Stack<SceneObject>? SpentClonesOf(SceneObject template, bool make)
+    {
+        if (recycled.TryGetValue(template, out var kept)) return kept;
+        for (int i = 0; i < carried.Count; i++)
+        {
+            var (name, stack) = carried[i];
+            if (name != template.Name || !stack.Peek().SameMakeUp(template)) continue;
+            carried.RemoveAt(i);
+            recycled[template] = stack;
+            return stack;
+        }
+        if (!make) return null;
+        recycled[template] = kept = new Stack<SceneObject>();
+        return kept;
+    }
+
+    // At a scene load: the templates go, their spent clones wait for the new scene's.
+    private void CarrySpentClones()
+    {
+        // What the scene before the last left and nobody asked for goes now.
+        carried.Clear();
+        foreach (var (template, kept) in recycled)
+            if (kept.Count > 0) carried.Add((template.Name, kept));
+        recycled.Clear();
     }
 
     /// <summary>

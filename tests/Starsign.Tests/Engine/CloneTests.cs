@@ -217,20 +217,69 @@ public class CloneTests
     }
 
     [Fact]
-    public void Clones_of_templates_that_do_not_recycle_are_always_new_and_a_reload_forgets_the_kept_shots()
+    public void Clones_of_templates_that_do_not_recycle_are_always_new()
     {
-        var (world, template, buffer) = Game();
+        var (world, _, _) = Game();
         var meteor = SceneObject.Template("Rock");
         var a = world.Clone(meteor);
         world.Destroy(a);
         world.EndFrameForTests();
         Assert.NotSame(a, world.Clone(meteor));
+    }
 
-        var shot = world.Clone(template, buffer);
-        world.Destroy(shot);
+    [Fact]
+    public void A_spent_shot_kept_over_a_reload_is_made_like_the_new_scenes_shot_and_numbered_anew()
+    {
+        var (world, template, buffer) = Game();
+        var used = world.Clone(template, buffer);
+        used.Tag = Tags.ShootPenetrate;
+        used.Image!.Color = new Color(1, 0, 0, 0.5f);
+        used.Position = new Vector3(1, 2, 0);
+        used.Require<ShootScript>().LoadShoot(true, new Vector2(0, 0.3f), 5, 3, 2, true);
+        long serial = used.Serial;
+        world.Destroy(used);
         world.EndFrameForTests();
+
         world.LoadSceneNow(StarsignGame.FirstScene);
         var newTemplate = world.Find(Names.GameManager)!.Require<GameManager>().Player.Require<Controller>().ShootGO;
-        Assert.NotSame(shot, world.Clone(newTemplate, world.Find(Names.BulletBuffer)));
+        var newBuffer = world.Find(Names.BulletBuffer)!;
+        Assert.NotSame(template, newTemplate);
+        var again = world.Clone(newTemplate, newBuffer);
+        var fresh = world.Clone(newTemplate, newBuffer);
+
+        Assert.Same(used, again);
+        Assert.NotSame(used, fresh);
+        Assert.Equal(Describe(fresh), Describe(again));
+        Assert.True(again.Serial > serial);
+        Assert.Same(newBuffer, again.Parent);
+        Assert.Same(again, world.FindAllWithTag(Tags.Shoot)[^2]);
+    }
+
+    [Fact]
+    public void Over_a_reload_spent_clones_go_only_to_a_namesake_of_their_make_up_and_then_are_let_go()
+    {
+        SceneObject? rock = null;
+        int load = 0;
+        var f = new EngineFixture(w =>
+        {
+            // The second scene's "Rock" has a child the first's lacks; the third's is as the first's.
+            rock = w.CreateObject("Rock");
+            rock.RecycleClones = true;
+            rock.AddCircle(0.5f);
+            if (load++ == 1) rock.AddChild("Crack");
+            rock.SetActive(false);
+        });
+        var first = f.World.Clone(rock!);
+        f.World.Destroy(first);
+        f.World.EndFrameForTests();
+
+        f.World.LoadSceneNow("Test");
+        var other = f.World.Clone(rock!);
+        Assert.NotSame(first, other);
+        Assert.Equal(1, other.ChildCount);
+
+        // Not asked for in the scene between, they are gone with it.
+        f.World.LoadSceneNow("Test");
+        Assert.NotSame(first, f.World.Clone(rock!));
     }
 }
