@@ -403,6 +403,8 @@ public sealed class ReplayScreen : IWindowMode
                 LastSeekPlayed = p.Frame - from;
             }
         }
+        // The world taken is made again behind the seek, not beside it.
+        ladder?.Resume();
         speedBudget = 0;
     }
 
