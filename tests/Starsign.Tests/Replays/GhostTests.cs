@@ -230,6 +230,43 @@ public class GhostTests
         return list.Elements.ToList();
     }
 
+    [Fact]
+    public void GHOST_shows_on_the_options_panel_and_one_click_or_confirm_flips_it_once()
+    {
+        var settings = new MemorySettings();
+        var world = GameWorld.Load(settings);
+        var devices = new FakeDevices();
+        var view = Starsign.Desktop.ViewMapping.For(540, 960);
+        var toggle = new GhostSwitch(world, devices, () => view);
+        var offered = new List<Starsign.Input.WindowControl>();
+        var run = new HeadlessRunner(world);
+        for (int i = 0; i < 90; i++) run.Step();
+        toggle.OfferButton(offered);
+        Assert.Empty(offered);
+
+        world.Input.QueueClick("OptionsButton");
+        for (int i = 0; i < 120 && !GameStatus.OptionsShown(world); i++) run.Step();
+        toggle.OfferButton(offered);
+        var control = Assert.Single(offered);
+        Assert.Equal("GhostSwitch", control.Name);
+        Assert.True(toggle.On);
+        control.Press();
+        Assert.False(Ghost.SwitchedOn(settings));
+        Assert.Equal("GHOST: OFF", toggle.Caption);
+
+        // The window asks twice in some frames: one click is one flip.
+        var box = Starsign.Practice.PageInk.Box(view, GhostSwitch.Place.X, GhostSwitch.Place.Y, GhostSwitch.Place.Width, GhostSwitch.Place.Height);
+        devices.Mouse = new System.Numerics.Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+        devices.Click();
+        toggle.Holds(world);
+        toggle.Holds(world);
+        devices.EndFrame();
+        toggle.Holds(world);
+        Assert.True(Ghost.SwitchedOn(settings));
+        // It is the player's preference: nothing of it goes into a run's recorded progress.
+        Assert.True(Starsign.Settings.StoredKeys.IsPreference(Ghost.SwitchKey));
+    }
+
     [Theory]
     [InlineData(1200, "+1200")]
     [InlineData(-300, "\u2212300")]
