@@ -18,7 +18,8 @@ if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${r
 STARSIGN_SHEET_DIR="$pictures" "${run[@]}" || echo "screens-sheet: the layout test failed; the sheet shows the screens as they are" >&2
 
 order=(start-screen summary-after-a-loss summary-after-a-quit pause-menu advert options stats controls
-       practice records replays practice-with-the-trainer a-replay-in-a-fight demo)
+       practice records replays practice-with-the-trainer the-hit-map a-replay-in-a-fight
+       a-replay-on-lap-2 demo a-run-with-a-ghost)
 files=()
 for name in "${order[@]}"; do
   if [ -f "$pictures/$name.png" ]; then files+=(-label "${name//-/ }" "$pictures/$name.png"); fi

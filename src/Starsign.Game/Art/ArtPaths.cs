@@ -20,6 +20,7 @@ public static class ArtPaths
     public const string CancerShell = "Sprites/Bosses/Cancer/Shell";
     public const string CancerClaws = "Sprites/Bosses/Cancer/Claws";
     public const string BossGuard = "Sprites/Bosses/Guard";
+    public const string BossWard = "Sprites/Bosses/Ward";
 
     /// <summary>Planets in booster meteor type order (type 1 is Mercurio).</summary>
     public static readonly IReadOnlyList<string> Planets = ["Mercurio", "Jupiter", "Urano", "Neptuno", "Venus", "Saturno", "Marte", "Tierra"];
@@ -108,6 +109,7 @@ public static class ArtPaths
         all.Add(CancerShell);
         all.Add(CancerClaws);
         all.Add(BossGuard);
+        all.Add(BossWard);
         foreach (var r in RelicShots) all.Add(RelicShot(r));
         foreach (var r in Relics) all.Add(Relic(r));
         foreach (var u in UiNames) all.Add(Ui(u));

@@ -268,6 +268,29 @@ internal static partial class BossArt
         return b.C;
     }
 
+    /// <summary>
+    /// The ward a boss comes in behind: a thin bright rim with runes and a faint film inside, so
+    /// the boss stays plain to see through it.
+    /// </summary>
+    public static PixelCanvas Ward()
+    {
+        // A pixel clear all round, so the rim is not cut off at the picture's edge.
+        const int S = 66;
+        const float C = S / 2f - 0.5f;
+        var c = new PixelCanvas(S, S);
+        c.BlendEllipse(C, C, 30f, 30f, Palette.Cyan[3].WithAlpha(34));
+        c.FillRing(C, C, 31.4f, 28.9f, Palette.Cyan[3].WithAlpha(170));
+        c.FillRing(C, C, 29.9f, 29.2f, Palette.Cyan[5].WithAlpha(220));
+        for (int i = 0; i < 12; i++)
+        {
+            // Runes around the rim, every thirty degrees.
+            float a = i * MathF.PI / 6;
+            float x = C + MathF.Cos(a) * 26f, y = C + MathF.Sin(a) * 26f;
+            c.BlendEllipse(x, y, 1.4f, 1.4f, Palette.Cyan[4].WithAlpha(200));
+        }
+        return c;
+    }
+
     /// <summary>The guard that shields a boss: an armoured orb that blocks shots.</summary>
     public static PixelCanvas Guard()
     {

@@ -55,6 +55,7 @@ public sealed class GeneratedArt : IResourceProvider
         p[ArtPaths.CancerShell] = BossArt.CancerShell;
         p[ArtPaths.CancerClaws] = BossArt.CancerClaws;
         p[ArtPaths.BossGuard] = BossArt.Guard;
+        p[ArtPaths.BossWard] = BossArt.Ward;
         foreach (var shot in ArtPaths.RelicShots)
             p[ArtPaths.RelicShot(shot)] = () => ShotArt.RelicShot(shot);
         foreach (var relic in ArtPaths.Relics)

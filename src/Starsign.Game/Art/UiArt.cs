@@ -289,11 +289,14 @@ internal static class UiArt
         return c;
     }
 
-    /// <summary>A see-through dark violet panel: rounded, a light rim, a gold inner line, stars in the corners.</summary>
+    /// <summary>The panel's picture, and its gold frame line: this many pixels in from each edge.</summary>
+    public const int PanelWidth = 230, PanelHeight = 300, PanelGold = 5;
+
+    /// <summary>An opaque dark violet panel: rounded, a light rim, a gold inner line, stars in the corners.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static PixelCanvas Panel()
     {
-        const int w = 230, h = 300;
+        const int w = PanelWidth, h = PanelHeight;
         var c = new PixelCanvas(w, h);
         // Opaque: the start screen under a panel must not read through its text.
         RoundRect(c, 0, 0, w, h, 6, Palette.Ink);
@@ -312,11 +315,17 @@ internal static class UiArt
         c.FillRect(1, 6, 1, h - 12, rim);
         c.FillRect(w - 2, 6, 1, h - 12, Palette.Violet[2]);
         c.FillRect(6, h - 2, w - 12, 1, Palette.Violet[2]);
+        // The gold line is painted over the face, never through it: what lies under stays hidden.
         var gold = Palette.Gold[3].WithAlpha(200);
-        c.FillRect(8, 5, w - 16, 1, gold);
-        c.FillRect(8, h - 6, w - 16, 1, gold);
-        c.FillRect(5, 8, 1, h - 16, gold);
-        c.FillRect(w - 6, 8, 1, h - 16, gold);
+        void Line(int x0, int y0, int lw, int lh)
+        {
+            for (int y = y0; y < y0 + lh; y++)
+                for (int x = x0; x < x0 + lw; x++) c.Blend(x, y, gold);
+        }
+        Line(8, PanelGold, w - 16, 1);
+        Line(8, h - 1 - PanelGold, w - 16, 1);
+        Line(PanelGold, 8, 1, h - 16);
+        Line(w - 1 - PanelGold, 8, 1, h - 16);
         foreach (var (x, y) in new[] { (6, 6), (w - 7, 6), (6, h - 7), (w - 7, h - 7) })
         {
             c.Set(x, y, Palette.Gold[5]);

@@ -1,6 +1,7 @@
 using Starsign.Engine.Scene;
 using Starsign.Game.Flow;
 using Starsign.Game.Meteors;
+using Starsign.Game.Player;
 using Starsign.Game.Scene;
 using static Starsign.Game.Scene.SceneContract;
 
@@ -12,9 +13,13 @@ namespace Starsign.Game.Balance;
 /// <see cref="BossShotsP50"/> and <see cref="BossShotsP90"/> are the boss shots on screen over the
 /// fight's frames; <see cref="BossLowShare"/> the share of its frames with a boss's centre below
 /// <see cref="FightRecorder.LowLine"/>, down in the field rather than parked at its top.
+/// <see cref="EntryCadence"/>, <see cref="EntryDamage"/> and <see cref="EntryDrift"/> are the ship's
+/// seconds between volleys, damage a shot and sideways shot speed as the boss came in: what the
+/// planets and relics taken so far made of it.
 public sealed record FightRow(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss,
     double FightSeconds, int HitsTaken, bool Defeated, double DefeatTop = double.NaN,
-    double BossShotsP50 = 0, double BossShotsP90 = 0, double BossLowShare = 0)
+    double BossShotsP50 = 0, double BossShotsP90 = 0, double BossLowShare = 0,
+    double EntryCadence = double.NaN, double EntryDamage = double.NaN, double EntryDrift = double.NaN)
 {
     public string Outcome => Defeated ? "defeated" : "lost";
 }
@@ -36,6 +41,7 @@ internal sealed class FightRecorder
     private long fightStart;
     private int bossesLeft, hits;
     private double top;
+    private double entryCadence = double.NaN, entryDamage = double.NaN, entryDrift = double.NaN;
 
     /// <summary>A boss whose centre is below this height has come down into the field.</summary>
     public const float LowLine = 1f;
@@ -85,6 +91,10 @@ internal sealed class FightRecorder
                 top = double.NegativeInfinity;
                 shotsOnScreen.Clear();
                 lowFrames = 0;
+                var ship = world.FindWithTag(Tags.Player)?.Get<Controller>();
+                (entryCadence, entryDamage, entryDrift) = ship is null
+                    ? (double.NaN, double.NaN, double.NaN)
+                    : (ship.ShootCadence, ship.ShootDamage, ship.ShootSpeed.X);
                 break;
             case GameEventKind.ShipHit:
                 if (inFight) hits++;
@@ -186,7 +196,8 @@ internal sealed class FightRecorder
         fights.Add(new FightRow(run, seed, pilot, ship, fightLap, boss, (Frame - fightStart) / 60.0, hits, defeated,
             defeated ? top : double.NaN,
             BatchSummary.Percentile(sorted, 0.5), BatchSummary.Percentile(sorted, 0.9),
-            sorted.Length == 0 ? 0 : (double)lowFrames / sorted.Length));
+            sorted.Length == 0 ? 0 : (double)lowFrames / sorted.Length,
+            entryCadence, entryDamage, entryDrift));
         inFight = false;
     }
 }

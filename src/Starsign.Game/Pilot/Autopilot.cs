@@ -625,7 +625,7 @@ public sealed class Autopilot : IInputDriver
         var hazardsNear = CollectionsMarshal.AsSpan(near);
         var margin = Vector256.Create(SafetyMargin);
         var twelve = Vector256.Create(12f);
-        Span<float> terms = stackalloc float[8];
+        Span<float> terms = stackalloc float[Lanes];
         while (n < hazardsNear.Length)
         {
             ref readonly var h = ref hazardsNear[n++];
@@ -641,20 +641,21 @@ public sealed class Autopilot : IInputDriver
             var radius = Vector256.Create(h.Radius);
             var ownRadius = Vector256.Create(shipRadius);
             float was = danger;
+            // All three rows are weighed before anything is added, with no turn taken on what a
+            // row found: which steps are near is hard to foretell, and a wrong guess costs more
+            // than the row. The steps near are then added in order, as ever.
+            uint close = 0;
             for (int o = 0; o < Lanes; o += 8)
             {
                 var dx = Vector256.Create(pathX.AsSpan(pathAt + o, 8)) - Vector256.Create(wayX.AsSpan(wayAt + o, 8));
                 var dy = Vector256.Create(pathY.AsSpan(pathAt + o, 8)) - Vector256.Create(wayY.AsSpan(wayAt + o, 8));
                 var clear = Vector256.GreaterThan(dx, far) | Vector256.LessThan(dx, nearFar)
                             | Vector256.GreaterThan(dy, far) | Vector256.LessThan(dy, nearFar);
-                uint close = ~clear.ExtractMostSignificantBits() & 0xFF;
-                if (close == 0) continue;
                 var gap = Vector256.Sqrt(dx * dx + dy * dy) - radius - ownRadius;
-                close &= Vector256.LessThan(gap, margin).ExtractMostSignificantBits();
-                if (close == 0) continue;
-                ((margin - gap) * twelve / Vector256.Create(Fading.AsSpan(o, 8))).CopyTo(terms);
-                for (; close != 0; close &= close - 1) danger += terms[BitOperations.TrailingZeroCount(close)];
+                close |= Vector256.AndNot(Vector256.LessThan(gap, margin), clear).ExtractMostSignificantBits() << o;
+                ((margin - gap) * twelve / Vector256.Create(Fading.AsSpan(o, 8))).CopyTo(terms.Slice(o, 8));
             }
+            for (; close != 0; close &= close - 1) danger += terms[BitOperations.TrailingZeroCount(close)];
             if (danger == was || rival == ulong.MaxValue) continue;
             bound[i] = CostOf(i, danger);
             if (Key(i) > rival) break;

@@ -14,12 +14,15 @@ public static class CollisionLayers
     public const int DroneShot = 4;
     public const int BossShot = 5;
     public const int Meteor = 6;
-    public const int Boss = 7;
-    public const int BossGuard = 8;
-    public const int Limit = 9;
-    public const int Pickup = 10;
+    // Below the boss's body: a shot that reaches the body and the ward in one step of the
+    // contacts meets the ward first (a step reports its contacts layer by layer), and is gone.
+    public const int Ward = 7;
+    public const int Boss = 8;
+    public const int BossGuard = 9;
+    public const int Limit = 10;
+    public const int Pickup = 11;
 
-    private const int Count = 11;
+    private const int Count = 12;
 
     private static readonly (int, int)[] Meetings =
     [
@@ -28,6 +31,9 @@ public static class CollisionLayers
         (ShipShot, Meteor), (ShipShot, Boss), (ShipShot, BossShot), (ShipShot, BossGuard), (ShipShot, Limit),
         (DroneShot, Meteor), (DroneShot, Boss), (DroneShot, BossShot), (DroneShot, BossGuard), (DroneShot, Limit),
         (BossShot, Limit),
+        // A boss's ward is a limit for the ship's and the drones' shots only: the boss's own
+        // shots leave through it, and meteors fall through it.
+        (ShipShot, Ward), (DroneShot, Ward),
         (Meteor, Limit),
     ];
 

@@ -127,6 +127,19 @@ public sealed partial class SampleScene
             guard.AddCircle(0.3f).Layer = CollisionLayers.BossGuard;
         }
 
+        if (design.WardSeconds > 0)
+        {
+            // Last of the children, so the picture, the guns and Cancer's shell keep their places.
+            var ward = Child(t, "Ward", 0, 0);
+            // A limit of the field around the boss: a shot of the ship's that reaches it is gone,
+            // as at the field's edges, so the boss is out of reach until the ward falls.
+            ward.Tag = Tags.BulletLimit;
+            float r = BossDesigns.WardRadius / design.Scale;
+            Picture(ward, ArtPaths.BossWard, new Vector2(2 * r, 2 * r));
+            ward.AddCircle(r).Layer = CollisionLayers.Ward;
+            ward.Add<EntryWard>().seconds = design.WardSeconds;
+        }
+
         b.life = design.Life;
         b.ShootGO = MakeBossShot(design);
         b.ShootSpeed = new Vector2(design.ShotDrift, design.ShotSpeed);

@@ -16,7 +16,8 @@ public sealed partial class SampleScene
 
     public const string NotAllObjectsText = "All Objects: NO";
 
-    private static readonly Vector2 PanelSize = new(5.3f, 8.8f);
+    /// <summary>Wide and tall enough to cover the hangar's arrows and REPLAYS under it: no edge of the start screen peeks out, nor takes a tap.</summary>
+    private static readonly Vector2 PanelSize = new(5.5f, 9.2f);
 
     /// <summary>The panels' BACK buttons are wide; a small word looked lost on them.</summary>
     private const float BackCaptionSize = 16;

@@ -236,7 +236,6 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>The share of real time the game runs at (below 1 only in an assisted practice).</summary>
     public Func<double> GameSpeed { get; set; } = () => 1;
 
-    private bool modeHeld;
 
     /// <summary>Game frames simulated so far.</summary>
     public long Steps { get; private set; }
@@ -259,11 +258,7 @@ public sealed unsafe class DesktopHost : IDisposable
         var cmd = Controls.Frame(devices, mapping, Math.Min(dt, GameTime.MaxFrameDelta), ref drawn, windowTaken: mode is not null);
         // The demo may have handed the window over just now (to a recorded run).
         if (mode is null && Mode is { } late && late.Holds(world)) mode = late;
-        if ((mode is not null) != modeHeld)
-        {
-            modeHeld = mode is not null;
-            Controls.Interrupt(devices.MouseDown);
-        }
+        Controls.Held(mode is not null, devices.MouseDown);
         mode?.Read(devices, mapping, dt);
         if (devices.KeyPressed(Key.F3)) showStats = !showStats;
         if (cmd.ToggleFullscreen) ToggleFullscreen();

@@ -38,7 +38,8 @@ internal sealed class Banners(EffectWorld seen, GhostView ghost)
     private int bannerCount;
     private double bannerStart = -1;
     private float bannerSlot = -1;
-    private readonly List<SceneObject> bossesSeen = new();
+    // Room for a pair and one leaving as the next comes in: the list never grows while drawing.
+    private readonly List<SceneObject> bossesSeen = new(4);
 
     /// <summary>The words of the banners waiting or showing, the one showing first.</summary>
     public IEnumerable<string> Words => banners.Take(bannerCount).Select(b => b.Words);

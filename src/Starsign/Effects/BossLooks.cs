@@ -20,7 +20,8 @@ internal sealed class BossLooks(EffectWorld seen, WordPictures words, RunStats r
 
     private const string LifeBarName = "LifeBar";
 
-    private readonly List<SceneObject> bossesSeen = new();
+    // Room for a pair and one leaving as the next comes in: the list never grows while drawing.
+    private readonly List<SceneObject> bossesSeen = new(4);
 
     // The boss's sign is read from its name once, not every frame.
     private SceneObject? signedBoss;

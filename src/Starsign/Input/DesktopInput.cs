@@ -48,7 +48,8 @@ public sealed class DesktopInput
     {
         this.world = world;
         windowKeys = new WindowKeys(world, store);
-        menus = new MenuFocus(world);
+        // Over a paused run the round is the pause menu's: the run's own pause button lies under its veil.
+        menus = new MenuFocus(world) { Holding = () => GameStatus.Paused(world) ? world.Find(Game.Scene.SceneContract.Names.PauseMenu) : null };
         demo = new DemoMode(world, pilotFactory, firstScene);
         Keys = new KeyBindings(store);
         Page = new ControlsPage(Keys);
@@ -125,10 +126,32 @@ public sealed class DesktopInput
     /// </summary>
     public void Interrupt(bool mouseDown)
     {
-        menus.Forget();
+        // The focus keeps its place (back from a page it is on the button that opened it), its frame hidden.
+        menus.Hide();
         steering.Reset();
         taps.Forget(mouseDown);
         mouseSwallowed = mouseDown;
+    }
+
+    private bool held, keysLast;
+
+    /// <summary>
+    /// Says, each frame, whether another screen holds the window (a page, a replay, the hit map);
+    /// a change interrupts. Given back to a player of the keys, the frame shows where the focus is.
+    /// </summary>
+    public void Held(bool byAnother, bool mouseDown)
+    {
+        if (byAnother == held) return;
+        held = byAnother;
+        Interrupt(mouseDown);
+        if (!byAnother && keysLast && !GameStatus.InRun(world)) menus.ShowOnNextRead = true;
+    }
+
+    /// <summary>Whether the keys (or a pad) were used last, rather than the mouse.</summary>
+    private void SeeHands(IDeviceInput dev)
+    {
+        if (dev.MouseActive) keysLast = false;
+        else if (dev.AnyKeyPressed || AnyPadPress(dev)) keysLast = true;
     }
 
     /// <param name="windowTaken">Another screen holds the window (the replays): only the window's own keys are read.</param>
@@ -140,6 +163,8 @@ public sealed class DesktopInput
         // A key being bound is not also the window's key.
         var cmd = Page.Capturing ? default : windowKeys.Read(dev, Keys, dt);
         WatchPad(dev);
+        SeeHands(dev);
+        Held(windowTaken, dev.MouseDown);
         if (!PlayerPlays || windowTaken) return cmd;
         if (Page.IsOpen) return ReadPage(dev, view, ref frame, cmd);
 
@@ -179,7 +204,12 @@ public sealed class DesktopInput
             // In a run the desktop's Escape is the pause (a step back in its menu), as the pause key is.
             bool pause = Keys.Pressed(dev, KeyAction.Pause) || dev.PadPressed(PadButton.Start);
             // Paused by a key, the menu shows the frame where confirm will act.
-            if ((pause || back) && !GameStatus.Paused(world)) menus.ShowOnNextRead = true;
+            if ((pause || back) && !GameStatus.Paused(world))
+            {
+                // The menu opens on its first control, wherever the focus was left before.
+                menus.Forget();
+                menus.ShowOnNextRead = true;
+            }
             if (pause) menus.Tap(GameStatus.PauseControl);
             else if (back || (dev.PadPressed(PadButton.B) && GameStatus.Paused(world))) menus.Tap(GameStatus.BackControl(world));
         }

@@ -37,6 +37,9 @@ public sealed class MenuFocus
         public string Name => Button?.SceneObject.Name ?? Window!.Name;
     }
 
+    /// <summary>The scene's menu that holds the round while it shows (the pause menu over a paused run), or null: what lies under its veil is left out.</summary>
+    public Func<SceneObject?> Holding { get; set; } = () => null;
+
     /// <summary>Fill in the window's own controls shown now, each frame (the pages and the summary offer theirs).</summary>
     public List<Action<List<WindowControl>>> WindowControls { get; } = new();
 
@@ -143,8 +146,10 @@ public sealed class MenuFocus
     private void CollectReachable()
     {
         reachable.Clear();
+        var holding = Holding();
         foreach (var b in world.Buttons)
-            if (IsReachable(b)) reachable.Add(new Target(b, null, new Vector2(b.SceneObject.Position.X, b.SceneObject.Position.Y)));
+            if (IsReachable(b) && (holding is null || Within(b.SceneObject, holding)))
+                reachable.Add(new Target(b, null, new Vector2(b.SceneObject.Position.X, b.SceneObject.Position.Y)));
         // Under an advert nothing of the window's is pressed either.
         if (!world.Ads.IsShowing)
         {
@@ -158,6 +163,13 @@ public sealed class MenuFocus
             int row = MathF.Round(b.Centre.Y * 4).CompareTo(MathF.Round(a.Centre.Y * 4));
             return row != 0 ? row : a.Centre.X.CompareTo(b.Centre.X);
         });
+    }
+
+    private static bool Within(SceneObject o, SceneObject root)
+    {
+        for (var at = o; at is not null; at = at.Parent)
+            if (ReferenceEquals(at, root)) return true;
+        return false;
     }
 
     private bool IsReachable(Button b)

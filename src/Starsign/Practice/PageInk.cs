@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Starsign.Desktop;
+using Starsign.Engine.Scene;
 using Color = Starsign.Engine.Graphics.Color;
 using static Starsign.Desktop.PagePalette;
 
@@ -19,6 +20,23 @@ internal static class PageInk
     }
 
     public static bool Inside(RectangleF r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X <= r.X + r.Width && p.Y <= r.Y + r.Height;
+
+    /// <summary>Any part of the curtain drawn: it covers the whole screen, falling or lifting. <paramref name="scratch"/> is the caller's own list, so nothing is made.</summary>
+    public static bool CurtainDown(World w, List<SceneObject> scratch)
+    {
+        w.FindAllWithTag(Game.Scene.SceneContract.Tags.Curtain, scratch);
+        bool down = false;
+        foreach (var c in scratch) down |= c.ActiveInHierarchy && c.Image is { Enabled: true } img && img.Color.A > 0;
+        scratch.Clear();
+        return down;
+    }
+
+    /// <summary>
+    /// The run's own words (its PRACTICE or DAILY label) lie under what covers the run: the pause
+    /// menu, the curtain and the advert, all drawn in the canvas beneath the window's pages. Covered, they are not drawn.
+    /// </summary>
+    public static bool RunCovered(World w, List<SceneObject> scratch) =>
+        Game.Flow.GameStatus.Paused(w) || w.Ads.IsShowing || CurtainDown(w, scratch);
 
     /// <summary>The whole canvas's place in the window, on whole pixels.</summary>
     public static RectangleF Field(ViewMapping view) => new((int)view.OffsetX, (int)view.OffsetY, (int)view.Width, (int)view.Height);

@@ -156,15 +156,7 @@ public sealed class PracticePage : IWindowMode
 
     private readonly List<SceneObject> curtains = new(2);
 
-    /// <summary>Any part of the curtain drawn: it covers the whole screen, falling or lifting.</summary>
-    private bool CurtainDown(World w)
-    {
-        w.FindAllWithTag(Game.Scene.SceneContract.Tags.Curtain, curtains);
-        bool down = false;
-        foreach (var c in curtains) down |= c.ActiveInHierarchy && c.Image is { Enabled: true } img && img.Color.A > 0;
-        curtains.Clear();
-        return down;
-    }
+    private bool CurtainDown(World w) => PageInk.CurtainDown(w, curtains);
 
     public bool Holds(World w)
     {
@@ -267,7 +259,8 @@ public sealed class PracticePage : IWindowMode
                 float y = 90 + i * 22;
                 if (scroll + i == selected) canvas.Fill(PageInk.Box(view, 14, y - 3, 242, 20), PagePalette.Chosen);
                 PageInk.Text(canvas, view, sign.ToUpperInvariant(), 22, y, 10, PagePalette.Ink, -1);
-                PageInk.Text(canvas, view, lap.ToString(CultureInfo.InvariantCulture), 120, y, 10, PagePalette.Ink, 1);
+                // Counted as the run's lap label counts: the laps completed before this fight.
+                PageInk.Text(canvas, view, (lap - 1).ToString(CultureInfo.InvariantCulture), 120, y, 10, PagePalette.Ink, 1);
                 string from = !Scanned ? ".." : FromRun(sign, lap) is not null ? "YOUR BEST RUN" : "A FRESH RUN (PILOT)";
                 PageInk.Text(canvas, view, from, 140, y, 10, FromRun(sign, lap) is not null ? PagePalette.Gold : PagePalette.Dim, -1);
             }

@@ -115,6 +115,7 @@ public sealed class PracticeScreen : IWindowMode
         map = fight;
         mapOpenFor = 0;
         marks.Clear();
+        world.Log.Write($"practice: the hit map of {fight.Sign}, lap {fight.Lap}");
         // Hits at one spot are one mark with their count, not one X drawn over the others.
         float near = SameSpot / ViewMapping.PixelsPerUnit;
         foreach (var h in fight.Hits)
@@ -169,7 +170,22 @@ public sealed class PracticeScreen : IWindowMode
     {
         if (run is not { } r) return;
         OpenWhenDue();
-        if (map is { } fight) DrawMap(canvas, view, fight);
+        if (map is { } fight)
+        {
+            // The map lies over the whole run; the practice's label stays in sight, on the map.
+            canvas.Open("hit map");
+            canvas.Fill(PageInk.Field(view), Veil);
+            DrawLabel(canvas, view, r);
+            DrawMap(canvas, view, fight);
+            canvas.Close();
+        }
+        else if (!PageInk.RunCovered(world, curtains)) DrawLabel(canvas, view, r);
+    }
+
+    private readonly List<SceneObject> curtains = new(2);
+
+    private static void DrawLabel(IPageCanvas canvas, ViewMapping view, PracticeRun r)
+    {
         // Top middle, between the pause button and the score, like the replay's label.
         Text(canvas, view, Label, 135, 5, 16, Gold, 0);
         // Under the label, the trainer's count and the assist (the game slower than real time); the score keeps the corner.
@@ -181,13 +197,11 @@ public sealed class PracticeScreen : IWindowMode
 
     private void DrawMap(IPageCanvas canvas, ViewMapping view, Trainer.Fight fight)
     {
-        canvas.Open("hit map");
-        canvas.Fill(PageInk.Field(view), Veil);
         // The summary sits mid-field, under the marks: the boss flies above it, the ship below.
         var panel = new RectangleF(view.OffsetX + 24 * view.Scale, view.OffsetY + 184 * view.Scale, 222 * view.Scale, 72 * view.Scale);
         canvas.Fill(panel, ThinPanel);
         canvas.Outline(panel, MathF.Max(1, view.Scale), Gold);
-        Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Sign.ToUpperInvariant()}   LAP {fight.Lap}{(fight.Won ? "" : "   NOT BEATEN")}"), 135, 190, 12, Gold, 0);
+        Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Sign.ToUpperInvariant()}   {fight.Lap - 1} :LAP{(fight.Won ? "" : "   NOT BEATEN")}"), 135, 190, 12, Gold, 0);
         Text(canvas, view, string.Create(CultureInfo.InvariantCulture, $"{fight.Hits.Count} {(fight.Hits.Count == 1 ? "HIT" : "HITS")} IN {fight.Seconds:0.0} S"), 135, 208, 10, Ink, 0);
         Text(canvas, view, fight.Most is { } m ? string.Create(CultureInfo.InvariantCulture, $"MOST BY {m.Kind.ToUpperInvariant()} ({m.Count})") : "NOT HIT ONCE", 135, 222, 10, Ink, 0);
         Text(canvas, view, "X  A HIT      DOTS  THE BOSS'S WAY", 135, 238, 10, Dim, 0);
@@ -207,7 +221,6 @@ public sealed class PracticeScreen : IWindowMode
             }
         }
         Text(canvas, view, "ANY KEY OR CLICK TO GO ON", 135, 440, 10, Dim, 0);
-        canvas.Close();
     }
 
     private static void Text(IPageCanvas canvas, ViewMapping view, string text, float x, float y, float size, Color colour, int align) =>

@@ -226,8 +226,8 @@ public sealed class RecordsScreen : IWindowMode
     // ---- drawing --------------------------------------------------------------------------
 
 
-    /// <summary>The RECORDS button, on the statistics panel under its BACK, in canvas pixels.</summary>
-    private static readonly RectangleF ButtonPlace = new(85, 424, 100, 18);
+    /// <summary>The RECORDS button, on the statistics panel under its BACK and inside its gold frame, in canvas pixels.</summary>
+    internal static readonly RectangleF ButtonPlace = new(85, 428, 100, 18);
 
     private static RectangleF ButtonBox(ViewMapping view) => new Layout(view).Box(ButtonPlace.X, ButtonPlace.Y, ButtonPlace.Width, ButtonPlace.Height);
 
@@ -304,7 +304,8 @@ public sealed class RecordsScreen : IWindowMode
                 bool other = !run.Playable;
                 var ink = other ? Dim : Ink;
                 int score = c?.Score ?? r.Score;
-                long lap = (long)(c?.Lap ?? r.Lap) + 1;
+                // Counted as the run's lap label counts: the laps completed.
+                long lap = c?.Lap ?? r.Lap;
                 string bosses = c is null ? "-" : c.Beaten.ToString(CultureInfo.InvariantCulture);
                 Column(canvas, l, (i + 1).ToString(CultureInfo.InvariantCulture), 26, y, Dim, 14);
                 Column(canvas, l, score.ToString(CultureInfo.InvariantCulture), 78, y, ink, 44);

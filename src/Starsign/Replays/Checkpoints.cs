@@ -141,8 +141,9 @@ public sealed class Checkpoints : IDisposable
 
     /// <summary>
     /// The held world nearest at or before <paramref name="frame"/> and after
-    /// <paramref name="after"/>, taken off the ladder (and made again in the background), or null
-    /// when none is held there.
+    /// <paramref name="after"/>, taken off the ladder, or null when none is held there. It is made
+    /// again in the background from the next <see cref="Resume"/> (once the seek has played on
+    /// from it, so the making does not slow the seek down), unless a thread is making rungs still.
     /// </summary>
     public Held? Take(int frame, int after = -1)
     {
@@ -153,18 +154,19 @@ public sealed class Checkpoints : IDisposable
             {
                 if (rungs[k] is not { } held) continue;
                 rungs[k] = null;
-                Ask(k);
+                if (idle.Task.IsCompleted) idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                due.Enqueue(k);
                 return held;
             }
             return null;
         }
     }
 
-    private void Ask(int k)
+    /// <summary>Starts making again the rungs taken since the last time.</summary>
+    public void Resume()
     {
-        if (idle.Task.IsCompleted) idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        due.Enqueue(k);
-        Pump();
+        lock (gate)
+            if (!closed) Pump();
     }
 
     // Under the gate.

@@ -114,6 +114,8 @@ internal sealed class ReplayTimeline(World world)
                 LastSeekPlayed = p.Frame - from;
             }
         }
+        // The world taken is made again behind the seek, not beside it.
+        ladder?.Resume();
         return p;
     }
 

@@ -69,7 +69,9 @@ internal sealed class DailyButton : IWindowMode
     public void Draw(IPageCanvas canvas, ViewMapping view)
     {
         if (Shown) PageInk.Button(canvas, view, PageInk.Box(view, Place.X, Place.Y, Place.Width, Place.Height), Title);
-        else if (DailyRules.Day(world) is { } day && RunDirector.Of(world).IsPlayersRun)
+        else if (DailyRules.Day(world) is { } day && RunDirector.Of(world).IsPlayersRun && !PageInk.RunCovered(world, curtains))
             PageInk.Text(canvas, view, "DAILY " + DailyRules.Text(day), 135, 5, 10, PagePalette.Gold, 0);
     }
+
+    private readonly List<SceneObject> curtains = new(2);
 }

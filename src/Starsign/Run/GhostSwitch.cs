@@ -16,7 +16,7 @@ namespace Starsign.Run;
 internal sealed class GhostSwitch : IWindowMode
 {
     /// <summary>In canvas pixels: under the panel's BACK, where RECORDS sits on the statistics panel.</summary>
-    public static readonly RectangleF Place = new(85, 424, 100, 18);
+    public static readonly RectangleF Place = RecordsScreen.ButtonPlace;
 
     private readonly World world;
     private readonly IDeviceInput devices;

@@ -5,6 +5,7 @@ using Starsign.Engine.Headless;
 using Starsign.Engine.Settings;
 using Starsign.Game.Balance;
 using Starsign.Game.Pilot;
+using Starsign.Game.Player;
 using Starsign.Game.Scene;
 using Starsign.Tests.ProgramLayer;
 using Starsign.Tests.Scene;
@@ -26,19 +27,20 @@ public class BatchTests
 
     /// <summary>A CSV row read back, as a spreadsheet would.</summary>
     private sealed record Row(int Run, int Seed, string Pilot, int Ship, int Lap, string Boss, double Seconds, int Hits, string Outcome, double? Top,
-        double ShotsP50, double ShotsP90, double LowShare);
+        double ShotsP50, double ShotsP90, double LowShare, double Cadence, double Damage, double Drift);
 
     private static List<Row> ReadCsv(string file)
     {
         var lines = File.ReadAllLines(file);
-        Assert.Equal("run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome,defeat_top,boss_shots_p50,boss_shots_p90,boss_low_share", lines[0]);
+        Assert.Equal("run,seed,pilot,ship,lap,boss,fight_seconds,hits_taken,outcome,defeat_top,boss_shots_p50,boss_shots_p90,boss_low_share,entry_cadence,entry_damage,entry_drift", lines[0]);
         return lines.Skip(1).Select(l => l.Split(',')).Select(p => new Row(
             int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture), p[2],
             int.Parse(p[3], CultureInfo.InvariantCulture), int.Parse(p[4], CultureInfo.InvariantCulture), p[5],
             double.Parse(p[6], CultureInfo.InvariantCulture), int.Parse(p[7], CultureInfo.InvariantCulture), p[8],
             p[9].Length == 0 ? null : double.Parse(p[9], CultureInfo.InvariantCulture),
             double.Parse(p[10], CultureInfo.InvariantCulture), double.Parse(p[11], CultureInfo.InvariantCulture),
-            double.Parse(p[12], CultureInfo.InvariantCulture))).ToList();
+            double.Parse(p[12], CultureInfo.InvariantCulture), double.Parse(p[13], CultureInfo.InvariantCulture),
+            double.Parse(p[14], CultureInfo.InvariantCulture), double.Parse(p[15], CultureInfo.InvariantCulture))).ToList();
     }
 
     /// <summary>The table's lines of a batch's report, by lap and boss, split into their columns.</summary>
@@ -126,16 +128,17 @@ public class BatchTests
     }
 
     [Fact]
-    public void The_boss_shot_and_low_columns_say_what_dumps_of_the_same_runs_show()
+    public void The_boss_shot_low_and_entry_columns_say_what_dumps_of_the_same_runs_show()
     {
-        int busy = 0, low = 0;
+        int busy = 0, low = 0, grown = 0;
         foreach (var (pilot, runs, seed) in new[] { ("parked", 2, 629), ("auto", 1, 612) })
-            Compare(pilot, runs, seed, ref busy, ref low);
-        // The runs chosen show both: fights with shots on screen, and bosses that came down and went back up.
-        Assert.True(busy > 0 && low > 0, $"busy {busy}, low {low}");
+            Compare(pilot, runs, seed, ref busy, ref low, ref grown);
+        // The runs chosen show all three: fights with shots on screen, bosses that came down and
+        // went back up, and a ship the planets had changed before a boss came in.
+        Assert.True(busy > 0 && low > 0 && grown > 0, $"busy {busy}, low {low}, grown {grown}");
     }
 
-    private static void Compare(string pilot, int runs, int seed, ref int busy, ref int low)
+    private static void Compare(string pilot, int runs, int seed, ref int busy, ref int low, ref int grown)
     {
         const int ship = 0;
         using var folder = new TempFolder();
@@ -149,7 +152,14 @@ public class BatchTests
         {
             // Every frame of the run, as its dump shows it.
             var frames = new List<(int Shots, int Bosses, bool Low, bool OnLine)>();
-            BatchPlayer.Play(batch, run, Art, w => frames.Add(Look(Starsign.Desktop.SceneDump.ToJson(w))));
+            // And the ship's cadence, damage and sideways shot speed after every frame.
+            var stats = new List<(float Cadence, float Damage, float Drift)>();
+            BatchPlayer.Play(batch, run, Art, w =>
+            {
+                frames.Add(Look(Starsign.Desktop.SceneDump.ToJson(w)));
+                var ship = w.FindWithTag(Tags.Player)?.Get<Controller>();
+                stats.Add(ship is null ? (float.NaN, float.NaN, float.NaN) : (ship.ShootCadence, ship.ShootDamage, ship.ShootSpeed.X));
+            });
             // A fight begins on the frame its boss appears on a field without one.
             var starts = Enumerable.Range(0, frames.Count).Where(i => frames[i].Bosses > 0 && (i == 0 || frames[i - 1].Bosses == 0)).ToList();
             var mine = rows.Where(r => r.Run == run).ToList();
@@ -167,6 +177,12 @@ public class BatchTests
                 double onLine = (double)fight.Count(f => f.OnLine) / n;
                 Assert.True(Math.Abs(share - mine[k].LowShare) <= 0.0006 + onLine,
                     $"{where}: low share {share:0.0000} in the dumps, {mine[k].LowShare:0.0000} in the CSV, {onLine:0.0000} of the frames on the line");
+                // What the planets and relics had made of the ship as the boss came in.
+                var entry = stats[starts[k]];
+                Assert.Equal(Math.Round(entry.Cadence, 3), mine[k].Cadence, 3);
+                Assert.Equal(Math.Round(entry.Damage, 3), mine[k].Damage, 3);
+                Assert.Equal(Math.Round(entry.Drift, 3), mine[k].Drift, 3);
+                if (entry.Cadence != ShipDesigns.All[ship].Cadence) grown++;
                 if (mine[k].ShotsP90 > 0) busy++;
                 if (mine[k].LowShare is > 0 and < 1) low++;
             }

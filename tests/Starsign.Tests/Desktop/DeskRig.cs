@@ -26,6 +26,9 @@ internal sealed class DeskRig
     /// <summary>Another screen holds the window (the replays), as the window says each frame.</summary>
     public bool WindowTaken;
 
+    /// <summary>A screen of the window's (a page): while it holds, it reads the devices and runs the frames, as in the window.</summary>
+    public IWindowMode? Mode;
+
     public DeskRig(IStoredSettings? store = null, Func<int, IInputDriver>? pilot = null, int seed = 1)
     {
         Store = store ?? new MemorySettings();
@@ -38,9 +41,16 @@ internal sealed class DeskRig
     {
         for (int i = 0; i < frames; i++)
         {
+            var mode = Mode is { } m && m.Holds(World) ? m : null;
+            if (Mode is not null) WindowTaken = mode is not null;
             Last = Input.Frame(Dev, View, Frame, ref Held, WindowTaken);
-            driver?.Drive(World, ref Held);
-            World.Frame(Frame, Held);
+            mode?.Read(Dev, View, Frame);
+            if (mode is not null) mode.Step(World, 1);
+            else
+            {
+                driver?.Drive(World, ref Held);
+                World.Frame(Frame, Held);
+            }
             Dev.EndFrame();
         }
     }

@@ -48,6 +48,64 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void Paused_by_a_key_the_focus_starts_on_resume_wherever_it_was_left_before()
+    {
+        var rig = new DeskRig(seed: 4);
+        rig.StartRun();
+        rig.Dev.Tap(Key.Escape);
+        rig.Step(2);
+        Assert.Equal(Names.ResumeButton, rig.Input.Focus);
+        rig.Dev.Tap(Key.Down);
+        rig.Step();
+        Assert.Equal(Names.PauseOptionsButton, rig.Input.Focus);
+        rig.Dev.Tap(Key.Escape);
+        rig.Step(2);
+        Assert.False(rig.Paused);
+        rig.Step(30);
+        rig.Dev.Tap(Key.Escape);
+        rig.Step(2);
+        Assert.True(rig.Paused);
+        Assert.Equal(Names.ResumeButton, rig.Input.Focus);
+        Assert.NotNull(rig.Input.FocusFrame);
+    }
+
+    [Fact]
+    public void The_keys_go_round_the_pause_menu_and_its_question_never_to_the_pause_button_under_the_veil()
+    {
+        var rig = new DeskRig(seed: 4);
+        rig.StartRun();
+        rig.Dev.Tap(Key.Escape);
+        rig.Step(2);
+        var seen = new HashSet<string?>();
+        for (int i = 0; i < 6; i++)
+        {
+            rig.Dev.Tap(Key.Up);
+            rig.Step();
+            seen.Add(rig.Input.Focus);
+        }
+        Assert.Equal(new HashSet<string?> { Names.ResumeButton, Names.PauseOptionsButton, Names.QuitToTitleButton }, seen);
+        rig.Dev.Tap(Key.Up);
+        rig.Step();
+        Assert.Equal(Names.QuitToTitleButton, rig.Input.Focus);
+        rig.Dev.Tap(Key.Enter);
+        rig.Step(2);
+        Assert.True(Shown(rig, Names.QuitConfirm));
+        // From NO, Tab goes round to YES, then NO again; Enter there keeps the run paused, the question answered.
+        rig.Dev.Tap(Key.Tab);
+        rig.Step();
+        Assert.Equal(Names.QuitYesButton, rig.Input.Focus);
+        rig.Dev.Tap(Key.Tab);
+        rig.Step();
+        Assert.Equal(Names.QuitNoButton, rig.Input.Focus);
+        // The pause key still resumes from the menu.
+        rig.Dev.Tap(Key.Escape);
+        rig.Step(2);
+        rig.Dev.Tap(Key.P);
+        rig.Step(2);
+        Assert.False(rig.Paused);
+    }
+
+    [Fact]
     public void The_keys_walk_the_pause_menu_and_escape_steps_back_a_page_at_a_time()
     {
         var rig = new DeskRig(seed: 4);

@@ -56,6 +56,37 @@ public class WindowControlKeysTests
         Assert.True(page.IsOpen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Back_from_a_page_closed_by_a_key_the_frame_shows_where_the_focus_was_and_after_a_click_it_stays_hidden(bool byKey)
+    {
+        using var tmp = new TempFolder();
+        var rig = new DeskRig();
+        var page = new PracticePage(rig.World, tmp.Path, rig.Dev, () => rig.View);
+        rig.Input.WindowControls.Add(page.OfferButton);
+        rig.Mode = page;
+        rig.Step(90);
+        Assert.True(TabTo(rig, "PracticeButton"), "Tab never reached PRACTICE");
+        rig.Dev.Tap(Key.Enter);
+        rig.Step();
+        Assert.True(page.IsOpen);
+        rig.Step(10);
+        Assert.Null(rig.Input.FocusFrame);
+        if (byKey) rig.Dev.Tap(Key.Escape);
+        else
+        {
+            // BACK, under the pointer, clicked.
+            rig.Dev.Mouse = new System.Numerics.Vector2(rig.View.OffsetX + 135 * rig.View.Scale, rig.View.OffsetY + 431 * rig.View.Scale);
+            rig.Dev.Click();
+        }
+        rig.Step();
+        Assert.False(page.IsOpen);
+        rig.Step(3);
+        Assert.Equal("PracticeButton", rig.Input.Focus);
+        Assert.Equal(byKey, rig.Input.FocusFrame is not null);
+    }
+
     [Fact]
     public void Tab_reaches_records_on_the_statistics_panel_and_enter_opens_it()
     {

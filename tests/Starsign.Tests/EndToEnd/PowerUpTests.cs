@@ -16,7 +16,9 @@ public sealed class PowerUpTests
     public void An_autoplayed_run_breaks_a_booster_meteor_collects_its_booster_beats_a_boss_and_takes_its_relic()
     {
         var settings = new MemorySettings();
-        var world = GameWorld.Load(settings, seed: 8);
+        // A seed whose pilot takes a planet and a relic within the eight minutes (seed 8's run,
+        // with the bosses' present lives, collects no booster in them).
+        var world = GameWorld.Load(settings, seed: 9);
         var run = new HeadlessRunner(world);
         run.Drivers.Add(new Autopilot(3));
 

@@ -61,18 +61,22 @@ public class EffectLayerTests
 {
     private const int Frames = 7000;
 
-    /// <summary>A seeded autoplay through a loss and the reload, the layer drawing every frame when there is one.</summary>
+    // A seed whose autoplay comes down to its last life within the frames, so the warning is
+    // heard too (seed 11 did before the bosses came in behind a ward; now its ship keeps two).
+    private const int Seed = 13;
+
     /// <summary>Frames left out of the count of allocations: the first calls compile the drawing.</summary>
     private const int WarmUp = 1000;
 
     /// <summary>What the layer's drawing allocated over the last autoplay after its warm-up, in bytes.</summary>
     private static long drawAllocated;
 
+    /// <summary>A seeded autoplay through a loss and the reload, the layer drawing every frame when there is one.</summary>
     private static byte[] Autoplay(bool effects, IStoredSettings settings, CountingCanvas? canvas = null, CountingSpeaker? speaker = null,
         Action<World>? eachFrame = null)
     {
         drawAllocated = 0;
-        var world = GameWorld.Load(settings, 11);
+        var world = GameWorld.Load(settings, Seed);
         speaker ??= new CountingSpeaker();
         speaker.World = world;
         var layer = effects ? EffectLayer.Attach(world, speaker) : null;

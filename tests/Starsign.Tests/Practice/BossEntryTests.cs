@@ -12,7 +12,7 @@ namespace Starsign.Tests.Practice;
 public class BossEntryTests
 {
     private static string Committed([CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-seed7.ssreplay");
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-run.ssreplay");
 
     private static readonly Lazy<Replay> Run = new(() => ReplayFile.Read(Committed()));
 

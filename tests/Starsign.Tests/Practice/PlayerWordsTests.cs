@@ -210,4 +210,116 @@ public class PlayerWordsTests
         var line = Assert.Single(canvas.Words, w => w.StartsWith("TIME ", StringComparison.Ordinal));
         Assert.Contains("   " + hud + "   ", line);
     }
+
+    [Fact]
+    public void Records_counts_laps_as_the_runs_lap_label_does()
+    {
+        using var tmp = new TempFolder();
+        foreach (var r in RecordingTests.SessionReplays)
+            ReplayFile.Write(r with { ProgramVersion = Starsign.Cli.CommandLine.VersionText }, Path.Combine(tmp.Path, ReplayLibrary.NameFor(r)));
+        var world = GameWorld.Create(new MemorySettings());
+        world.LoadSceneNow(StarsignGame.FirstScene);
+        var records = new RecordsScreen(world, tmp.Path, new FakeDevices(), () => View);
+        records.Open();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while ((records.Showing is null || records.Checking > 0) && DateTime.UtcNow < until)
+        {
+            records.Holds(world);
+            Thread.Sleep(10);
+        }
+        var (_, runs) = Assert.NotNull(records.Showing);
+        var list = new ScreenList { Recording = true };
+        records.Draw(new RecordingPageCanvas(list) { View = View }, View);
+        var elements = list.Elements.ToList();
+        // The LAP column's numbers end at x 138 (their shadow a pixel further), one a row, in the rows' order.
+        var header = elements.Single(e => e.Text.Contains("LAP", StringComparison.Ordinal));
+        var column = elements.Where(e => e.Rect.Y > header.Rect.Bottom && e.Text.Length > 0 && e.Text.All(char.IsAsciiDigit)
+                                         && e.Rect.Right is > 137.5f and < 139.5f).Select(e => e.Text).ToList();
+        Assert.Equal(runs.Count, column.Count);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            // The lap label as the run is lost: the laps it completed, followed by " :LAP".
+            var played = RecordingTests.NewWorld();
+            var player = new ReplayPlayer(runs[i].Replay!);
+            player.Begin(played);
+            string? label = null;
+            GameEvents.Of(played).Listen((in GameEvent e) =>
+            {
+                if (e.Kind == GameEventKind.RunLost) label ??= played.Find("LapText")!.Text!.Text;
+            });
+            while (!player.Done && label is null) player.Step(played);
+            Assert.Equal(Assert.IsType<string>(label), column[i] + " :LAP");
+        }
+    }
+
+    [Fact]
+    public void The_practice_page_and_the_hit_map_count_laps_as_the_runs_lap_label_does()
+    {
+        // A fight of the first lap: the run's label then reads "0 :LAP".
+        var (world, screen, run) = Flying();
+        Assert.Equal("0 :LAP", world.Find("LapText")!.Text!.Text);
+        run.FightEnded!(FightWith(false, new Vector2(0, -3)));
+        Assert.True(screen.Holds(world));
+        Assert.Contains("LEO   0 :LAP   NOT BEATEN", WordsOf(c => screen.Draw(c, View)));
+
+        // Beaten on the first two laps: the page's LAP column reads 0 and 1, as the label did at each fight.
+        using var tmp = new TempFolder();
+        var store = new MemorySettings();
+        store.SetInt("Boss5", 1);
+        store.SetInt("MaxLap", 1);
+        var home = GameWorld.Create(store);
+        home.LoadSceneNow(StarsignGame.FirstScene);
+        var page = new PracticePage(home, tmp.Path, new FakeDevices(), () => View);
+        page.Open();
+        var words = WordsOf(c => page.Draw(c, View));
+        var laps = words.Select((w, i) => (w, i)).Where(x => x.w == "LEO").Select(x => words[x.i + 1]).ToList();
+        Assert.Equal(["0", "1"], laps);
+    }
+
+    /// <summary>The screen in words as the window lists it: the scene and its layers, then one of the window's screens over it.</summary>
+    private static List<Starsign.Tests.Screen.ScreenDumpTests.Element> ScreenOf(World world, IWindowMode screen)
+    {
+        var list = new ScreenList { Recording = true };
+        new CanvasPainter().Paint(world, null, null, null, list);
+        screen.Draw(new RecordingPageCanvas(list) { View = View }, View);
+        return list.Elements.Select(e => new Starsign.Tests.Screen.ScreenDumpTests.Element(e.What, e.Text, [e.Rect.X, e.Rect.Y, e.Rect.Width, e.Rect.Height], e.Path)).ToList();
+    }
+
+    [Theory]
+    [InlineData("practice")]
+    [InlineData("daily")]
+    public void The_runs_label_lies_under_the_pause_menu_never_over_it(string kind)
+    {
+        World world;
+        IWindowMode screen;
+        string label;
+        if (kind == "practice")
+        {
+            (world, var practice, _) = Flying();
+            (screen, label) = (practice, PracticeScreen.Label);
+        }
+        else
+        {
+            world = GameWorld.Create(new MemorySettings());
+            world.LoadSceneNow(StarsignGame.FirstScene);
+            var day = new DateOnly(2027, 1, 3);
+            Starsign.Run.RunDirector.Of(world).StartDaily(day, StarsignGame.FirstScene);
+            screen = new Starsign.Run.DailyButton(world, new FakeDevices(), () => View);
+            label = "DAILY " + DailyRules.Text(day);
+        }
+        for (int i = 0; i < 240 && !GameStatus.InRun(world); i++) world.Frame(1.0 / 60, default);
+        for (int i = 0; i < 120; i++) world.Frame(1.0 / 60, default);
+        Assert.True(GameStatus.InRun(world));
+        // Flying, the label is in sight.
+        Assert.Contains(ScreenOf(world, screen), e => e.Text == label);
+
+        world.Input.QueueClick(Names.PauseButton);
+        world.Frame(1.0 / 60, default);
+        world.Frame(1.0 / 60, default);
+        Assert.True(GameStatus.Paused(world));
+        var paused = ScreenOf(world, screen);
+        Assert.Contains(paused, e => e.Text == "RESUME");
+        var faults = Starsign.Tests.Screen.LayoutRules.Faults(paused);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -19,7 +19,7 @@ namespace Starsign.Tests.Practice;
 public class PracticeBannerTests
 {
     private static string Committed([CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-seed7.ssreplay");
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-run.ssreplay");
 
     private static readonly Lazy<Replay> Run = new(() => ReplayFile.Read(Committed()));
 

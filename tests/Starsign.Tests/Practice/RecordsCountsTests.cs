@@ -17,7 +17,7 @@ namespace Starsign.Tests.Practice;
 public class RecordsCountsTests
 {
     private static string Committed([CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-seed7.ssreplay");
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-run.ssreplay");
 
     private static readonly ViewMapping View = ViewMapping.For(540, 960);
 

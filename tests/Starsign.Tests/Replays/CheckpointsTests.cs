@@ -21,7 +21,7 @@ namespace Starsign.Tests.Replays;
 public class CheckpointsTests
 {
     private static string Committed([CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "autoplay-seed7.ssreplay");
+        Path.Combine(Path.GetDirectoryName(here)!, "autoplay-run.ssreplay");
 
     private static readonly Lazy<Replay> Run = new(() => ReplayFile.Read(Committed()));
 

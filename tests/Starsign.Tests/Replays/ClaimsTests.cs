@@ -18,7 +18,7 @@ namespace Starsign.Tests.Replays;
 /// </summary>
 public class ClaimsTests
 {
-    private static string CommittedFile([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "autoplay-seed7.ssreplay");
+    private static string CommittedFile([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "autoplay-run.ssreplay");
 
     private static readonly Lazy<Replay> Real = new(() => ReplayFile.Read(CommittedFile()));
 

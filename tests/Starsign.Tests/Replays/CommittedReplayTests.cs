@@ -5,21 +5,22 @@ using Starsign.Tests.Desktop;
 namespace Starsign.Tests.Replays;
 
 /// <summary>
-/// The determinism alarm: a long run of the pilot (seed 7: a full lap and more, then a loss),
-/// recorded by the program into autoplay-seed7.ssreplay beside this file, must play exactly as
-/// recorded. If it fails after a change that was not meant to change the game, the change broke
+/// The determinism alarm: a long run of the pilot (the first run of the recipe's seed: a full
+/// lap and more, then a loss), recorded by the program into autoplay-run.ssreplay beside this
+/// file, must play exactly as recorded. If it fails after a change that was not meant to change the game, the change broke
 /// determinism: mend the change, do not record again.
 /// <para>
 /// When a change of the rules is meant, record it again with
 /// <c>STARSIGN_RECORD_REPLAY=1 dotnet test --filter CommittedReplayTests</c>
-/// and commit the new file.
+/// and commit the new file. The file's name carries no seed: when a tuning makes the seed's first
+/// run end within its first lap, the recipe takes another seed whose first run still goes that far.
 /// </para>
 /// </summary>
 public class CommittedReplayTests
 {
-    private const string Recipe = "--headless --autoplay --seed 7 --frames 48000";
+    private const string Recipe = "--headless --autoplay --seed 7 --frames 60000";
 
-    private static string File([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "autoplay-seed7.ssreplay");
+    private static string File([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "autoplay-run.ssreplay");
 
     [Fact]
     public void The_committed_run_plays_as_it_was_recorded()

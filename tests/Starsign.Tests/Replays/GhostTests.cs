@@ -24,7 +24,7 @@ namespace Starsign.Tests.Replays;
 /// </summary>
 public class GhostTests
 {
-    private static string CommittedFile([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "autoplay-seed7.ssreplay");
+    private static string CommittedFile([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "autoplay-run.ssreplay");
 
     private static readonly Lazy<Replay> Committed = new(() => ReplayFile.Read(CommittedFile()));
 

@@ -67,7 +67,7 @@ public class ReplayFileTests
     [Fact]
     public void The_committed_replay_written_again_is_the_same_bytes()
     {
-        var committed = Path.Combine(Path.GetDirectoryName(Here())!, "autoplay-seed7.ssreplay");
+        var committed = Path.Combine(Path.GetDirectoryName(Here())!, "autoplay-run.ssreplay");
         using var tmp = new TempFolder();
         var again = tmp["again" + ReplayFile.Extension];
         ReplayFile.Write(ReplayFile.Read(committed), again);

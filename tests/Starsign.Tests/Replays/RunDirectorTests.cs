@@ -225,7 +225,7 @@ public class RunDirectorTests
 
     /// <summary>The committed run of the pilot: it meets and beats bosses early.</summary>
     private static Replay Committed([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        ReplayFile.Read(Path.Combine(Path.GetDirectoryName(here)!, "autoplay-seed7.ssreplay"));
+        ReplayFile.Read(Path.Combine(Path.GetDirectoryName(here)!, "autoplay-run.ssreplay"));
 
     [Fact]
     public void After_a_practice_with_the_trainer_a_watched_replay_hears_no_trainer_and_escape_brings_a_working_start_screen()

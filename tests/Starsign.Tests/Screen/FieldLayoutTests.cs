@@ -83,7 +83,7 @@ public class FieldLayoutTests
     }
 
     private static string Committed([CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-seed7.ssreplay");
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-run.ssreplay");
 
     [Fact]
     public void In_a_replay_the_hints_clear_the_boss_s_life_bar_and_the_timeline_clears_the_lives()

@@ -6,7 +6,8 @@ namespace Starsign.Tests.Screen;
 /// <summary>
 /// What a screen must never show, read from the screen in words: two elements with words over
 /// each other where neither holds the other, and anything from beneath a modal (the advert, the
-/// curtain, a page, the pause menu) drawn above it.
+/// curtain, a page, the pause menu) drawn above it; and on the start screen's panels, nothing
+/// peeking from under their border, nothing of theirs across their gold frame.
 /// </summary>
 internal static class LayoutRules
 {
@@ -44,6 +45,17 @@ internal static class LayoutRules
         return w > Slack && h > Slack ? w * h : 0;
     }
 
+    /// <summary>Clear of a panel's gold frame line by this much (canvas pixels) on every side.</summary>
+    public const float FrameClearance = 2;
+
+    /// <summary>Where things may stand on a panel: inside the gold line its picture draws a few of its pixels in from its edge.</summary>
+    private static float[] InsideFrame(float[] panel)
+    {
+        float x = panel[2] * (Starsign.Game.Art.UiArt.PanelGold + 1) / Starsign.Game.Art.UiArt.PanelWidth + FrameClearance;
+        float y = panel[3] * (Starsign.Game.Art.UiArt.PanelGold + 1) / Starsign.Game.Art.UiArt.PanelHeight + FrameClearance;
+        return [panel[0] + x, panel[1] + y, panel[2] - 2 * x, panel[3] - 2 * y];
+    }
+
     private static string Name(Element e) => $"{e.What} '{e.Text}'{(e.Path is null ? "" : " (" + e.Path + ")")} at [{string.Join(", ", e.Rect)}]";
 
     public static List<string> Faults(IReadOnlyList<Element> screen)
@@ -68,6 +80,23 @@ internal static class LayoutRules
                 if (!own && !OnTop.Contains(e.What)) faults.Add($"{Name(e)} is drawn over the {modal} ({Name(opener)})");
             }
             for (int k = at; k < screen.Count; k++) layer[k]++;
+        }
+        foreach (var (at, modal) in starts)
+        {
+            var opener = screen[at];
+            if (modal is not (Names.OptionsUI or Names.StatsUI) || opener.Path != modal) continue;
+            // A panel covers what lies under it or leaves it clear: no edge peeks from under its border.
+            for (int k = 0; k < at; k++)
+            {
+                var r = screen[k].Rect;
+                if (Overlap(opener.Rect, r) > 0 && !Holds(opener.Rect, r) && !Holds(r, opener.Rect))
+                    faults.Add($"{Name(screen[k])} peeks from under the {modal} ({Name(opener)})");
+            }
+            // What it holds stands inside its gold frame, clear of the line.
+            var inside = InsideFrame(opener.Rect);
+            for (int k = at + 1; k < screen.Count; k++)
+                if (screen[k].Path?.StartsWith(modal + "/", StringComparison.Ordinal) == true && !Holds(inside, screen[k].Rect))
+                    faults.Add($"{Name(screen[k])} crosses the gold frame of the {modal} ({Name(opener)})");
         }
         for (int a = 0; a < screen.Count; a++)
         {

@@ -51,4 +51,54 @@ public class LayoutRulesTests
         Assert.Single(faults);
         Assert.Contains("drawn over the curtain", faults[0]);
     }
+
+    [Fact]
+    public void On_a_panel_an_edge_peeking_from_under_it_and_a_button_across_its_gold_frame_are_faults()
+    {
+        // A panel of 230 by 300 canvas pixels: its gold line lies 5 to 6 pixels in.
+        var faults = LayoutRules.Faults([
+            E("image", "", 0, 0, 270, 480, "Background/Space"),
+            E("button", "", 60, 100, 100, 30, "UI/StartButton"),
+            E("button", "", 80, 300, 100, 20, "UI/ReplaysButton"),
+            E("button", "", 200, 400, 20, 20, "UI/Menu/MusicOn_B"),
+            E("button", "", 20, 10, 230, 300, "StatsUI"),
+            E("label", "STATISTICS", 80, 30, 100, 20, "StatsUI/Title"),
+            E("button", "RECORDS", 85, 290, 100, 14, "StatsUI/Records"),
+        ]);
+        Assert.True(faults.Count == 2, string.Join("\n", faults));
+        Assert.StartsWith("button '' (UI/ReplaysButton) at [80, 300, 100, 20] peeks from under the StatsUI", faults[0]);
+        Assert.StartsWith("button 'RECORDS' (StatsUI/Records) at [85, 290, 100, 14] crosses the gold frame of the StatsUI", faults[1]);
+        // Held inside the frame, and all of the button under the panel: nothing to say.
+        Assert.Empty(LayoutRules.Faults([
+            E("button", "", 80, 290, 100, 20, "UI/ReplaysButton"),
+            E("button", "", 20, 10, 230, 300, "StatsUI"),
+            E("button", "RECORDS", 85, 280, 100, 14, "StatsUI/Records"),
+        ]));
+    }
+
+    /// <summary>The start screen's two panels, opened by a tap as a finger opens them, listed as the window draws them (RECORDS on the statistics, GHOST on the options).</summary>
+    [Theory]
+    [InlineData("StatsButton", "StatsUI")]
+    [InlineData("OptionsButton", "OptionsUI")]
+    public void The_start_screens_panels_hide_what_lies_under_them_and_hold_their_buttons_inside_their_frame(string button, string panel)
+    {
+        using var tmp = new Starsign.Tests.ProgramLayer.TempFolder();
+        var rig = new Starsign.Tests.Desktop.DeskRig();
+        var records = new Starsign.Practice.RecordsScreen(rig.World, tmp.Path, rig.Dev, () => rig.View);
+        rig.Step(60);
+        rig.World.Input.QueueClick(button);
+        rig.Step(100);
+        var list = new Starsign.Desktop.ScreenList { Recording = true };
+        new Starsign.Effects.CanvasPainter().Paint(rig.World, null, null, null, list);
+        var pages = new Starsign.Desktop.RecordingPageCanvas(list) { View = rig.View };
+        records.Draw(pages, rig.View);
+        new Starsign.Run.GhostSwitch(rig.World, rig.Dev, () => rig.View).Draw(pages, rig.View);
+        var screen = list.Elements.Select(e => new Element(e.What, e.Text, [e.Rect.X, e.Rect.Y, e.Rect.Width, e.Rect.Height], e.Path)).ToList();
+        var opened = Assert.Single(screen, e => e.Path == panel && e.What == "button");
+        Assert.Equal(135, opened.Rect[0] + opened.Rect[2] / 2, 0.5);
+        Assert.Equal(panel == "StatsUI", screen.Any(e => e.Text == "RECORDS"));
+        Assert.Equal(panel == "OptionsUI", screen.Any(e => e.Text.StartsWith("GHOST", StringComparison.Ordinal)));
+        var faults = LayoutRules.Faults(screen);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

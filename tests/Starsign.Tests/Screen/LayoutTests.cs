@@ -34,6 +34,9 @@ public class LayoutTests
         "records" => screen.Any(e => e.What == "page" && e.Text == "RECORDS"),
         "replays" => screen.Any(e => e.What == "page" && e.Text == "REPLAYS"),
         "practice with the trainer" => screen.Any(e => e.Text.StartsWith("TRAINER", StringComparison.Ordinal)),
+        "the hit map" => screen.Any(e => e.What == "hit map"),
+        "a replay on lap 2" => screen.Any(e => e.What == "timeline") && screen.Any(e => e.Path == "LapText" && e.Text == "1 :LAP")
+                               && screen.Count(e => e.Path?.StartsWith("VidasText/Life", StringComparison.Ordinal) == true) == 12,
         "a replay in a fight" => screen.Any(e => e.What == "timeline") && screen.Any(e => e.Path == "LifeBar"),
         "demo" => screen.Any(e => e.What == "demo"),
         "a run with a ghost" => screen.Any(e => e.What == "ghost") && screen.Any(e => e.What == "ghost figure"),

@@ -16,8 +16,8 @@ internal static class ScreenCatalogue
     public static readonly string[] States =
     [
         "start screen", "summary after a loss", "summary after a quit", "pause menu", "advert",
-        "options", "stats", "controls", "practice", "records", "replays", "practice with the trainer", "a replay in a fight", "demo",
-        "a run with a ghost",
+        "options", "stats", "controls", "practice", "records", "replays", "practice with the trainer", "the hit map", "a replay in a fight",
+        "a replay on lap 2", "demo", "a run with a ghost",
     ];
 
     public sealed record Taken(string Dump, string Picture, string Said);
@@ -97,6 +97,18 @@ internal static class ScreenCatalogue
             case "practice with the trainer":
                 said = Run(dir, [.. Looks(), "--practice", "Aries", "--trainer", "--autoplay", "--frames", "420"]);
                 break;
+            case "the hit map":
+                // The map comes up when the boss's explosion has played out after the fight (a hit then
+                // slows the game, so its frame is not known before) and stays a few seconds for the pilot.
+                said = InWindow(dir, [.. Looks(), "--practice", "Aries", "--trainer", "--autoplay"], w =>
+                {
+                    Assert.True(GameWindow.Until(() => w.Said.Contains("practice: the hit map of Aries"), 90), w.Said);
+                    Thread.Sleep(1000);
+                });
+                break;
+            case "a replay on lap 2":
+                said = LapTwo(dir, Looks());
+                break;
             case "a replay in a fight":
                 // The committed run of the pilot, six lives at the bottom, a boss on the field.
                 said = Run(dir, [.. Looks(), "--replay", CommittedReplay(), "--frames", "1500"]);
@@ -142,8 +154,39 @@ internal static class ScreenCatalogue
         throw new InvalidOperationException($"the parked run was not lost in {last} frames");
     }
 
+    /// <summary>
+    /// A replay watched on the second lap, twelve lives along the bottom: the pilot's practice of
+    /// lap 2's Aries (its run from the start recorded with it), sought on the timeline with the
+    /// mouse to a moment of that fight and paused there.
+    /// </summary>
+    private static string LapTwo(string dir, string[] looks)
+    {
+        var data = Path.Combine(dir, "flown");
+        var (code, stdout, stderr) = ProgramTests.RunProgram($"--headless --practice Aries --lap 2 --autoplay --seed 3 --frames 600 --data-dir {data}", timeoutSeconds: 240);
+        Assert.True(code == 0, stderr + stdout);
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays", "practice")));
+        var taken = System.Text.RegularExpressions.Regex.Match(stdout, @"taken over at frame (\d+)");
+        Assert.True(taken.Success, stdout);
+        int frame = int.Parse(taken.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + 200;
+        int frames = int.Parse(taken.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + 600;
+        return InWindow(dir, [.. looks, "--replay", replay], w =>
+        {
+            Thread.Sleep(1500);
+            // The timeline runs along the canvas from x 12, 246 wide, at y 428.
+            float x = 12 + 246f * frame / frames;
+            var (ww, wh) = w.Size();
+            var view = Starsign.Desktop.ViewMapping.For(ww, wh);
+            w.MoveMouseTo(new Vector2(view.OffsetX + x * view.Scale, view.OffsetY + 429 * view.Scale));
+            Thread.Sleep(100);
+            w.Click(0.05);
+            Assert.True(GameWindow.Until(() => w.Said.Contains("replay: to frame"), 60), w.Said);
+            w.X.Tap("space");
+            Thread.Sleep(1200);
+        });
+    }
+
     private static string CommittedReplay([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-seed7.ssreplay"));
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", "autoplay-run.ssreplay"));
 
     /// <summary>Progress stored before the game starts, as a player's earlier sessions left it.</summary>
     private static void Store(string data, params (string Key, int Value)[] values)
