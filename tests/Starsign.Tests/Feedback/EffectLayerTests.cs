@@ -57,6 +57,7 @@ internal sealed class CountingSpeaker : IFeedbackSpeaker
     }
 }
 
+[Collection(CountedAllocationsCollection.Name)]
 public class EffectLayerTests
 {
     private const int Frames = 7000;
